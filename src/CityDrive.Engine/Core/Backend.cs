@@ -1,0 +1,59 @@
+namespace CityDrive.Engine;
+
+/// <summary>A window (or none): input, drawing, sound and frame pacing around the runtime's frame.</summary>
+public interface IBackend : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+    IInputSource LiveInput { get; }
+    bool CloseRequested { get; }
+    /// <summary>Polls window events; called first in every frame.</summary>
+    void BeginFrame();
+    /// <summary>Draws every camera (calling <see cref="Runtime.RenderCamera"/> around each).</summary>
+    void RenderScene(Runtime runtime);
+    /// <summary>Draws the repaint record over the scene.</summary>
+    void RenderGui(GuiRecord record);
+    /// <summary>Brings the sound sources up to date.</summary>
+    void UpdateAudio(Runtime runtime);
+    /// <summary>Saves what was drawn this frame as a PNG; false when there is nothing to save.</summary>
+    bool SaveScreenshot(string path);
+    /// <summary>Shows the frame and waits to keep the target frame rate (0 or less: no cap).</summary>
+    void EndFrame(int targetFrameRate);
+}
+
+/// <summary>No window and no sound; the GUI still runs at the given size.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessBackend(int width, int height) { Width = width; Height = height; }
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public IInputSource LiveInput { get; } = new NullInput();
+    public bool CloseRequested => false;
+    public void BeginFrame() { }
+    public void RenderScene(Runtime runtime)
+    {
+        for (int i = 0; i < runtime.cameras.Count; i++)
+            if (runtime.cameras[i].isActiveAndEnabled) runtime.RenderCamera(runtime.cameras[i], static () => { });
+    }
+    public void RenderGui(GuiRecord record) { }
+    public void UpdateAudio(Runtime runtime) { }
+    public bool SaveScreenshot(string path) => false;
+    public void EndFrame(int targetFrameRate) { }
+    public void Dispose() { }
+}
+
+/// <summary>Input from two sources at once (the window and a script).</summary>
+public sealed class CombinedInput : IInputSource
+{
+    private readonly IInputSource _a, _b;
+    public CombinedInput(IInputSource a, IInputSource b) { _a = a; _b = b; }
+    public void Sample(InputState state)
+    {
+        _a.Sample(state);
+        var mouse = state.mousePosition; var held = state.mouseLeftHeld; var acc = state.acceleration;
+        _b.Sample(state);
+        // The script's mouse wins while it holds the button; otherwise the window's.
+        if (!state.mouseLeftHeld) { state.mousePosition = mouse; state.mouseLeftHeld = held; }
+        if (state.acceleration == new System.Numerics.Vector3(0f, 0f, -1f)) state.acceleration = acc;
+    }
+}

@@ -1,0 +1,381 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>Physics as the runtime sees it: one world per scene, stepped after FixedUpdate.</summary>
+public interface IPhysicsScene
+{
+    /// <summary>Advances the world by dt and raises collision, trigger and joint-break handlers.</summary>
+    void Step(float dt);
+    /// <summary>Drops every body; called when a scene is unloaded (kept objects re-register).</summary>
+    void Clear();
+}
+
+/// <summary>
+/// The object world and the frame loop (DESIGN.md "The frame"): time, input, Start, fixed steps,
+/// Update / coroutines / LateUpdate, render callbacks, GUI passes, end-of-frame destroys and scene loads.
+/// One runtime is current at a time; game code reaches it through the static facades.
+/// </summary>
+public sealed class Runtime
+{
+    public static Runtime? Current { get; private set; }
+
+    /// <summary>Makes the physics world of each scene; set by the physics layer.</summary>
+    public static Func<Runtime, IPhysicsScene>? PhysicsFactory { get; set; }
+
+    internal readonly List<SceneDefinition> scenes;
+    internal int loadedScene = -1;
+    internal int requestedScene = -1;
+    internal readonly CoroutineScheduler coroutines = new();
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _toStart = new();
+    private readonly HandlerList _fixed = new(), _update = new(), _late = new(), _gui = new();
+    private readonly List<(GameObject go, float at)> _delayed = new();
+    private readonly List<GameObject> _endOfFrame = new();
+    private readonly List<Component> _pendingAwake = new();
+    private int _batchDepth;
+    internal bool batching => _batchDepth > 0;
+    private int _serial;
+    private float _fixedAccumulator;
+    private double _realTime;
+
+    public Runtime(IReadOnlyList<SceneDefinition> scenes, IPlatform platform, IInputSource input)
+    {
+        this.scenes = scenes.ToList();
+        this.platform = platform;
+        this.input = input;
+        Current = this;
+        Time.Reset();
+        Input.Reset();
+        GUI.Reset();
+        RenderSettings.Reset();
+        Application.platform = platform;
+        physics = PhysicsFactory?.Invoke(this);
+    }
+
+    public IPlatform platform { get; }
+    public IInputSource input { get; set; }
+    public IPhysicsScene? physics { get; private set; }
+    public IReadOnlyList<GameObject> objects => _objects;
+    public int loadedSceneIndex => loadedScene;
+    public bool quitRequested { get; internal set; }
+
+    /// <summary>The record of the last repaint pass: what the backend draws and what scripts look for.</summary>
+    public GuiRecord lastGui { get; private set; } = new();
+    private readonly GuiRecord _guiA = new(), _guiB = new();
+
+    /// <summary>Cameras, lights and renderers that are enabled now (kept by the rendering components).</summary>
+    public readonly List<Camera> cameras = new();
+    public readonly List<Light> lights = new();
+    public readonly List<Renderer> renderers = new();
+    public readonly List<ParticleSystem> particleSystems = new();
+    public readonly List<AudioSource> audioSources = new();
+
+    // ---- object registry ----
+
+    internal void Register(GameObject go)
+    {
+        go.serial = ++_serial;
+        _objects.Add(go);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.mask = HandlerMasks.For(c.GetType());
+        if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    /// <summary>Awake (once), then OnEnable when the component is enabled; called when it first becomes active.</summary>
+    internal void Activate(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            if ((c.mask & HandlerMask.Awake) != 0) Guard(c, c.Awake);
+            if (c.gameObject.destroyed) return;
+            if ((c.mask & HandlerMask.Start) != 0) _toStart.Add(c); else c.started = true;
+            if ((c.mask & HandlerMask.FixedUpdate) != 0) _fixed.Add(c);
+            if ((c.mask & HandlerMask.Update) != 0) _update.Add(c);
+            if ((c.mask & HandlerMask.LateUpdate) != 0) _late.Add(c);
+            if ((c.mask & HandlerMask.OnGUI) != 0) _gui.Add(c);
+        }
+        if (c.enabled && c.gameObject.activeInHierarchy) c.RaiseEnable();
+    }
+
+    /// <summary>Everything created inside runs Awake only after the whole batch exists.</summary>
+    public void Batch(Action build)
+    {
+        _batchDepth++;
+        try { build(); }
+        finally
+        {
+            if (--_batchDepth == 0)
+            {
+                var pending = _pendingAwake.ToArray();
+                _pendingAwake.Clear();
+                foreach (var c in pending)
+                    if (!c.gameObject.destroyed && c.gameObject.activeInHierarchy) Activate(c);
+            }
+        }
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        GameObject root = null!;
+        Batch(() =>
+        {
+            root = template.Build();
+            if (parent != null) root.transform.SetParent(parent, false);
+            root.transform.localPosition = position;
+            root.transform.localRotation = rotation;
+        });
+        return root;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    public GameObject? FindByTag(string tag)
+    {
+        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    public GameObject[] FindAllByTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var go in _objects)
+            if (!go.destroyed && go.activeInHierarchy)
+                foreach (var c in go.components) if (c is T t && t.enabled) return t;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var go in _objects)
+            if (!go.destroyed && go.activeInHierarchy)
+                foreach (var c in go.components) if (c is T t && t.enabled) list.Add(t);
+        return list.ToArray();
+    }
+
+    // ---- destroy ----
+
+    public void Destroy(GameObject go, float delay)
+    {
+        if (go.destroyed) return;
+        if (delay > 0f) _delayed.Add((go, Time.time + delay));
+        else if (!_endOfFrame.Contains(go)) _endOfFrame.Add(go);
+    }
+
+    public void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+        bool wasActive = go.activeInHierarchy;
+        go.destroyed = true;
+        foreach (var c in go.components.ToArray()) Retire(c, wasActive);
+        go.transform.SetParent(null, true);
+        _objects.Remove(go);
+    }
+
+    internal void RemoveComponent(Component c)
+    {
+        if (!c.gameObject.components.Contains(c)) return;
+        Retire(c, c.gameObject.activeInHierarchy);
+        c.gameObject.components.Remove(c);
+    }
+
+    private void Retire(Component c, bool wasActive)
+    {
+        if (wasActive && c.enabled && c.awoken) c.RaiseDisable();
+        if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, c.OnDestroy);
+        _fixed.Remove(c); _update.Remove(c); _late.Remove(c); _gui.Remove(c);
+        _toStart.Remove(c);
+        _pendingAwake.Remove(c);
+        coroutines.StopAll(c);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Steps 1-5: time, input, Start, fixed steps, Update / coroutines / LateUpdate.</summary>
+    public void Simulate(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
+        _realTime += realDelta;
+        float unscaled = MathF.Min(realDelta, Time.MaxDeltaTime);
+        Time.frameCount++;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTime += unscaled;
+        Time.realtimeSinceStartup = (float)_realTime;
+        float dt = unscaled * Time.timeScale;
+        Time.deltaTime = dt;
+        Time.time += dt;
+
+        Input.Sample(input, platform.ScreenHeight);
+
+        RunStarts();
+
+        _fixedAccumulator += dt;
+        float step = Time.fixedDeltaTime;
+        if (Time.timeScale <= 0f) _fixedAccumulator = 0f;
+        while (step > 0f && _fixedAccumulator >= step - 1e-6f)
+        {
+            _fixedAccumulator -= step;
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = step;
+            Time.fixedTime += step;
+            _fixed.Run(this, static c => c.FixedUpdate());
+            physics?.Step(step);
+            Time.inFixedTimeStep = false;
+        }
+        Time.deltaTime = dt;
+
+        _update.Run(this, static c => c.Update());
+        coroutines.Tick();
+        _late.Run(this, static c => c.LateUpdate());
+    }
+
+    private void RunStarts()
+    {
+        // Starts can create objects whose Start must wait for the next frame.
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.gameObject.destroyed) continue;
+            if (!c.isActiveAndEnabled) { _toStart.Add(c); continue; }
+            c.started = true;
+            Guard(c, c.Start);
+        }
+    }
+
+    /// <summary>Step 6 for one camera: its own object's OnPreRender / OnPostRender around the backend's drawing.</summary>
+    public void RenderCamera(Camera cam, Action draw)
+    {
+        var comps = cam.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].mask & HandlerMask.OnPreRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], comps[i].OnPreRender);
+        draw();
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].mask & HandlerMask.OnPostRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], comps[i].OnPostRender);
+    }
+
+    /// <summary>Step 7: a layout pass, one pass per queued input event, then the repaint pass whose record is kept.</summary>
+    public void RunGui()
+    {
+        GUI.BeginFrame(platform.ScreenWidth, platform.ScreenHeight);
+        RunGuiPass(new GuiEvent(GuiEventType.Layout, Input.mousePosition));
+        var events = Input.guiEvents;
+        for (int i = 0; i < events.Count; i++) RunGuiPass(events[i]);
+        // Two records in turn, so the last one stays readable while the next is written, without allocating.
+        var record = lastGui == _guiA ? _guiB : _guiA;
+        record.Clear();
+        GUI.record = record;
+        RunGuiPass(new GuiEvent(GuiEventType.Repaint, Input.mousePosition));
+        GUI.record = null;
+        GUI.EndFrame();
+        lastGui = record;
+    }
+
+    private void RunGuiPass(GuiEvent e)
+    {
+        GUI.BeginPass(e);
+        _gui.Run(this, static c => { GUI.BeginComponent(); c.OnGUI(); });
+        GUI.EndPass(e.type);
+    }
+
+    /// <summary>Step 8: due destroys, then a requested scene load.</summary>
+    public void EndFrame()
+    {
+        for (int i = _delayed.Count - 1; i >= 0; i--)
+            if (_delayed[i].at <= Time.time)
+            {
+                var go = _delayed[i].go;
+                _delayed.RemoveAt(i);
+                if (!_endOfFrame.Contains(go)) _endOfFrame.Add(go);
+            }
+        if (_endOfFrame.Count > 0)
+        {
+            var list = _endOfFrame.ToArray();
+            _endOfFrame.Clear();
+            foreach (var go in list) DestroyNow(go);
+        }
+        if (requestedScene >= 0)
+        {
+            int index = requestedScene;
+            requestedScene = -1;
+            LoadSceneNow(index);
+        }
+    }
+
+    /// <summary>Unloads every object not kept across loads and builds scene <paramref name="index"/>.</summary>
+    public void LoadSceneNow(int index)
+    {
+        if (index < 0 || index >= scenes.Count)
+        {
+            Log.Error($"Scene {index} is not in the build list ({scenes.Count} scenes); the request is ignored.");
+            return;
+        }
+        foreach (var go in _objects.ToArray())
+            if (!go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
+        _delayed.RemoveAll(d => d.go.destroyed);
+        loadedScene = index;
+        Batch(scenes[index].build);
+    }
+
+    /// <summary>One whole frame without a window (headless runs and tests).</summary>
+    public void Frame(float realDelta)
+    {
+        Simulate(realDelta);
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) RenderCamera(cameras[i], static () => { });
+        RunGui();
+        EndFrame();
+    }
+
+    internal void Guard(Component c, Action handler)
+    {
+        try { handler(); }
+        catch (Exception e) { Log.Exception(e, $"{c}"); }
+    }
+
+    /// <summary>A handler list that tolerates additions and removals while it runs.</summary>
+    private sealed class HandlerList
+    {
+        private readonly List<Component?> _items = new();
+        private int _holes;
+
+        public void Add(Component c) => _items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = _items.IndexOf(c);
+            if (i >= 0) { _items[i] = null; _holes++; }
+        }
+
+        public void Run(Runtime rt, Action<Component> call)
+        {
+            int n = _items.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c == null || !c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+                try { call(c); }
+                catch (Exception e) { Log.Exception(e, c.ToString()); }
+            }
+            if (_holes > 0) { _items.RemoveAll(static x => x == null); _holes = 0; }
+        }
+    }
+}

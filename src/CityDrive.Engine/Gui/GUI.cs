@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// The immediate-mode GUI. Every OnGUI runs once per pass (layout, one per input event, repaint);
+/// only the repaint pass draws, into the record that the backend shows. A button reports its press
+/// once, in the mouse-up pass, when the press began on it.
+/// </summary>
+public static class GUI
+{
+    private static GUISkin _defaultSkin = new();
+    private static int _controlId;
+    private static int _hotControl;
+    private static float _rotation;
+    private static Vector2 _pivot;
+
+    internal static GuiRecord? record;
+
+    public static GUISkin skin { get; set; } = _defaultSkin;
+    /// <summary>The skin each OnGUI starts with.</summary>
+    public static GUISkin defaultSkin { get => _defaultSkin; set { _defaultSkin = value; skin = value; } }
+    public static Color color { get; set; } = Color.white;
+    public static int screenWidth { get; private set; }
+    public static int screenHeight { get; private set; }
+
+    /// <summary>Width of a text at a font size; the backend installs one that uses the real font.</summary>
+    public static Func<string, int, float> measureText { get; set; } = static (t, size) => t.Length * size * 0.55f;
+
+    internal static void Reset()
+    {
+        _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; color = Color.white;
+        GUILayout.Reset();
+    }
+
+    internal static void BeginFrame(int w, int h) { screenWidth = w; screenHeight = h; }
+
+    internal static void EndFrame() { }
+
+    internal static void BeginPass(GuiEvent e)
+    {
+        Event.currentEvent = e;
+        _controlId = 0;
+    }
+
+    /// <summary>Each OnGUI starts with the default skin, no rotation and its own automatic layout.</summary>
+    /// <summary>A release ends any press, wherever it happened.</summary>
+    internal static void EndPass(GuiEventType type) { if (type == GuiEventType.MouseUp) _hotControl = 0; }
+
+    internal static void BeginComponent()
+    {
+        skin = _defaultSkin;
+        color = Color.white;
+        _rotation = 0f;
+        _pivot = Vector2.Zero;
+        GUILayout.BeginComponent();
+        // An event used by an earlier component stays used; a fresh component sees the pass's event.
+    }
+
+    // ---- rotation of the GUI transform ----
+
+    /// <summary>Rotates everything drawn after this call in the same OnGUI about a screen point (degrees, clockwise).</summary>
+    public static void RotateAroundPivot(float angle, Vector2 pivot)
+    {
+        if (_rotation == 0f) { _pivot = pivot; _rotation = angle; return; }
+        // Compose: rotating about a new pivot after an earlier rotation equals one rotation about a moved pivot;
+        // the game only rotates about one pivot at a time, so keep it simple and exact for that case.
+        if (pivot == _pivot) _rotation += angle;
+        else { _pivot = pivot; _rotation += angle; }
+    }
+
+    /// <summary>Back to no rotation.</summary>
+    public static void ResetMatrix() { _rotation = 0f; _pivot = Vector2.Zero; }
+
+    // ---- controls ----
+
+    public static void Box(Rect r, string text) => Box(r, text, skin.box);
+    public static void Box(Rect r, string text, GUIStyle style) => Emit(GuiDrawKind.Box, r, text, null, style, GuiLook.Normal);
+    public static void Box(Rect r, Texture2D? image) => Emit(GuiDrawKind.Box, r, null, image, skin.box, GuiLook.Normal);
+
+    public static void Label(Rect r, string text) => Label(r, text, skin.label);
+    public static void Label(Rect r, string text, GUIStyle style) => Emit(GuiDrawKind.Label, r, text, null, style, GuiLook.Normal);
+    public static void Label(Rect r, Texture2D? image) => Emit(GuiDrawKind.Label, r, null, image, skin.label, GuiLook.Normal);
+
+    /// <summary>A picture stretched over the rectangle. Null draws nothing.</summary>
+    public static void DrawTexture(Rect r, Texture2D? image)
+    {
+        if (image == null) return;
+        Emit(GuiDrawKind.Texture, r, null, image, null, GuiLook.Normal);
+    }
+
+    public static bool Button(Rect r, string text) => Button(r, text, null, skin.button);
+    public static bool Button(Rect r, string text, GUIStyle style) => Button(r, text, null, style);
+    public static bool Button(Rect r, Texture2D? image) => Button(r, null, image, skin.button);
+    public static bool Button(Rect r, Texture2D? image, GUIStyle style) => Button(r, null, image, style);
+
+    private static bool Button(Rect r, string? text, Texture2D? image, GUIStyle style)
+    {
+        int id = ++_controlId;
+        ref var e = ref Event.current;
+        bool inside = r.Contains(ToLocal(e.mousePosition));
+        switch (e.type)
+        {
+            case GuiEventType.MouseDown:
+                if (inside) { _hotControl = id; Event.Use(); }
+                return false;
+            case GuiEventType.MouseUp:
+                if (_hotControl == id)
+                {
+                    _hotControl = 0;
+                    Event.Use();
+                    return inside;
+                }
+                return false;
+            case GuiEventType.Repaint:
+                var look = _hotControl == id && Input.GetMouseButton(0) ? GuiLook.Active : inside ? GuiLook.Hover : GuiLook.Normal;
+                Emit(GuiDrawKind.Button, r, text, image, style, look);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static Vector2 ToLocal(Vector2 p)
+    {
+        if (_rotation == 0f) return p;
+        float a = -_rotation * Mathf.Deg2Rad;
+        var d = p - _pivot;
+        return _pivot + new Vector2(d.X * MathF.Cos(a) - d.Y * MathF.Sin(a), d.X * MathF.Sin(a) + d.Y * MathF.Cos(a));
+    }
+
+    internal static void Emit(GuiDrawKind kind, Rect r, string? text, Texture2D? image, GUIStyle? style, GuiLook look)
+    {
+        if (Event.current.type != GuiEventType.Repaint || record == null) return;
+        record.Add(new GuiDraw
+        {
+            kind = kind, rect = r, text = text, texture = image, style = style, look = look,
+            rotation = _rotation, pivot = _pivot, tint = color,
+        });
+    }
+}
+
+/// <summary>Automatically placed controls: each OnGUI stacks them down from the top-left corner.</summary>
+public static class GUILayout
+{
+    private static float _y;
+
+    internal static void Reset() => _y = 0f;
+    internal static void BeginComponent() => _y = 0f;
+
+    public static void Label(string text) => Label(text, GUI.skin.label);
+
+    public static void Label(string text, GUIStyle style)
+    {
+        int size = style.fontSize > 0 ? style.fontSize : 14;
+        float h = size * 1.25f + 4f;
+        float w = GUI.measureText(text, size) + 8f;
+        GUI.Emit(GuiDrawKind.Label, new Rect(0f, _y, w, h), text, null, style, GuiLook.Normal);
+        _y += h;
+    }
+}
+
+/// <summary>Unity-style name for the GUI transform helpers.</summary>
+public static class GUIUtility
+{
+    public static void RotateAroundPivot(float angle, Vector2 pivot) => GUI.RotateAroundPivot(angle, pivot);
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// This frame's input, sampled once at the start of the frame: touches with phases, keys held /
+/// pressed / released, the accelerometer, the mouse, and the GUI events queued for the GUI passes.
+/// </summary>
+public static class Input
+{
+    private static readonly InputState State = new();
+    private static readonly HashSet<KeyCode> Held = new(), Down = new(), Up = new();
+    private static readonly Dictionary<int, Vector2> LastFingers = new();
+    private static Touch[] _touches = Array.Empty<Touch>();
+    private static readonly List<Touch> TouchBuffer = new();
+    private static readonly List<GuiEvent> Events = new();
+    private static bool _mouseWasHeld;
+
+    public static Touch[] touches => _touches;
+    public static int touchCount => _touches.Length;
+    public static Touch GetTouch(int i) => _touches[i];
+    public static Vector3 acceleration { get; private set; } = new(0f, 0f, -1f);
+    /// <summary>Mouse position in GUI pixels (origin top left).</summary>
+    public static Vector2 mousePosition { get; private set; }
+    public static float mouseScrollDelta { get; private set; }
+    public static bool GetMouseButton(int button) => button == 0 && _mouseWasHeld;
+    public static bool quitRequested { get; private set; }
+
+    public static bool GetKey(KeyCode k) => Held.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => Down.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => Up.Contains(k);
+    public static bool anyKeyDown => Down.Count > 0;
+
+    /// <summary>GUI events of this frame, in order (mouse down / drag / up, scroll, key down).</summary>
+    internal static IReadOnlyList<GuiEvent> guiEvents => Events;
+
+    internal static void Reset()
+    {
+        State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
+        _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
+        mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;
+    }
+
+    internal static void Sample(IInputSource source, int screenHeight)
+    {
+        State.Clear();
+        source.Sample(State);
+        quitRequested = State.quitRequested;
+
+        Down.Clear(); Up.Clear();
+        foreach (var k in State.keysHeld) if (!Held.Contains(k)) Down.Add(k);
+        foreach (var k in Held) if (!State.keysHeld.Contains(k)) Up.Add(k);
+        Held.Clear();
+        foreach (var k in State.keysHeld) Held.Add(k);
+
+        // Touch phases from the fingers held last frame; ended fingers are reported for one frame.
+        TouchBuffer.Clear();
+        foreach (var f in State.fingers)
+        {
+            var pos = new Vector2(f.Value.X, screenHeight - f.Value.Y);
+            TouchPhase phase = !LastFingers.TryGetValue(f.Key, out var last) ? TouchPhase.Began
+                : last == f.Value ? TouchPhase.Stationary : TouchPhase.Moved;
+            TouchBuffer.Add(new Touch(f.Key, pos, phase));
+        }
+        foreach (var f in LastFingers)
+            if (!State.fingers.ContainsKey(f.Key))
+                TouchBuffer.Add(new Touch(f.Key, new Vector2(f.Value.X, screenHeight - f.Value.Y), TouchPhase.Ended));
+        TouchBuffer.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+        _touches = TouchBuffer.Count == 0 ? Array.Empty<Touch>() : TouchBuffer.ToArray();
+        LastFingers.Clear();
+        foreach (var f in State.fingers) LastFingers[f.Key] = f.Value;
+
+        acceleration = State.acceleration;
+        mouseScrollDelta = State.scrollDelta;
+
+        Events.Clear();
+        var m = State.mousePosition;
+        if (State.mouseLeftHeld && !_mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseDown, m));
+        else if (State.mouseLeftHeld && m != mousePosition) Events.Add(new GuiEvent(GuiEventType.MouseDrag, m));
+        else if (!State.mouseLeftHeld && _mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseUp, m));
+        if (State.scrollDelta != 0f) Events.Add(new GuiEvent(GuiEventType.ScrollWheel, m) { delta = State.scrollDelta });
+        foreach (var k in Down) Events.Add(new GuiEvent(GuiEventType.KeyDown, m) { keyCode = k });
+        mousePosition = m;
+        _mouseWasHeld = State.mouseLeftHeld;
+    }
+}

@@ -1,0 +1,35 @@
+namespace CityDrive.Engine;
+
+public enum LightType { Directional, Point, Spot }
+
+/// <summary>A light. Directional lights shine along the object's forward axis; spots along it within <see cref="spotAngle"/>.</summary>
+public sealed class Light : Component
+{
+    public LightType type = LightType.Point;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    public float range = 10f;
+    /// <summary>Full cone angle in degrees.</summary>
+    public float spotAngle = 30f;
+    public bool shadows;
+
+    protected internal override void OnEnable() { gameObject.runtime?.lights.Add(this); }
+    protected internal override void OnDisable() { gameObject.runtime?.lights.Remove(this); }
+}
+
+/// <summary>Scene-wide lighting: ambient colour, fog and sky.</summary>
+public static class RenderSettings
+{
+    public static Color ambientLight = new(0.3f, 0.3f, 0.35f);
+    public static bool fog;
+    public static Color fogColor = new(0.5f, 0.5f, 0.5f);
+    public static float fogDensity = 0.01f;
+    public static Material? skybox;
+    /// <summary>The light that stands for the sun.</summary>
+    public static Light? sun;
+
+    internal static void Reset()
+    {
+        ambientLight = new Color(0.3f, 0.3f, 0.35f); fog = false; fogColor = new Color(0.5f, 0.5f, 0.5f); fogDensity = 0.01f; skybox = null; sun = null;
+    }
+}

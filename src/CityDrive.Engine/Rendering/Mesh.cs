@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>Vertex and index data kept by the engine; the backend uploads it when <see cref="version"/> changes. Triangles wind clockwise seen from the front, in the left-handed world.</summary>
+public sealed class Mesh
+{
+    public string name = "mesh";
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector3[] normals = Array.Empty<Vector3>();
+    public Vector2[] uv = Array.Empty<Vector2>();
+    public Color32[] colors = Array.Empty<Color32>();
+    public int[] triangles = Array.Empty<int>();
+    /// <summary>Meshes that change every frame (skid marks) tell the backend to keep a dynamic buffer.</summary>
+    public bool dynamic;
+    public int version { get; private set; }
+    /// <summary>First and count of vertices changed since the last upload, for partial updates; -1 means everything.</summary>
+    public int dirtyStart = -1, dirtyCount;
+
+    public void MarkChanged() { version++; dirtyStart = -1; }
+
+    /// <summary>Marks a run of vertices as changed (the backend may upload only those).</summary>
+    public void MarkChanged(int firstVertex, int count)
+    {
+        version++;
+        if (dirtyStart < 0) { dirtyStart = firstVertex; dirtyCount = count; return; }
+        int end = Math.Max(dirtyStart + dirtyCount, firstVertex + count);
+        dirtyStart = Math.Min(dirtyStart, firstVertex);
+        dirtyCount = end - dirtyStart;
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            // Clockwise front faces in a left-handed world: the normal is (b - a) x (c - a).
+            var f = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        normals = n;
+        MarkChanged();
+    }
+
+    public (Vector3 min, Vector3 max) Bounds()
+    {
+        if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = vertices[0]; var max = vertices[0];
+        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min, max);
+    }
+}

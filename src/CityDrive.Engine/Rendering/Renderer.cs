@@ -1,0 +1,47 @@
+namespace CityDrive.Engine;
+
+/// <summary>Holds the mesh a renderer draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? sharedMesh;
+    public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+}
+
+/// <summary>Base of everything drawn with materials.</summary>
+public abstract class Renderer : Component
+{
+    private Material[] _shared = Array.Empty<Material>();
+    private Material[]? _own;
+
+    /// <summary>Shared materials: changing one changes every renderer that uses it (the paint materials work so).</summary>
+    public Material[] sharedMaterials { get => _shared; set { _shared = value; _own = null; } }
+    public Material? sharedMaterial { get => _shared.Length > 0 ? _shared[0] : null; set { _shared = value == null ? Array.Empty<Material>() : new[] { value }; _own = null; } }
+
+    /// <summary>This renderer's own copies, named "NAME (Instance)", made on first use.</summary>
+    public Material[] materials
+    {
+        get
+        {
+            if (_own == null)
+            {
+                _own = new Material[_shared.Length];
+                for (int i = 0; i < _shared.Length; i++) _own[i] = new Material(_shared[i]) { name = _shared[i].name + " (Instance)" };
+                _shared = _own;
+            }
+            return _own;
+        }
+    }
+
+    public Material? material => materials.Length > 0 ? materials[0] : null;
+    public bool castShadows = true;
+
+    protected internal override void OnEnable() { gameObject.runtime?.renderers.Add(this); }
+    protected internal override void OnDisable() { gameObject.runtime?.renderers.Remove(this); }
+}
+
+/// <summary>Draws the <see cref="MeshFilter"/> of its object.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshFilter? _filter;
+    public MeshFilter? filter => _filter ??= GetComponent<MeshFilter>();
+}
