@@ -1,0 +1,74 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Tests.Support;
+
+/// <summary>
+/// A headless runtime with a fixed clock and a temporary data directory that is removed afterwards.
+/// Scenes are given by the test (or the game's build list); input is scripted.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    public readonly ScriptedInput input = new();
+    public readonly DesktopPlatform platform;
+    public readonly Runtime runtime;
+    public readonly string dataDir;
+    public readonly List<(LogLevel level, string text)> log = new();
+    private readonly Action<LogLevel, string> _sink;
+    public int width = 1280, height = 720;
+    public float dt = 1f / 60f;
+
+    public TestWorld(IReadOnlyList<SceneDefinition>? scenes = null, Action? scene = null)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "citydrive-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        platform = new DesktopPlatform(dataDir, () => (width, height)) { OpenLinks = false };
+        _sink = (l, t) => { lock (log) log.Add((l, t)); };
+        Log.ClearSinks();
+        Log.AddSink(_sink);
+        scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
+        runtime = new Runtime(scenes, platform, input);
+    }
+
+    public void Load(int index = 0) => runtime.LoadSceneNow(index);
+
+    public void Frame(int count = 1)
+    {
+        for (int i = 0; i < count; i++) runtime.Frame(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails saying what was awaited.</summary>
+    public void RunUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            runtime.Frame(dt);
+        }
+        if (!condition()) throw new Xunit.Sdk.XunitException($"Still waiting after {maxFrames} frames for: {what}");
+    }
+
+    /// <summary>Presses the left mouse button (touch 0) at a GUI point on one frame and releases it on the next.</summary>
+    public void Tap(Vector2 p)
+    {
+        input.Press(p); Frame();
+        input.Release(); Frame();
+    }
+
+    /// <summary>Taps the centre of the control with this caption in the last repaint pass.</summary>
+    public void Tap(string caption)
+    {
+        var d = runtime.lastGui.FindByCaption(caption) ?? throw new Xunit.Sdk.XunitException($"No control captioned \"{caption}\" was drawn.");
+        Tap(GuiRecord.ScreenCenter(d));
+    }
+
+    public bool Drawn(string caption) => runtime.lastGui.HasText(caption);
+
+    public string[] Errors() { lock (log) return log.Where(l => l.level == LogLevel.Error).Select(l => l.text).ToArray(); }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_sink);
+        try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
