@@ -1,16 +1,37 @@
 using CityDrive.Engine;
+using CityDrive.Game.Scenes;
 
 namespace CityDrive.Game;
 
-/// <summary>The game as the program sees it: the build list of scenes and the hooks for tests and scripts.</summary>
+/// <summary>The game as the program sees it: the build list of scenes and the hooks for scripts and telemetry.</summary>
 public static class CityDriveGame
 {
     /// <summary>Scenes by build index: 0 splash, 1 garage, 2 city by day, 3 city by night.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes() => new[]
     {
-        new SceneDefinition("splash", () => { }),
-        new SceneDefinition("garage", () => { }),
-        new SceneDefinition("city day", () => { }),
-        new SceneDefinition("city night", () => { }),
+        new SceneDefinition("splash", SplashScene.Build),
+        new SceneDefinition("garage", GarageScene.Build),
+        new SceneDefinition("city day", () => CityScene.Build(false)),
+        new SceneDefinition("city night", () => CityScene.Build(true)),
     };
+
+    /// <summary>The shared statics by the names scripts use ("menuoptions.bots", "languages.lang", ...), for `dump`.</summary>
+    public static SortedDictionary<string, object?> Dump()
+    {
+        var d = new SortedDictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["scene"] = SceneManager.loadedSceneIndex,
+        };
+        // Each subsystem adds its shared statics below, one line each.
+        return d;
+    }
+
+    /// <summary>Telemetry header; the row comes from the player's car once it exists.</summary>
+    public const string TelemetryHeader = "frame,time,scene,spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z";
+
+    /// <summary>The player car's values after "frame,time,scene," (empty fields while there is no car).</summary>
+    public static Func<string> TelemetryCarFields { get; set; } = () => ",,,,,,,,,,,,,,";
+
+    /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
+    public static Action<int> ChooseCar { get; set; } = _ => { };
 }

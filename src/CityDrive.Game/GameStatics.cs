@@ -1,0 +1,12 @@
+namespace CityDrive.Game;
+
+/// <summary>
+/// The game's shared statics live in their owning classes for the whole run (scene loads keep them).
+/// Tests and repeated in-process runs start from the initial values through this one reset.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+    }
+}
