@@ -23,6 +23,17 @@ public static class CityDriveGame
             ["scene"] = SceneManager.loadedSceneIndex,
         };
         // Each subsystem adds its shared statics below, one line each.
+        d["menuoptions.ind"] = menuoptions.ind;
+        d["menuoptions.quallvl"] = menuoptions.quallvl;
+        d["menuoptions.reflect"] = menuoptions.reflect;
+        d["menuoptions.bots"] = menuoptions.bots;
+        d["menuoptions.water"] = menuoptions.water;
+        d["menuoptions.sfps"] = menuoptions.sfps;
+        d["menuoptions.rulen"] = menuoptions.rulen;
+        d["menuoptions.limitfps"] = menuoptions.limitfps;
+        d["languages.lang"] = languages.lang;
+        d["loadskr.level"] = loadskr.level;
+        d["loadskr.loading"] = loadskr.loading;
         return d;
     }
 

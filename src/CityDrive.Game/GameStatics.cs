@@ -8,5 +8,8 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        menuoptions.ResetStatics();
+        languages.ResetStatics();
+        loadskr.ResetStatics();
     }
 }

@@ -1,0 +1,21 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>The splash: shows the splash picture of the current language and loads the garage at once.</summary>
+public class start : Component
+{
+    public Texture2D? loadENG;
+    public Texture2D? loadRUS;
+
+    /// <summary>Build index of the garage scene.</summary>
+    public const int GarageScene = 1;
+
+    protected override void OnGUI()
+    {
+        var full = new Rect(0f, 0f, Screen.width, Screen.height);
+        if (languages.lang == 0) GUI.DrawTexture(full, loadENG);
+        else if (languages.lang == 1) GUI.DrawTexture(full, loadRUS);
+        SceneManager.LoadScene(GarageScene);
+    }
+}
