@@ -43,6 +43,9 @@ public static class CityDriveGame
     /// <summary>The player car's values after "frame,time,scene," (empty fields while there is no car).</summary>
     public static Func<string> TelemetryCarFields { get; set; } = () => ",,,,,,,,,,,,,,";
 
+    /// <summary>Asks for a scene change the way the game's menus do (--scene N).</summary>
+    public static Action<int> RequestScene { get; set; } = SceneManager.LoadScene;
+
     /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
     public static Action<int> ChooseCar { get; set; } = _ => { };
 }

@@ -1,6 +1,143 @@
+using System.Text.Json;
+using CityDrive.Engine;
+using CityDrive.Game;
+
 namespace CityDrive;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error, code) = GameOptions.Parse(args);
+        if (options == null)
+        {
+            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"citydrive: {error}\nTry --help.");
+            return code;
+        }
+        return Run(options);
+    }
+
+    /// <summary>Runs the game until it quits; returns the process exit code.</summary>
+    public static int Run(GameOptions o)
+    {
+        var dataDir = Path.GetFullPath(o.DataDir ?? DesktopPlatform.DefaultDataDirectory());
+        bool dataDirOk = TryCreate(dataDir, out var dataDirError);
+        using var log = new LogFile(o.LogFile ?? (dataDirOk ? Path.Combine(dataDir, "citydrive.log") : null));
+        if (!dataDirOk) Log.Error($"Cannot create the data folder {dataDir}: {dataDirError}. Settings are kept in memory only.");
+
+        List<ScriptCommand>? script = null;
+        if (o.Script != null)
+        {
+            try { script = ScriptParser.Parse(File.ReadAllText(o.Script), o.Script); }
+            catch (ScriptException e) { Console.Error.WriteLine(e.Message); return e.ExitCode; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"citydrive: cannot read the script {o.Script}: {e.Message}");
+                return 2;
+            }
+        }
+
+        if (!o.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("citydrive: no display found (DISPLAY is not set). Run under a desktop session, with xvfb-run, or use --headless.");
+            return 1;
+        }
+
+        CityDrive.Engine.Random.InitState(o.Seed);
+        GameSetup.Apply(o);
+
+        IBackend? window = o.Headless ? new HeadlessBackend(o.Width, o.Height) : WindowBackend.Create(o.Width, o.Height, o.Fullscreen);
+        if (window == null) { Console.Error.WriteLine("citydrive: the window could not be opened; try --headless."); return 1; }
+        using IBackend backend = window;
+        var platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height));
+        var scripted = new ScriptedInput();
+        var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted));
+        using var telemetry = o.Telemetry != null ? new Telemetry(o.Telemetry) : null;
+
+        ScriptRunner? runner = null;
+        if (script != null)
+            runner = new ScriptRunner(script, o.Script!, scripted, runtime, path => Screenshot(backend, path), path => Dump(path));
+
+        int exitCode = 0;
+        bool sceneRequested = o.Scene == null;
+        int garageFrames = 0;
+        var host = new Host(backend, runtime, platform)
+        {
+            fixedDelta = o.FixedDt,
+            maxFrames = o.Frames,
+            afterDraw = frame =>
+            {
+                foreach (var (n, file) in o.Screenshots) if (n == frame) Screenshot(backend, file);
+                if (runner?.pendingScreenshot is { } s) { runner.pendingScreenshot = null; Screenshot(backend, s); }
+                telemetry?.Row();
+                return true;
+            },
+        };
+        host.afterFrame = frame =>
+        {
+            if (!sceneRequested && runtime.loadedSceneIndex == 1 && ++garageFrames >= 1)
+            {
+                sceneRequested = true;
+                if (o.Car is { } car) CityDriveGame.ChooseCar(car);
+                if (o.Scene != 1) CityDriveGame.RequestScene(o.Scene!.Value);
+            }
+            if (runner == null || exitCode != 0) return;
+            try
+            {
+                runner.Step();
+                if (runner.quit) platform.Quit();
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                Log.Error(e.Message);
+                exitCode = e.ExitCode;
+                platform.Quit();
+            }
+        };
+
+        runtime.LoadSceneNow(0);
+        try
+        {
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "main loop");
+            return 1;
+        }
+        Log.Info($"Stopped after {host.framesRun} frames.");
+        return exitCode;
+    }
+
+    private static bool TryCreate(string dir, out string error)
+    {
+        error = "";
+        try { Directory.CreateDirectory(dir); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static bool Screenshot(IBackend backend, string path)
+    {
+        if (backend.SaveScreenshot(path)) return true;
+        Log.WarningOnce("screenshot", $"No screenshot saved to {path} (there is no window to take it from).");
+        return false;
+    }
+
+    private static void Dump(string path)
+    {
+        try
+        {
+            File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the dump {path}: {e.Message}");
+        }
+    }
 }

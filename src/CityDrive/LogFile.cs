@@ -1,0 +1,44 @@
+using CityDrive.Engine;
+
+namespace CityDrive;
+
+/// <summary>The log goes to stderr and to a file; a file that cannot be opened costs one warning, not the game.</summary>
+public sealed class LogFile : IDisposable
+{
+    private StreamWriter? _writer;
+
+    public LogFile(string? path)
+    {
+        Log.AddSink(ToStderr);
+        if (path == null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            Log.AddSink(ToFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warning($"Cannot write the log file {path}: {e.Message}");
+        }
+    }
+
+    private static void ToStderr(LogLevel level, string text) => Console.Error.WriteLine(Format(level, text));
+
+    private void ToFile(LogLevel level, string text) { lock (this) _writer?.WriteLine(Format(level, text)); }
+
+    private static string Format(LogLevel level, string text) => level switch
+    {
+        LogLevel.Error => "ERROR " + text,
+        LogLevel.Warning => "WARN  " + text,
+        _ => "INFO  " + text,
+    };
+
+    public void Dispose()
+    {
+        Log.RemoveSink(ToStderr);
+        Log.RemoveSink(ToFile);
+        lock (this) { _writer?.Dispose(); _writer = null; }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Globalization;
+using CityDrive.Engine;
+
+namespace CityDrive;
+
+/// <summary>One parsed script line.</summary>
+public sealed record ScriptCommand(int line, string verb, string[] args);
+
+/// <summary>A script failed to parse or an expectation failed while running.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message, int exitCode) : base(message) { ExitCode = exitCode; }
+    public int ExitCode { get; }
+}
+
+/// <summary>Parses script text; every mistake names its line.</summary>
+public static class ScriptParser
+{
+    public static List<ScriptCommand> Parse(string text, string source = "script")
+    {
+        var list = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int n = i + 1;
+            var words = Split(lines[i], source, n);
+            if (words.Count == 0) continue;
+            var cmd = new ScriptCommand(n, words[0].ToLowerInvariant(), words.Skip(1).ToArray());
+            Validate(cmd, source);
+            list.Add(cmd);
+        }
+        return list;
+    }
+
+    /// <summary>Words separated by blanks; "double quoted" words may hold blanks; '#' outside quotes starts a comment.</summary>
+    private static List<string> Split(string line, string source, int n)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            char c = line[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            if (c == '#') break;
+            if (c == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw Error(source, n, "unterminated quote");
+                words.Add(line.Substring(i + 1, end - i - 1));
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line[start..i]);
+        }
+        return words;
+    }
+
+    private static void Validate(ScriptCommand c, string source)
+    {
+        var a = c.args;
+        bool ok = c.verb switch
+        {
+            "wait" => a.Length == 1 && (TryFrames(a[0], out _) || TrySeconds(a[0], out _)),
+            "key" => a.Length == 2 && TryKey(a[0], out _) && a[1] is "down" or "up" or "press",
+            "tap" => a.Length == 1 || (a.Length == 2 && TryNumber(a[0], out _) && TryNumber(a[1], out _)),
+            "touch" => a.Length >= 2 && int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
+                       && ((a[1] is "begin" or "move" && a.Length == 4 && TryNumber(a[2], out _) && TryNumber(a[3], out _)) || (a[1] == "end" && a.Length == 2)),
+            "screenshot" or "dump" => a.Length == 1,
+            "expect" => a.Length == 2 && ((a[0] == "scene" && int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)) || a[0] is "text" or "no-text"),
+            "quit" => a.Length == 0,
+            _ => throw Error(source, c.line, $"unknown command '{c.verb}'"),
+        };
+        if (!ok) throw Error(source, c.line, $"malformed '{c.verb}' line: {string.Join(' ', c.args)}");
+    }
+
+    internal static ScriptException Error(string source, int line, string what) => new($"{source}:{line}: {what}", 2);
+
+    internal static bool TryFrames(string s, out int frames)
+    {
+        frames = 0;
+        return s.EndsWith('f') && int.TryParse(s[..^1], NumberStyles.None, CultureInfo.InvariantCulture, out frames);
+    }
+
+    internal static bool TrySeconds(string s, out float seconds) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && float.IsFinite(seconds);
+
+    internal static bool TryNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    internal static bool TryKey(string name, out KeyCode key)
+    {
+        switch (name.ToLowerInvariant())
+        {
+            case "esc": case "escape": key = KeyCode.Escape; return true;
+            case "up": key = KeyCode.UpArrow; return true;
+            case "down": key = KeyCode.DownArrow; return true;
+            case "left": key = KeyCode.LeftArrow; return true;
+            case "right": key = KeyCode.RightArrow; return true;
+            case "enter": key = KeyCode.Return; return true;
+        }
+        if (name.Length == 1 && char.IsDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
+        return Enum.TryParse(name, true, out key) && key != KeyCode.None;
+    }
+}
+
+/// <summary>
+/// Runs a script against the game, one step per frame: commands run until one has to wait.
+/// A tap presses on one frame and releases on the next, like a real click.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly List<ScriptCommand> _commands;
+    private readonly ScriptedInput _input;
+    private readonly Runtime _runtime;
+    private readonly Func<string, bool> _screenshot;
+    private readonly Action<string> _dump;
+    private readonly string _source;
+    private int _pc;
+    private double _waitUntilTime = double.NaN;
+    private int _waitUntilFrame = -1;
+    private Action? _release;
+
+    public ScriptRunner(List<ScriptCommand> commands, string source, ScriptedInput input, Runtime runtime, Func<string, bool> screenshot, Action<string> dump)
+    {
+        _commands = commands; _source = source; _input = input; _runtime = runtime; _screenshot = screenshot; _dump = dump;
+    }
+
+    public bool finished => _pc >= _commands.Count && _release == null;
+    public bool quit { get; private set; }
+    /// <summary>A screenshot asked for by the script, taken after the next frame is drawn.</summary>
+    public string? pendingScreenshot { get; set; }
+
+    /// <summary>Called once after each frame (its repaint record is the one taps look in).</summary>
+    public void Step()
+    {
+        if (_release != null) { _release(); _release = null; return; }
+        while (_pc < _commands.Count)
+        {
+            var c = _commands[_pc];
+            if (!double.IsNaN(_waitUntilTime)) { if (Time.time < _waitUntilTime) return; _waitUntilTime = double.NaN; _pc++; continue; }
+            if (_waitUntilFrame >= 0) { if (Time.frameCount < _waitUntilFrame) return; _waitUntilFrame = -1; _pc++; continue; }
+            if (Run(c)) return;
+        }
+    }
+
+    /// <summary>Runs one command; true when the script must wait for the next frame.</summary>
+    private bool Run(ScriptCommand c)
+    {
+        var a = c.args;
+        switch (c.verb)
+        {
+            case "wait":
+                if (ScriptParser.TryFrames(a[0], out int frames)) _waitUntilFrame = Time.frameCount + frames;
+                else { ScriptParser.TrySeconds(a[0], out float s); _waitUntilTime = Time.time + s; }
+                return false;
+            case "key":
+            {
+                ScriptParser.TryKey(a[0], out var key);
+                _pc++;
+                if (a[1] == "down") { _input.keys.Add(key); return false; }
+                if (a[1] == "up") { _input.keys.Remove(key); return false; }
+                _input.keys.Add(key);
+                _release = () => _input.keys.Remove(key);
+                return true;
+            }
+            case "tap":
+            {
+                System.Numerics.Vector2 p;
+                if (a.Length == 2) { ScriptParser.TryNumber(a[0], out var x); ScriptParser.TryNumber(a[1], out var y); p = new(x, y); }
+                else
+                {
+                    var d = _runtime.lastGui.FindByCaption(a[0]) ?? throw new ScriptException($"{_source}:{c.line}: no control captioned \"{a[0]}\" was drawn", 3);
+                    p = GuiRecord.ScreenCenter(d);
+                }
+                _pc++;
+                _input.Press(p);
+                _release = () => _input.Release();
+                return true;
+            }
+            case "touch":
+            {
+                int id = int.Parse(a[0], CultureInfo.InvariantCulture);
+                if (a[1] == "end") _input.fingers.Remove(id);
+                else
+                {
+                    ScriptParser.TryNumber(a[2], out var x); ScriptParser.TryNumber(a[3], out var y);
+                    _input.fingers[id] = new System.Numerics.Vector2(x, y);
+                }
+                _pc++;
+                return false;
+            }
+            case "screenshot":
+                pendingScreenshot = a[0];
+                _pc++;
+                return true;
+            case "dump":
+                _dump(a[0]);
+                _pc++;
+                return false;
+            case "expect":
+                Expect(c);
+                _pc++;
+                return false;
+            case "quit":
+                quit = true;
+                _pc = _commands.Count;
+                return true;
+        }
+        _pc++;
+        return false;
+    }
+
+    private void Expect(ScriptCommand c)
+    {
+        var a = c.args;
+        switch (a[0])
+        {
+            case "scene":
+                int want = int.Parse(a[1], CultureInfo.InvariantCulture);
+                if (_runtime.loadedSceneIndex != want)
+                    throw new ScriptException($"{_source}:{c.line}: expected scene {want}, but scene {_runtime.loadedSceneIndex} is running", 3);
+                break;
+            case "text":
+                if (!_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected \"{a[1]}\" on screen, but it was not drawn", 3);
+                break;
+            case "no-text":
+                if (_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected no \"{a[1]}\" on screen, but it was drawn", 3);
+                break;
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using CityDrive.Engine;
+using Xunit;
+
+namespace CityDrive.Tests.Program;
+
+public class ScriptTests
+{
+    [Fact]
+    public void Every_command_of_the_language_parses()
+    {
+        var cmds = ScriptParser.Parse("""
+            # a comment
+            wait 2.5
+            wait 30f
+            key W down
+            key esc press
+            tap "Day"   # trailing comment
+            tap 10 20
+            touch 1 begin 5 6
+            touch 1 move 7 8
+            touch 1 end
+            screenshot /tmp/a.png
+            dump /tmp/a.json
+            expect scene 1
+            expect text "Гараж"
+            expect no-text "WAIT..."
+            quit
+            """);
+        Assert.Equal(15, cmds.Count);
+        Assert.Equal("Day", cmds[4].args[0]);
+        Assert.Equal("Гараж", cmds[12].args[1]);
+    }
+
+    [Theory]
+    [InlineData("wait\n", 1)]
+    [InlineData("\n\nwait soon", 3)]
+    [InlineData("key W sideways", 1)]
+    [InlineData("key NOPE down", 1)]
+    [InlineData("tap \"Day", 1)]
+    [InlineData("touch 1 begin 5", 1)]
+    [InlineData("expect colour red", 1)]
+    [InlineData("fly 3", 1)]
+    public void Mistakes_name_their_line(string text, int line)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));
+        Assert.StartsWith($"s.txt:{line}:", e.Message);
+        Assert.Equal(2, e.ExitCode);
+    }
+}
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window 12x")]
+    [InlineData("--window 800")]
+    [InlineData("--fixed-dt -1")]
+    [InlineData("--fixed-dt abc")]
+    [InlineData("--screenshot 90")]
+    [InlineData("--screenshot x:/tmp/a.png")]
+    [InlineData("--ads maybe")]
+    [InlineData("--scene 7")]
+    [InlineData("--frames many")]
+    public void Bad_options_exit_with_code_2(string args)
+    {
+        var (o, error, code) = GameOptions.Parse(args.Split(' '));
+        Assert.Null(o);
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Equal(2, code);
+    }
+
+    [Fact]
+    public void Good_options_are_read()
+    {
+        var (o, _, _) = GameOptions.Parse("--headless --window 800x600 --fixed-dt 0.02 --screenshot 90:/tmp/a.png --screenshot 5:/tmp/b.png --scene 2 --car 3 --ads fail --consent applies".Split(' '));
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal((800, 600), (o.Width, o.Height));
+        Assert.Equal(0.02f, o.FixedDt);
+        Assert.Equal(new[] { (90, "/tmp/a.png"), (5, "/tmp/b.png") }, o.Screenshots);
+        Assert.Equal((2, 3, "fail", "applies"), (o.Scene!.Value, o.Car!.Value, o.Ads, o.Consent));
+    }
+}
