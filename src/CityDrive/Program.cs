@@ -61,13 +61,18 @@ public static class Program
 
         int exitCode = 0;
         bool sceneRequested = o.Scene == null;
-        int garageFrames = 0;
+        int garageFramesDrawn = 0;
         var host = new Host(backend, runtime, platform)
         {
             fixedDelta = o.FixedDt,
             maxFrames = o.Frames,
             afterDraw = frame =>
             {
+                if (runtime.loadedSceneIndex == 1 && ++garageFramesDrawn == 1)
+                {
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Log.Info($"First garage frame {since.TotalMilliseconds:F0} ms after the process started.");
+                }
                 foreach (var (n, file) in o.Screenshots) if (n == frame) Screenshot(backend, file);
                 if (runner?.pendingScreenshot is { } s) { runner.pendingScreenshot = null; Screenshot(backend, s); }
                 telemetry?.Row();
@@ -76,7 +81,7 @@ public static class Program
         };
         host.afterFrame = frame =>
         {
-            if (!sceneRequested && runtime.loadedSceneIndex == 1 && ++garageFrames >= 1)
+            if (!sceneRequested && garageFramesDrawn >= 1)
             {
                 sceneRequested = true;
                 if (o.Car is { } car) CityDriveGame.ChooseCar(car);
