@@ -8,13 +8,9 @@ public static class CityScene
 {
     public static void Build(bool night)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 3f, -8f);
-        cam.transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.5f, 0.7f, 0.9f); });
-
-        var sun = new GameObject("Light");
-        sun.transform.rotation = Rot.Euler(50f, -30f, 0f);
-        RenderSettings.sun = sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = night ? 0.15f : 1f; });
+        SceneParts.MainCamera(new Vector3(0f, 3f, -8f), Vector3.Zero, night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.5f, 0.7f, 0.9f));
+        SceneParts.Sun(new Vector3(50f, -30f, 0f), night ? 0.15f : 1f);
+        SceneParts.Floor("Ground", 400f, night ? new Color(0.12f, 0.14f, 0.12f) : new Color(0.30f, 0.45f, 0.25f));
+        SceneParts.Loader();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 
 namespace CityDrive.Game.Scenes;
 
@@ -8,13 +9,19 @@ public static class GarageScene
 {
     public static void Build()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(0f, 2f, -6f);
-        cam.transform.LookAt(new Vector3(0f, 0.6f, 0f));
-        cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = new Color(0.12f, 0.12f, 0.14f); });
+        SceneParts.MainCamera(new Vector3(0f, 2f, -6f), new Vector3(0f, 0.6f, 0f), new Color(0.12f, 0.12f, 0.14f));
+        SceneParts.Sun(new Vector3(50f, -30f, 0f), 1f);
+        SceneParts.Floor("Floor", 20f, new Color(0.32f, 0.32f, 0.34f));
+        Menu();
+        SceneParts.Loader();
+    }
 
-        var sun = new GameObject("Light");
-        sun.transform.rotation = Rot.Euler(50f, -30f, 0f);
-        RenderSettings.sun = sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; });
+    /// <summary>The options menu (it loads the option file when created) and the language flags, on one object named "Menu".</summary>
+    public static GameObject Menu()
+    {
+        var go = new GameObject("Menu");
+        go.AddComponent<menuoptions>();
+        go.AddComponent<languages>(l => { l.eng = ScreenPictures.FlagUk; l.rus = ScreenPictures.FlagRussia; });
+        return go;
     }
 }

@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 
 namespace CityDrive.Game.Scenes;
 
@@ -9,5 +10,10 @@ public static class SplashScene
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black; });
+
+        // Loads the option file only (no menu here), so the splash already speaks the stored language.
+        new GameObject("Options").AddComponent<menuoptions>();
+
+        new GameObject("Splash").AddComponent<start>(s => { s.loadENG = ScreenPictures.SplashEnglish; s.loadRUS = ScreenPictures.SplashRussian; });
     }
 }

@@ -18,10 +18,16 @@ public sealed class TestWorld : IDisposable
     public int width = 1280, height = 720;
     public float dt = 1f / 60f;
 
-    public TestWorld(IReadOnlyList<SceneDefinition>? scenes = null, Action? scene = null)
+    /// <param name="dataDir">A data directory of the test's own (left as it is, not created); by default a fresh temporary one.</param>
+    public TestWorld(IReadOnlyList<SceneDefinition>? scenes = null, Action? scene = null, string? dataDir = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "citydrive-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        if (dataDir != null) this.dataDir = dataDir;
+        else
+        {
+            this.dataDir = Path.Combine(Path.GetTempPath(), "citydrive-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(this.dataDir);
+        }
+        dataDir = this.dataDir;
         platform = new DesktopPlatform(dataDir, () => (width, height)) { OpenLinks = false };
         _sink = (l, t) => { lock (log) log.Add((l, t)); };
         Log.ClearSinks();

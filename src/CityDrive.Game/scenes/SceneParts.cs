@@ -1,0 +1,55 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game.Assets;
+
+namespace CityDrive.Game.Scenes;
+
+/// <summary>Pieces the scene builders share: camera, sun, a flat floor, and the front-end object every playable scene holds.</summary>
+public static class SceneParts
+{
+    public static GameObject MainCamera(Vector3 position, Vector3 lookAt, Color background)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = position;
+        cam.transform.LookAt(lookAt);
+        cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = background; });
+        return cam;
+    }
+
+    public static Light Sun(Vector3 euler, float intensity)
+    {
+        var sun = new GameObject("Light");
+        sun.transform.rotation = Rot.Euler(euler.X, euler.Y, euler.Z);
+        var light = sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = intensity; });
+        RenderSettings.sun = light;
+        return light;
+    }
+
+    /// <summary>A square, upward-facing plane of side <paramref name="size"/> centred on the origin.</summary>
+    public static GameObject Floor(string name, float size, Color color)
+    {
+        float s = size / 2f;
+        var mesh = new Mesh
+        {
+            name = name,
+            vertices = new[] { new Vector3(-s, 0f, -s), new Vector3(-s, 0f, s), new Vector3(s, 0f, s), new Vector3(s, 0f, -s) },
+            uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
+            // Clockwise seen from above, so the face looks up.
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
+        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(name) { color = color });
+        return go;
+    }
+
+    /// <summary>The scene loader with its loading pictures and the frame-rate counter, on one object named "Loader".</summary>
+    public static GameObject Loader()
+    {
+        var go = new GameObject("Loader");
+        go.AddComponent<loadskr>(l => { l.loadENG = ScreenPictures.LoadingEnglish; l.loadRUS = ScreenPictures.LoadingRussian; });
+        go.AddComponent<seefps>();
+        return go;
+    }
+}
