@@ -1,0 +1,116 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.Engine;
+
+public class FrameLoopTests
+{
+    private sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = new();
+        public string id = "";
+        public GameObject? foundInAwake;
+        public string lookFor = "";
+        protected override void Awake() { Calls.Add("awake " + id); if (lookFor != "") foundInAwake = GameObject.Find(lookFor); }
+        protected override void Start() => Calls.Add("start " + id);
+    }
+
+    [Fact]
+    public void Every_awake_of_a_scene_runs_before_any_start_and_sees_the_whole_tree()
+    {
+        Recorder.Calls.Clear();
+        Recorder? first = null;
+        using var w = new TestWorld(scene: () =>
+        {
+            first = new GameObject("a").AddComponent<Recorder>(r => { r.id = "a"; r.lookFor = "c"; });
+            new GameObject("b").AddComponent<Recorder>(r => r.id = "b");
+            new GameObject("c").AddComponent<Recorder>(r => r.id = "c");
+        });
+        w.Load();
+        Assert.Equal(new[] { "awake a", "awake b", "awake c" }, Recorder.Calls);
+        w.Frame();
+        Assert.Equal(new[] { "awake a", "awake b", "awake c", "start a", "start b", "start c" }, Recorder.Calls);
+        Assert.NotNull(first!.foundInAwake);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int steps;
+        protected override void FixedUpdate() => steps++;
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 1f, 50)]
+    [InlineData(0.1f, 10, 1f, 50)]
+    [InlineData(0.02f, 50, 0.5f, 25)]
+    [InlineData(1f / 60f, 60, 0f, 0)]
+    [InlineData(1f, 3, 1f, 50)] // each frame is capped at a third of a second
+    public void Fixed_steps_run_at_50_hz_of_scaled_time(float dt, int frames, float timeScale, int expected)
+    {
+        FixedCounter? c = null;
+        using var w = new TestWorld(scene: () => c = new GameObject("f").AddComponent<FixedCounter>());
+        w.Load();
+        w.dt = dt;
+        Time.timeScale = timeScale;
+        w.Frame(frames);
+        Assert.Equal(expected, c!.steps);
+    }
+
+    private sealed class ButtonProbe : Component
+    {
+        public int presses;
+        public float counter = 10f;
+        public int passes;
+        public static readonly Rect Area = new(100f, 100f, 200f, 50f);
+        protected override void OnGUI()
+        {
+            passes++;
+            counter -= Time.deltaTime;
+            if (GUI.Button(Area, "Press")) presses++;
+        }
+    }
+
+    [Fact]
+    public void A_button_reports_one_press_per_click_on_release_only_when_it_began_on_it()
+    {
+        ButtonProbe? b = null;
+        using var w = new TestWorld(scene: () => b = new GameObject("ui").AddComponent<ButtonProbe>());
+        w.Load();
+        w.Frame();
+        var on = new Vector2(150f, 120f);
+
+        w.input.Press(on); w.Frame(5);
+        Assert.Equal(0, b!.presses);
+        w.input.Release(); w.Frame(3);
+        Assert.Equal(1, b.presses);
+
+        w.Tap(on);
+        Assert.Equal(2, b.presses);
+
+        // Pressed outside, released on it: no press.
+        w.input.Press(new Vector2(10f, 10f)); w.Frame();
+        w.input.Press(on); w.Frame();
+        w.input.Release(); w.Frame();
+        Assert.Equal(2, b.presses);
+    }
+
+    [Fact]
+    public void A_counter_decreased_in_every_gui_pass_runs_faster_than_time()
+    {
+        ButtonProbe? b = null;
+        using var w = new TestWorld(scene: () => b = new GameObject("ui").AddComponent<ButtonProbe>());
+        w.Load();
+        w.dt = 0.125f;
+        w.Frame(4);
+        // Layout and repaint each frame.
+        Assert.Equal(8, b!.passes);
+        Assert.Equal(10f - 8 * 0.125f, b.counter, 5);
+
+        // A click adds one pass for the press and one for the release.
+        w.Tap(new Vector2(10f, 10f));
+        Assert.Equal(14, b.passes);
+        Assert.Equal(10f - 14 * 0.125f, b.counter, 5);
+    }
+}
