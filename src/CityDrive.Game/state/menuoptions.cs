@@ -7,7 +7,8 @@ namespace CityDrive.Game;
 /// <summary>
 /// The player's eight settings, shared by every scene, and the option file that keeps them between runs
 /// ("option.kpz" in the data directory: eight integer lines). The options menu itself lives in
-/// ui/menuoptions.Menu.cs, the other half of this class.
+/// ui/menuoptions.Menu.cs, the other half of this class; Awake (the option load) is this half's,
+/// Start and OnGUI are the menu's.
 /// </summary>
 public partial class menuoptions : Component
 {
@@ -150,7 +151,7 @@ public partial class menuoptions : Component
         QualitySettings.SetQualityLevel(quallvl);
     }
 
-    /// <summary>The file's text, or null when there is no such file or it is too long to be ours.</summary>
+    /// <summary>The file's text, or null when there is no such file or it is too long to be ours (logged).</summary>
     private static string? ReadCapped(string path)
     {
         if (!File.Exists(path)) return null;
@@ -160,7 +161,7 @@ public partial class menuoptions : Component
         while (total < buffer.Length && (n = reader.Read(buffer, total, buffer.Length - total)) > 0) total += n;
         if (total > MaxFileChars)
         {
-            Log.Warning($"The option file {path} is longer than {MaxFileChars} characters; it is replaced by the defaults.");
+            Log.Warning($"The option file {path} is longer than {MaxFileChars} characters: it is not read.");
             return null;
         }
         return new string(buffer, 0, total);

@@ -68,6 +68,19 @@ public class OptionFileTests
     }
 
     [Fact]
+    public void The_dump_names_the_loaded_settings()
+    {
+        using var w = World("3\n4\n1\n2\n2\n1\n1\n3\n");
+        w.Load();
+        var d = CityDrive.Game.CityDriveGame.Dump();
+        Assert.Equal(2, d["menuoptions.bots"]);
+        Assert.Equal(1, d["languages.lang"]);
+        Assert.Equal(3, d["menuoptions.limitfps"]);
+        Assert.Equal(0, d["loadskr.level"]);
+        Assert.Equal(false, d["loadskr.loading"]);
+    }
+
+    [Fact]
     public void A_folder_where_the_file_should_be_is_logged_once_and_the_defaults_run_in_memory()
     {
         using var w = World(null);
