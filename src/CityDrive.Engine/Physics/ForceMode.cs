@@ -1,0 +1,16 @@
+namespace CityDrive.Engine;
+
+/// <summary>How AddForce and friends read their vector: a force (N) or acceleration (m/s²) over the step, or an impulse (N·s) or velocity change (m/s) at once.</summary>
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+/// <summary>Axes a rigid body may not move or turn along, in world space.</summary>
+[Flags]
+public enum RigidbodyConstraints
+{
+    None = 0,
+    FreezePositionX = 1 << 1, FreezePositionY = 1 << 2, FreezePositionZ = 1 << 3,
+    FreezeRotationX = 1 << 4, FreezeRotationY = 1 << 5, FreezeRotationZ = 1 << 6,
+    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
+    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
+    FreezeAll = FreezePosition | FreezeRotation,
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace CityDrive.Engine;
+
+/// <summary>Whether a query sees trigger colliders.</summary>
+public enum QueryTriggerInteraction { UseGlobal, Ignore, Collide }
+
+/// <summary>The physics facade: installation into the runtime, gravity and ray casts in the current scene.</summary>
+public static class Physics
+{
+    /// <summary>Layer 2: colliders there are skipped by rays with the default mask.</summary>
+    public const int IgnoreRaycastLayer = 1 << 2;
+    public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
+    public const int AllLayers = ~0;
+
+    /// <summary>Whether rays hit triggers when a query says UseGlobal. Off: triggers are volumes, not surfaces.</summary>
+    public static bool queriesHitTriggers { get; set; }
+
+    /// <summary>Gravity of worlds created from now on and of the current one, m/s².</summary>
+    public static Vector3 gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            {
+                Log.WarningOnce("physics.gravity", "Physics: a non-finite gravity was refused.");
+                return;
+            }
+            _gravity = value;
+            if (Runtime.Current?.physics is PhysicsWorld w) w.SetGravity(value);
+        }
+    }
+    private static Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Makes every new runtime create a physics world for its scenes. Safe to call more than once.</summary>
+    public static void Install() => Runtime.PhysicsFactory = static rt => new PhysicsWorld(rt);
+
+    /// <summary>The first hit along a ray within <paramref name="maxDistance"/> on the layers in <paramref name="layerMask"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (Runtime.Current?.physics is not PhysicsWorld w) return false;
+        return w.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Restores the defaults (tests call it between runs).</summary>
+    internal static void ResetStatics() { _gravity = new(0f, -9.81f, 0f); queriesHitTriggers = false; }
+}

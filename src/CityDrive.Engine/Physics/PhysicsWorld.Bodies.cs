@@ -1,0 +1,277 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CityDrive.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>A rigid body in the simulation: its Jitter body, the offset of its centre of mass and its wheels.</summary>
+    internal sealed class BodyState
+    {
+        public readonly PhysicsWorld owner;
+        public readonly Rigidbody rigidbody;
+        public readonly RigidBody body;
+        public readonly Vector3 centerOfMass;
+        public readonly List<Collider> colliders = new();
+        public readonly List<WheelCollider> wheels = new();
+        public int version;
+        /// <summary>Force and torque to apply over the next step, spread over its substeps.</summary>
+        public Vector3 force, torque;
+        public JVector goodPosition, goodVelocity, goodAngular;
+        public JQuaternion goodOrientation;
+
+        public BodyState(PhysicsWorld owner, Rigidbody rb, RigidBody body, Vector3 com)
+        {
+            this.owner = owner; rigidbody = rb; this.body = body; centerOfMass = com;
+        }
+
+        public Collider? primary => colliders.Count > 0 ? colliders[0] : null;
+
+        public void ApplyDamping()
+        {
+            float dt = MathF.Max(Time.fixedDeltaTime, 1e-4f);
+            float lin = rigidbody.drag * dt, ang = rigidbody.angularDrag * dt;
+            body.Damping = (lin / (1f + lin), ang / (1f + ang));
+        }
+
+        public void ApplyConstraints()
+        {
+            var c = rigidbody.constraints;
+            var m = MotionAxes.All;
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+            body.AllowedMotion = m;
+        }
+
+        /// <summary>Moves the body to where its transform is now (code moved the object).</summary>
+        public void Teleport()
+        {
+            var t = rigidbody.transform;
+            var q = t.rotation;
+            var p = t.position + Vector3.Transform(centerOfMass, q);
+            if (!IsFinite(ToJ(p)) || !float.IsFinite(q.W)) { Refused(rigidbody, "pose"); t.SetPositionAndRotation(PoseOf(), ToQ(body.Orientation)); }
+            else { body.Position = ToJ(p); body.Orientation = ToJ(q); }
+            version = t.version;
+            foreach (var w in wheels) w.sim.ResetAnchor();
+            Remember();
+        }
+
+        /// <summary>The transform position that matches the body's current centre of mass.</summary>
+        public Vector3 PoseOf() => ToV(body.Position) - Vector3.Transform(centerOfMass, ToQ(body.Orientation));
+
+        public void Remember()
+        {
+            goodPosition = body.Position; goodOrientation = body.Orientation;
+            goodVelocity = body.Velocity; goodAngular = body.AngularVelocity;
+        }
+
+        public void AddForce(Vector3 f, Vector3? at, ForceMode mode)
+        {
+            if (body.MotionType != MotionType.Dynamic) return;
+            float m = rigidbody.mass;
+            Vector3 arm = at.HasValue ? at.Value - ToV(body.Position) : Vector3.Zero;
+            switch (mode)
+            {
+                case ForceMode.Force:
+                case ForceMode.Acceleration:
+                    if (mode == ForceMode.Acceleration) f *= m;
+                    force += f;
+                    if (at.HasValue) torque += Vector3.Cross(arm, f);
+                    body.SetActivationState(true);
+                    break;
+                default:
+                    if (mode == ForceMode.VelocityChange) f *= m;
+                    var j = ToJ(f);
+                    if (at.HasValue) { var p = ToJ(at.Value); body.ApplyImpulse(j, p); }
+                    else body.ApplyImpulse(j);
+                    break;
+            }
+        }
+
+        public void AddTorque(Vector3 t, ForceMode mode)
+        {
+            if (body.MotionType != MotionType.Dynamic) return;
+            if (mode == ForceMode.Force || mode == ForceMode.Acceleration)
+            {
+                torque += mode == ForceMode.Acceleration ? ToV(JVector.Transform(ToJ(t), InverseInertiaWorldInverse())) : t;
+                body.SetActivationState(true);
+                return;
+            }
+            var l = ToJ(t);
+            var dw = mode == ForceMode.VelocityChange ? l : JVector.Transform(l, body.Data.InverseInertiaWorld);
+            body.AngularVelocity += dw;
+            body.SetActivationState(true);
+        }
+
+        /// <summary>The world inertia (for torques given as angular accelerations).</summary>
+        private JSymmetricMatrix InverseInertiaWorldInverse()
+        {
+            JSymmetricMatrix.Inverse(body.Data.InverseInertiaWorld, out var inertia);
+            return inertia;
+        }
+
+        /// <summary>Spreads this step's force and torque over one substep as impulses, so they act in the step they were added.</summary>
+        public void ApplyPendingForces(float h)
+        {
+            if (force != Vector3.Zero) { var j = ToJ(force * h); body.ApplyImpulse(j, false); }
+            if (torque != Vector3.Zero)
+            {
+                var dw = JVector.Transform(ToJ(torque * h), body.Data.InverseInertiaWorld);
+                body.AngularVelocity += dw;
+            }
+        }
+    }
+
+    private void RebuildBody(Rigidbody rb)
+    {
+        Vector3 v = rb.pendingVelocity, w = rb.pendingAngularVelocity;
+        bool wasSleeping = false;
+        if (rb.state != null)
+        {
+            v = ToV(rb.state.body.Velocity); w = ToV(rb.state.body.AngularVelocity);
+            wasSleeping = !rb.state.body.IsActive;
+            rb.pendingVelocity = v; rb.pendingAngularVelocity = w;
+            RemoveBody(rb.state);
+        }
+        if (!Live(rb)) return;
+
+        var t = rb.transform;
+        var q = t.rotation;
+        var com = rb.centerOfMassSet ? rb.centerOfMass : DefaultCenterOfMass(rb);
+        var body = world.CreateRigidBody();
+        var bs = new BodyState(this, rb, body, com);
+        body.Position = ToJ(t.position + Vector3.Transform(com, q));
+        body.Orientation = ToJ(q);
+        body.Tag = bs;
+
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        {
+            if (!Live(c) || c.isTrigger || c.attachedRigidbody != rb) continue;
+            c.state?.Detach();
+            if (c is WheelCollider wc) { bs.wheels.Add(wc); wc.sim.Reset(); c.state = new ColliderState(c, bs); continue; }
+            if (c is not BoxCollider box)
+            {
+                Log.WarningOnce($"physics.dynamicmesh.{c.GetType().Name}",
+                    $"Physics: {c} on a rigid body is not simulated (moving bodies use box colliders).");
+                continue;
+            }
+            var shape = MakeBodyBox(box, t, com);
+            if (shape == null) continue;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwner[shape] = c;
+            var cs = new ColliderState(c, bs);
+            cs.shapes.Add(shape);
+            c.state = cs;
+            bs.colliders.Add(c);
+        }
+
+        body.SetMassInertia(rb.mass);
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.Friction = 0.5f;
+        bs.ApplyDamping();
+        bs.ApplyConstraints();
+        if (!rb.isKinematic) { body.Velocity = ToJ(v); body.AngularVelocity = ToJ(w); }
+        body.BeginCollide += a => OnBeginCollide(a, body);
+        body.EndCollide += a => OnEndCollide(a, body);
+        if (wasSleeping) body.SetActivationState(false);
+        bs.version = t.version;
+        bs.Remember();
+        rb.state = bs;
+        _bodies.Add(bs);
+        MarkJointsOf(rb);
+    }
+
+    private void RemoveBody(BodyState bs)
+    {
+        foreach (var c in bs.colliders) { foreach (var s in c.state?.shapes ?? new()) _shapeOwner.Remove(s); if (c.state?.owner == bs) c.state = null; }
+        foreach (var wc in bs.wheels) if (wc.state?.owner == bs) wc.state = null;
+        ForgetPairs(bs.body);
+        world.Remove(bs.body);
+        _bodies.Remove(bs);
+        if (bs.rigidbody.state == bs) bs.rigidbody.state = null;
+        MarkJointsOf(bs.rigidbody);
+    }
+
+    /// <summary>A box collider as a shape in the body's frame (origin at the centre of mass).</summary>
+    private static RigidBodyShape? MakeBodyBox(BoxCollider box, Transform bodyT, Vector3 com)
+    {
+        var ct = box.transform;
+        var scale = Vector3.Abs(ct.lossyScale);
+        var size = Vector3.Max(Vector3.Abs(box.size) * scale, new Vector3(1e-3f));
+        if (!float.IsFinite(size.X + size.Y + size.Z)) return null;
+        var invBody = Quaternion.Inverse(bodyT.rotation);
+        var local = Vector3.Transform(ct.TransformPoint(box.center) - bodyT.position, invBody) - com;
+        var rot = Quaternion.Normalize(invBody * ct.rotation);
+        var shape = new BoxShape(size.X, size.Y, size.Z);
+        bool turned = MathF.Abs(rot.W) < 0.99999f;
+        if (!turned && local.LengthSquared() < 1e-12f) return shape;
+        return turned ? new TransformedShape(shape, ToJ(local), ToM(rot)) : new TransformedShape(shape, ToJ(local));
+    }
+
+    /// <summary>The volume centre of a body's box colliders in its local frame (the origin without boxes).</summary>
+    internal static Vector3 DefaultCenterOfMass(Rigidbody rb)
+    {
+        var t = rb.transform;
+        var inv = Quaternion.Inverse(t.rotation);
+        Vector3 sum = Vector3.Zero; float vol = 0f;
+        foreach (var box in rb.GetComponentsInChildren<BoxCollider>())
+        {
+            if (!box.enabled || box.isTrigger || box.attachedRigidbody != rb) continue;
+            var s = Vector3.Abs(box.size * box.transform.lossyScale);
+            float v = MathF.Max(s.X * s.Y * s.Z, 1e-9f);
+            sum += Vector3.Transform(box.transform.TransformPoint(box.center) - t.position, inv) * v;
+            vol += v;
+        }
+        return vol > 0f ? sum / vol : Vector3.Zero;
+    }
+
+    /// <summary>Teleports bodies whose transforms code has moved since the last step.</summary>
+    private void SyncPoses()
+    {
+        foreach (var bs in _bodies)
+            if (bs.rigidbody.transform.version != bs.version) bs.Teleport();
+        for (int i = _statics.Count - 1; i >= 0; i--)
+        {
+            var s = _statics[i];
+            if (s.collider.transform.version != s.version) ColliderChanged(s.collider);
+        }
+        SyncStructure();
+    }
+
+    /// <summary>Writes the poses of moving bodies back to their transforms; puts back the last good state of a body gone bad.</summary>
+    private void WritePoses()
+    {
+        foreach (var bs in _bodies)
+        {
+            var b = bs.body;
+            bs.force = Vector3.Zero; bs.torque = Vector3.Zero;
+            if (b.MotionType != MotionType.Dynamic) continue;
+            var q = b.Orientation;
+            if (!IsFinite(b.Position) || !IsFinite(b.Velocity) || !IsFinite(b.AngularVelocity) || !float.IsFinite(q.W + q.X + q.Y + q.Z))
+            {
+                Log.WarningOnce($"physics.diverged.{bs.rigidbody.name}", $"Physics: {bs.rigidbody} went non-finite; its last good state is restored.");
+                b.Position = bs.goodPosition; b.Orientation = bs.goodOrientation;
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+            }
+            if (!b.IsActive && bs.version == bs.rigidbody.transform.version) continue;
+            var t = bs.rigidbody.transform;
+            t.SetPositionAndRotation(bs.PoseOf(), ToQ(b.Orientation));
+            bs.version = t.version;
+            bs.Remember();
+        }
+    }
+
+    /// <summary>Spreads forces added by code over the substeps.</summary>
+    private void ApplyForces(float h)
+    {
+        foreach (var bs in _bodies)
+            if ((bs.force != Vector3.Zero || bs.torque != Vector3.Zero) && bs.body.IsActive) bs.ApplyPendingForces(h);
+    }
+}

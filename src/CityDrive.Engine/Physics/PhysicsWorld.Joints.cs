@@ -1,0 +1,79 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+
+namespace CityDrive.Engine;
+
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>A fixed joint in the world: a Jitter weld between the joint's body and its partner or the world.</summary>
+    internal sealed class JointState
+    {
+        public readonly FixedJoint joint;
+        public readonly WeldJoint weld;
+        public readonly BodyState a;
+        public readonly BodyState? b;
+        public JointState(FixedJoint joint, WeldJoint weld, BodyState a, BodyState? b) { this.joint = joint; this.weld = weld; this.a = a; this.b = b; }
+    }
+
+    private void RebuildJoint(FixedJoint j)
+    {
+        if (j.state != null) RemoveJoint(j.state);
+        if (!Live(j)) return;
+        var rb = j.GetComponent<Rigidbody>();
+        if (rb == null)
+        {
+            Log.WarningOnce($"physics.joint.{j.name}", $"Physics: {j} needs a Rigidbody on its object.");
+            return;
+        }
+        SyncStructure();
+        var a = rb.state;
+        if (a == null || a.body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
+        BodyState? b = null;
+        if (j.connectedBody != null)
+        {
+            b = j.connectedBody.state;
+            if (b == null) return;
+        }
+        var anchor = ToJ(j.transform.position);
+        var weld = new WeldJoint(world, a.body, b?.body ?? world.NullBody, anchor);
+        var s = new JointState(j, weld, a, b);
+        j.state = s;
+        _joints.Add(s);
+    }
+
+    private void RemoveJoint(JointState s)
+    {
+        if (!s.weld.BallSocket.Handle.IsZero) world.Remove(s.weld.BallSocket);
+        if (!s.weld.FixedAngle.Handle.IsZero) world.Remove(s.weld.FixedAngle);
+        _joints.Remove(s);
+        if (s.joint.state == s) s.joint.state = null;
+    }
+
+    /// <summary>Joints of a body that is rebuilt must be made again with the new body.</summary>
+    private void MarkJointsOf(Rigidbody rb)
+    {
+        foreach (var s in _joints)
+            if (s.a.rigidbody == rb || s.b?.rigidbody == rb) JointChanged(s.joint);
+        var own = rb.GetComponent<FixedJoint>();
+        if (own != null) JointChanged(own);
+    }
+
+    /// <summary>Breaks joints that carried more than their break force in the last substep.</summary>
+    private void CheckJoints(float dt)
+    {
+        if (_joints.Count == 0) return;
+        float h = dt / Substeps;
+        for (int i = _joints.Count - 1; i >= 0; i--)
+        {
+            var s = _joints[i];
+            float f = s.weld.BallSocket.Impulse.Length() / h;
+            s.joint.currentForce = float.IsFinite(f) ? f : 0f;
+            if (!(f > s.joint.breakForce)) continue;
+            RemoveJoint(s);
+            var go = s.joint.gameObject;
+            Queue(EventKind.JointBreak, go, null, null, f);
+            // The broken joint is gone, as its component.
+            s.joint.gameObject.runtime?.RemoveComponent(s.joint);
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// The physics world of a runtime's scenes, on Jitter2. Components report changes (enable, disable, destroy, new
+/// values) and the world rebuilds the affected bodies before the next step or query, never inside a step. Each fixed
+/// step: sync moved transforms (teleports), cast the wheel rays, step with substeps (wheel impulses in every
+/// substep), write poses back, then raise collision, trigger and joint-break handlers.
+/// </summary>
+internal sealed partial class PhysicsWorld : IPhysicsScene
+{
+    public const int Substeps = 4;
+
+    internal readonly World world;
+    private readonly Runtime _runtime;
+
+    private readonly HashSet<Collider> _dirtyColliders = new();
+    private readonly HashSet<Rigidbody> _dirtyBodies = new();
+    private readonly HashSet<FixedJoint> _dirtyJoints = new();
+    private bool _dirty;
+
+    private readonly List<BodyState> _bodies = new();
+    private readonly List<ColliderState> _statics = new();
+    private readonly List<ColliderState> _triggers = new();
+    private readonly List<JointState> _joints = new();
+
+    public PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        world = new World();
+        world.SubstepCount = Substeps;
+        world.SolverIterations = (4, 2);
+        world.SolveMode = SolveMode.Deterministic;
+        world.Gravity = ToJ(Physics.gravity);
+        world.PreSubStep += ts => OnPreSubStep(ts);
+    }
+
+    internal static PhysicsWorld? Of(GameObject? go) => go?.runtime?.physics as PhysicsWorld;
+
+    internal void SetGravity(Vector3 g) => world.Gravity = ToJ(g);
+
+    // ---- change notices from components ----
+
+    internal void ColliderChanged(Collider c) { _dirtyColliders.Add(c); _dirty = true; }
+    internal void BodyChanged(Rigidbody rb) { _dirtyBodies.Add(rb); _dirty = true; }
+    internal void JointChanged(FixedJoint j) { _dirtyJoints.Add(j); _dirty = true; }
+
+    // ---- the step ----
+
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        SyncStructure();
+        SyncPoses();
+        CastWheelRays();
+        world.Step(dt, false);
+        WritePoses();
+        CheckJoints(dt);
+        UpdateTriggers();
+        DispatchEvents();
+    }
+
+    public void Clear()
+    {
+        foreach (var b in _bodies.ToArray()) RemoveBody(b);
+        foreach (var s in _statics.ToArray()) RemoveCollider(s);
+        foreach (var t in _triggers.ToArray()) RemoveCollider(t);
+        foreach (var j in _joints.ToArray()) RemoveJoint(j);
+        _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
+        _pairs.Clear(); _events.Clear();
+        _dirty = false;
+    }
+
+    /// <summary>Applies every pending change: bodies, static colliders, triggers and joints.</summary>
+    internal void SyncStructure()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_dirtyColliders.Count > 0)
+        {
+            var cs = _dirtyColliders.ToArray();
+            _dirtyColliders.Clear();
+            foreach (var c in cs) SyncCollider(c);
+        }
+        if (_dirtyBodies.Count > 0)
+        {
+            var bs = _dirtyBodies.ToArray();
+            _dirtyBodies.Clear();
+            foreach (var rb in bs) RebuildBody(rb);
+        }
+        if (_dirtyJoints.Count > 0)
+        {
+            var js = _dirtyJoints.ToArray();
+            _dirtyJoints.Clear();
+            foreach (var j in js) RebuildJoint(j);
+        }
+    }
+
+    private static bool Live(Component c) => !c.gameObject.destroyed && c.isActiveAndEnabled && c.gameObject.components.Contains(c);
+
+    private void SyncCollider(Collider c)
+    {
+        // Whatever the collider belonged to is rebuilt; then it joins its rigid body or stands alone.
+        var old = c.state;
+        if (old != null)
+        {
+            if (old.owner != null) { _dirtyBodies.Add(old.owner.rigidbody); }
+            else RemoveCollider(old);
+        }
+        if (!Live(c)) return;
+        if (!c.isTrigger)
+        {
+            var rb = c.attachedRigidbody;
+            if (rb != null) { if (Live(rb)) _dirtyBodies.Add(rb); return; }
+        }
+        if (!c.hasShape) return;
+        var state = c.isTrigger ? CreateTrigger(c) : CreateStatic(c);
+        if (state != null) c.state = state;
+    }
+
+    // ---- events ----
+
+    private enum EventKind { Collision, TriggerEnter, TriggerExit, JointBreak }
+
+    private readonly struct PendingEvent
+    {
+        public readonly EventKind kind;
+        public readonly GameObject target;
+        public readonly Collision? collision;
+        public readonly Collider? other;
+        public readonly float force;
+        public PendingEvent(EventKind kind, GameObject target, Collision? collision, Collider? other, float force)
+        { this.kind = kind; this.target = target; this.collision = collision; this.other = other; this.force = force; }
+    }
+
+    private readonly List<PendingEvent> _events = new();
+
+    private void Queue(EventKind kind, GameObject target, Collision? collision, Collider? other, float force = 0f) =>
+        _events.Add(new PendingEvent(kind, target, collision, other, force));
+
+    private void DispatchEvents()
+    {
+        if (_events.Count == 0) return;
+        var list = _events.ToArray();
+        _events.Clear();
+        foreach (var e in list)
+        {
+            var go = e.target;
+            if (go.destroyed || !go.activeInHierarchy) continue;
+            foreach (var c in go.components.ToArray())
+            {
+                switch (e.kind)
+                {
+                    case EventKind.Collision:
+                        if ((c.mask & HandlerMask.OnCollisionEnter) != 0) _runtime.Guard(c, () => c.OnCollisionEnter(e.collision!));
+                        break;
+                    case EventKind.TriggerEnter:
+                        if ((c.mask & HandlerMask.OnTriggerEnter) != 0) _runtime.Guard(c, () => c.OnTriggerEnter(e.other!));
+                        break;
+                    case EventKind.TriggerExit:
+                        if ((c.mask & HandlerMask.OnTriggerExit) != 0) _runtime.Guard(c, () => c.OnTriggerExit(e.other!));
+                        break;
+                    case EventKind.JointBreak:
+                        if ((c.mask & HandlerMask.OnJointBreak) != 0) _runtime.Guard(c, () => c.OnJointBreak(e.force));
+                        break;
+                }
+            }
+        }
+    }
+
+    // ---- guards against values that would poison the world ----
+
+    internal static bool Finite(float v, Component who, string what)
+    {
+        if (float.IsFinite(v)) return true;
+        Refused(who, what);
+        return false;
+    }
+
+    internal static bool Finite(Vector3 v, Component who, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        Refused(who, what);
+        return false;
+    }
+
+    internal static bool Finite(Quaternion q, Component who, string what)
+    {
+        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f) return true;
+        Refused(who, what);
+        return false;
+    }
+
+    private static void Refused(Component who, string what) =>
+        Log.WarningOnce($"physics.nan.{who.GetType().Name}.{what}",
+            $"Physics: a non-finite {what} for {who} was refused; the body keeps its last good state.");
+
+    internal static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- conversions (the same axes on both sides) ----
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToV(in JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToQ(in JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static JMatrix ToM(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
+}

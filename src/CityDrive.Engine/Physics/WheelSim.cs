@@ -1,0 +1,41 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace CityDrive.Engine;
+
+/// <summary>What a wheel keeps between substeps: spin, the ground seen by this step's ray, the last contact and the rest anchor.</summary>
+internal sealed class WheelSim
+{
+    /// <summary>Spin, rad/s (positive rolls forward).</summary>
+    public float omega;
+    public float spinDegrees;
+    public bool grounded;
+    public WheelHit hit;
+    /// <summary>Distance from the wheel's top (centre fully extended) to the ground along the suspension.</summary>
+    public float hitDistance;
+
+    // The ground plane found by this step's ray, in the body's frame for the wheel top.
+    public Vector3 localTop;
+    public bool rayHit;
+    public Vector3 planePoint, planeNormal;
+    public RigidBody? groundBody;
+    public Collider? groundCollider;
+
+    // Where a tyre at rest holds on to the ground, so a parked car neither creeps nor drifts.
+    public bool anchored;
+    public Vector3 anchor;
+
+    public void Reset()
+    {
+        omega = 0f; grounded = false; hit = default; rayHit = false; groundBody = null; groundCollider = null; anchored = false;
+    }
+
+    public void ResetAnchor() => anchored = false;
+
+    public void Airborne()
+    {
+        grounded = false;
+        hit = default;
+        anchored = false;
+    }
+}

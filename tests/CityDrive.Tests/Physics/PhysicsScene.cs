@@ -1,0 +1,37 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Physics;
+
+/// <summary>A headless world with physics, one fixed step per frame, and helpers to build ground and run seconds.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public readonly TestWorld tw;
+
+    public PhysicsScene()
+    {
+        Engine.Physics.Install();
+        tw = new TestWorld();
+        tw.dt = 0.02f;
+        tw.Load();
+    }
+
+    public Runtime runtime => tw.runtime;
+
+    /// <summary>A flat static box whose top is at height <paramref name="top"/>, optionally tilted about x (degrees, positive raises +z... see the caller).</summary>
+    public GameObject Ground(float top = 0f, float size = 400f, Quaternion? rotation = null)
+    {
+        var g = new GameObject("ground");
+        var q = rotation ?? Quaternion.Identity;
+        g.transform.SetPositionAndRotation(Vector3.Transform(new Vector3(0f, -0.5f, 0f), q) + new Vector3(0f, top, 0f), q);
+        g.AddComponent<BoxCollider>(b => b.size = new Vector3(size, 1f, size));
+        return g;
+    }
+
+    public void Seconds(float s) => tw.Frame((int)MathF.Round(s / tw.dt));
+
+    public string[] Warnings() { lock (tw.log) return tw.log.Where(l => l.level != LogLevel.Info).Select(l => l.text).ToArray(); }
+
+    public void Dispose() => tw.Dispose();
+}
