@@ -11,7 +11,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene()
     {
-        Engine.Physics.Install();
+        global::CityDrive.Engine.Physics.Install();
         tw = new TestWorld();
         tw.dt = 0.02f;
         tw.Load();
