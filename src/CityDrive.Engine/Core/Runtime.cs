@@ -51,6 +51,7 @@ public sealed class Runtime
         GUI.Reset();
         RenderSettings.Reset();
         Application.platform = platform;
+        MainThread.Clear();
         physics = PhysicsFactory?.Invoke(this);
     }
 
@@ -202,6 +203,7 @@ public sealed class Runtime
         if (wasActive && c.enabled && c.awoken) c.RaiseDisable();
         if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, c.OnDestroy);
         _fixed.Remove(c); _update.Remove(c); _late.Remove(c); _gui.Remove(c);
+        GUI.HideLayer(c);
         _toStart.Remove(c);
         _pendingAwake.Remove(c);
         coroutines.StopAll(c);
@@ -223,7 +225,8 @@ public sealed class Runtime
         Time.deltaTime = dt;
         Time.time += dt;
 
-        Input.Sample(input, platform.ScreenHeight);
+        Input.Sample(input, platform.ScreenHeight, GUI.modalActive);
+        MainThread.Drain();
 
         RunStarts();
 
@@ -293,8 +296,43 @@ public sealed class Runtime
     private void RunGuiPass(GuiEvent e)
     {
         GUI.BeginPass(e);
-        _gui.Run(this, static c => { GUI.BeginComponent(); c.OnGUI(); });
+        if (!GUI.hasLayers) _gui.Run(this, static c => { GUI.BeginComponent(); c.OnGUI(); });
+        else RunLayeredPass(e);
         GUI.EndPass(e.type);
+    }
+
+    /// <summary>
+    /// A pass with layers (GUI.ShowLayer): they draw above the scene's GUI and hear input before it;
+    /// under a modal layer everything else hears a used event and sees the mouse nowhere.
+    /// </summary>
+    private void RunLayeredPass(GuiEvent e)
+    {
+        var layers = GUI.LiveLayers(out int modal);
+        var deaf = e;
+        if (modal >= 0)
+        {
+            if (e.type != GuiEventType.Layout && e.type != GuiEventType.Repaint) deaf.type = GuiEventType.Used;
+            deaf.mousePosition = new Vector2(-1e6f, -1e6f);
+        }
+        bool input = e.type != GuiEventType.Layout && e.type != GuiEventType.Repaint;
+        if (input)
+            for (int i = layers.Length - 1; i >= 0; i--) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
+        GUI.BeginLayer(0);
+        if (modal >= 0 || !input) Event.current = deaf;
+        _gui.Run(this, static c => { if (GUI.IsLayer(c)) return; GUI.BeginComponent(); c.OnGUI(); });
+        if (!input)
+            for (int i = 0; i < layers.Length; i++) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
+    }
+
+    private void RunLayer(Component c, int index, GuiEvent e)
+    {
+        if (!c.started || (c.mask & HandlerMask.OnGUI) == 0) return;
+        // In input passes an event used by a higher layer stays used.
+        bool drawing = e.type == GuiEventType.Layout || e.type == GuiEventType.Repaint;
+        if (drawing || Event.current.type != GuiEventType.Used) Event.current = e;
+        GUI.BeginLayer(index + 1);
+        GUI.BeginComponent();
+        Guard(c, c.OnGUI);
     }
 
     /// <summary>Step 8: due destroys, then a requested scene load.</summary>

@@ -31,7 +31,71 @@ public static class GUI
     {
         _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; color = Color.white;
         GUILayout.Reset();
+        _layers.Clear();
     }
+
+    // ---- layers above the scene's GUI ----
+    // A full-screen advert or a system dialog sits above everything the scene draws. A component shown
+    // as a layer has its OnGUI run after all others in drawing passes and before all others in input
+    // passes; a modal layer alone hears input: the GUI below it sees used events and the game's Input
+    // sees no keys, touches or scrolling until it is hidden (Input keeps anything held meanwhile hidden
+    // until it is released).
+
+    private static readonly List<(Component c, bool modal)> _layers = new();
+    private static (Component c, bool modal)[] _layerBuffer = new (Component, bool)[4];
+
+    /// <summary>Shows the component's GUI above the scene's GUI; a modal layer goes on top and takes all input.</summary>
+    public static void ShowLayer(Component c, bool modal)
+    {
+        int i = _layers.FindIndex(l => l.c == c);
+        if (i >= 0 && (_layers[i].modal == modal || !modal)) { _layers[i] = (c, modal); return; }
+        if (i >= 0) _layers.RemoveAt(i);
+        _layers.Add((c, modal));
+    }
+
+    /// <summary>Back to an ordinary GUI component (also done when the component is destroyed).</summary>
+    public static void HideLayer(Component c)
+    {
+        if (_layers.Count == 0) return;
+        int i = _layers.FindIndex(l => l.c == c);
+        if (i >= 0) _layers.RemoveAt(i);
+    }
+
+    /// <summary>A modal layer of a live component is showing.</summary>
+    public static bool modalActive
+    {
+        get
+        {
+            foreach (var l in _layers) if (l.modal && l.c.isActiveAndEnabled) return true;
+            return false;
+        }
+    }
+
+    internal static bool hasLayers => _layers.Count > 0;
+
+    internal static bool IsLayer(Component c)
+    {
+        foreach (var l in _layers) if (l.c == c) return true;
+        return false;
+    }
+
+    /// <summary>The live layers, bottom first, into a reused buffer; <paramref name="modal"/> is the index of the top modal one or −1.</summary>
+    internal static ReadOnlySpan<(Component c, bool modal)> LiveLayers(out int modal)
+    {
+        if (_layerBuffer.Length < _layers.Count) _layerBuffer = new (Component, bool)[_layers.Count * 2];
+        int n = 0;
+        modal = -1;
+        foreach (var l in _layers)
+        {
+            if (!l.c.isActiveAndEnabled) continue;
+            if (l.modal) modal = n;
+            _layerBuffer[n++] = l;
+        }
+        return _layerBuffer.AsSpan(0, n);
+    }
+
+    /// <summary>Control ids of each layer start apart, so a press begun in one layer never matches a control of another.</summary>
+    internal static void BeginLayer(int layer) => _controlId = layer << 16;
 
     internal static void BeginFrame(int w, int h) { screenWidth = w; screenHeight = h; }
 

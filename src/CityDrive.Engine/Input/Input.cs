@@ -10,6 +10,8 @@ public static class Input
 {
     private static readonly InputState State = new();
     private static readonly HashSet<KeyCode> Held = new(), Down = new(), Up = new();
+    private static readonly HashSet<KeyCode> RawHeld = new(), SuppressedKeys = new();
+    private static readonly HashSet<int> SuppressedFingers = new();
     private static readonly Dictionary<int, Vector2> LastFingers = new();
     private static Touch[] _touches = Array.Empty<Touch>();
     private static readonly List<Touch> TouchBuffer = new();
@@ -37,15 +39,48 @@ public static class Input
     internal static void Reset()
     {
         State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
+        RawHeld.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear();
         _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
         mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;
     }
 
-    internal static void Sample(IInputSource source, int screenHeight)
+    internal static void Sample(IInputSource source, int screenHeight, bool captured = false)
     {
         State.Clear();
         source.Sample(State);
         quitRequested = State.quitRequested;
+
+        // GUI events come from everything the source reports: a modal GUI layer still hears them.
+        Events.Clear();
+        var m = State.mousePosition;
+        if (State.mouseLeftHeld && !_mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseDown, m));
+        else if (State.mouseLeftHeld && m != mousePosition) Events.Add(new GuiEvent(GuiEventType.MouseDrag, m));
+        else if (!State.mouseLeftHeld && _mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseUp, m));
+        if (State.scrollDelta != 0f) Events.Add(new GuiEvent(GuiEventType.ScrollWheel, m) { delta = State.scrollDelta });
+        foreach (var k in State.keysHeld) if (!RawHeld.Contains(k)) Events.Add(new GuiEvent(GuiEventType.KeyDown, m) { keyCode = k });
+        RawHeld.Clear();
+        foreach (var k in State.keysHeld) RawHeld.Add(k);
+        mousePosition = m;
+        _mouseWasHeld = State.mouseLeftHeld;
+
+        // While a modal GUI layer shows, the game sees no keys, fingers or scrolling; whatever was held
+        // then stays hidden until it is released, so closing the layer does not press it in the game.
+        if (captured)
+        {
+            foreach (var k in State.keysHeld) SuppressedKeys.Add(k);
+            foreach (var f in State.fingers) SuppressedFingers.Add(f.Key);
+            State.scrollDelta = 0f;
+        }
+        if (SuppressedKeys.Count > 0)
+        {
+            SuppressedKeys.RemoveWhere(static k => !State.keysHeld.Contains(k));
+            State.keysHeld.ExceptWith(SuppressedKeys);
+        }
+        if (SuppressedFingers.Count > 0)
+        {
+            SuppressedFingers.RemoveWhere(static f => !State.fingers.ContainsKey(f));
+            foreach (var f in SuppressedFingers) State.fingers.Remove(f);
+        }
 
         Down.Clear(); Up.Clear();
         foreach (var k in State.keysHeld) if (!Held.Contains(k)) Down.Add(k);
@@ -72,15 +107,5 @@ public static class Input
 
         acceleration = State.acceleration;
         mouseScrollDelta = State.scrollDelta;
-
-        Events.Clear();
-        var m = State.mousePosition;
-        if (State.mouseLeftHeld && !_mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseDown, m));
-        else if (State.mouseLeftHeld && m != mousePosition) Events.Add(new GuiEvent(GuiEventType.MouseDrag, m));
-        else if (!State.mouseLeftHeld && _mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseUp, m));
-        if (State.scrollDelta != 0f) Events.Add(new GuiEvent(GuiEventType.ScrollWheel, m) { delta = State.scrollDelta });
-        foreach (var k in Down) Events.Add(new GuiEvent(GuiEventType.KeyDown, m) { keyCode = k });
-        mousePosition = m;
-        _mouseWasHeld = State.mouseLeftHeld;
     }
 }

@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+
+namespace CityDrive.Engine;
+
+/// <summary>
+/// Work handed to the main loop, from any thread. The runtime runs it at the start of each frame,
+/// after input and before any Start or Update; work posted while the queue drains waits for the next frame.
+/// </summary>
+public static class MainThread
+{
+    private static readonly ConcurrentQueue<Action> Queue = new();
+
+    public static void Post(Action work) => Queue.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+
+    /// <summary>How many posted actions are waiting.</summary>
+    public static int pending => Queue.Count;
+
+    internal static void Drain()
+    {
+        for (int n = Queue.Count; n > 0 && Queue.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) { Log.Exception(e, "work posted to the main thread"); }
+        }
+    }
+
+    internal static void Clear() => Queue.Clear();
+}

@@ -1,0 +1,47 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game.Services.Analytics;
+
+/// <summary>The outcome of the analytics dependency check.</summary>
+public enum DependencyStatus
+{
+    Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission,
+    UnavailableUpdating, UnavailableUpdaterequired, UnavailableOther,
+}
+
+/// <summary>
+/// The analytics service's application object. On the desktop it has nothing to resolve and sends
+/// nothing: the check only confirms that, in the background, and no part of it touches the network.
+/// </summary>
+public sealed class AnalyticsApp
+{
+    private AnalyticsApp() { }
+
+    private static AnalyticsApp? _default;
+
+    /// <summary>The default application object (made on first use).</summary>
+    public static AnalyticsApp DefaultInstance => _default ??= new AnalyticsApp();
+
+    /// <summary>What the check reports; tests replace it to exercise a failed check.</summary>
+    internal static Func<DependencyStatus> dependencyCheck = static () => DependencyStatus.Available;
+
+    internal static void ResetStatics()
+    {
+        _default = null;
+        dependencyCheck = static () => DependencyStatus.Available;
+    }
+
+    /// <summary>Checks (and would repair) the service's dependencies on a worker thread.</summary>
+    public static Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        var check = dependencyCheck;
+        return Task.Run(check);
+    }
+}
+
+public static class MainThreadTaskExtensions
+{
+    /// <summary>Runs the continuation on the main thread (between frames) once the task has completed.</summary>
+    public static Task ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation) =>
+        task.ContinueWith(t => MainThread.Post(() => continuation(t)), TaskScheduler.Default);
+}
