@@ -34,6 +34,15 @@ public static class CityDriveGame
         d["languages.lang"] = languages.lang;
         d["loadskr.level"] = loadskr.level;
         d["loadskr.loading"] = loadskr.loading;
+        d["timeAd.timeAdmob"] = timeAd.timeAdmob;
+        d["timeAd.timeBetweenAd"] = timeAd.timeBetweenAd;
+        var ads = GeneralAdsManager.instance;
+        d["GeneralAdsManager.YandexBannerLoaded"] = ads?.YandexBannerLoaded;
+        d["GeneralAdsManager.YandexVideoLoaded"] = ads?.YandexVideoLoaded;
+        d["GeneralAdsManager.isBannerShow"] = ads?.isBannerShow;
+        d["GeneralAdsManager.isYandexBannerShow"] = ads?.isYandexBannerShow;
+        d["GeneralAdsManager.isVideoShow"] = ads?.isVideoShow;
+        d["consent.dialogVisible"] = Services.Consent.ConsentPackage.IsDialogVisible;
         return d;
     }
 

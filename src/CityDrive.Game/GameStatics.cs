@@ -11,5 +11,15 @@ public static class GameStatics
         menuoptions.ResetStatics();
         languages.ResetStatics();
         loadskr.ResetStatics();
+        timeAd.ResetStatics();
+        GeneralAdsManager.ResetStatics();
+        YandexMobileAdsScript.ResetStatics();
+        FirebaseAnaliticsStart.ResetStatics();
+        Services.HouseAds.HouseAdsHost.ResetStatics();
+        Services.HouseAds.HouseAdCatalog.ResetStatics();
+        Services.HouseAds.MobileAds.ResetStatics();
+        Services.Consent.ConsentPackage.ResetStatics();
+        Services.Consent.ConsentDialogView.ResetStatics();
+        Services.Analytics.AnalyticsApp.ResetStatics();
     }
 }

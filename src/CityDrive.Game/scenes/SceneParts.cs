@@ -44,12 +44,13 @@ public static class SceneParts
         return go;
     }
 
-    /// <summary>The scene loader with its loading pictures and the frame-rate counter, on one object named "Loader".</summary>
+    /// <summary>The scene loader with its loading pictures the frame-rate counter and the ad timer, on one object named "Loader".</summary>
     public static GameObject Loader()
     {
         var go = new GameObject("Loader");
         go.AddComponent<loadskr>(l => { l.loadENG = ScreenPictures.LoadingEnglish; l.loadRUS = ScreenPictures.LoadingRussian; });
         go.AddComponent<seefps>();
+        go.AddComponent<timeAd>();
         return go;
     }
 }

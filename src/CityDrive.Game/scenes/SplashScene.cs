@@ -14,6 +14,13 @@ public static class SplashScene
         // Loads the option file only (no menu here), so the splash already speaks the stored language.
         new GameObject("Options").AddComponent<menuoptions>();
 
+        // Adverts, consent and analytics: one object, kept for the whole run by the ad manager.
+        var services = new GameObject("Services");
+        services.AddComponent<YandexMobileAdsScript>();
+        services.AddComponent<GeneralAdsManager>();
+        services.AddComponent<FirebaseAnaliticsStart>();
+        new GameObject("Ad timer").AddComponent<timeAd>();
+
         new GameObject("Splash").AddComponent<start>(s => { s.loadENG = ScreenPictures.SplashEnglish; s.loadRUS = ScreenPictures.SplashRussian; });
     }
 }

@@ -32,6 +32,9 @@ public sealed class TestWorld : IDisposable
         _sink = (l, t) => { lock (log) log.Add((l, t)); };
         Log.ClearSinks();
         Log.AddSink(_sink);
+        // Services stay quiet unless a test switches them on: no adverts served, consent rules not applying.
+        CityDrive.Game.AdSettings.Mode = CityDrive.Game.AdMode.Off;
+        CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
         runtime = new Runtime(scenes, platform, input);
     }

@@ -23,7 +23,7 @@ public sealed class AnalyticsApp
     public static AnalyticsApp DefaultInstance => _default ??= new AnalyticsApp();
 
     /// <summary>What the check reports; tests replace it to exercise a failed check.</summary>
-    internal static Func<DependencyStatus> dependencyCheck = static () => DependencyStatus.Available;
+    public static Func<DependencyStatus> dependencyCheck = static () => DependencyStatus.Available;
 
     internal static void ResetStatics()
     {
