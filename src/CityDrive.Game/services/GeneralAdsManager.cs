@@ -17,6 +17,12 @@ public sealed class GeneralAdsManager : Component
     private const string ConsentTitle = "Ads Personalization";
     private const string ConsentDescription = "When enabled, you'll see ads that are more relevant to you. Otherwise, you will still receive ads, but they will no longer be tailored toward you.";
 
+    /// <summary>
+    /// Seconds of real time after which a menu's interstitial gate stops waiting for the dismissal and
+    /// changes scene anyway, so an advert that never reports its end cannot hold the player.
+    /// </summary>
+    public const float MaxVideoWait = 10f;
+
     /// <summary>The single manager; null until the first one starts.</summary>
     public static GeneralAdsManager? instance;
 
