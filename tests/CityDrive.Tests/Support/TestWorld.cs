@@ -36,6 +36,7 @@ public sealed class TestWorld : IDisposable
         CityDrive.Game.AdSettings.Mode = CityDrive.Game.AdMode.Off;
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
+        global::CityDrive.Engine.Physics.Install();
         runtime = new Runtime(scenes, platform, input);
     }
 
