@@ -17,9 +17,12 @@ public sealed class Mesh
     /// <summary>First and count of vertices changed since the last upload, for partial updates; -1 means everything.</summary>
     public int dirtyStart = -1, dirtyCount;
 
-    public void MarkChanged() { version++; dirtyStart = -1; }
+    /// <summary>A whole-mesh change happened since the backend last uploaded (it outranks the dirty range).</summary>
+    public bool wholeMeshChanged { get; private set; } = true;
 
-    /// <summary>Marks a run of vertices as changed (the backend may upload only those).</summary>
+    public void MarkChanged() { version++; dirtyStart = -1; wholeMeshChanged = true; }
+
+    /// <summary>Marks a run of vertices as changed (the backend may upload only those). Triangles must stay as they were.</summary>
     public void MarkChanged(int firstVertex, int count)
     {
         version++;
@@ -28,6 +31,9 @@ public sealed class Mesh
         dirtyStart = Math.Min(dirtyStart, firstVertex);
         dirtyCount = end - dirtyStart;
     }
+
+    /// <summary>Called by the backend once it has uploaded the changes.</summary>
+    public void ClearChanges() { dirtyStart = -1; dirtyCount = 0; wholeMeshChanged = false; }
 
     public void RecalculateNormals()
     {

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// Draws the GUI record over the scene: backgrounds (nine-sliced by the style's border), pictures,
+/// texts in the style's size, colour and alignment, each rotated about its pivot and tinted.
+/// </summary>
+internal sealed class GuiRenderer
+{
+    private const int DefaultFontSize = 14;
+    private readonly FontSet _fonts;
+    private readonly GpuTextureCache _textures;
+    private readonly List<string> _lines = new();
+
+    public GuiRenderer(FontSet fonts, GpuTextureCache textures) { _fonts = fonts; _textures = textures; }
+
+    public void Draw(GuiRecord record, int frame)
+    {
+        var items = record.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var d = items[i];
+            bool rotated = d.rotation != 0f;
+            if (rotated)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(d.pivot.X, d.pivot.Y, 0f);
+                Rlgl.Rotatef(d.rotation, 0f, 0f, 1f);
+                Rlgl.Translatef(-d.pivot.X, -d.pivot.Y, 0f);
+            }
+            DrawItem(d, frame);
+            if (rotated)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawItem(in GuiDraw d, int frame)
+    {
+        var tint = d.tint;
+        if (d.kind == GuiDrawKind.Texture)
+        {
+            if (d.texture != null) DrawPicture(_textures.Get(d.texture, frame), d.rect, 0, tint);
+            return;
+        }
+        var style = d.style;
+        var state = StateOf(style, d.look);
+        var background = state?.background ?? style?.normal.background;
+        if (background != null)
+        {
+            // A look without its own picture shows the normal one, a little lighter or darker.
+            var shade = state?.background != null ? tint : tint * LookShade(d.look);
+            shade.a = tint.a;
+            DrawPicture(_textures.Get(background, frame), d.rect, style!.border, shade);
+        }
+        else if (d.kind != GuiDrawKind.Label && IsSkinStyle(style, d.kind)) DrawFlat(d.kind, d.look, d.rect, tint);
+
+        if (d.texture != null) DrawFitted(_textures.Get(d.texture, frame), d.rect, style?.alignment ?? TextAnchor.MiddleCenter, tint);
+        if (!string.IsNullOrEmpty(d.text))
+        {
+            var textColor = (state?.textColor ?? Color.white) * tint;
+            DrawText(d.text!, d.rect, style, d.kind, textColor);
+        }
+    }
+
+    private static GUIStyleState? StateOf(GUIStyle? s, GuiLook look) => s == null ? null : look switch
+    {
+        GuiLook.Hover => s.hover,
+        GuiLook.Active => s.active,
+        _ => s.normal,
+    };
+
+    private static float LookShade(GuiLook look) => look switch { GuiLook.Hover => 1.12f, GuiLook.Active => 0.8f, _ => 1f };
+
+    // The skin's own box and button styles (and copies of them) get the flat look; other styles without
+    // a picture are meant to be bare, as a new GUIStyle is.
+    private static bool IsSkinStyle(GUIStyle? s, GuiDrawKind kind) =>
+        s != null && ((s.name == "box" && kind == GuiDrawKind.Box) || s.name == "button" || (s.name == "box" && kind == GuiDrawKind.Button));
+
+    private static void DrawFlat(GuiDrawKind kind, GuiLook look, Rect r, Color tint)
+    {
+        var rect = new Rectangle(r.x, r.y, r.width, r.height);
+        if (kind == GuiDrawKind.Box)
+        {
+            RL.DrawRectangleRec(rect, SceneRenderer.ToRl(new Color(0.05f, 0.06f, 0.08f, 0.62f) * tint));
+            RL.DrawRectangleLinesEx(rect, 1f, SceneRenderer.ToRl(new Color(1f, 1f, 1f, 0.18f) * tint));
+            return;
+        }
+        float g = look switch { GuiLook.Hover => 0.58f, GuiLook.Active => 0.3f, _ => 0.45f };
+        RL.DrawRectangleRec(rect, SceneRenderer.ToRl(new Color(g, g, g + 0.02f, 0.9f) * tint));
+        RL.DrawRectangleLinesEx(rect, 1f, SceneRenderer.ToRl(new Color(g + 0.2f, g + 0.2f, g + 0.22f, 0.9f) * tint));
+    }
+
+    /// <summary>A picture stretched over the rectangle; with a border, its edges keep their size (nine-slice).</summary>
+    private static void DrawPicture(RlTexture tex, Rect r, int border, Color tint)
+    {
+        var c = SceneRenderer.ToRl(tint);
+        int w = tex.Width, h = tex.Height;
+        float b = Math.Min(border, Math.Min(w, h) / 2);
+        float bd = MathF.Min(b, MathF.Min(r.width, r.height) / 2f);
+        if (b <= 0f || bd <= 0f)
+        {
+            Piece(tex, 0f, 0f, w, h, r.x, r.y, r.width, r.height, c);
+            return;
+        }
+        float[] sx = { 0f, b, w - b }, sw = { b, w - 2f * b, b };
+        float[] dx = { r.x, r.x + bd, r.xMax - bd }, dw = { bd, r.width - 2f * bd, bd };
+        float[] sy = { 0f, b, h - b }, sh = { b, h - 2f * b, b };
+        float[] dy = { r.y, r.y + bd, r.yMax - bd }, dh = { bd, r.height - 2f * bd, bd };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                if (sw[i] > 0f && sh[j] > 0f && dw[i] > 0f && dh[j] > 0f)
+                    Piece(tex, sx[i], sy[j], sw[i], sh[j], dx[i], dy[j], dw[i], dh[j], c);
+    }
+
+    /// <summary>
+    /// Draws part of a texture given in top-down picture coordinates. Engine pictures keep row 0 at the
+    /// bottom, so the source is taken upside down.
+    /// </summary>
+    private static void Piece(RlTexture tex, float x, float yTop, float w, float h, float dx, float dy, float dw, float dh, RlColor c)
+    {
+        var src = new Rectangle(x, tex.Height - yTop - h, w, -h);
+        RL.DrawTexturePro(tex, src, new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, c);
+    }
+
+    /// <summary>A control's picture: as large as fits, keeping its proportions, placed by the alignment.</summary>
+    private static void DrawFitted(RlTexture tex, Rect r, TextAnchor align, Color tint)
+    {
+        if (tex.Width <= 0 || tex.Height <= 0 || r.width <= 0f || r.height <= 0f) return;
+        float k = MathF.Min(r.width / tex.Width, r.height / tex.Height);
+        float w = tex.Width * k, h = tex.Height * k;
+        var (ax, ay) = Anchor(align);
+        float x = r.x + (r.width - w) * ax, y = r.y + (r.height - h) * ay;
+        Piece(tex, 0f, 0f, tex.Width, tex.Height, x, y, w, h, SceneRenderer.ToRl(tint));
+    }
+
+    private static (float x, float y) Anchor(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (0f, 0f), TextAnchor.UpperCenter => (0.5f, 0f), TextAnchor.UpperRight => (1f, 0f),
+        TextAnchor.MiddleLeft => (0f, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1f, 0.5f),
+        TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
+    };
+
+    private void DrawText(string text, Rect r, GUIStyle? style, GuiDrawKind kind, Color color)
+    {
+        float size = style != null && style.fontSize > 0 ? style.fontSize : DefaultFontSize;
+        var align = style?.alignment ?? (kind == GuiDrawKind.Button ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft);
+        float padX = MathF.Min(4f, r.width * 0.1f), padY = MathF.Min(2f, r.height * 0.1f);
+        float innerW = MathF.Max(0f, r.width - 2f * padX);
+        SplitLines(text, size, style?.wordWrap == true ? innerW : float.PositiveInfinity);
+
+        float lineH = MathF.Round(size * 1.2f);
+        float blockH = (_lines.Count - 1) * lineH + size;
+        var (ax, ay) = Anchor(align);
+        float y = r.y + padY + (r.height - 2f * padY - blockH) * ay;
+        var font = _fonts.For(size);
+        float spacing = _fonts.Spacing(size);
+        var c = SceneRenderer.ToRl(color);
+        foreach (var line in _lines)
+        {
+            float w = _fonts.Measure(line, size).X;
+            float x = r.x + padX + (innerW - w) * ax;
+            RL.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, c);
+            y += lineH;
+        }
+    }
+
+    /// <summary>Breaks a text at its newlines and, when wrapping, between words that would overflow.</summary>
+    private void SplitLines(string text, float size, float width)
+    {
+        _lines.Clear();
+        foreach (var raw in text.Split('\n'))
+        {
+            if (float.IsPositiveInfinity(width) || _fonts.Measure(raw, size).X <= width) { _lines.Add(raw); continue; }
+            var words = raw.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && _fonts.Measure(candidate, size).X > width) { _lines.Add(current); current = word; }
+                else current = candidate;
+            }
+            _lines.Add(current);
+        }
+    }
+}

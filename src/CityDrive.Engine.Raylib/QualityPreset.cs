@@ -1,0 +1,31 @@
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// What one of the six quality levels ("Fastest" .. "Fantastic") changes. Every step up draws
+/// further, lights more lamps per pixel and shows more particles; the top two smooth edges.
+/// </summary>
+public sealed record QualityPreset(
+    string name,
+    /// <summary>Lamps lit per vertex (cheap, coarse) when <see cref="pixelLights"/> is 0.</summary>
+    int vertexLights,
+    /// <summary>Lamps lit per pixel.</summary>
+    int pixelLights,
+    /// <summary>Far plane cap in metres.</summary>
+    float drawDistance,
+    /// <summary>Most particles drawn per system.</summary>
+    int particlesPerSystem,
+    bool antiAliasing)
+{
+    public static readonly QualityPreset[] all =
+    {
+        new("Fastest", 4, 0, 150f, 24, false),
+        new("Fast", 8, 0, 250f, 60, false),
+        new("Simple", 0, 2, 400f, 120, false),
+        new("Good", 0, 4, 600f, 250, false),
+        new("Beautiful", 0, 8, 1000f, 500, true),
+        new("Fantastic", 0, 16, 2000f, 1000, true),
+    };
+
+    /// <summary>The preset of a level; levels outside 0..5 take the nearest one.</summary>
+    public static QualityPreset For(int level) => all[Math.Clamp(level, 0, all.Length - 1)];
+}

@@ -1,0 +1,139 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable raylib window titled "CityDrive" that draws the runtime's cameras
+/// and GUI record, samples input, plays sound and keeps the frame rate. Escape does not close it
+/// (it is the game's back key); the close button does. Only construct it when a display exists:
+/// without one raylib's GL side crashes the process.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly SceneRenderer _scene;
+    private readonly GuiRenderer _gui;
+    private readonly FontSet _fonts;
+    private readonly AudioOutput? _audio;
+    private readonly RaylibInput _input;
+    private int _frame;
+    private int _targetFps = int.MinValue;
+    private bool _disposed;
+    private bool _drawing;
+
+    /// <param name="antiAliasing">Ask for a multisampled window; the quality level then switches smoothing on or off.</param>
+    /// <param name="audio">False leaves the sound device alone (benchmarks, tests).</param>
+    public RaylibBackend(int width, int height, bool fullscreen, bool antiAliasing = true, bool audio = true, bool hidden = false)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        width = Math.Clamp(width, 160, 16384);
+        height = Math.Clamp(height, 120, 16384);
+        RL.InitWindow(width, height, "CityDrive");
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        RL.SetWindowMinSize(160, 120);
+        if (fullscreen)
+        {
+            int m = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+            RL.ToggleFullscreen();
+        }
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+
+        _fonts = new FontSet();
+        var fonts = _fonts;
+        GUI.measureText = (text, size) => fonts.Measure(text, size).X;
+        _scene = new SceneRenderer();
+        _gui = new GuiRenderer(_fonts, _scene.textures);
+        _input = new RaylibInput(() => RL.WindowShouldClose());
+        if (audio) _audio = new AudioOutput();
+        else Log.Info("Sound is off.");
+    }
+
+    public int Width => Math.Max(1, RL.GetRenderWidth());
+    public int Height => Math.Max(1, RL.GetRenderHeight());
+    public IInputSource LiveInput => _input;
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool soundReady => _audio?.ready == true;
+    /// <summary>Meshes drawn in the last frame (one per part and material), for benchmarks.</summary>
+    public int drawCalls => _scene.drawCalls;
+    public string? fontPath => _fonts.path;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        RL.BeginDrawing();
+        _drawing = true;
+    }
+
+    public void RenderScene(Runtime runtime)
+    {
+        EnsureDrawing();
+        _scene.Render(runtime, Width, Height);
+    }
+
+    public void RenderGui(GuiRecord record)
+    {
+        EnsureDrawing();
+        _gui.Draw(record, _frame);
+    }
+
+    public void UpdateAudio(Runtime runtime)
+    {
+        try { _audio?.Update(runtime); }
+        catch (Exception e) { Log.WarningOnce("audio-update", $"Sound update failed and is skipped: {e.Message}"); }
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (call it before <see cref="EndFrame"/>).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_drawing) return false;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        if (!ok) Log.Error($"Screenshot {path} could not be written.");
+        return ok;
+    }
+
+    public void EndFrame(int targetFrameRate)
+    {
+        int fps = targetFrameRate <= 0 ? 0 : targetFrameRate;
+        if (fps != _targetFps) { _targetFps = fps; RL.SetTargetFPS(fps); }
+        EnsureDrawing();
+        RL.EndDrawing();
+        _drawing = false;
+    }
+
+    private void EnsureDrawing()
+    {
+        if (_drawing) return;
+        RL.BeginDrawing();
+        _drawing = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_drawing) { RL.EndDrawing(); _drawing = false; }
+        _audio?.Dispose();
+        _scene.Dispose();
+        _fonts.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,448 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// Draws every camera of the runtime: opaque meshes, the sky, transparent meshes back to front,
+/// then particles, with one forward shader (sun, ambient, lamps, fog).
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private enum Surface { Lit, Unlit, Transparent, TransparentUnlit, Additive }
+
+    /// <summary>The forward shader compiled once per lighting style, with its uniform locations.</summary>
+    private sealed class Program
+    {
+        public Shader shader;
+        public RlMaterial material;
+        public int mode, emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
+        public int lightPosRange, lightColor, lightSpot, lightCount;
+        public int lastMode = -1;
+        public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
+    }
+
+    private struct Deferred
+    {
+        public GpuMesh mesh;
+        public Material material;
+        public Surface surface;
+        public Matrix4x4 model;
+        public float distance;
+    }
+
+    private readonly Program _pixelLit, _vertexLit;
+    private readonly Shader _skyShader;
+    private RlMaterial _skyMaterial;
+    private readonly RlMesh _skyCube;
+    private readonly int _skyTopA, _skyHorizonA, _skyGroundA, _skyTopB, _skyHorizonB, _skyGroundB, _skyBlend, _skyTint, _skyFogOn, _skyFogColor;
+    public readonly GpuMeshCache meshes = new();
+    public readonly GpuTextureCache textures = new();
+    private readonly Dictionary<string, Surface> _surfaces = new();
+    private readonly List<Deferred> _deferred = new();
+    private readonly List<(float d, Light l)> _lamps = new();
+    private readonly Vector4[] _lightPosRange = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _lightSpot = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Texture2D _particleDot;
+    private readonly Action _drawCurrent;
+    private readonly Comparison<Deferred> _farToNear = static (a, b) => b.distance.CompareTo(a.distance);
+
+    private Runtime? _runtime;
+    private Camera? _camera;
+    private int _viewW, _viewH;
+    private Program _program;
+    private QualityPreset _quality = QualityPreset.For(2);
+    private int _frame;
+    private bool? _multisample;
+    public int drawCalls;
+
+    public SceneRenderer()
+    {
+        _pixelLit = MakeProgram(false);
+        _vertexLit = MakeProgram(true);
+        _program = _pixelLit;
+
+        _skyShader = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _skyMaterial = RL.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _skyTopA = Loc(_skyShader, "topA"); _skyHorizonA = Loc(_skyShader, "horizonA"); _skyGroundA = Loc(_skyShader, "groundA");
+        _skyTopB = Loc(_skyShader, "topB"); _skyHorizonB = Loc(_skyShader, "horizonB"); _skyGroundB = Loc(_skyShader, "groundB");
+        _skyBlend = Loc(_skyShader, "blend"); _skyTint = Loc(_skyShader, "tint");
+        _skyFogOn = Loc(_skyShader, "fogOn"); _skyFogColor = Loc(_skyShader, "fogColor");
+        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyA"), 9, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyB"), 10, ShaderUniformDataType.Int);
+        _skyCube = RL.GenMeshCube(1f, 1f, 1f);
+
+        _particleDot = SoftDot(32);
+        _drawCurrent = DrawCurrentCamera;
+    }
+
+    private static int Loc(Shader s, string name) => RL.GetShaderLocation(s, name);
+
+    private static Program MakeProgram(bool vertexLights)
+    {
+        var (vs, fs) = ShaderSources.Forward(vertexLights);
+        var p = new Program { shader = RL.LoadShaderFromMemory(vs, fs) };
+        if (!RL.IsShaderValid(p.shader)) Log.Error("The forward shader did not compile; meshes will draw with raylib's default shader.");
+        var s = p.shader;
+        p.mode = Loc(s, "mode"); p.emission = Loc(s, "emission"); p.reflectColor = Loc(s, "reflectColor");
+        p.viewPos = Loc(s, "viewPos"); p.sunDir = Loc(s, "sunDir"); p.sunColor = Loc(s, "sunColor"); p.ambient = Loc(s, "ambient");
+        p.fogOn = Loc(s, "fogOn"); p.fogColor = Loc(s, "fogColor"); p.fogDensity = Loc(s, "fogDensity");
+        p.lightPosRange = Loc(s, "lightPosRange"); p.lightColor = Loc(s, "lightColor"); p.lightSpot = Loc(s, "lightSpot"); p.lightCount = Loc(s, "lightCount");
+        // The reflection cube has its own texture unit so that it never shares one with a 2D texture.
+        if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube");
+        RL.SetShaderValue(s, Loc(s, "reflectionCube"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
+        p.material = RL.LoadMaterialDefault();
+        p.material.Shader = s;
+        return p;
+    }
+
+    /// <summary>A round, soft-edged spot: the look of a particle without a texture.</summary>
+    private static Texture2D SoftDot(int size)
+    {
+        var t = new Texture2D(size, size, "particle");
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                t.pixels[y * size + x] = new Color32(255, 255, 255, (byte)(a * a * 255f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    // ---- the frame ----
+
+    public void Render(Runtime runtime, int width, int height)
+    {
+        _frame++;
+        drawCalls = 0;
+        _runtime = runtime;
+        _quality = QualityPreset.For(runtime.platform.QualityLevel);
+        _program = _quality.pixelLights > 0 ? _pixelLit : _vertexLit;
+        if (_multisample != _quality.antiAliasing) { _multisample = _quality.antiAliasing; GlNative.SetMultisample(_quality.antiAliasing); }
+
+        bool any = false;
+        var cams = runtime.cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (!cam.isActiveAndEnabled) continue;
+            _camera = cam;
+            if (cam.targetTexture != null && !cam.targetTexture.isCubemap)
+            {
+                var rt = textures.GetTarget(cam.targetTexture, _frame);
+                _viewW = rt.Texture.Width; _viewH = rt.Texture.Height;
+                RL.BeginTextureMode(rt);
+                runtime.RenderCamera(cam, _drawCurrent);
+                RL.EndTextureMode();
+            }
+            else
+            {
+                _viewW = width; _viewH = height;
+                runtime.RenderCamera(cam, _drawCurrent);
+                any = true;
+            }
+            // A callback may have removed cameras from the list.
+            if (i >= cams.Count || cams[i] != cam) i = cams.IndexOf(cam);
+            if (i < 0) break;
+        }
+        if (!any) RL.ClearBackground(RlColor.Black);
+        _camera = null;
+
+        if (_frame % 120 == 0) { meshes.Trim(_frame, 600); textures.Trim(_frame, 600); }
+    }
+
+    private void DrawCurrentCamera()
+    {
+        var cam = _camera!;
+        var rt = _runtime!;
+        Clear(cam);
+
+        var t = cam.transform;
+        var camPos = t.position;
+        float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
+        float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
+        var view = GlSpace.View(camPos, t.rotation);
+        var proj = GlSpace.Perspective(cam.fieldOfView, _viewW / (float)Math.Max(1, _viewH), near, far);
+        GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        SetFrameUniforms(rt, camPos);
+
+        _deferred.Clear();
+        int mask = cam.cullingMask;
+        var renderers = rt.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i] is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << (mr.gameObject.layer & 31))) != 0)
+                DrawRenderer(mr, camPos);
+
+        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
+
+        if (_deferred.Count > 0)
+        {
+            _deferred.Sort(_farToNear);
+            Rlgl.DisableDepthMask();
+            foreach (var d in _deferred)
+            {
+                if (d.surface == Surface.Additive) RL.BeginBlendMode(BlendMode.Additive);
+                DrawMesh(d.mesh, d.material, d.surface, d.model);
+                if (d.surface == Surface.Additive) RL.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawParticles(rt, t, mask);
+
+        RL.EndMode3D();
+    }
+
+    private static void Clear(Camera cam)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                RL.ClearBackground(ToRl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: with colour writes off only depth is cleared.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void SetFrameUniforms(Runtime rt, Vector3 camPos)
+    {
+        var p = _program;
+        var s = p.shader;
+        var sun = RenderSettings.sun;
+        if (sun == null)
+            foreach (var l in rt.lights) if (l.type == LightType.Directional && l.isActiveAndEnabled) { sun = l; break; }
+        Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero;
+        if (sun != null && sun.isActiveAndEnabled)
+        {
+            sunDir = GlSpace.ToGl(sun.transform.forward);
+            sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        RL.SetShaderValue(s, p.sunDir, sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.sunColor, sunColor, ShaderUniformDataType.Vec3);
+        var amb = RenderSettings.ambientLight;
+        RL.SetShaderValue(s, p.ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.viewPos, GlSpace.ToGl(camPos), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.fogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        var fc = RenderSettings.fogColor;
+        RL.SetShaderValue(s, p.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.fogDensity, RenderSettings.fogDensity, ShaderUniformDataType.Float);
+
+        // The nearest lamps that can reach the camera's surroundings.
+        int budget = Math.Min(ShaderSources.MaxLights, _quality.pixelLights > 0 ? _quality.pixelLights : _quality.vertexLights);
+        _lamps.Clear();
+        foreach (var l in rt.lights)
+        {
+            if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            if (_camera != null && (_camera.cullingMask & (1 << (l.gameObject.layer & 31))) == 0) continue;
+            float d = Vector3.Distance(l.transform.position, camPos) - l.range;
+            _lamps.Add((d, l));
+        }
+        int n = 0;
+        if (_lamps.Count > 0 && budget > 0)
+        {
+            _lamps.Sort(static (a, b) => a.d.CompareTo(b.d));
+            for (; n < budget && n < _lamps.Count; n++)
+            {
+                var l = _lamps[n].l;
+                var lt = l.transform;
+                var pos = GlSpace.ToGl(lt.position);
+                _lightPosRange[n] = new Vector4(pos, l.range);
+                _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+                _lightSpot[n] = l.type == LightType.Spot
+                    ? new Vector4(GlSpace.ToGl(lt.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                    : new Vector4(0f, 0f, 0f, -2f);
+            }
+        }
+        RL.SetShaderValue(s, p.lightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.SetShaderValueV(s, p.lightPosRange, _lightPosRange, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.lightColor, _lightColor, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.lightSpot, _lightSpot, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r, Vector3 camPos)
+    {
+        var mesh = r.filter?.sharedMesh;
+        if (mesh == null) return;
+        var g = meshes.Get(mesh, _frame);
+        if (g == null) return;
+        var model = r.transform.localToWorldMatrix;
+        var center = Vector3.Transform(g.center, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+                      MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (!GlSpace.SphereVisible(_planes, center, g.radius * scale + 0.01f)) return;
+
+        var mats = r.sharedMaterials;
+        if (mats.Length == 0) { DrawMesh(g, null, Surface.Lit, model); return; }
+        foreach (var m in mats)
+        {
+            if (m == null) continue;
+            var surface = SurfaceOf(m);
+            if (surface is Surface.Lit or Surface.Unlit) DrawMesh(g, m, surface, model);
+            else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, model = model, distance = Vector3.DistanceSquared(center, camPos) });
+        }
+    }
+
+    private Surface SurfaceOf(Material m)
+    {
+        if (_surfaces.TryGetValue(m.shader, out var s)) return s;
+        var n = m.shader.ToLowerInvariant();
+        bool unlit = n.Contains("unlit") || n.Contains("sky") || n.Contains("self-illum");
+        if (n.Contains("additive")) s = Surface.Additive;
+        else if (n.Contains("transparent") || n.Contains("alpha") || n.Contains("particle") || n.Contains("fade") || n.Contains("water"))
+            s = unlit || n.Contains("particle") ? Surface.TransparentUnlit : Surface.Transparent;
+        else s = unlit ? Surface.Unlit : Surface.Lit;
+        if (s is Surface.Lit or Surface.Unlit && m.renderQueue >= 3000) s = unlit ? Surface.TransparentUnlit : Surface.Transparent;
+        _surfaces[m.shader] = s;
+        return s;
+    }
+
+    private void DrawMesh(GpuMesh g, Material? m, Surface surface, in Matrix4x4 model)
+    {
+        var p = _program;
+        Color color = Color.white;
+        Vector4 emission = Vector4.Zero, reflect = Vector4.Zero;
+        var tex = textures.white;
+        if (m != null)
+        {
+            bool tinted = surface is Surface.Additive or Surface.Transparent or Surface.TransparentUnlit && m.HasProperty("_TintColor");
+            // Particle-style shaders double their tint (a grey tint of 0.5 shows the texture as it is).
+            color = tinted ? m.GetColor("_TintColor") * 2f : m.color;
+            tex = textures.Resolve(m.GetTexture("_MainTex"), _frame);
+            if (surface is Surface.Lit or Surface.Unlit or Surface.Transparent)
+            {
+                var e = m.emission;
+                emission = new Vector4(e.r, e.g, e.b, 0f);
+            }
+        }
+        p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        p.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        p.material.Maps[(int)MaterialMapIndex.Cubemap].Texture = default;
+        int mode = surface switch { Surface.Additive => 2, Surface.Unlit or Surface.TransparentUnlit => 1, _ => 0 };
+        if (p.lastMode != mode) { RL.SetShaderValue(p.shader, p.mode, mode, ShaderUniformDataType.Int); p.lastMode = mode; }
+        if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
+        if (p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
+
+        var glModel = GlSpace.ToRaylib(GlSpace.Model(model));
+        foreach (var part in g.parts) { RL.DrawMesh(part, p.material, glModel); drawCalls++; }
+    }
+
+    private void DrawSky(Material sky)
+    {
+        var s = _skyShader;
+        SetSkyColor(_skyTopA, sky, "_SkyColor", new Color(0.23f, 0.45f, 0.82f));
+        SetSkyColor(_skyHorizonA, sky, "_HorizonColor", new Color(0.72f, 0.82f, 0.92f));
+        SetSkyColor(_skyGroundA, sky, "_GroundColor", new Color(0.36f, 0.37f, 0.36f));
+        SetSkyColor(_skyTopB, sky, "_SkyColor2", new Color(0.005f, 0.008f, 0.03f));
+        SetSkyColor(_skyHorizonB, sky, "_HorizonColor2", new Color(0.05f, 0.06f, 0.12f));
+        SetSkyColor(_skyGroundB, sky, "_GroundColor2", new Color(0.02f, 0.02f, 0.025f));
+        SetSkyColor(_skyTint, sky, "_Tint", new Color(0.5f, 0.5f, 0.5f));
+        RL.SetShaderValue(s, _skyBlend, sky.GetFloat("_Blend"), ShaderUniformDataType.Float);
+        RL.SetShaderValue(s, _skyFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        var fc = RenderSettings.fogColor;
+        RL.SetShaderValue(s, _skyFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RL.DrawMesh(_skyCube, _skyMaterial, GlSpace.ToRaylib(Matrix4x4.Identity));
+        drawCalls++;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void SetSkyColor(int loc, Material m, string name, Color fallback)
+    {
+        var c = m.HasProperty(name) ? m.GetColor(name) : fallback;
+        RL.SetShaderValue(_skyShader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+    }
+
+    private void DrawParticles(Runtime rt, Transform cam, int mask)
+    {
+        var systems = rt.particleSystems;
+        if (systems.Count == 0) return;
+        var right = GlSpace.ToGl(cam.right);
+        var up = GlSpace.ToGl(cam.up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        foreach (var ps in systems)
+        {
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0 || (mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
+            var parts = ps.particles;
+            int cap = Math.Min(parts.Length, _quality.particlesPerSystem);
+            var tex = textures.Get(ps.texture ?? _particleDot, _frame);
+            RL.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            int drawn = 0;
+            // The newest particles are at the end; when capped, those are the ones shown.
+            for (int i = parts.Length - cap; i < parts.Length; i++)
+            {
+                if (drawn % 512 == 0)
+                {
+                    if (drawn > 0) Rlgl.End();
+                    Rlgl.CheckRenderBatchLimit(4 * 512);
+                    Rlgl.Begin(DrawMode.Quads);
+                }
+                var (c, size) = ps.Appearance(parts[i]);
+                var p = GlSpace.ToGl(parts[i].position);
+                var rx = right * (size * 0.5f);
+                var uy = up * (size * 0.5f);
+                Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                Rlgl.TexCoord2f(0f, 1f); Vertex(p - rx + uy);
+                Rlgl.TexCoord2f(0f, 0f); Vertex(p - rx - uy);
+                Rlgl.TexCoord2f(1f, 0f); Vertex(p + rx - uy);
+                Rlgl.TexCoord2f(1f, 1f); Vertex(p + rx + uy);
+                drawn++;
+            }
+            if (drawn > 0) Rlgl.End();
+            Rlgl.SetTexture(0);
+            RL.EndBlendMode();
+            drawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    public static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        RL.UnloadShader(_pixelLit.shader);
+        RL.UnloadShader(_vertexLit.shader);
+        RL.UnloadShader(_skyShader);
+        RL.UnloadMesh(_skyCube);
+    }
+}
