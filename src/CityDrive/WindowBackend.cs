@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Engine.Raylib;
 
 namespace CityDrive;
 
@@ -7,7 +8,14 @@ public static class WindowBackend
 {
     public static IBackend? Create(int width, int height, bool fullscreen)
     {
-        Log.Error("This build has no window backend yet; run with --headless.");
-        return null;
+        try
+        {
+            return new RaylibBackend(width, height, fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
     }
 }

@@ -1,0 +1,43 @@
+using Xunit;
+
+namespace CityDrive.Tests.Window;
+
+/// <summary>Test scenes drawn by the real backend under Xvfb, checked pixel by pixel.</summary>
+public sealed class WindowPictureTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-scene-" + Guid.NewGuid().ToString("N"));
+
+    public WindowPictureTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [XvfbFact]
+    public void Right_is_right_up_is_up_and_faces_turned_away_are_culled()
+    {
+        var shot = Path.Combine(_dir, "orientation.png");
+        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", "orientation", shot },
+            TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (w, h, px) = WindowRun.ReadPng(shot);
+
+        // At 10 m with a 60° vertical view, 3 m is about 0.29 of the half-width and 0.52 of the half-height.
+        (string what, int x, int y, (int r, int g, int b) colour)[] expected =
+        {
+            ("red square on the right", 826, 360, (255, 0, 0)),
+            ("blue square on the left", 454, 360, (0, 0, 255)),
+            ("green square on top", 640, 173, (0, 255, 0)),
+            ("yellow square at the bottom", 640, 547, (255, 255, 0)),
+            ("nothing in the middle (the back face is culled)", 640, 360, (0, 0, 0)),
+        };
+        foreach (var (what, x, y, c) in expected)
+        {
+            int i = (y * w + x) * 4;
+            var got = (px[i], px[i + 1], px[i + 2]);
+            Assert.True(Math.Abs(got.Item1 - c.r) < 40 && Math.Abs(got.Item2 - c.g) < 40 && Math.Abs(got.Item3 - c.b) < 40,
+                $"expected the {what}: pixel ({x}, {y}) is {got}");
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Raylib;
+
+namespace CityDrive.Tests.Window;
+
+/// <summary>
+/// Small scenes drawn by the real window backend. The window tests start this assembly under Xvfb:
+/// <c>dotnet CityDrive.Tests.dll --window-scene NAME PICTURE</c> draws the scene and saves a frame.
+/// </summary>
+public static class WindowScenes
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "--window-scene") return 0;
+        Log.AddSink((level, text) => Console.Error.WriteLine($"{level}: {text}"));
+        Action build = args[1] switch
+        {
+            "orientation" => Orientation,
+            _ => throw new ArgumentException($"unknown window scene {args[1]}"),
+        };
+        using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: false);
+        var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = 3 };
+        var runtime = new Runtime(new[] { new SceneDefinition(args[1], build) }, platform, backend.LiveInput);
+        runtime.LoadSceneNow(0);
+        bool saved = false;
+        var host = new Host(backend, runtime, platform)
+        {
+            fixedDelta = 1f / 60f,
+            maxFrames = 5,
+            afterDraw = frame => { if (frame == 3) saved = backend.SaveScreenshot(args[2]); return true; },
+        };
+        host.Run();
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A camera at the origin looking along +z. Quads facing it: red at +x, blue at -x, green above,
+    /// yellow below. A magenta quad in the middle faces away and must be culled.
+    /// </summary>
+    private static void Orientation()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        Quad("right", new Vector3(3f, 0f, 10f), Color.red, towardCamera: true);
+        Quad("left", new Vector3(-3f, 0f, 10f), Color.blue, towardCamera: true);
+        Quad("up", new Vector3(0f, 3f, 10f), Color.green, towardCamera: true);
+        Quad("down", new Vector3(0f, -3f, 10f), new Color(1f, 1f, 0f), towardCamera: true);
+        Quad("away", new Vector3(0f, 0f, 10f), new Color(1f, 0f, 1f), towardCamera: false);
+    }
+
+    /// <summary>A 1.6 m unlit square whose front (clockwise winding) faces -z or +z.</summary>
+    private static void Quad(string name, Vector3 at, Color color, bool towardCamera)
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        float h = 0.8f;
+        var mesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-h, -h, 0f), new Vector3(-h, h, 0f), new Vector3(h, h, 0f), new Vector3(h, -h, 0f) },
+            uv = new[] { Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX },
+            // Seen from -z these run clockwise: left-bottom, left-top, right-top.
+            triangles = towardCamera ? new[] { 0, 1, 2, 0, 2, 3 } : new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        mesh.RecalculateNormals();
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(name, "Unlit") { color = color };
+    }
+}
