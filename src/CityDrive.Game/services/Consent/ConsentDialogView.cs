@@ -17,7 +17,7 @@ public sealed class ConsentDialogView : Component
     private static ConsentDialogView? _current;
 
     private ConsentDialog _dialog = null!;
-    private GUIStyle? _dim, _panel, _title, _text, _button, _link;
+    private GUIStyle? _dim, _panel, _title, _text, _button, _toggleOff, _link;
     private int _styledFor = -1;
 
     public bool isOpen { get; private set; }
@@ -55,7 +55,7 @@ public sealed class ConsentDialogView : Component
         GUI.Box(new Rect(0f, 0f, w, h), "", _dim!);
         float pw = MathF.Round(Math.Min(w * 0.9f, h * 1.3f));
         float line = MathF.Round(h * 0.075f), pad = MathF.Round(h * 0.035f);
-        float sectionHeight = line + MathF.Round(h * 0.22f);
+        float sectionHeight = line + MathF.Round(h * 0.14f);
         float ph = pad * 3f + _dialog.sections.Count * sectionHeight + (_dialog.privacyPolicies.Count + 1) * (line + pad * 0.5f);
         ph = Math.Min(ph, h);
         var panel = new Rect(MathF.Round((w - pw) / 2f), MathF.Round((h - ph) / 2f), pw, ph);
@@ -66,7 +66,7 @@ public sealed class ConsentDialogView : Component
         foreach (var s in _dialog.sections)
         {
             GUI.Label(new Rect(x, y, inner - toggleWidth - pad, line), s.title, _title!);
-            if (GUI.Button(new Rect(x + inner - toggleWidth, y, toggleWidth, line), s.on ? OnCaption : OffCaption, _button!)) s.on = !s.on;
+            if (GUI.Button(new Rect(x + inner - toggleWidth, y, toggleWidth, line), s.on ? OnCaption : OffCaption, s.on ? _button! : _toggleOff!)) s.on = !s.on;
             GUI.Label(new Rect(x, y + line, inner, sectionHeight - line), s.description, _text!);
             y += sectionHeight;
         }
@@ -104,6 +104,13 @@ public sealed class ConsentDialogView : Component
             hover = { background = Solid(new Color(0.22f, 0.5f, 0.95f)), textColor = Color.white },
             active = { background = Solid(new Color(0.1f, 0.3f, 0.65f)), textColor = Color.white },
         };
+        _toggleOff ??= new GUIStyle
+        {
+            name = "consent toggle off", alignment = TextAnchor.MiddleCenter,
+            normal = { background = Solid(new Color(0.72f, 0.73f, 0.76f)), textColor = new Color(0.15f, 0.15f, 0.18f) },
+            hover = { background = Solid(new Color(0.78f, 0.79f, 0.82f)), textColor = new Color(0.15f, 0.15f, 0.18f) },
+            active = { background = Solid(new Color(0.6f, 0.61f, 0.65f)), textColor = new Color(0.15f, 0.15f, 0.18f) },
+        };
         _link ??= new GUIStyle
         {
             name = "consent link", alignment = TextAnchor.MiddleLeft,
@@ -113,6 +120,7 @@ public sealed class ConsentDialogView : Component
         _title.fontSize = Math.Max(8, (int)MathF.Round(h * 0.045f));
         _text.fontSize = Math.Max(8, (int)MathF.Round(h * 0.032f));
         _button.fontSize = Math.Max(8, (int)MathF.Round(h * 0.036f));
+        _toggleOff.fontSize = _button.fontSize;
         _link.fontSize = Math.Max(8, (int)MathF.Round(h * 0.032f));
     }
 
