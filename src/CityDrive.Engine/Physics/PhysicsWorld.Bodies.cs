@@ -17,6 +17,21 @@ internal sealed partial class PhysicsWorld
         public readonly List<Collider> colliders = new();
         public readonly List<WheelCollider> wheels = new();
         public int version;
+        /// <summary>Seconds a wheeled body has stood still (it is put to sleep after a while).</summary>
+        public float restTime;
+        /// <summary>Asked to sleep after the last step; cleared once Jitter has done it or something woke the body.</summary>
+        public bool sleepPending;
+        /// <summary>Gravity is off while the body sleeps (see SleepRestingCars); a wake-up puts it back.</summary>
+        public bool gravitySuspended;
+
+        /// <summary>Wakes the body for the next step, with its gravity.</summary>
+        public void Wake()
+        {
+            sleepPending = false;
+            restTime = 0f;
+            if (gravitySuspended) { gravitySuspended = false; body.AffectedByGravity = rigidbody.useGravity; }
+            body.SetActivationState(true);
+        }
         /// <summary>Force and torque to apply over the next step, spread over its substeps.</summary>
         public Vector3 force, torque;
         public JVector goodPosition, goodVelocity, goodAngular;
@@ -83,11 +98,12 @@ internal sealed partial class PhysicsWorld
                     if (mode == ForceMode.Acceleration) f *= m;
                     force += f;
                     if (at.HasValue) torque += Vector3.Cross(arm, f);
-                    body.SetActivationState(true);
+                    Wake();
                     break;
                 default:
                     if (mode == ForceMode.VelocityChange) f *= m;
                     var j = ToJ(f);
+                    Wake();
                     if (at.HasValue) { var p = ToJ(at.Value); body.ApplyImpulse(j, p); }
                     else body.ApplyImpulse(j);
                     break;
@@ -100,13 +116,13 @@ internal sealed partial class PhysicsWorld
             if (mode == ForceMode.Force || mode == ForceMode.Acceleration)
             {
                 torque += mode == ForceMode.Acceleration ? ToV(JVector.Transform(ToJ(t), InverseInertiaWorldInverse())) : t;
-                body.SetActivationState(true);
+                Wake();
                 return;
             }
             var l = ToJ(t);
             var dw = mode == ForceMode.VelocityChange ? l : JVector.Transform(l, body.Data.InverseInertiaWorld);
             body.AngularVelocity += dw;
-            body.SetActivationState(true);
+            Wake();
         }
 
         /// <summary>The world inertia (for torques given as angular accelerations).</summary>
@@ -236,7 +252,10 @@ internal sealed partial class PhysicsWorld
     private void SyncPoses()
     {
         foreach (var bs in _bodies)
-            if (bs.rigidbody.transform.version != bs.version) bs.Teleport();
+        {
+            if (bs.rigidbody.transform.version != bs.version) { bs.Teleport(); bs.Wake(); }
+            else if (bs.gravitySuspended && !bs.sleepPending && bs.body.IsActive) bs.Wake(); // woken by a hit
+        }
         for (int i = _statics.Count - 1; i >= 0; i--)
         {
             var s = _statics[i];

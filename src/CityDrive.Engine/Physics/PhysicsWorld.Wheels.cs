@@ -13,6 +13,7 @@ internal sealed partial class PhysicsWorld
     private const float AnchorBias = 0.1f;
     /// <summary>Extra ray length below full extension, so ground met during the step is seen.</summary>
     private const float RayMargin = 0.25f;
+    private bool _substepParity;
 
     /// <summary>One ray per wheel per step, from the wheel's top along the body's down axis; substeps reuse the plane it found.</summary>
     private void CastWheelRays()
@@ -49,17 +50,55 @@ internal sealed partial class PhysicsWorld
     private void OnPreSubStep(in TimeStep ts)
     {
         float h = ts.SubstepDt;
+        _substepParity = !_substepParity;
         ApplyForces(h);
         foreach (var bs in _bodies)
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
-            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
-            foreach (var w in bs.wheels) SubStepWheel(bs, w, h);
+            if (b.MotionType != MotionType.Dynamic || !b.IsActive || bs.sleepPending) continue;
+            // Alternate the order so that solving one wheel before another pulls the car to neither side.
+            int n = bs.wheels.Count;
+            for (int i = 0; i < n; i++) SubStepWheel(bs, bs.wheels[_substepParity ? n - 1 - i : i], h);
         }
     }
 
-    private static float Curve(in WheelFrictionCurve c, float slip) => c.Evaluate(slip) * MathF.Max(0f, c.stiffness);
+    /// <summary>How long (s) a car must stand still, undriven and on all its wheels, before it is put to sleep.</summary>
+    private const float RestBeforeSleep = 1f;
+    private const float RestSpeed = 0.05f;
+
+    /// <summary>
+    /// Jitter never sees a car on its wheels at rest (the suspension pushes every substep), so the world puts such cars to
+    /// sleep itself; any new input, a hit or code moving the car wakes it.
+    /// </summary>
+    private void SleepRestingCars(float dt)
+    {
+        if (!world.AllowDeactivation) return;
+        foreach (var bs in _bodies)
+        {
+            if (bs.wheels.Count == 0) continue;
+            var b = bs.body;
+            if (b.MotionType != MotionType.Dynamic || !b.IsActive) { bs.restTime = 0f; continue; }
+            bool resting = b.Velocity.Length() < RestSpeed && b.AngularVelocity.Length() < RestSpeed;
+            foreach (var w in bs.wheels)
+                if (!w.sim.grounded || w.motorTorque != 0f) { resting = false; break; }
+            bs.restTime = resting ? bs.restTime + dt : 0f;
+            if (bs.restTime < RestBeforeSleep) continue;
+            bs.restTime = 0f;
+            // Jitter puts the body to sleep at the start of the next step; the wheels must not push it meanwhile.
+            // It sleeps where it stands: no left-over velocity and no gravity in that last step.
+            ref var d = ref b.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            d.DeltaVelocity = JVector.Zero; // gravity for the next step, already worked out
+            d.DeltaAngularVelocity = JVector.Zero;
+            b.AffectedByGravity = false;
+            bs.gravitySuspended = true;
+            bs.sleepPending = true;
+            b.SetActivationState(false);
+            foreach (var w in bs.wheels) { w.sim.hit.forwardSlip = 0f; w.sim.hit.sidewaysSlip = 0f; w.sim.omega = 0f; }
+        }
+    }
 
     private void SubStepWheel(BodyState bs, WheelCollider w, float h)
     {
@@ -138,15 +177,11 @@ internal sealed partial class PhysicsWorld
 
         float den = MathF.Max(MathF.Abs(vLong), 1f);
         float u = vLong - s.omega * r;
-        float slipF = u / den;
-        float slipS = MathF.Atan2(vLat, den);
 
         var ff = w.forwardFriction; var sf = w.sidewaysFriction;
-        float peakF = MathF.Max(0f, ff.extremumValue * ff.stiffness) * fz * h;
-        float peakS = MathF.Max(0f, sf.extremumValue * sf.stiffness) * fz * h;
-        float capF = Curve(ff, slipF) * fz * h;
-        float capS = Curve(sf, slipS) * fz * h;
-        if (slow) { capF = MathF.Max(capF, peakF); capS = MathF.Max(capS, peakS); }
+        float load = fz * h;
+        float peakF = MathF.Max(0f, ff.extremumValue * ff.stiffness) * load;
+        float peakS = MathF.Max(0f, sf.extremumValue * sf.stiffness) * load;
 
         // Rest anchor: a slow tyre holds its place on static ground; along the tyre only while braked.
         float errLong = 0f, errLat = 0f;
@@ -164,16 +199,17 @@ internal sealed partial class PhysicsWorld
         float pLong, pLat;
         if (held)
         {
-            float cap = MathF.Min(capF, brake * h / r);
+            float cap = MathF.Min(peakF, brake * h / r);
             pLong = Math.Clamp(-(vLong + AnchorBias * errLong / h) * mLong, -cap, cap);
         }
         else
         {
-            // The impulse that would bring the tyre to pure rolling now, limited by the curve.
+            // Tyre against wheel spin and body: the impulse that the curve gives at the slip it leaves behind.
             float mC = 1f / (1f / mLong + r * r / inertia);
-            pLong = Math.Clamp(-u * mC, -capF, capF);
+            pLong = -MathF.Sign(u) * TyreImpulse(ff, MathF.Abs(u), mC, den, load, slow ? peakF : 0f, false);
         }
-        pLat = Math.Clamp(-(vLat + AnchorBias * errLat / h) * mLat, -capS, capS);
+        float latSpeed = vLat + (slow ? AnchorBias * errLat / h : 0f);
+        pLat = -MathF.Sign(latSpeed) * TyreImpulse(sf, MathF.Abs(latSpeed), mLat, den, load, slow ? peakS : 0f, true);
 
         // Combined slip: the tyre cannot give full grip both ways at once.
         if (peakF > 0f && peakS > 0f)
@@ -194,6 +230,10 @@ internal sealed partial class PhysicsWorld
         }
         if (!float.IsFinite(s.omega)) s.omega = 0f;
 
+        // Slips as the tyre leaves this substep: near zero while it grips, large while it spins, locks or slides.
+        float vLongAfter = vLong + pLong / mLong;
+        float slipF = (vLongAfter - s.omega * r) / MathF.Max(MathF.Abs(vLongAfter), 1f);
+        float slipS = MathF.Atan2(vLat + pLat / mLat, MathF.Max(MathF.Abs(vLongAfter), 1f));
         s.grounded = true;
         s.hitDistance = lambda;
         s.hit = new WheelHit
@@ -202,6 +242,33 @@ internal sealed partial class PhysicsWorld
             forwardSlip = slipF, sidewaysSlip = slipS, collider = s.groundCollider,
         };
         Spin(s, h);
+    }
+
+    /// <summary>
+    /// The tyre impulse (magnitude) for a slip speed <paramref name="speed"/> against a mass <paramref name="m"/>: the
+    /// impulse P with P = curve(slip left after P)·load, found by bisection, never more than stops the slip and at least
+    /// <paramref name="floor"/> (static grip at rest) where that much is needed.
+    /// </summary>
+    private static float TyreImpulse(WheelFrictionCurve c, float speed, float m, float den, float load, float floor, bool angle)
+    {
+        if (speed <= 0f || m <= 0f || load <= 0f) return 0f;
+        float stop = speed * m;
+        float stiff = MathF.Max(0f, c.stiffness);
+        if (stiff <= 0f) return 0f;
+        float Grip(float p)
+        {
+            float left = MathF.Max(0f, speed - p / m);
+            float slip = angle ? MathF.Atan2(left, den) : left / den;
+            return c.Evaluate(slip) * stiff * load;
+        }
+        if (floor >= stop || Grip(stop * 0.999f) >= stop) return stop;
+        float lo = 0f, hi = stop;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = 0.5f * (lo + hi);
+            if (Grip(mid) > mid) lo = mid; else hi = mid;
+        }
+        return MathF.Max(lo, MathF.Min(floor, stop));
     }
 
     /// <summary>The brake slows the spin toward zero and never reverses it.</summary>

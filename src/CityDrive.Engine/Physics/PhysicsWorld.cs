@@ -61,7 +61,9 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         SyncPoses();
         CastWheelRays();
         world.Step(dt, false);
+        foreach (var bs in _bodies) bs.sleepPending = false;
         WritePoses();
+        SleepRestingCars(dt);
         CheckJoints(dt);
         UpdateTriggers();
         DispatchEvents();

@@ -86,7 +86,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!PhysicsWorld.Finite(value, this, "velocity")) return;
-            if (state != null) { state.body.Velocity = PhysicsWorld.ToJ(value); state.body.SetActivationState(true); }
+            if (state != null) { state.body.Velocity = PhysicsWorld.ToJ(value); state.Wake(); }
             else pendingVelocity = value;
         }
     }
@@ -98,7 +98,7 @@ public sealed class Rigidbody : Component
         set
         {
             if (!PhysicsWorld.Finite(value, this, "angularVelocity")) return;
-            if (state != null) { state.body.AngularVelocity = PhysicsWorld.ToJ(value); state.body.SetActivationState(true); }
+            if (state != null) { state.body.AngularVelocity = PhysicsWorld.ToJ(value); state.Wake(); }
             else pendingAngularVelocity = value;
         }
     }
@@ -146,8 +146,8 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    public bool IsSleeping() => state != null && !state.body.IsActive;
-    public void WakeUp() => state?.body.SetActivationState(true);
+    public bool IsSleeping() => state != null && (!state.body.IsActive || state.sleepPending);
+    public void WakeUp() => state?.Wake();
     public void Sleep() => state?.body.SetActivationState(false);
 
     protected internal override void OnEnable() => Changed();

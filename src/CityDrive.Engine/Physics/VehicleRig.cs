@@ -18,9 +18,11 @@ public sealed class VehicleRig : Component
     public bool handbrake;
 
     public float maxMotorTorque = 700f;
-    public float maxBrakeTorque = 3000f;
+    public float maxBrakeTorque = 900f;
     public float handbrakeTorque = 5000f;
     public float maxSteerAngle = 30f;
+    /// <summary>Air drag: F = −dragCoefficient·v·|v| (N with v in m/s).</summary>
+    public float dragCoefficient = 0.45f;
 
     public Rigidbody body = null!;
     public BoxCollider hull = null!;
@@ -31,7 +33,7 @@ public sealed class VehicleRig : Component
     public const float WheelRadius = 0.34f;
     public const float HalfTrack = 0.8f, HalfBase = 1.35f;
 
-    /// <summary>Builds a rig whose root stands at <paramref name="position"/>, wheels just touching the ground below it.</summary>
+    /// <summary>Builds a rig whose root (about ground level at rest) stands at <paramref name="position"/>.</summary>
     public static VehicleRig Create(Vector3 position, Quaternion rotation, string name = "rig")
     {
         VehicleRig rig = null!;
@@ -41,12 +43,12 @@ public sealed class VehicleRig : Component
             root.transform.SetPositionAndRotation(position, rotation);
             var hullGo = new GameObject("hull");
             hullGo.transform.SetParent(root.transform, false);
-            hullGo.transform.localPosition = new Vector3(0f, 0.45f, 0f);
-            var hull = hullGo.AddComponent<BoxCollider>(b => b.size = new Vector3(1.8f, 0.6f, 4.2f));
-            var body = root.AddComponent<Rigidbody>(r => { r.mass = Mass; r.centerOfMass = new Vector3(0f, 0.25f, 0f); });
+            hullGo.transform.localPosition = new Vector3(0f, 0.8f, 0f);
+            var hull = hullGo.AddComponent<BoxCollider>(b => b.size = new Vector3(1.8f, 0.8f, 4.2f));
+            var body = root.AddComponent<Rigidbody>(r => { r.mass = Mass; r.centerOfMass = new Vector3(0f, 0.5f, 0f); });
             var wheels = new WheelCollider[4];
-            var at = new[] { new Vector3(-HalfTrack, 0.55f, HalfBase), new Vector3(HalfTrack, 0.55f, HalfBase),
-                             new Vector3(-HalfTrack, 0.55f, -HalfBase), new Vector3(HalfTrack, 0.55f, -HalfBase) };
+            var at = new[] { new Vector3(-HalfTrack, 0.4f, HalfBase), new Vector3(HalfTrack, 0.4f, HalfBase),
+                             new Vector3(-HalfTrack, 0.4f, -HalfBase), new Vector3(HalfTrack, 0.4f, -HalfBase) };
             string[] names = { "wheelFL", "wheelFR", "wheelRL", "wheelRR" };
             for (int i = 0; i < 4; i++)
             {
@@ -57,7 +59,7 @@ public sealed class VehicleRig : Component
                 {
                     c.radius = WheelRadius;
                     c.suspensionDistance = 0.25f;
-                    c.forceAppPointDistance = 0.1f;
+                    c.forceAppPointDistance = 0.2f;
                 });
             }
             rig = root.AddComponent<VehicleRig>(v => { v.body = body; v.hull = hull; v.wheels = wheels; });
@@ -77,5 +79,7 @@ public sealed class VehicleRig : Component
         wheels[0].brakeTorque = wheels[1].brakeTorque = b * maxBrakeTorque;
         float rear = b * maxBrakeTorque + (handbrake ? handbrakeTorque : 0f);
         wheels[2].brakeTorque = wheels[3].brakeTorque = rear;
+        var v = body.velocity;
+        if (!body.IsSleeping() && v.LengthSquared() > 0.25f) body.AddForce(-dragCoefficient * v.Length() * v);
     }
 }

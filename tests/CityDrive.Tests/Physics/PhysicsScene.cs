@@ -20,7 +20,7 @@ internal sealed class PhysicsScene : IDisposable
     public Runtime runtime => tw.runtime;
 
     /// <summary>A flat static box whose top is at height <paramref name="top"/>, optionally tilted about x (degrees, positive raises +z... see the caller).</summary>
-    public GameObject Ground(float top = 0f, float size = 400f, Quaternion? rotation = null)
+    public GameObject Ground(float top = 0f, float size = 4000f, Quaternion? rotation = null)
     {
         var g = new GameObject("ground");
         var q = rotation ?? Quaternion.Identity;
