@@ -12,6 +12,8 @@ internal sealed partial class PhysicsWorld
         public readonly WeldJoint weld;
         public readonly BodyState a;
         public readonly BodyState? b;
+        /// <summary>The largest force of this step's substeps, N.</summary>
+        public float peak;
         public JointState(FixedJoint joint, WeldJoint weld, BodyState a, BodyState? b) { this.joint = joint; this.weld = weld; this.a = a; this.b = b; }
     }
 
@@ -58,16 +60,26 @@ internal sealed partial class PhysicsWorld
         if (own != null) JointChanged(own);
     }
 
-    /// <summary>Breaks joints that carried more than their break force in the last substep.</summary>
-    private void CheckJoints(float dt)
+    /// <summary>Each substep: the force every joint carries (a hard hit shows in the first substep after it).</summary>
+    private void MeasureJoints(float h)
+    {
+        foreach (var s in _joints)
+        {
+            float f = s.weld.BallSocket.Impulse.Length() / h;
+            if (float.IsFinite(f) && f > s.peak) s.peak = f;
+        }
+    }
+
+    /// <summary>Breaks joints that carried more than their break force in any substep of the last step.</summary>
+    private void CheckJoints()
     {
         if (_joints.Count == 0) return;
-        float h = dt / Substeps;
         for (int i = _joints.Count - 1; i >= 0; i--)
         {
             var s = _joints[i];
-            float f = s.weld.BallSocket.Impulse.Length() / h;
-            s.joint.currentForce = float.IsFinite(f) ? f : 0f;
+            float f = s.peak;
+            s.peak = 0f;
+            s.joint.currentForce = f;
             if (!(f > s.joint.breakForce)) continue;
             RemoveJoint(s);
             var go = s.joint.gameObject;

@@ -14,6 +14,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Extra ray length below full extension, so ground met during the step is seen.</summary>
     private const float RayMargin = 0.25f;
     private bool _substepParity;
+    private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
 
     /// <summary>One ray per wheel per step, from the wheel's top along the body's down axis; substeps reuse the plane it found.</summary>
     private void CastWheelRays()
@@ -37,7 +38,10 @@ internal sealed partial class PhysicsWorld
                 var top = w.transform.TransformPoint(w.center);
                 s.localTop = Vector3.Transform(top - pos, inv);
                 float len = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
-                s.rayHit = CastSolid(top, -up, len, Physics.AllLayers & ~Physics.IgnoreRaycastLayer, b, out var col, out var n, out float d);
+                const int mask = Physics.AllLayers & ~Physics.IgnoreRaycastLayer;
+                s.rayHit = CastSolid(top, -up, len, mask, b, out var col, out var n, out float d);
+                // A ray exactly along a triangle edge can slip between the two triangles: look again a hair aside.
+                if (!s.rayHit) s.rayHit = CastSolid(top + EdgeNudge, -up, len, mask, b, out col, out n, out d);
                 if (!s.rayHit) continue;
                 s.planePoint = top - up * d;
                 s.planeNormal = n;

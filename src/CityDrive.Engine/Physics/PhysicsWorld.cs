@@ -40,6 +40,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = ToJ(Physics.gravity);
         world.PreSubStep += ts => OnPreSubStep(ts);
+        world.PostSubStep += ts => { if (_joints.Count > 0) MeasureJoints(ts.SubstepDt); };
     }
 
     internal static PhysicsWorld? Of(GameObject? go) => go?.runtime?.physics as PhysicsWorld;
@@ -64,7 +65,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         foreach (var bs in _bodies) bs.sleepPending = false;
         WritePoses();
         SleepRestingCars(dt);
-        CheckJoints(dt);
+        CheckJoints();
         UpdateTriggers();
         DispatchEvents();
     }
