@@ -53,7 +53,7 @@ public static class CityDriveGame
     public static Func<string> TelemetryCarFields { get; set; } = () => ",,,,,,,,,,,,,,";
 
     /// <summary>Asks for a scene change the way the game's menus do (--scene N).</summary>
-    public static Action<int> RequestScene { get; set; } = SceneManager.LoadScene;
+    public static Action<int> RequestScene { get; set; } = static n => loadskr.level = n;
 
     /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
     public static Action<int> ChooseCar { get; set; } = _ => { };
