@@ -10,8 +10,12 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private sealed class Entry { public RlTexture tex; public int version = -1; public int lastUsed; public FilterMode filter; public TextureWrapMode wrap; }
     private sealed class Target { public RenderTexture2D rt; public int lastUsed; }
 
+    /// <summary>A cube map with a framebuffer and depth buffer to render its faces into.</summary>
+    public sealed class Cube { public uint texture, depth, fbo; public int size; public int lastUsed; public bool drawn; }
+
     private readonly Dictionary<EngineTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, Cube> _cubes = new(ReferenceEqualityComparer.Instance);
     public RlTexture white;
 
     public GpuTextureCache()
@@ -47,6 +51,34 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         }
         e.lastUsed = frame;
         return e.rt;
+    }
+
+    /// <summary>The cube map of a cube render texture (one mip level: raylib cannot make cube mipmaps).</summary>
+    public Cube GetCube(RenderTexture r, int frame)
+    {
+        if (!_cubes.TryGetValue(r, out var c))
+        {
+            int size = Math.Clamp(Math.Max(r.width, r.height), 1, 4096);
+            c = new Cube { size = size };
+            c.texture = Rlgl.LoadTextureCubemap(null, size, PixelFormat.UncompressedR8G8B8A8, 1);
+            c.depth = Rlgl.LoadTextureDepth(size, size, true);
+            c.fbo = Rlgl.LoadFramebuffer();
+            Rlgl.FramebufferAttach(c.fbo, c.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+            Rlgl.FramebufferAttach(c.fbo, c.texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX, 0);
+            if (!Rlgl.FramebufferComplete(c.fbo)) Log.WarningOnce("cube-fbo", "A cube-map render target is incomplete; reflections stay black.");
+            Rlgl.CubemapParameters(c.texture, 0x2801 /* min filter */, 0x2601 /* linear */);
+            _cubes[r] = c;
+        }
+        c.lastUsed = frame;
+        return c;
+    }
+
+    /// <summary>A cube map that has been drawn into, for a material slot; null otherwise.</summary>
+    public Cube? FindCube(object? slot, int frame)
+    {
+        if (slot is not RenderTexture { isCubemap: true } r || !_cubes.TryGetValue(r, out var c) || !c.drawn) return null;
+        c.lastUsed = frame;
+        return c;
     }
 
     private static void Upload(EngineTexture t, Entry e)
@@ -89,13 +121,25 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Raylib_cs.Raylib.UnloadRenderTexture(kv.Value.rt);
             _targets.Remove(kv.Key);
         }
+        foreach (var kv in _cubes.Where(kv => frame - kv.Value.lastUsed > unusedFrames).ToList())
+        {
+            FreeCube(kv.Value);
+            _cubes.Remove(kv.Key);
+        }
+    }
+
+    private static void FreeCube(Cube c)
+    {
+        Rlgl.UnloadFramebuffer(c.fbo); // also frees the attached depth buffer
+        Rlgl.UnloadTexture(c.texture);
     }
 
     public void Dispose()
     {
         foreach (var e in _textures.Values) Raylib_cs.Raylib.UnloadTexture(e.tex);
         foreach (var e in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(e.rt);
-        _textures.Clear(); _targets.Clear();
+        foreach (var c in _cubes.Values) FreeCube(c);
+        _textures.Clear(); _targets.Clear(); _cubes.Clear();
         Raylib_cs.Raylib.UnloadTexture(white);
     }
 }

@@ -129,6 +129,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _program = _quality.pixelLights > 0 ? _pixelLit : _vertexLit;
         if (_multisample != _quality.antiAliasing) { _multisample = _quality.antiAliasing; GlNative.SetMultisample(_quality.antiAliasing); }
 
+        RenderCubeRequests(runtime);
+
         bool any = false;
         var cams = runtime.cameras;
         for (int i = 0; i < cams.Count; i++)
@@ -163,15 +165,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCurrentCamera()
     {
         var cam = _camera!;
-        var rt = _runtime!;
         Clear(cam);
-
         var t = cam.transform;
-        var camPos = t.position;
         float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
         float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
-        var view = GlSpace.View(camPos, t.rotation);
+        var view = GlSpace.View(t.position, t.rotation);
         var proj = GlSpace.Perspective(cam.fieldOfView, _viewW / (float)Math.Max(1, _viewH), near, far);
+        DrawView(cam, t.position, view, proj);
+    }
+
+    // Cube faces in OpenGL's order (+X, -X, +Y, -Y, +Z, -Z): the axis each looks along and its up.
+    private static readonly (Vector3 axis, Vector3 up)[] CubeFaces =
+    {
+        (Vector3.UnitX, -Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ), (-Vector3.UnitY, -Vector3.UnitZ),
+        (Vector3.UnitZ, -Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitY),
+    };
+
+    /// <summary>Renders the faces asked of cameras (enabled or not) into their cube maps.</summary>
+    private void RenderCubeRequests(Runtime runtime)
+    {
+        var queue = Camera.camerasWithCubeRequests;
+        if (queue.Count == 0) return;
+        foreach (var cam in queue.ToArray())
+        {
+            if (cam.gameObject == null || cam.gameObject.IsDestroyed)
+            {
+                cam.pendingCubeRenders.Clear();
+                continue;
+            }
+            _camera = cam;
+            var eye = cam.transform.position;
+            float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
+            float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
+            var proj = GlSpace.Perspective(90f, 1f, near, far);
+            foreach (var (rtex, mask) in cam.pendingCubeRenders)
+            {
+                var cube = textures.GetCube(rtex, _frame);
+                for (int face = 0; face < 6; face++)
+                {
+                    if ((mask & (1 << face)) == 0) continue;
+                    // The world's +z is OpenGL's -z: its faces 4 and 5 trade places.
+                    int glFace = face switch { 4 => 5, 5 => 4, _ => face };
+                    Rlgl.FramebufferAttach(cube.fbo, cube.texture, FramebufferAttachType.ColorChannel0,
+                        FramebufferAttachTextureType.CubemapPositiveX + glFace, 0);
+                    var target = new RenderTexture2D
+                    {
+                        Id = cube.fbo,
+                        Texture = new Raylib_cs.Texture2D { Id = cube.texture, Width = cube.size, Height = cube.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                        Depth = new Raylib_cs.Texture2D { Id = cube.depth, Width = cube.size, Height = cube.size, Mipmaps = 1 },
+                    };
+                    RL.BeginTextureMode(target);
+                    _viewW = _viewH = cube.size;
+                    Clear(cam);
+                    var glEye = GlSpace.ToGl(eye);
+                    var (axis, up) = CubeFaces[glFace];
+                    DrawView(cam, eye, Matrix4x4.CreateLookAt(glEye, glEye + axis, up), proj);
+                    RL.EndTextureMode();
+                }
+                cube.drawn = true;
+            }
+            cam.pendingCubeRenders.Clear();
+        }
+        queue.Clear();
+        _camera = null;
+    }
+
+    /// <summary>Draws the scene as <paramref name="cam"/> sees it through an OpenGL view and projection.</summary>
+    private void DrawView(Camera cam, Vector3 camPos, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var rt = _runtime!;
         GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
 
         Rlgl.DrawRenderBatchActive();
@@ -207,7 +270,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawParticles(rt, t, mask);
+        // The camera's right and up in OpenGL's space are the view matrix's first two columns.
+        DrawParticles(rt, new Vector3(view.M11, view.M21, view.M31), new Vector3(view.M12, view.M22, view.M32), mask);
 
         RL.EndMode3D();
     }
@@ -331,6 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Color color = Color.white;
         Vector4 emission = Vector4.Zero, reflect = Vector4.Zero;
         var tex = textures.white;
+        Raylib_cs.Texture2D cubeTex = default;
         if (m != null)
         {
             bool tinted = surface is Surface.Additive or Surface.Transparent or Surface.TransparentUnlit && m.HasProperty("_TintColor");
@@ -342,10 +407,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var e = m.emission;
                 emission = new Vector4(e.r, e.g, e.b, 0f);
             }
+            if (surface is Surface.Lit or Surface.Transparent && textures.FindCube(m.GetTexture("_Cube"), _frame) is { } cube)
+            {
+                var rc = m.HasProperty("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(1f, 1f, 1f, 0.35f);
+                reflect = new Vector4(rc.r, rc.g, rc.b, rc.a);
+                cubeTex = new Raylib_cs.Texture2D { Id = cube.texture, Width = cube.size, Height = cube.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
         }
         p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         p.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        p.material.Maps[(int)MaterialMapIndex.Cubemap].Texture = default;
+        p.material.Maps[(int)MaterialMapIndex.Cubemap].Texture = cubeTex;
         int mode = surface switch { Surface.Additive => 2, Surface.Unlit or Surface.TransparentUnlit => 1, _ => 0 };
         if (p.lastMode != mode) { RL.SetShaderValue(p.shader, p.mode, mode, ShaderUniformDataType.Int); p.lastMode = mode; }
         if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
@@ -383,12 +454,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_skyShader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
     }
 
-    private void DrawParticles(Runtime rt, Transform cam, int mask)
+    private void DrawParticles(Runtime rt, Vector3 right, Vector3 up, int mask)
     {
         var systems = rt.particleSystems;
         if (systems.Count == 0) return;
-        var right = GlSpace.ToGl(cam.right);
-        var up = GlSpace.ToGl(cam.up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();

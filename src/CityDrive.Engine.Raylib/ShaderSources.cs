@@ -129,8 +129,8 @@ internal static class ShaderSources
                 {
                     vec3 v = normalize(fragPosition - viewPos);
                     vec3 r = reflect(v, n);
-                    // The cube was rendered along the world's axes: look it up with z back in world terms.
-                    col += texture(reflectionCube, vec3(r.x, r.y, -r.z)).rgb * reflectColor.rgb * reflectColor.a;
+                    // The cube's faces were rendered along OpenGL's axes, so the direction is used as it is.
+                    col += texture(reflectionCube, r).rgb * reflectColor.rgb * reflectColor.a;
                 }
             }
             if (fogOn == 1)
@@ -178,9 +178,8 @@ internal static class ShaderSources
         void main()
         {
             vec3 d = normalize(fragDir);
-            vec3 w = vec3(d.x, d.y, -d.z);
-            vec3 a = cubeA == 1 ? texture(skyA, w).rgb : gradient(d, topA, horizonA, groundA);
-            vec3 b = cubeB == 1 ? texture(skyB, w).rgb : gradient(d, topB, horizonB, groundB);
+            vec3 a = cubeA == 1 ? texture(skyA, d).rgb : gradient(d, topA, horizonA, groundA);
+            vec3 b = cubeB == 1 ? texture(skyB, d).rgb : gradient(d, topB, horizonB, groundB);
             vec3 col = mix(a, b, clamp(blend, 0.0, 1.0)) * tint.rgb * 2.0;
             // Fog hides the horizon where the far plane cuts the city off.
             if (fogOn == 1) col = mix(col, fogColor, clamp(1.0 - abs(d.y) * 4.0, 0.0, 1.0) * 0.85);

@@ -27,15 +27,37 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Asks the backend to render the six faces chosen by the mask (bit per face +X, -X, +Y, -Y, +Z, -Z) into a cube map this frame.</summary>
+    /// <summary>
+    /// Asks the backend to render the faces chosen by the mask (bit per face +X, -X, +Y, -Y, +Z, -Z) into a cube
+    /// map from this camera's position this frame. The camera may be disabled (cube cameras render only on request).
+    /// </summary>
     public bool RenderToCubemap(RenderTexture cube, int faceMask = 63)
     {
         if (!cube.isCubemap) return false;
+        faceMask &= 63;
+        if (faceMask == 0) return true;
+        // Requests for the same cube within a frame merge, so a run without a window does not pile them up.
+        for (int i = 0; i < pendingCubeRenders.Count; i++)
+            if (pendingCubeRenders[i].cube == cube)
+            {
+                pendingCubeRenders[i] = (cube, pendingCubeRenders[i].faceMask | faceMask);
+                return true;
+            }
         pendingCubeRenders.Add((cube, faceMask));
+        if (pendingCubeRenders.Count == 1)
+        {
+            CubeQueue.RemoveAll(static c => c.gameObject == null || c.gameObject.IsDestroyed);
+            CubeQueue.Add(this);
+        }
         return true;
     }
 
     public readonly List<(RenderTexture cube, int faceMask)> pendingCubeRenders = new();
+
+    private static readonly List<Camera> CubeQueue = new();
+
+    /// <summary>Cameras with cube-map requests, enabled or not, for the backend; it clears each camera's requests once drawn.</summary>
+    public static List<Camera> camerasWithCubeRequests => CubeQueue;
 
     protected internal override void OnEnable()
     {

@@ -40,4 +40,17 @@ public sealed class WindowPictureTests : IDisposable
                 $"expected the {what}: pixel ({x}, {y}) is {got}");
         }
     }
+
+    [XvfbFact]
+    public void Loops_one_shots_and_stopped_clips_play_on_a_sound_device_without_trouble()
+    {
+        // ALSA's null device: a sound card that throws the samples away.
+        var alsa = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(alsa, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", "sound", Path.Combine(_dir, "sound.png") },
+            TimeSpan.FromMinutes(2), new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa });
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("sound ready", output);
+        Assert.DoesNotContain("Error:", output);
+    }
 }

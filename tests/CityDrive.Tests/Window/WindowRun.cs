@@ -17,7 +17,7 @@ internal static class WindowRun
     /// <summary>An assembly of the test's output folder, to be run with the dotnet host.</summary>
     public static string Beside(string fileName) => Path.Combine(AppContext.BaseDirectory, fileName);
 
-    public static (int exitCode, string output) Run(IEnumerable<string> arguments, TimeSpan timeout)
+    public static (int exitCode, string output) Run(IEnumerable<string> arguments, TimeSpan timeout, IDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException("xvfb-run is missing"))
         {
@@ -27,6 +27,7 @@ internal static class WindowRun
         psi.ArgumentList.Add("-s");
         psi.ArgumentList.Add(Screen);
         foreach (var a in arguments) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -17,9 +17,11 @@ public static class WindowScenes
         Action build = args[1] switch
         {
             "orientation" => Orientation,
+            "sound" => Sound,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
-        using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: false);
+        using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
+        if (args[1] == "sound") Console.Error.WriteLine(backend.soundReady ? "sound ready" : "sound missing");
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = 3 };
         var runtime = new Runtime(new[] { new SceneDefinition(args[1], build) }, platform, backend.LiveInput);
         runtime.LoadSceneNow(0);
@@ -27,7 +29,7 @@ public static class WindowScenes
         var host = new Host(backend, runtime, platform)
         {
             fixedDelta = 1f / 60f,
-            maxFrames = 5,
+            maxFrames = args[1] == "sound" ? 90 : 5,
             afterDraw = frame => { if (frame == 3) saved = backend.SaveScreenshot(args[2]); return true; },
         };
         host.Run();
@@ -48,6 +50,46 @@ public static class WindowScenes
         Quad("up", new Vector3(0f, 3f, 10f), Color.green, towardCamera: true);
         Quad("down", new Vector3(0f, -3f, 10f), new Color(1f, 1f, 0f), towardCamera: true);
         Quad("away", new Vector3(0f, 0f, 10f), new Color(1f, 0f, 1f), towardCamera: false);
+    }
+
+    /// <summary>Every kind of sound at once: two loops whose pitch and volume change every frame, one-shots, a clip started and stopped.</summary>
+    private static void Sound()
+    {
+        new GameObject("camera").AddComponent<Camera>();
+        var go = new GameObject("car");
+        go.AddComponent<SoundDriver>();
+    }
+
+    private sealed class SoundDriver : Component
+    {
+        private AudioSource _engine = null!, _tyres = null!, _horn = null!;
+        private AudioClip _click = null!;
+
+        private static AudioClip Tone(string name, float hz, float seconds)
+        {
+            var s = new float[(int)(44100 * seconds)];
+            for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(2f * MathF.PI * hz * i / 44100f);
+            return new AudioClip(name, s);
+        }
+
+        protected override void Awake()
+        {
+            _engine = gameObject.AddComponent<AudioSource>(a => { a.clip = Tone("engine", 110f, 0.5f); a.loop = true; });
+            _tyres = gameObject.AddComponent<AudioSource>(a => { a.clip = Tone("tyres", 300f, 0.25f); a.loop = true; a.volume = 0.2f; });
+            _horn = gameObject.AddComponent<AudioSource>(a => { a.clip = Tone("horn", 440f, 0.3f); a.playOnAwake = false; });
+            _click = Tone("click", 1000f, 0.02f);
+        }
+
+        protected override void Update()
+        {
+            int f = Time.frameCount;
+            _engine.pitch = 0.5f + f % 60 / 30f;
+            _engine.volume = 0.3f + 0.5f * MathF.Abs(MathF.Sin(f * 0.1f));
+            _tyres.enabled = f % 40 < 20;
+            if (f % 10 == 0) _engine.PlayOneShot(_click, 0.5f);
+            if (f % 30 == 5) _horn.Play();
+            if (f % 30 == 20) _horn.Stop();
+        }
     }
 
     /// <summary>A 1.6 m unlit square whose front (clockwise winding) faces -z or +z.</summary>

@@ -29,6 +29,9 @@ public sealed class WindowSmokeTest : IDisposable
         Assert.True(File.Exists(log), "the run wrote no log");
         var errors = File.ReadAllLines(log).Where(l => l.StartsWith("ERROR", StringComparison.Ordinal)).ToArray();
         Assert.True(errors.Length == 0, "errors in the log:\n" + string.Join("\n", errors));
+        // This machine and CI have no sound card: the game says so once and carries on.
+        var soundWarnings = File.ReadAllLines(log).Count(l => l.StartsWith("WARN", StringComparison.Ordinal) && l.Contains("audio", StringComparison.OrdinalIgnoreCase));
+        Assert.True(soundWarnings <= 1, $"{soundWarnings} warnings about sound");
 
         var (w, h, px) = WindowRun.ReadPng(shot);
         Assert.Equal((1280, 720), (w, h));
