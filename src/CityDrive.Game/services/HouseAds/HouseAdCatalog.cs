@@ -100,9 +100,9 @@ public static class HouseAdCatalog
         var body = new Color(0.1f, 0.45f, 0.95f);
         var roof = new Color(1f, 0.75f, 0.1f);
         p.Rect((int)(cx - 2.4f * s), (int)(cy - 1.5f * s), (int)(4.8f * s), (int)(1.0f * s), body);
-        p.Triangle(cx - 1.4f * s, cy - 1.5f * s, cx - 0.8f * s, cy - 2.4f * s, cx - 0.8f * s, cy - 1.5f * s, roof);
+        p.Triangle(cx - 1.4f * s, cy - 1.5f * s, cx - 0.75f * s, cy - 2.4f * s, cx - 0.75f * s, cy - 1.5f * s, roof);
         p.Rect((int)(cx - 0.8f * s), (int)(cy - 2.4f * s), (int)(1.8f * s), (int)(0.9f * s), roof);
-        p.Triangle(cx + 1.0f * s, cy - 2.4f * s, cx + 1.6f * s, cy - 1.5f * s, cx + 1.0f * s, cy - 1.5f * s, roof);
+        p.Triangle(cx + 0.95f * s, cy - 2.4f * s, cx + 1.6f * s, cy - 1.5f * s, cx + 0.95f * s, cy - 1.5f * s, roof);
         p.Circle(cx - 1.5f * s, cy - 0.5f * s, 0.5f * s, new Color(0.05f, 0.05f, 0.05f));
         p.Circle(cx + 1.5f * s, cy - 0.5f * s, 0.5f * s, new Color(0.05f, 0.05f, 0.05f));
         // Two paint pots with the chosen colours.

@@ -112,7 +112,8 @@ public sealed class HouseAdsHost : Component
             var r = b.ScreenRect(w, h);
             if (GUI.Button(r, b.ad!.bannerPicture, _picture!)) b.Clicked();
             _bannerHeadline!.fontSize = Math.Max(8, (int)MathF.Round(r.height * 0.3f));
-            GUI.Label(r, b.ad.headline, _bannerHeadline);
+            float inset = MathF.Round(r.width * 0.03f);
+            GUI.Label(new Rect(r.x + inset, r.y, r.width - 2f * inset, r.height), b.ad.headline, _bannerHeadline);
             if (Event.current.type == GuiEventType.Repaint) b.Drawn();
         }
         if (_card != null) DrawCard(_card, w, h);
@@ -153,7 +154,7 @@ public sealed class HouseAdsHost : Component
     {
         if (_styledFor == w * 65536 + h) return;
         _styledFor = w * 65536 + h;
-        _backdrop ??= new GUIStyle { name = "house ad backdrop", normal = { background = Solid(new Color(0.03f, 0.03f, 0.05f, 0.96f)) } };
+        _backdrop ??= new GUIStyle { name = "house ad backdrop", normal = { background = Solid(new Color(0.03f, 0.03f, 0.05f)) } };
         _picture ??= new GUIStyle { name = "house ad picture" };
         _closeButton ??= new GUIStyle
         {
