@@ -1,0 +1,161 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// One skid-mark segment: a scene object "Mark" with its own four-vertex mesh that lives 5 seconds.
+/// It is drawn through a shared batch (<see cref="SkidMarkBatch"/>): its quad is written into a slot of
+/// a dynamic mesh and collapsed again when the segment is destroyed, so a thousand segments cost a
+/// handful of draw calls and a few vertices uploaded per frame.
+/// </summary>
+public sealed class SkidMark : Component
+{
+    private static readonly Vector2[] QuadUv = { new(1f, 0f), new(0f, 0f), new(0f, 1f), new(1f, 1f) };
+    private static readonly int[] QuadTriangles = { 0, 1, 2, 2, 3, 0 };
+
+    internal SkidMarkBatch.Chunk? chunk;
+    internal int slot = -1;
+
+    /// <summary>Creates a segment with vertices 0..3 in world space; destroyed after <see cref="skid.MarkLife"/> seconds.</summary>
+    public static GameObject Create(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Material? material)
+    {
+        var go = new GameObject("Mark");
+        var mesh = new Mesh { name = "Mark", vertices = new[] { v0, v1, v2, v3 }, uv = QuadUv, triangles = QuadTriangles };
+        mesh.RecalculateNormals();
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
+        var mark = go.AddComponent<SkidMark>();
+        if (material != null) SkidMarkBatch.Add(mark, mesh.vertices, material);
+        GameObject.Destroy(go, skid.MarkLife);
+        return go;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        chunk?.Release(slot);
+        chunk = null;
+    }
+}
+
+/// <summary>Shared dynamic meshes that draw the skid-mark segments, one set per mark material.</summary>
+public static class SkidMarkBatch
+{
+    /// <summary>Quads per batch mesh.</summary>
+    public const int ChunkQuads = 128;
+
+    private static readonly Dictionary<Material, Chunk> Heads = new();
+    private static readonly Dictionary<Material, Stack<Chunk>> Pools = new();
+
+    /// <summary>Live segments drawn by the batches (for tests and benchmarks).</summary>
+    public static int liveMarks { get; private set; }
+
+    internal static void Add(SkidMark mark, Vector3[] v, Material material)
+    {
+        if (!Heads.TryGetValue(material, out var c) || c.destroyed || c.full)
+        {
+            c = Take(material);
+            Heads[material] = c;
+        }
+        mark.chunk = c;
+        mark.slot = c.Write(v);
+    }
+
+    private static Chunk Take(Material material)
+    {
+        if (Pools.TryGetValue(material, out var pool))
+            while (pool.Count > 0)
+            {
+                var c = pool.Pop();
+                if (!c.destroyed) { c.Reuse(); return c; }
+            }
+        return new Chunk(material);
+    }
+
+    private static void Recycle(Chunk c)
+    {
+        if (c.destroyed) return;
+        if (Heads.TryGetValue(c.material, out var h) && h == c) Heads.Remove(c.material);
+        if (!Pools.TryGetValue(c.material, out var pool)) Pools[c.material] = pool = new Stack<Chunk>();
+        pool.Push(c);
+    }
+
+    internal static void ResetStatics()
+    {
+        Heads.Clear();
+        Pools.Clear();
+        liveMarks = 0;
+    }
+
+    /// <summary>One batch mesh with a fixed number of quad slots, filled in order.</summary>
+    public sealed class Chunk
+    {
+        public readonly Material material;
+        public readonly Mesh mesh;
+        private readonly GameObject _go;
+        private int _next, _live;
+
+        public Chunk(Material material)
+        {
+            this.material = material;
+            int n = ChunkQuads * 4;
+            mesh = new Mesh
+            {
+                name = "SkidMarks", dynamic = true,
+                vertices = new Vector3[n], normals = new Vector3[n], uv = new Vector2[n], triangles = new int[ChunkQuads * 6],
+            };
+            for (int q = 0; q < ChunkQuads; q++)
+            {
+                int b = q * 4, t = q * 6;
+                mesh.triangles[t] = b; mesh.triangles[t + 1] = b + 1; mesh.triangles[t + 2] = b + 2;
+                mesh.triangles[t + 3] = b + 2; mesh.triangles[t + 4] = b + 3; mesh.triangles[t + 5] = b;
+            }
+            Array.Fill(mesh.normals, Vector3.UnitY);
+            mesh.MarkChanged();
+            _go = new GameObject("SkidMarks");
+            _go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
+            _go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = false; });
+        }
+
+        public bool destroyed => _go.IsDestroyed;
+        public bool full => _next >= ChunkQuads;
+
+        internal void Reuse() { _next = 0; _live = 0; }
+
+        /// <summary>Writes a quad into the next slot, turned so that it faces up.</summary>
+        internal int Write(Vector3[] v)
+        {
+            int slot = _next++;
+            int b = slot * 4;
+            var up = Vector3.Cross(v[1] - v[0], v[2] - v[0]);
+            bool flip = up.Y < 0f;
+            var vs = mesh.vertices; var uv = mesh.uv;
+            for (int i = 0; i < 4; i++)
+            {
+                // A segment laid backwards is mirrored (0, 3, 2, 1) so its front stays on top.
+                int src = flip ? (4 - i) % 4 : i;
+                vs[b + i] = v[src];
+                uv[b + i] = SkidUv(src);
+            }
+            mesh.MarkChanged(b, 4);
+            _live++;
+            liveMarks++;
+            return slot;
+        }
+
+        /// <summary>Collapses a slot's quad; a chunk with no live quads left goes back to the pool.</summary>
+        internal void Release(int slot)
+        {
+            if (slot < 0) return;
+            liveMarks--;
+            if (destroyed) return;
+            int b = slot * 4;
+            var p = mesh.vertices[b];
+            for (int i = 1; i < 4; i++) mesh.vertices[b + i] = p;
+            mesh.MarkChanged(b, 4);
+            _live--;
+            if (_live == 0 && full) Recycle(this);
+        }
+
+        private static Vector2 SkidUv(int i) => i switch { 0 => new(1f, 0f), 1 => new(0f, 0f), 2 => new(0f, 1f), _ => new(1f, 1f) };
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The player car's engine and automatic gearbox (reverse, neutral, forward gears), torque curve,
+/// shift pause, speed-sensitive steering, the brake decision with the hold at rest, the engine sound,
+/// the brake and reverse lamps and the dashboard. Sits on the car's root beside the rigid body.
+/// </summary>
+public sealed class engine : Component
+{
+    public float mottorq, brktorq, sptorq, strangl;
+    public float mot = 50f, brk = 40f, spbrk = 100f, str = 45f;
+    public int nbsprivwhs;
+    public float sumspdprivwhs;
+    public float srspd;
+    public int realsp;
+    /// <summary>Ratio per gear index: 0 reverse, 1 neutral, 2 first forward gear, ...</summary>
+    public float[] gearRatio = { 3.2f, 0f, 3.2f, 2.0f, 1.4f, 1.05f, 0.8f };
+    public int gear = 1;
+    public float zvukaccel;
+    public bool stopsign, zadsign;
+    public int Brakeonoff;
+    public GameObject? audio1;
+    public float glush;
+    public float obor, obor1;
+    public float moment = 1f;
+    public float maxstr;
+    public float speedstr = 70f;
+    public bool perekl;
+    public int lastgear = 1;
+    public float timeperekl;
+    public float perekltimer = 0.5f;
+    public float Hor, Ver;
+    public bool Sp;
+    public GameObject? stop, zads;
+    public bool privwhskid;
+    public GameObject? com;
+
+    // Dashboard.
+    public int wight;
+    public int size;
+    public Texture2D? spm, thm, strl;
+    public Rect _spm, _thm, _strl1, _strl2;
+
+    private realspeed? SKRspeed;
+    private Rigidbody? SKRbody;
+    private AudioSource? SKRaudio;
+
+    protected internal override void Awake()
+    {
+        obor = obor1 = 1000f;
+        gear = 1;
+    }
+
+    protected internal override void Start()
+    {
+        SKRspeed = GetComponent<realspeed>();
+        SKRbody = GetComponent<Rigidbody>();
+        SKRaudio = audio1 != null ? audio1.GetComponent<AudioSource>() : null;
+        if (SKRbody != null && com != null) SKRbody.centerOfMass = com.transform.localPosition;
+        obor = obor1 = 1000f;
+        gear = 1;
+    }
+
+    protected internal override void Update() => Step(Time.deltaTime);
+
+    /// <summary>One frame of the engine (public so tests can run it with a chosen dt).</summary>
+    public void Step(float dt)
+    {
+        // 1. Inputs.
+        realsp = SKRspeed != null ? SKRspeed.spe : realsp;
+        Hor = control.H; Ver = control.V; Sp = control.Spac;
+        // With no report since the last frame (first frame, wheels disabled) the mean keeps its last value.
+        if (nbsprivwhs > 0) srspd = sumspdprivwhs / nbsprivwhs;
+
+        ChooseGear();
+        TorqueCurve();
+        ShiftPause(dt);
+        Revs(dt);
+        DisplayedRevs(dt);
+        Steering(dt);
+        Brakes(dt);
+        zvukaccel = 1f + obor1 / 4000f * 1.3f;
+        Light();
+        EngineSound();
+        glush = zvukaccel;
+    }
+
+    private void ChooseGear()
+    {
+        int top = gearRatio.Length - 1;
+        if (gear == 1 && !Sp)
+        {
+            if (Ver > 0f) gear = 2;
+            else if (Ver < 0f) gear = 0;
+        }
+        if (gear >= 2)
+        {
+            if (obor1 > 4500f && 4000f / (gearRatio[gear] * 45f) < realsp && gear != top) gear += 1;
+            if (obor1 < 2000f && 2000f / (gearRatio[gear] * 45f) > realsp && gear != 2) gear -= 1;
+            if (gear == 2 && Ver <= 0f && obor1 < 1500f) gear = 1;
+        }
+        if (gear == 0)
+        {
+            if (Mathf.RoundToInt(srspd) >= 1) gear += 1;
+            if (realsp == 0 && Ver == 0f) gear += 1;
+        }
+    }
+
+    private void TorqueCurve()
+    {
+        float r = gearRatio[gear] + 1f;
+        if (obor1 > 0f && obor1 <= 4000f) moment = (obor1 + 2000f) / 6000f * r;
+        else if (obor1 > 4000f && obor1 < 4500f) moment = r;
+        else if (obor1 >= 4500f) moment = (1f + (obor1 - 4500f) * -0.001f) * r;
+    }
+
+    private void ShiftPause(float dt)
+    {
+        if (gear != lastgear)
+        {
+            obor = 1000f;
+            if (lastgear != 1) timeperekl = perekltimer;
+            lastgear = gear;
+        }
+        timeperekl -= dt;
+        perekl = true;
+        if (timeperekl <= 0f) { timeperekl = 0f; perekl = false; }
+    }
+
+    private void Revs(float dt)
+    {
+        if (gear == 1)
+        {
+            mottorq = 0f;
+            if (Ver != 0f && obor < 5500f && Brakeonoff != 1) obor += 5500f * dt;
+            if (Ver == 0f && obor > 1000f) obor -= 4000f * dt;
+            if (obor < 1000f) obor += 4000f * dt;
+        }
+        else
+        {
+            if (Brakeonoff != 1) mottorq = perekl ? 0f : mot * Ver * moment;
+            obor = gear >= 2 ? srspd * gearRatio[gear] * 45f : srspd * gearRatio[0] * -45f;
+        }
+        obor = Mathf.Clamp(obor, 1000f, 5750f);
+    }
+
+    private void DisplayedRevs(float dt)
+    {
+        if (obor1 > obor)
+        {
+            obor1 -= 4000f * dt;
+            if (obor1 < obor) obor1 = obor;
+        }
+        else if (obor1 < obor)
+        {
+            obor1 += 4000f * dt;
+            if (obor1 > obor) obor1 = obor;
+        }
+        if (obor1 > 5750f) obor = obor1 = 5750f;
+    }
+
+    private void Steering(float dt)
+    {
+        if (menuoptions.rulen != 0) { strangl = Hor * str; return; }
+        float f = privwhskid ? 1f : MathF.Max(0.33f, 1f - MathF.Abs(realsp / speedstr));
+        maxstr = Hor * f * str;
+        if (maxstr > strangl) strangl += 75f * dt;
+        if (maxstr < strangl) strangl -= 75f * dt;
+        float d = maxstr - strangl;
+        if (d > -5f && d < 5f) strangl = maxstr;
+    }
+
+    private void Brakes(float dt)
+    {
+        if (Brakeonoff == 1)
+        {
+            if (brktorq == 0f) brktorq = brk * 0.5f;
+            if (brktorq > brk) brktorq = brk;
+            else brktorq += 50f * dt;
+            mottorq = 0f;
+        }
+        else brktorq = 0f;
+        sptorq = Sp ? spbrk : 0f;
+    }
+
+    /// <summary>The brake and reverse decision for the next frame, and the two lamps.</summary>
+    public void Light()
+    {
+        bool b;
+        if (gear >= 1 && Ver < 0f && realsp != 0) b = true;
+        else if (Mathf.RoundToInt(srspd) < 0 && Ver > 0f) b = true;
+        else if (gear != 0) { b = false; zadsign = false; }
+        else { b = Ver > 0f && realsp != 0; zadsign = true; }
+        if (realsp == 0 && Ver == 0f) b = true;
+
+        Brakeonoff = b ? 1 : 0;
+        stopsign = b;
+        if (stop != null && stop.activeSelf != b) stop.SetActive(b);
+        if (zads != null && zads.activeSelf != zadsign) zads.SetActive(zadsign);
+    }
+
+    /// <summary>Pitch and volume of the engine sound, then the wheel sums are cleared for the next reports.</summary>
+    public void EngineSound()
+    {
+        if (SKRaudio != null)
+        {
+            SKRaudio.pitch = zvukaccel;
+            SKRaudio.volume = Ver == 0f || stopsign || perekl ? zvukaccel * 0.3f : zvukaccel * 0.5f;
+        }
+        nbsprivwhs = 0;
+        sumspdprivwhs = 0f;
+    }
+
+    protected internal override void OnGUI()
+    {
+        int w = Screen.width, hs = Screen.height;
+        DashboardLayout(w, hs);
+        if (menupause.onoff != 0) return;
+        GUI.DrawTexture(_spm, spm);
+        GUI.DrawTexture(_thm, thm);
+        float a1 = SpeedNeedleAngle(realsp);
+        GUIUtility.RotateAroundPivot(a1, new Vector2(w - size * 0.5f, size * 0.5f));
+        GUI.DrawTexture(_strl1, strl);
+        GUIUtility.RotateAroundPivot(-a1, new Vector2(w - size * 0.5f, size * 0.5f));
+        float a2 = RevNeedleAngle(obor1);
+        GUIUtility.RotateAroundPivot(a2, new Vector2(w - size * 1.5f, size * 0.5f));
+        GUI.DrawTexture(_strl2, strl);
+        GUI.ResetMatrix();
+    }
+
+    public void DashboardLayout(int w, int hs)
+    {
+        if (w == wight) return;
+        size = hs * 25 / 100;
+        _spm = _strl1 = new Rect(w - size, 0, size, size);
+        _thm = _strl2 = new Rect(w - 2 * size, 0, size, size);
+        wight = w;
+    }
+
+    /// <summary>Degrees clockwise of the speed needle: |speed| × 1.5 − 45.</summary>
+    public static float SpeedNeedleAngle(int speed) => Math.Abs(speed) * 1.5f - 45f;
+
+    /// <summary>Degrees clockwise of the rev needle: revs × 0.035 − 55.</summary>
+    public static float RevNeedleAngle(float revs) => revs * 0.035f - 55f;
+}

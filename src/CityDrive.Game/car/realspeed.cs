@@ -1,0 +1,25 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>The speed probe: signed forward speed × 4.1 every physics step, rounded every frame.</summary>
+public sealed class realspeed : Component
+{
+    public float Speed;
+    public int spe;
+
+    private Rigidbody? SKRbody;
+
+    protected internal override void Awake() { SKRbody = GetComponent<Rigidbody>(); }
+
+    protected internal override void FixedUpdate()
+    {
+        if (SKRbody != null) Speed = ForwardSpeed(SKRbody.velocity, transform.forward);
+    }
+
+    protected internal override void Update() { spe = Mathf.RoundToInt(Speed); }
+
+    /// <summary>(velocity · forward) × 4.1.</summary>
+    public static float ForwardSpeed(Vector3 velocity, Vector3 forward) => Vector3.Dot(velocity, forward) * 4.1f;
+}

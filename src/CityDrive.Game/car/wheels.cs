@@ -1,0 +1,140 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// One wheel of the player's car: hands the engine's torques and steering to its physics wheel by role,
+/// reports its speed to the engine, turns and lifts the visible wheel, classifies the ground below and
+/// sets damping and grip from the surface and from the slips its <see cref="skid"/> measured.
+/// </summary>
+public sealed class wheels : Component
+{
+    public WheelCollider? wheelcol;
+    public Transform? wheeltrans;
+    public Transform? wheeltormdisc;
+    public Vector3 wheelStartPos;
+    public float rot;
+    public float whSpeed;
+    public bool povorot, privod, tormoz, ruchn;
+    public float startX, startY, startZ;
+    public int materialInd;
+    public float frictionIntens = 1f;
+    public bool GetGround;
+    public bool rightleft;
+    public float frict = 1f;
+    public string? materialName;
+    public float brek;
+    public float dmprate = 0.05f;
+
+    /// <summary>The two grass materials, as the renderer names its own copies of them.</summary>
+    public const string GrassA = "city01Grass (Instance)", GrassB = "grass (Instance)";
+
+    private engine? SKRengine;
+    private skid? SKRskid;
+
+    protected internal override void Start()
+    {
+        if (wheeltrans != null) wheelStartPos = new Vector3(0f, wheeltrans.localPosition.Y, 0f);
+        wheelcol = (wheelcol != null ? wheelcol.gameObject : gameObject).GetComponent<WheelCollider>();
+        SKRengine = transform.parent?.gameObject.GetComponent<engine>();
+        SKRskid = GetComponent<skid>();
+    }
+
+    protected internal override void Update()
+    {
+        if (wheelcol == null || SKRengine == null) return;
+        float dt = Time.deltaTime;
+        var e = SKRengine;
+        var wc = wheelcol;
+
+        if (privod)
+        {
+            e.nbsprivwhs += 1;
+            wc.motorTorque = e.mottorq;
+        }
+        brek = (ruchn ? e.sptorq : 0f) + (tormoz ? e.brktorq : 0f);
+        wc.brakeTorque = brek;
+
+        float n = wc.rpm;
+        whSpeed = WheelSpeed(wc.radius, n);
+        if (privod) e.sumspdprivwhs += whSpeed;
+        if (povorot) wc.steerAngle = e.strangl;
+
+        rot = Spin(rot, n, dt, rightleft);
+        VisibleWheel(wc);
+        Probe(wc);
+        dmprate = SurfaceTable(materialInd, ref frictionIntens);
+        wc.wheelDampingRate = dmprate;
+
+        float sideSlip = SKRskid != null ? SKRskid.currentSidewaysValue : 0f;
+        float fwdSlip = SKRskid != null ? SKRskid.currentFrictionValue : 0f;
+        var ff = wc.forwardFriction;
+        ff.stiffness = frict * frictionIntens * (1f - 0.6f * sideSlip);
+        wc.forwardFriction = ff;
+        var sf = wc.sidewaysFriction;
+        sf.stiffness = frict * frictionIntens * (1f - 0.6f * fwdSlip);
+        wc.sidewaysFriction = sf;
+    }
+
+    /// <summary>Wheel speed in the game's speed units: r × 6 × rpm × 0.0683.</summary>
+    public static float WheelSpeed(float radius, float rpm) => radius * 6f * rpm * 0.0683f;
+
+    /// <summary>Advances the spin angle by rpm × 6° per second and keeps it within ±360.</summary>
+    public static float Spin(float rot, float rpm, float dt, bool mirrored)
+    {
+        float d = rpm * 360f / 60f * dt;
+        rot = mirrored ? rot - d : rot + d;
+        if (rot > 360f) rot -= 360f;
+        else if (rot < -360f) rot += 360f;
+        return rot;
+    }
+
+    /// <summary>Damping rate of the surface class; the grip is changed only for the four known classes.</summary>
+    public static float SurfaceTable(int cls, ref float grip)
+    {
+        switch (cls)
+        {
+            case 0: grip = 0.6f; return 0.7f;
+            case 1: grip = 0.7f; return 0.9f;
+            case 2: grip = 0.8f; return 0.45f;
+            case 3: grip = 1.0f; return 0.2f;
+            default: return 0.2f;
+        }
+    }
+
+    private void VisibleWheel(WheelCollider wc)
+    {
+        if (wheeltrans == null) return;
+        var q = transform.localRotation;
+        float z = q.Y == 0f ? startZ - rot : startZ + rot;
+        if (povorot)
+        {
+            float a = wc.steerAngle;
+            float yaw = transform.localScale.X > 0f ? startY + a : startY - a;
+            wheeltrans.localRotation = Rot.Euler(startX, yaw, z);
+            if (wheeltormdisc != null) wheeltormdisc.localRotation = Rot.Euler(0f, a, 0f);
+        }
+        else wheeltrans.localRotation = Rot.Euler(startX, startY, z);
+
+        var p = wheeltrans.localPosition;
+        float y = wheelStartPos.Y;
+        if (wc.GetGroundHit(out var hit))
+        {
+            float d = Vector3.Dot(wheeltrans.position - hit.point, transform.up);
+            y = p.Y - (d - wc.radius);
+        }
+        wheeltrans.localPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    private void Probe(WheelCollider wc)
+    {
+        GetGround = false;
+        if (!Physics.Raycast(transform.position, -transform.up, out var hit, wc.radius + wc.suspensionDistance)) return;
+        GetGround = true;
+        var terr = hit.collider.gameObject.GetComponent<Terr>();
+        if (terr != null) { materialInd = terr.GetMaterialIndex(hit.point); return; }
+        materialName = hit.collider.gameObject.GetComponent<Renderer>()?.material?.name;
+        materialInd = materialName == GrassA || materialName == GrassB ? 0 : 3;
+    }
+}
