@@ -30,6 +30,10 @@ public sealed class wheels : Component
     /// <summary>The two grass materials, as the renderer names its own copies of them.</summary>
     public const string GrassA = "city01Grass (Instance)", GrassB = "grass (Instance)";
 
+    /// <summary>Layer of the player car's own objects, which the ground probe looks through.</summary>
+    public const int PlayerCarLayer = 8;
+    private const int ProbeMask = Physics.DefaultRaycastLayers & ~(1 << PlayerCarLayer);
+
     private engine? SKRengine;
     private skid? SKRskid;
 
@@ -130,7 +134,7 @@ public sealed class wheels : Component
     private void Probe(WheelCollider wc)
     {
         GetGround = false;
-        if (!Physics.Raycast(transform.position, -transform.up, out var hit, wc.radius + wc.suspensionDistance)) return;
+        if (!Physics.Raycast(transform.position, -transform.up, out var hit, wc.radius + wc.suspensionDistance, ProbeMask)) return;
         GetGround = true;
         var terr = hit.collider.gameObject.GetComponent<Terr>();
         if (terr != null) { materialInd = terr.GetMaterialIndex(hit.point); return; }

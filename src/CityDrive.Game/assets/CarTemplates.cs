@@ -1,0 +1,311 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game.Assets;
+
+/// <summary>
+/// The six cars as templates. <see cref="car"/> holds the complete player cars of the city (rigid body,
+/// engine, wheels, lamps, sounds, effects); <see cref="showroom"/> the same bodies, wheels and lamps
+/// without physics or drive components, for the garage, whose lamp controls switch the lamp objects
+/// "light", "light2", "povoL" and "povoR" of the shown car.
+/// </summary>
+public static class CarTemplates
+{
+    /// <summary>Layer of the player car's objects; its wheels' ground probe skips it.</summary>
+    public const int CarLayer = wheels.PlayerCarLayer;
+    public const int CarLayerMask = 1 << CarLayer;
+
+    public static readonly Template[] car = Enumerable.Range(0, 6).Select(i => new Template("car" + i, () => Build(i, true))).ToArray();
+    public static readonly Template[] showroom = Enumerable.Range(0, 6).Select(i => new Template("showroom" + i, () => Build(i, false))).ToArray();
+
+    /// <summary>Names of the wheel objects, front left, front right, rear left, rear right.</summary>
+    public static readonly string[] WheelNames = { "wheelFL", "wheelFR", "wheelRL", "wheelRR" };
+
+    /// <summary>Builds car <paramref name="index"/>; drivable adds the rigid body and the drive components.</summary>
+    public static GameObject Build(int index, bool drivable)
+    {
+        var s = CarCatalog.All[index];
+        var root = new GameObject("car" + index) { layer = CarLayer };
+        var (mat1, mat2) = CarMaterials.Paint(index);
+        if (drivable) { mat1.color = s.paint1; mat2.color = s.paint2; }
+
+        BuildBody(root, s, mat1, mat2);
+        var lamps = BuildLamps(root, s);
+        Anchor(root, "camcar4", s.eye, Rot.Euler(6f, 0f, 0f));
+        Anchor(root, "camcar5", new Vector3(0f, s.body[^2].yt + 0.32f, s.front - 1.25f), Rot.Euler(5f, 0f, 0f));
+        Anchor(root, "camcar6", new Vector3(-(s.body[2].hw + 0.45f), s.radius + 0.35f, s.rear + 0.1f), Rot.Euler(4f, 4f, 0f));
+        var com = Child(root, "com", new Vector3(0f, s.comHeight, s.comAhead));
+
+        float restLoad = s.mass * 9.81f / 4f;
+        float rest = Math.Clamp(s.springTarget * s.suspension + restLoad / s.spring, 0f, s.suspension);
+        float travel = s.suspension - rest;          // wheel centre below the suspension top at rest
+        float top = s.radius + travel;
+        var wheelObjs = new GameObject[4];
+        for (int w = 0; w < 4; w++)
+        {
+            bool front = w < 2, right = (w & 1) == 1;
+            var pos = new Vector3((right ? 1f : -1f) * s.track / 2f, top, (front ? 1f : -1f) * s.wheelbase / 2f);
+            wheelObjs[w] = BuildWheel(root, s, WheelNames[w], pos, front, right, travel, drivable);
+        }
+
+        if (!drivable) return root;
+
+        root.AddComponent<Rigidbody>(rb => { rb.mass = s.mass; rb.angularDrag = 0.1f; });
+        var mid = s.body[2];
+        root.AddComponent<BoxCollider>(b =>
+        {
+            b.center = new Vector3(0f, (mid.yb + mid.yt) / 2f + 0.04f, (s.front + s.rear) / 2f);
+            b.size = new Vector3(mid.hw * 2f, mid.yt - mid.yb - 0.08f, s.length);
+        });
+        var cab = s.cabin;
+        root.AddComponent<BoxCollider>(b =>
+        {
+            float z0 = cab[0].z, z1 = cab[^1].z, y0 = cab[0].yb, y1 = cab.Max(c => c.yt);
+            b.center = new Vector3(0f, (y0 + y1) / 2f, (z0 + z1) / 2f);
+            b.size = new Vector3(cab.Max(c => c.hw) * 2f, y1 - y0, z1 - z0);
+        });
+
+        var audio1 = Child(root, "audio1", new Vector3(0f, 0.6f, s.front - 0.8f));
+        audio1.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0.4f; a.pitch = 1.325f; });
+
+        var exhaust = Child(root, "glush", new Vector3(-s.body[1].hw * 0.55f, s.body[0].yb + 0.06f, s.rear - 0.05f));
+        var smoke = Child(exhaust, "smoke", Vector3.Zero, Rot.Euler(-10f, 180f, 0f));
+        CarEffects.Exhaust(smoke);
+        exhaust.AddComponent<glushit>(g => g.part = smoke);
+        Part(exhaust, "pipe", CarMaterials.Chrome, m => m.CylinderZ(Vector3.Zero, 0.04f, 0.08f, 10));
+
+        root.AddComponent<engine>(e =>
+        {
+            e.gearRatio = (float[])s.gearRatio.Clone();
+            e.mot = s.mot; e.brk = s.brk; e.spbrk = s.spbrk; e.str = s.str; e.speedstr = s.speedstr;
+            e.audio1 = audio1; e.stop = lamps.stop; e.zads = lamps.zads; e.com = com;
+            e.spm = CarPictures.Speedometer; e.thm = CarPictures.RevCounter; e.strl = CarPictures.Needle;
+        });
+        root.AddComponent<realspeed>();
+        root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
+        root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });
+        root.AddComponent<crush>(c => { c.PartPrefab = CarEffects.CrashEffect; c.crash = CarSounds.Crash; });
+        return root;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 pos, Quaternion? rot = null)
+    {
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = pos;
+        if (rot != null) go.transform.localRotation = rot.Value;
+        return go;
+    }
+
+    private static void Anchor(GameObject root, string name, Vector3 pos, Quaternion rot) => Child(root, name, pos, rot);
+
+    /// <summary>A child drawing a procedural mesh with one material.</summary>
+    private static GameObject Part(GameObject parent, string name, Material mat, Action<MeshBuilder> build, Vector3? pos = null, Quaternion? rot = null)
+    {
+        var go = Child(parent, name, pos ?? Vector3.Zero, rot);
+        var mb = new MeshBuilder();
+        build(mb);
+        var mesh = mb.Build(name);
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
+        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = mat);
+        return go;
+    }
+
+    private static void BuildBody(GameObject root, CarSpec s, Material mat1, Material mat2)
+    {
+        Part(root, "body", mat1, m => m.Loft(s.body));
+        Part(root, "glass", CarMaterials.Glass, m => m.Loft(s.cabin, 0.06f));
+        var roofZ0 = s.cabin[1].z + 0.05f;
+        var roofZ1 = s.cabin[^2].z - 0.05f;
+        float roofY = s.cabin.Max(c => c.yt);
+        float roofW = s.cabin[1].hwTop;
+        Part(root, "roof", mat2, m => m.Box(new Vector3(0f, roofY + 0.015f, (roofZ0 + roofZ1) / 2f), new Vector3(roofW * 2f - 0.04f, 0.05f, roofZ1 - roofZ0)));
+        float hw = s.body[2].hw;
+        // Bumpers, sills and grille in black trim.
+        Part(root, "trim", CarMaterials.Plastic, m =>
+        {
+            m.Box(new Vector3(0f, s.body[^1].yb + 0.1f, s.front + 0.02f), new Vector3(hw * 1.9f, 0.18f, 0.12f));
+            m.Box(new Vector3(0f, s.body[0].yb + 0.1f, s.rear - 0.02f), new Vector3(hw * 1.9f, 0.18f, 0.12f));
+            m.Box(new Vector3(0f, (s.body[^1].yb + s.body[^1].yt) / 2f + 0.05f, s.front + 0.005f), new Vector3(hw * 0.8f, 0.12f, 0.04f));
+            m.Box(new Vector3(-hw - 0.005f, s.body[2].yb + 0.05f, 0f), new Vector3(0.04f, 0.1f, s.wheelbase - s.radius * 2.2f));
+            m.Box(new Vector3(hw + 0.005f, s.body[2].yb + 0.05f, 0f), new Vector3(0.04f, 0.1f, s.wheelbase - s.radius * 2.2f));
+            // Wheel arches: dark liners over each tyre.
+            for (int w = 0; w < 4; w++)
+            {
+                float x = ((w & 1) == 1 ? 1f : -1f) * (hw + 0.01f), z = (w < 2 ? 1f : -1f) * s.wheelbase / 2f;
+                m.Box(new Vector3(x, s.radius * 2f + 0.04f, z), new Vector3(0.05f, 0.07f, s.radius * 2.3f));
+            }
+        });
+        // Mirrors in the second colour.
+        var ws = s.cabin[^1];
+        Part(root, "mirrors", mat2, m =>
+        {
+            m.Box(new Vector3(-ws.hw - 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
+            m.Box(new Vector3(ws.hw + 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
+        });
+
+        switch (s.kind)
+        {
+            case CarKind.SportsCoupe:
+                Part(root, "spoiler", mat2, m =>
+                {
+                    m.Box(new Vector3(0f, s.body[0].yt + 0.14f, s.rear + 0.15f), new Vector3(hw * 1.7f, 0.03f, 0.25f));
+                    m.Box(new Vector3(-hw * 0.6f, s.body[0].yt + 0.07f, s.rear + 0.18f), new Vector3(0.04f, 0.12f, 0.1f));
+                    m.Box(new Vector3(hw * 0.6f, s.body[0].yt + 0.07f, s.rear + 0.18f), new Vector3(0.04f, 0.12f, 0.1f));
+                });
+                break;
+            case CarKind.OffRoader:
+                Part(root, "rack", CarMaterials.Plastic, m =>
+                {
+                    m.Box(new Vector3(-s.cabin[0].hwTop + 0.1f, roofY + 0.09f, (roofZ0 + roofZ1) / 2f), new Vector3(0.05f, 0.05f, roofZ1 - roofZ0));
+                    m.Box(new Vector3(s.cabin[0].hwTop - 0.1f, roofY + 0.09f, (roofZ0 + roofZ1) / 2f), new Vector3(0.05f, 0.05f, roofZ1 - roofZ0));
+                    m.Box(new Vector3(0f, s.body[^1].yb + 0.05f, s.front + 0.12f), new Vector3(hw * 1.6f, 0.1f, 0.12f));
+                });
+                Part(root, "spare", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius * 0.9f, 0.12f),
+                    new Vector3(0f, s.body[0].yt - 0.05f, s.rear - 0.14f));
+                break;
+            case CarKind.Pickup:
+                // The load bed: floor lower than the body top, three walls in the body colour.
+                float bz0 = s.rear + 0.05f, bz1 = s.cabin[0].z - 0.08f, by = s.body[1].yt;
+                Part(root, "bed", CarMaterials.Plastic, m => m.Box(new Vector3(0f, by + 0.005f, (bz0 + bz1) / 2f), new Vector3(hw * 2f - 0.16f, 0.02f, bz1 - bz0)));
+                Part(root, "bedWalls", mat1, m =>
+                {
+                    m.Box(new Vector3(-hw + 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
+                    m.Box(new Vector3(hw - 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
+                    m.Box(new Vector3(0f, by + 0.2f, bz0 - 0.0f), new Vector3(hw * 2f, 0.4f, 0.08f));
+                });
+                break;
+        }
+    }
+
+    private sealed record Lamps(GameObject light, GameObject light2, GameObject stop, GameObject zads, GameObject povoL, GameObject povoR);
+
+    private static Lamps BuildLamps(GameObject root, CarSpec s)
+    {
+        float hwF = s.body[^1].hw, hwR = s.body[0].hw;
+        float zf = s.front + 0.01f, zr = s.rear - 0.01f;
+        float yf = s.lampY, yr = s.lampRearY;
+        float xf = hwF - 0.2f, xr = hwR - 0.17f;
+        var head = new Vector3(0.3f, 0.12f, 0.04f);
+        var tail = new Vector3(0.26f, 0.12f, 0.04f);
+
+        // Lenses: always there, dark while the lamp is off.
+        Part(root, "lenses", CarMaterials.HeadLens, m => { m.Box(new(-xf, yf, zf), head); m.Box(new(xf, yf, zf), head); });
+        Part(root, "tailLenses", CarMaterials.TailLens, m => { m.Box(new(-xr, yr, zr), tail); m.Box(new(xr, yr, zr), tail); });
+        Part(root, "amberLenses", CarMaterials.AmberLens, m =>
+        {
+            m.Box(new(-(hwF - 0.05f), yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f)); m.Box(new(hwF - 0.05f, yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f));
+            m.Box(new(-(xr - 0.2f), yr, zr), new(0.12f, 0.1f, 0.04f)); m.Box(new(xr - 0.2f, yr, zr), new(0.12f, 0.1f, 0.04f));
+        });
+
+        var light = Child(root, "light", Vector3.Zero);
+        Part(light, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-xf, yf, zf + 0.005f), head * 0.92f + new Vector3(0, 0, 0.02f)); m.Box(new(xf, yf, zf + 0.005f), head * 0.92f + new Vector3(0, 0, 0.02f)); });
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * xf, yf, zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
+            beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 45f; l.spotAngle = 60f; l.intensity = 2.4f; l.color = new Color(1f, 0.96f, 0.86f); });
+        }
+
+        var light2 = Child(root, "light2", Vector3.Zero);
+        Part(light2, "tailGlow", CarMaterials.TailGlow, m => { m.Box(new(-xr, yr, zr - 0.005f), tail * 0.9f + new Vector3(0, 0, 0.02f)); m.Box(new(xr, yr, zr - 0.005f), tail * 0.9f + new Vector3(0, 0, 0.02f)); });
+
+        var stop = Child(root, "stop", Vector3.Zero);
+        float roofY = s.cabin.Max(c => c.yt);
+        Part(stop, "brakeGlow", CarMaterials.BrakeGlow, m =>
+        {
+            m.Box(new(-xr, yr, zr - 0.01f), tail + new Vector3(0, 0, 0.03f)); m.Box(new(xr, yr, zr - 0.01f), tail + new Vector3(0, 0, 0.03f));
+            m.Box(new(0f, s.kind == CarKind.Pickup ? roofY - 0.05f : s.cabin[0].yt - 0.04f, s.cabin[0].z - 0.02f), new(0.4f, 0.04f, 0.04f));
+        });
+        stop.SetActive(false);
+
+        var zads = Child(root, "zads", Vector3.Zero);
+        Part(zads, "reverseGlow", CarMaterials.ReverseGlow, m => { m.Box(new(-(xr - 0.08f), yr - 0.1f, zr - 0.01f), new(0.1f, 0.06f, 0.04f)); m.Box(new(xr - 0.08f, yr - 0.1f, zr - 0.01f), new(0.1f, 0.06f, 0.04f)); });
+        zads.SetActive(false);
+
+        GameObject Indicator(string name, float side)
+        {
+            var g = Child(root, name, Vector3.Zero);
+            Part(g, name + "Glow", CarMaterials.IndicatorGlow, m =>
+            {
+                m.Box(new(side * (hwF - 0.05f), yf, zf), new(0.09f, 0.09f, 0.06f));
+                m.Box(new(side * (xr - 0.2f), yr, zr - 0.01f), new(0.13f, 0.11f, 0.05f));
+                m.Box(new(side * (s.body[2].hw + 0.01f), s.body[2].yt - 0.15f, s.wheelbase / 2f + s.radius + 0.1f), new(0.03f, 0.04f, 0.1f));
+            });
+            g.SetActive(false);
+            return g;
+        }
+        var povoL = Indicator("povoL", -1f);
+        var povoR = Indicator("povoR", 1f);
+        return new Lamps(light, light2, stop, zads, povoL, povoR);
+    }
+
+    private static GameObject BuildWheel(GameObject root, CarSpec s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
+    {
+        var go = Child(root, name, pos);
+        var wc = go.AddComponent<WheelCollider>(c =>
+        {
+            c.radius = s.radius; c.mass = 20f; c.suspensionDistance = s.suspension;
+            c.suspensionSpring = new JointSpring(s.spring, s.damper, s.springTarget);
+            c.forceAppPointDistance = MathF.Max(0f, s.comHeight - 0.3f);
+            c.forwardFriction = s.forward; c.sidewaysFriction = s.sideways;
+            c.wheelDampingRate = 0.2f;
+        });
+
+        // The visible wheel: axle along its own z, turned onto x by startY = 90.
+        var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, 90f, 0f));
+        float halfW = s.tyreWidth / 2f, outer = right ? 1f : -1f;
+        // Local +z of the wheel is the car's +x, so the rim goes on the outer side.
+        Part(wheel, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius, halfW, 20));
+        Part(wheel, "rim", CarMaterials.Rim, m =>
+        {
+            m.CylinderZ(new Vector3(0f, 0f, outer * (halfW - 0.01f)), s.radius * 0.66f, 0.015f, 16);
+            for (int k = 0; k < 5; k++)
+            {
+                float a = k * MathF.Tau / 5f;
+                var c = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * s.radius * 0.38f + new Vector3(0f, 0f, outer * (halfW + 0.012f));
+                m.Box(c, new Vector3(0.05f + 0.04f * MathF.Abs(MathF.Sin(a)), 0.05f + 0.04f * MathF.Abs(MathF.Cos(a)), 0.02f));
+            }
+        });
+        var disc = Child(go, "disc", new Vector3(0f, -travel, 0f));
+        Part(disc, "discMesh", CarMaterials.Disc, m => m.CylinderZ(Vector3.Zero, s.radius * 0.55f, 0.012f, 16),
+            new Vector3(outer * (halfW - 0.06f), 0f, 0f), Rot.Euler(0f, 90f, 0f));
+        Part(disc, "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
+            new Vector3(outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
+
+        if (!drivable) return go;
+
+        float ground = -(travel + s.radius);
+        var parts = new GameObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            parts[k] = Child(go, "particle" + k, new Vector3(0f, ground + 0.08f, -s.radius * 0.8f), Rot.Euler(-30f, 180f, 0f));
+            CarEffects.Tyre(parts[k], k);
+        }
+        var sounds = new GameObject[4];
+        for (int k = 0; k < 4; k++)
+        {
+            sounds[k] = Child(go, "whsound" + k, Vector3.Zero);
+            int cls = k;
+            sounds[k].AddComponent<AudioSource>(a => { a.clip = CarSounds.Rolling(cls); a.loop = true; a.volume = 0f; });
+        }
+        var skidSound = Child(go, "skidsound", new Vector3(0f, ground, 0f));
+        skidSound.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.volume = 0.45f; });
+
+        bool driven = front ? s.frontDrive : s.rearDrive;
+        go.AddComponent<wheels>(w =>
+        {
+            w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
+            w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
+            w.startY = 90f; w.frict = front ? s.frictFront : s.frictRear;
+        });
+        go.AddComponent<skid>(k =>
+        {
+            k.sound = skidSound;
+            k.particle0 = parts[0]; k.particle1 = parts[1]; k.particle2 = parts[2]; k.particle3 = parts[3];
+            k.whsound0 = sounds[0]; k.whsound1 = sounds[1]; k.whsound2 = sounds[2]; k.whsound3 = sounds[3];
+            k.markWidth = s.tyreWidth / 2f;
+            k.skidMaterial = CarMaterials.SkidSet();
+        });
+        return go;
+    }
+}
