@@ -8,6 +8,16 @@ public static class GameStatics
 {
     public static void ResetAll()
     {
+        control.ResetStatics();
+        DeviceTilt.ResetStatics();
+        SkidMarkBatch.ResetStatics();
+        spawn.ResetStatics();
+        consts.ResetStatics();
+        Assets.CarPictures.ResetStatics();
+        Assets.CarSounds.ResetStatics();
+        Assets.CarMaterials.ResetStatics();
+        Assets.CarEffects.ResetStatics();
+        Assets.CarCatalog.ResetStatics();
         menuoptions.ResetStatics();
         languages.ResetStatics();
         loadskr.ResetStatics();

@@ -19,7 +19,7 @@ public sealed class CarSpec
     public float mot, brk, spbrk, str, speedstr;
     public bool frontDrive, rearDrive;
     public float spring, damper, suspension, springTarget;
-    public WheelFrictionCurve forward = new(0.2f, 1.1f, 0.8f, 0.9f, 1f);
+    public WheelFrictionCurve forward = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
     public WheelFrictionCurve sideways = new(0.2f, 1.05f, 0.5f, 0.8f, 1f);
     /// <summary>Grip multiplier of the front and rear wheels (`wheels.frict`).</summary>
     public float frictFront = 1f, frictRear = 1f;
@@ -49,7 +49,7 @@ public static class CarCatalog
             name = "Hatchback", kind = CarKind.Hatchback, mass = 1050f, wheelbase = 2.45f, track = 1.48f, radius = 0.3f, tyreWidth = 0.19f,
             comHeight = 0.48f, comAhead = 0.15f,
             gearRatio = new[] { 3.3f, 0f, 3.3f, 2.0f, 1.38f, 0.98f, 0.72f },
-            mot = 165f, brk = 1500f, spbrk = 2500f, str = 42f, speedstr = 75f, frontDrive = true,
+            mot = 250f, brk = 2350f, spbrk = 3100f, str = 42f, speedstr = 75f, frontDrive = true,
             spring = 34000f, damper = 3600f, suspension = 0.22f, springTarget = 0.3f,
             paint1 = new Color(0.85f, 0.1f, 0.1f), paint2 = new Color(0.12f, 0.12f, 0.13f),
             body = new[] { S(-1.92f, 0.28f, 0.92f, 0.8f, 0.74f), S(-1.75f, 0.24f, 0.98f, 0.84f, 0.78f), S(0.6f, 0.24f, 0.95f, 0.84f, 0.78f), S(1.6f, 0.26f, 0.8f, 0.83f, 0.76f), S(1.95f, 0.3f, 0.66f, 0.78f, 0.7f) },
@@ -61,7 +61,7 @@ public static class CarCatalog
             name = "Saloon", kind = CarKind.Saloon, mass = 1350f, wheelbase = 2.72f, track = 1.55f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.5f, comAhead = 0.12f,
             gearRatio = new[] { 3.1f, 0f, 3.1f, 1.95f, 1.36f, 1.0f, 0.77f, 0.6f },
-            mot = 185f, brk = 2000f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
+            mot = 360f, brk = 3100f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
             spring = 40000f, damper = 4200f, suspension = 0.22f, springTarget = 0.3f,
             paint1 = new Color(0.1f, 0.2f, 0.45f), paint2 = new Color(0.75f, 0.76f, 0.78f),
             body = new[] { S(-2.3f, 0.32f, 0.9f, 0.84f, 0.78f), S(-2.1f, 0.26f, 0.98f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.96f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.32f, 0.32f, 0.68f, 0.8f, 0.72f) },
@@ -73,7 +73,7 @@ public static class CarCatalog
             name = "Estate", kind = CarKind.Estate, mass = 1450f, wheelbase = 2.78f, track = 1.56f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.52f, comAhead = 0.05f,
             gearRatio = new[] { 3.2f, 0f, 3.2f, 2.0f, 1.4f, 1.02f, 0.78f, 0.63f },
-            mot = 190f, brk = 2150f, spbrk = 3000f, str = 40f, speedstr = 72f, frontDrive = true,
+            mot = 350f, brk = 3250f, spbrk = 3000f, str = 40f, speedstr = 72f, frontDrive = true,
             spring = 43000f, damper = 4500f, suspension = 0.23f, springTarget = 0.3f,
             paint1 = new Color(0.2f, 0.38f, 0.25f), paint2 = new Color(0.85f, 0.83f, 0.76f),
             body = new[] { S(-2.38f, 0.3f, 0.95f, 0.84f, 0.78f), S(-2.2f, 0.26f, 1.0f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.97f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.34f, 0.32f, 0.68f, 0.8f, 0.72f) },
@@ -85,7 +85,7 @@ public static class CarCatalog
             name = "Sports coupe", kind = CarKind.SportsCoupe, mass = 1250f, wheelbase = 2.5f, track = 1.6f, radius = 0.33f, tyreWidth = 0.25f,
             comHeight = 0.42f, comAhead = -0.05f,
             gearRatio = new[] { 2.9f, 0f, 2.9f, 1.95f, 1.42f, 1.08f, 0.82f, 0.54f },
-            mot = 300f, brk = 2100f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
+            mot = 560f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
             spring = 52000f, damper = 5200f, suspension = 0.16f, springTarget = 0.3f,
             frictFront = 1.08f, frictRear = 1.12f,
             paint1 = new Color(0.95f, 0.75f, 0.05f), paint2 = new Color(0.08f, 0.08f, 0.09f),
@@ -98,7 +98,7 @@ public static class CarCatalog
             name = "Off-roader", kind = CarKind.OffRoader, mass = 1900f, wheelbase = 2.7f, track = 1.62f, radius = 0.4f, tyreWidth = 0.26f,
             comHeight = 0.68f, comAhead = 0.05f,
             gearRatio = new[] { 3.6f, 0f, 3.6f, 2.2f, 1.5f, 1.08f, 0.74f },
-            mot = 145f, brk = 3600f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
+            mot = 250f, brk = 4600f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
             spring = 52000f, damper = 5600f, suspension = 0.3f, springTarget = 0.3f,
             frictFront = 1.35f, frictRear = 1.35f,
             paint1 = new Color(0.3f, 0.33f, 0.2f), paint2 = new Color(0.15f, 0.15f, 0.15f),
@@ -111,7 +111,7 @@ public static class CarCatalog
             name = "Pickup", kind = CarKind.Pickup, mass = 1800f, wheelbase = 3.15f, track = 1.65f, radius = 0.38f, tyreWidth = 0.25f,
             comHeight = 0.62f, comAhead = 0.3f,
             gearRatio = new[] { 3.5f, 0f, 3.5f, 2.1f, 1.4f, 1.0f, 0.76f },
-            mot = 190f, brk = 3500f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
+            mot = 370f, brk = 5200f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
             spring = 52000f, damper = 5600f, suspension = 0.28f, springTarget = 0.3f,
             paint1 = new Color(0.92f, 0.92f, 0.9f), paint2 = new Color(0.55f, 0.1f, 0.08f),
             body = new[] { S(-2.6f, 0.5f, 1.1f, 0.92f, 0.9f), S(-2.5f, 0.46f, 1.14f, 0.94f, 0.92f), S(1.35f, 0.46f, 1.14f, 0.94f, 0.9f), S(2.3f, 0.48f, 1.02f, 0.93f, 0.86f), S(2.6f, 0.52f, 0.9f, 0.9f, 0.82f) },

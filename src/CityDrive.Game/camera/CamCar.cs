@@ -31,11 +31,11 @@ public sealed class CamCar : Component
     private Rigidbody? SKRbody;
     private Transform? _bodyOf;
 
-    protected internal override void Awake() { SKRcamera = GetComponent<Camera>(); }
+    protected override void Awake() { SKRcamera = GetComponent<Camera>(); }
 
-    protected internal override void Start() { lowPassValue = DeviceTilt.acceleration; }
+    protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
 
-    protected internal override void FixedUpdate() => PhysicsStep(Time.fixedDeltaTime);
+    protected override void FixedUpdate() => PhysicsStep(Time.fixedDeltaTime);
 
     public void PhysicsStep(float step)
     {
@@ -86,7 +86,7 @@ public sealed class CamCar : Component
         return SKRbody != null ? SKRbody.velocity.Length() : 0f;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (car == null || zadcam < 4 || zadcam > 6) return;
         if (lastzadcam != zadcam || target == null || !target.IsChildOf(car))

@@ -30,7 +30,7 @@ public sealed class SkidMark : Component
         return go;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         chunk?.Release(slot);
         chunk = null;

@@ -15,7 +15,7 @@ public sealed class Terr : Component
     private Vector3 tPos;
     private int width, height;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         terr = GetComponent<Terrain>();
         CalcHiInflPrototypeIndexesPerPoint();

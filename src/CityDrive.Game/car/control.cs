@@ -28,11 +28,11 @@ public sealed class control : Component
 
     private CamCar? SKRcam;
 
-    protected internal override void Awake() { SKRcam = GetComponent<CamCar>(); }
+    protected override void Awake() { SKRcam = GetComponent<CamCar>(); }
 
-    protected internal override void Start() { lowPassValue = DeviceTilt.acceleration; }
+    protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
 
-    protected internal override void Update() => InputStep(Screen.height);
+    protected override void Update() => InputStep(Screen.height);
 
     /// <summary>The input step of one frame; the screen height converts touch positions to GUI space.</summary>
     public void InputStep(int screenHeight)
@@ -95,7 +95,7 @@ public sealed class control : Component
         return x < 0f ? -h : h;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         Layout(Screen.width, Screen.height);
         if (menupause.onoff != 0 || loadskr.loading) return;

@@ -15,9 +15,9 @@ public sealed class crush : Component
 
     private AudioSource? SKRaudio;
 
-    protected internal override void Awake() { SKRaudio = GetComponent<AudioSource>(); }
+    protected override void Awake() { SKRaudio = GetComponent<AudioSource>(); }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var contacts = collision.contacts;
         if (contacts.Length == 0) return;

@@ -48,13 +48,13 @@ public sealed class engine : Component
     private Rigidbody? SKRbody;
     private AudioSource? SKRaudio;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         obor = obor1 = 1000f;
         gear = 1;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         SKRspeed = GetComponent<realspeed>();
         SKRbody = GetComponent<Rigidbody>();
@@ -64,7 +64,7 @@ public sealed class engine : Component
         gear = 1;
     }
 
-    protected internal override void Update() => Step(Time.deltaTime);
+    protected override void Update() => Step(Time.deltaTime);
 
     /// <summary>One frame of the engine (public so tests can run it with a chosen dt).</summary>
     public void Step(float dt)
@@ -214,7 +214,7 @@ public sealed class engine : Component
         sumspdprivwhs = 0f;
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         int w = Screen.width, hs = Screen.height;
         DashboardLayout(w, hs);

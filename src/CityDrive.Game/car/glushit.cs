@@ -13,7 +13,7 @@ public sealed class glushit : Component
     private engine? SKRengine;
     private realspeed? SKRspeed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         SKRpart = part?.GetComponent<ParticleSystem>();
         var parent = transform.parent?.gameObject;
@@ -21,7 +21,7 @@ public sealed class glushit : Component
         SKRspeed = parent?.GetComponent<realspeed>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (SKRpart == null || SKRengine == null || SKRspeed == null) return;
         gl = SKRengine.glush;

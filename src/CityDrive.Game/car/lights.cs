@@ -13,9 +13,9 @@ public sealed class lights : Component
 
     private engine? SKRengine;
 
-    protected internal override void Awake() { SKRengine = GetComponent<engine>(); }
+    protected override void Awake() { SKRengine = GetComponent<engine>(); }
 
-    protected internal override void Update() => Step(Time.deltaTime);
+    protected override void Update() => Step(Time.deltaTime);
 
     public void Step(float dt)
     {

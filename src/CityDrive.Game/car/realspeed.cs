@@ -11,14 +11,14 @@ public sealed class realspeed : Component
 
     private Rigidbody? SKRbody;
 
-    protected internal override void Awake() { SKRbody = GetComponent<Rigidbody>(); }
+    protected override void Awake() { SKRbody = GetComponent<Rigidbody>(); }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (SKRbody != null) Speed = ForwardSpeed(SKRbody.velocity, transform.forward);
     }
 
-    protected internal override void Update() { spe = Mathf.RoundToInt(Speed); }
+    protected override void Update() { spe = Mathf.RoundToInt(Speed); }
 
     /// <summary>(velocity · forward) × 4.1.</summary>
     public static float ForwardSpeed(Vector3 velocity, Vector3 forward) => Vector3.Dot(velocity, forward) * 4.1f;

@@ -36,7 +36,7 @@ public sealed class skid : Component
     private readonly AudioSource?[] SKRsound = new AudioSource?[4];
     private readonly GameObject?[] whsounds = new GameObject?[4];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         sound?.SetActive(false);
         var parts = new[] { particle0, particle1, particle2, particle3 };
@@ -49,7 +49,7 @@ public sealed class skid : Component
         for (int k = 3; k >= 0; k--) whsounds[k]?.SetActive(false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var parent = transform.parent?.gameObject;
         SKRbody = parent?.GetComponent<Rigidbody>();
@@ -59,7 +59,7 @@ public sealed class skid : Component
         for (int k = 0; k < 4; k++) SKRsound[k] = whsounds[k]?.GetComponent<AudioSource>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         realsp = SKRbody != null ? SKRbody.velocity.Length() * 3.6f : 0f;
         if (SKRwheels != null)

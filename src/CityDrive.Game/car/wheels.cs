@@ -37,7 +37,7 @@ public sealed class wheels : Component
     private engine? SKRengine;
     private skid? SKRskid;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (wheeltrans != null) wheelStartPos = new Vector3(0f, wheeltrans.localPosition.Y, 0f);
         wheelcol = (wheelcol != null ? wheelcol.gameObject : gameObject).GetComponent<WheelCollider>();
@@ -45,7 +45,7 @@ public sealed class wheels : Component
         SKRskid = GetComponent<skid>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (wheelcol == null || SKRengine == null) return;
         float dt = Time.deltaTime;

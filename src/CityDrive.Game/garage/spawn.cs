@@ -23,7 +23,7 @@ public sealed class spawn : Component
     /// <summary>Reloads the shown car's colours after a spawn (the paint shop sets it); null while there is none.</summary>
     public static Action? reloadPaint;
 
-    protected internal override void Awake() { HideMarkers(); }
+    protected override void Awake() { HideMarkers(); }
 
     /// <summary>Disables every waypoint marker's renderer; the markers keep the name "point".</summary>
     public static void HideMarkers()
@@ -37,7 +37,7 @@ public sealed class spawn : Component
         for (var go = GameObject.Find("point1"); go != null; go = GameObject.Find("point1")) go.name = "point";
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (lastnumbcar == numbcar) return;
         if (numbcar < 0 || numbcar >= car.Length)
@@ -61,7 +61,7 @@ public sealed class spawn : Component
         reloadPaint?.Invoke();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (player != null && player == lastcar) player = null;
     }
