@@ -43,6 +43,7 @@ public static class CityDriveGame
         d["GeneralAdsManager.isYandexBannerShow"] = ads?.isYandexBannerShow;
         d["GeneralAdsManager.isVideoShow"] = ads?.isVideoShow;
         d["consent.dialogVisible"] = Services.Consent.ConsentPackage.IsDialogVisible;
+        CarTelemetry.AddTo(d);
         return d;
     }
 
@@ -50,11 +51,11 @@ public static class CityDriveGame
     public const string TelemetryHeader = "frame,time,scene,spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z";
 
     /// <summary>The player car's values after "frame,time,scene," (empty fields while there is no car).</summary>
-    public static Func<string> TelemetryCarFields { get; set; } = () => ",,,,,,,,,,,,,,";
+    public static Func<string> TelemetryCarFields { get; set; } = CarTelemetry.Fields;
 
     /// <summary>Asks for a scene change the way the game's menus do (--scene N).</summary>
     public static Action<int> RequestScene { get; set; } = static n => loadskr.level = n;
 
     /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
-    public static Action<int> ChooseCar { get; set; } = _ => { };
+    public static Action<int> ChooseCar { get; set; } = n => spawn.numbcar = n;
 }

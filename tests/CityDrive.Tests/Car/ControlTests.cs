@@ -1,0 +1,182 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.Car;
+
+public class ControlTests
+{
+    /// <summary>A camera object with the drive controls and the chase camera, on a 1920 × 1080 screen.</summary>
+    private static (TestWorld w, control c, CamCar cam) World()
+    {
+        GameStatics.ResetAll();
+        menupause.onoff = 0;
+        control c = null!; CamCar cam = null!;
+        var w = new TestWorld(scene: () =>
+        {
+            var go = new GameObject("Main Camera");
+            cam = go.AddComponent<CamCar>();
+            c = go.AddComponent<control>(k =>
+            {
+                k.LowPassFilterFactor = 1f;
+                k.W = k.A = k.S = k.D = k.SPA = k.SVET = k.CAM = k.POVORL = k.POVORR = k.POVORA = new Texture2D(4, 4);
+            });
+        }) { width = 1920, height = 1080 };
+        w.Load();
+        w.Frame();
+        return (w, c, cam);
+    }
+
+    private static Vector2 Centre(Rect r) => r.center;
+
+    public static TheoryData<string, string[], string[], float, float, bool> Combos => new()
+    {
+        // name, buttons touched, keys held, V, H, Spac
+        { "two touches on forward", new[] { "w", "w" }, new string[0], 1f, 0f, false },
+        { "forward and back", new[] { "w", "s" }, new string[0], 0f, 0f, false },
+        { "forward touch and W key", new[] { "w" }, new[] { "W" }, 1f, 0f, false },
+        { "left and right together", new[] { "a", "d" }, new string[0], 0f, 0f, false },
+        { "right key and left button", new[] { "a" }, new[] { "D" }, 0f, 0f, false },
+        { "arrow keys drive like W and D", new string[0], new[] { "UpArrow", "RightArrow" }, 1f, 1f, false },
+        { "down arrow reverses, left arrow steers", new string[0], new[] { "DownArrow", "LeftArrow" }, -1f, -1f, false },
+        { "handbrake button and space", new[] { "spa" }, new[] { "Space" }, 0f, 0f, true },
+        { "S key and back button clamp at -1", new[] { "s" }, new[] { "S" }, -1f, 0f, false },
+    };
+
+    [Theory, MemberData(nameof(Combos))]
+    public void ButtonAndKeyCombinations(string name, string[] buttons, string[] keys, float v, float h, bool spac)
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var r = buttons[i] switch { "w" => c._w, "s" => c._s, "a" => c._a, "d" => c._d, _ => c._spa };
+            w.input.fingers[i + 1] = Centre(r);
+        }
+        foreach (var k in keys) w.input.keys.Add(Enum.Parse<KeyCode>(k));
+        w.Frame();
+        Assert.True(control.V == v, $"{name}: V {control.V}");
+        Assert.True(control.H == h, $"{name}: H {control.H}");
+        Assert.Equal(spac, control.Spac);
+    }
+
+    [Fact]
+    public void LayoutOf1080PixelScreen()
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        Assert.Equal(new Rect(1920 - 270, 810, 270, 270), c._w);
+        Assert.Equal(new Rect(1920 - 540, 810, 270, 270), c._s);
+        Assert.Equal(new Rect(0, 810, 270, 270), c._a);
+        Assert.Equal(new Rect(270, 810, 270, 270), c._d);
+        Assert.Equal(new Rect(1920 - 270, 540, 270, 270), c._spa);
+        Assert.Equal(new Rect(0, 270, 270, 270), c._svet);
+        Assert.Equal(new Rect(0, 0, 270, 270), c._cam);
+        Assert.Equal(new Rect(0, 630, 180, 180), c._povorl);
+        Assert.Equal(new Rect(180, 630, 180, 180), c._povora);
+        Assert.Equal(new Rect(360, 630, 180, 180), c._povorr);
+        Assert.Equal(1920f, c.wight);
+        // Ten pictures in buttons mode.
+        Assert.Equal(10, w.runtime.lastGui.items.Count(d => d.kind == GuiDrawKind.Texture));
+    }
+
+    [Fact]
+    public void HeadlightButtonTogglesOncePerNewTouch()
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        Assert.True(control.svet);
+        w.input.fingers[1] = Centre(c._svet);
+        w.Frame(5);
+        Assert.False(control.svet);                 // held: toggled once
+        w.input.fingers.Clear(); w.Frame(2);
+        w.input.fingers[1] = Centre(c._svet); w.input.fingers[2] = Centre(c._svet) + new Vector2(5, 5);
+        w.Frame();
+        Assert.False(control.svet);                 // two new touches in one frame: toggled twice
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.Q }, 1)]
+    [InlineData(new[] { KeyCode.Q, KeyCode.E }, 2)]
+    [InlineData(new[] { KeyCode.Q, KeyCode.E, KeyCode.E }, 0)]
+    [InlineData(new[] { KeyCode.Q, KeyCode.F }, 3)]
+    [InlineData(new[] { KeyCode.F, KeyCode.F }, 0)]
+    public void IndicatorStateMachine(KeyCode[] presses, int expected)
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        foreach (var k in presses)
+        {
+            w.input.keys.Add(k); w.Frame();
+            w.input.keys.Remove(k); w.Frame();
+        }
+        Assert.Equal(expected, control.povor);
+    }
+
+    [Fact]
+    public void CameraButtonAndCKeyAdvanceTheViewMode()
+    {
+        var (w, c, cam) = World();
+        using var _w = w;
+        w.input.fingers[1] = Centre(c._cam); w.Frame();
+        w.input.fingers.Clear(); w.input.keys.Add(KeyCode.C); w.Frame();
+        Assert.Equal(2, cam.zadcam);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.185f)]
+    [InlineData(0.5f, 0.609f)]
+    [InlineData(-0.5f, -0.609f)]
+    [InlineData(0.732f, 1f)]
+    [InlineData(0.9f, 1f)]
+    [InlineData(0f, 0f)]
+    public void TiltCurve(float x, float h) => Assert.Equal(h, control.TiltCurve(x), 2);
+
+    [Fact]
+    public void TiltModeAddsTheKeysAndUsesTheTiltButtons()
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        menuoptions.rulen = 1;
+        w.input.acceleration = new Vector3(-0.5f, 0f, -1f);
+        w.input.keys.Add(KeyCode.D);
+        w.Frame();
+        Assert.Equal(0.391f, control.H, 2);
+        w.input.keys.Clear();
+        w.input.fingers[1] = Centre(c.a_s);   // bottom left is "back" in tilt mode
+        w.Frame();
+        Assert.Equal(-1f, control.V);
+        Assert.Equal(-0.609f, control.H, 2);
+    }
+
+    [Fact]
+    public void VirtualTiltKeysLeanOverGradually()
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        menuoptions.rulen = 1;
+        w.input.keys.Add(DeviceTilt.RightKey);
+        w.Frame(3);
+        Assert.InRange(control.H, 0.01f, 0.6f);       // leaning, not at once full lock
+        w.Frame(60);
+        Assert.Equal(1f, control.H, 3);
+        w.input.keys.Clear();
+        w.input.keys.Add(DeviceTilt.LeftKey);
+        w.Frame(60);
+        Assert.Equal(-1f, control.H, 3);
+    }
+
+    [Fact]
+    public void PausedControlsDrawNothingButStillAct()
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        menupause.onoff = 1;
+        w.input.fingers[1] = Centre(c._w);
+        w.Frame();
+        Assert.Equal(1f, control.V);
+        Assert.DoesNotContain(w.runtime.lastGui.items, d => d.kind == GuiDrawKind.Texture);
+    }
+}
