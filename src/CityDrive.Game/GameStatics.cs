@@ -13,6 +13,7 @@ public static class GameStatics
         SkidMarkBatch.ResetStatics();
         spawn.ResetStatics();
         consts.ResetStatics();
+        menupause.ResetStatics();
         Assets.CarPictures.ResetStatics();
         Assets.CarSounds.ResetStatics();
         Assets.CarMaterials.ResetStatics();

@@ -21,7 +21,7 @@ public static class CarEffects
                 float dx = (x + 0.5f - 32f) / 32f, dy = (y + 0.5f - 32f) / 32f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathF.Max(0f, 1f - d);
-                a = a * a * (0.8f + 0.2f * (float)noise.NextDouble());
+                a = a * a * a * (0.45f + 0.15f * (float)noise.NextDouble());
                 c.Blend(x, y, new Color(1f, 1f, 1f, 1f), a);
             }
         return c.ToTexture("puff");
@@ -38,8 +38,8 @@ public static class CarEffects
     /// <summary>Exhaust smoke; the exhaust component sets its size, speed and alpha every frame.</summary>
     public static ParticleSystem Exhaust(GameObject go) => go.AddComponent<ParticleSystem>(p =>
     {
-        p.emissionRate = 18f; p.startSpeed = 0.4f; p.startSize = 0.66f; p.startLifetime = 1.4f;
-        p.startColor = new Color(0.55f, 0.55f, 0.57f, 0.5f); p.texture = Puff;
+        p.emissionRate = 8f; p.startSpeed = 0.4f; p.startSize = 0.66f; p.startLifetime = 1f;
+        p.startColor = new Color(0.7f, 0.7f, 0.72f, 0.5f); p.texture = Puff;
     });
 
     /// <summary>Tyre dust for a surface class (class 3 is the skid smoke); the skid component runs it.</summary>

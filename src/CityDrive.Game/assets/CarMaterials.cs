@@ -31,8 +31,8 @@ public static class CarMaterials
     public static Material AmberLens => Get("amberLens", "Standard", new Color(0.55f, 0.35f, 0.05f));
 
     public static Material HeadGlow => Glow("headGlow", new Color(1f, 0.97f, 0.88f));
-    public static Material TailGlow => Glow("tailGlow", new Color(0.7f, 0.03f, 0.02f));
-    public static Material BrakeGlow => Glow("brakeGlow", new Color(1f, 0.06f, 0.04f));
+    public static Material TailGlow => Glow("tailGlow", new Color(0.75f, 0.05f, 0.04f));
+    public static Material BrakeGlow => Glow("brakeGlow", new Color(1f, 0.22f, 0.18f));
     public static Material ReverseGlow => Glow("reverseGlow", new Color(1f, 1f, 1f));
     public static Material IndicatorGlow => Glow("indicatorGlow", new Color(1f, 0.6f, 0.05f));
 

@@ -189,7 +189,12 @@ public static class CarTemplates
         var head = new Vector3(0.3f, 0.12f, 0.04f);
         var tail = new Vector3(0.26f, 0.12f, 0.04f);
 
-        // Lenses: always there, dark while the lamp is off.
+        // Dark housings make the lamps stand out from any paint; the lenses sit in them, dark while the lamp is off.
+        Part(root, "housings", CarMaterials.Plastic, m =>
+        {
+            m.Box(new(-xf, yf, zf - 0.01f), head + new Vector3(0.06f, 0.06f, 0f)); m.Box(new(xf, yf, zf - 0.01f), head + new Vector3(0.06f, 0.06f, 0f));
+            m.Box(new(-xr, yr, zr + 0.01f), tail + new Vector3(0.06f, 0.06f, 0f)); m.Box(new(xr, yr, zr + 0.01f), tail + new Vector3(0.06f, 0.06f, 0f));
+        });
         Part(root, "lenses", CarMaterials.HeadLens, m => { m.Box(new(-xf, yf, zf), head); m.Box(new(xf, yf, zf), head); });
         Part(root, "tailLenses", CarMaterials.TailLens, m => { m.Box(new(-xr, yr, zr), tail); m.Box(new(xr, yr, zr), tail); });
         Part(root, "amberLenses", CarMaterials.AmberLens, m =>
@@ -251,10 +256,11 @@ public static class CarTemplates
             c.wheelDampingRate = 0.2f;
         });
 
-        // The visible wheel: axle along its own z, turned onto x by startY = 90.
-        var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, 90f, 0f));
-        float halfW = s.tyreWidth / 2f, outer = right ? 1f : -1f;
-        // Local +z of the wheel is the car's +x, so the rim goes on the outer side.
+        // The visible wheel: axle along its own z, turned onto x by startY = −90, so that the spin of
+        // z = startZ − rot rolls its top forward.
+        var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
+        float halfW = s.tyreWidth / 2f, outer = right ? -1f : 1f;
+        // Local +z of the wheel is the car's −x, so the rim goes on the outer side.
         Part(wheel, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius, halfW, 20));
         Part(wheel, "rim", CarMaterials.Rim, m =>
         {
@@ -268,9 +274,9 @@ public static class CarTemplates
         });
         var disc = Child(go, "disc", new Vector3(0f, -travel, 0f));
         Part(disc, "discMesh", CarMaterials.Disc, m => m.CylinderZ(Vector3.Zero, s.radius * 0.55f, 0.012f, 16),
-            new Vector3(outer * (halfW - 0.06f), 0f, 0f), Rot.Euler(0f, 90f, 0f));
+            new Vector3(-outer * (halfW - 0.06f), 0f, 0f), Rot.Euler(0f, 90f, 0f));
         Part(disc, "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
-            new Vector3(outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
+            new Vector3(-outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
 
         if (!drivable) return go;
 
@@ -296,7 +302,7 @@ public static class CarTemplates
         {
             w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
             w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
-            w.startY = 90f; w.frict = front ? s.frictFront : s.frictRear;
+            w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
         });
         go.AddComponent<skid>(k =>
         {

@@ -17,14 +17,16 @@ public sealed class crush : Component
 
     protected override void Awake() { SKRaudio = GetComponent<AudioSource>(); }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision) => Hit(collision.relativeVelocity, collision.contacts);
+
+    /// <summary>One collision: every contact whose strength exceeds 0.1 plays the crash and leaves an effect at contact 0.</summary>
+    public void Hit(Vector3 relativeVelocity, ContactPoint[] contacts)
     {
-        var contacts = collision.contacts;
         if (contacts.Length == 0) return;
         var first = contacts[0];
         for (int i = 0; i < contacts.Length; i++)
         {
-            sila = Strength(collision.relativeVelocity, contacts[i].normal);
+            sila = Strength(relativeVelocity, contacts[i].normal);
             if (sila <= 0.1f) continue;
             if (SKRaudio != null && crash != null) SKRaudio.PlayOneShot(crash, 1f);
             if (PartPrefab != null)

@@ -1,0 +1,45 @@
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.Tests.Support;
+
+namespace CityDrive.Tests.Car;
+
+/// <summary>A car on the flat proving ground (asphalt, grass from x = 200), loaded as scene 2 so the chase camera takes it.</summary>
+internal sealed class CarWorld : IDisposable
+{
+    public readonly TestWorld tw;
+
+    public CarWorld(int car, float x = 0f)
+    {
+        GameStatics.ResetAll();
+        menupause.onoff = 0;
+        spawn.numbcar = car;
+        var scenes = new[]
+        {
+            new SceneDefinition("0", () => { }), new SceneDefinition("1", () => { }),
+            new SceneDefinition("2", () =>
+            {
+                ProvingGround.Build();
+                if (x != 0f) GameObject.Find("spawnpoint")!.transform.position += new System.Numerics.Vector3(x, 0f, 0f);
+            }),
+            new SceneDefinition("3", () => { }),
+        };
+        tw = new TestWorld(scenes);
+        tw.Load(2);
+        tw.Frame();
+    }
+
+    public GameObject car => spawn.player!;
+    public engine engine => car.GetComponent<engine>()!;
+    public Rigidbody body => car.GetComponent<Rigidbody>()!;
+    public float kmh => body.velocity.Length() * 3.6f;
+    public wheels Wheel(int i) => car.transform.Find(CarTemplates.WheelNames[i])!.gameObject.GetComponent<wheels>()!;
+    public skid Skid(int i) => car.transform.Find(CarTemplates.WheelNames[i])!.gameObject.GetComponent<skid>()!;
+
+    public void Seconds(float s) => tw.Frame((int)MathF.Round(s / tw.dt));
+    public void Hold(KeyCode k) => tw.input.keys.Add(k);
+    public void Release(KeyCode k) => tw.input.keys.Remove(k);
+
+    public void Dispose() => tw.Dispose();
+}
