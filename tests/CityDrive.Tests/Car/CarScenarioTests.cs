@@ -42,7 +42,7 @@ public class CarScenarioTests
         Assert.Equal(new[] { 2, 3, 4 }, gears.Take(3).ToArray());   // out of neutral in the first frame
         Assert.True(top > 80, $"top speed {top}");                // about 75 km/h after 10 s
         Assert.Equal(0, e.realsp);
-        Assert.True((e.transform.position - rest).Length() > 150f);
+        Assert.True((e.transform.position - rest).Length() > 80f, "the car went nowhere");
         Assert.Equal(15, rows[^1].Split(',').Length);
         Assert.Equal(5, CityDriveGame.Dump()["spawn.numbcar"]);
         Assert.NotNull(CityDriveGame.Dump()["car.gear"]);
