@@ -24,6 +24,25 @@ internal sealed partial class PhysicsWorld
         /// <summary>Gravity is off while the body sleeps (see SleepRestingCars); a wake-up puts it back.</summary>
         public bool gravitySuspended;
 
+        /// <summary>
+        /// Sleeps where it stands: no left-over velocity, and no gravity in the step in which Jitter puts it to sleep
+        /// (a sleep request takes effect at the start of the next step, whose gravity is already worked out).
+        /// </summary>
+        public void PutToSleep()
+        {
+            if (body.MotionType != MotionType.Dynamic) return;
+            restTime = 0f;
+            ref var d = ref body.Data;
+            d.Velocity = JVector.Zero;
+            d.AngularVelocity = JVector.Zero;
+            d.DeltaVelocity = JVector.Zero;
+            d.DeltaAngularVelocity = JVector.Zero;
+            body.AffectedByGravity = false;
+            gravitySuspended = true;
+            sleepPending = true;
+            body.SetActivationState(false);
+        }
+
         /// <summary>Wakes the body for the next step, with its gravity.</summary>
         public void Wake()
         {
@@ -284,8 +303,17 @@ internal sealed partial class PhysicsWorld
             t.SetPositionAndRotation(bs.PoseOf(), ToQ(b.Orientation));
             bs.version = t.version;
             bs.Remember();
+            // Continuous collision costs: only fast cars (more than 0.3 m per step) need it against thin posts and walls.
+            if (bs.wheels.Count > 0)
+            {
+                float v2 = b.Velocity.LengthSquared();
+                if (!b.EnableCcd && v2 > CcdOn * CcdOn) b.EnableCcd = true;
+                else if (b.EnableCcd && v2 < CcdOff * CcdOff) b.EnableCcd = false;
+            }
         }
     }
+
+    private const float CcdOn = 15f, CcdOff = 12f;
 
     /// <summary>Spreads forces added by code over the substeps.</summary>
     private void ApplyForces(float h)

@@ -88,18 +88,7 @@ internal sealed partial class PhysicsWorld
                 if (!w.sim.grounded || w.motorTorque != 0f) { resting = false; break; }
             bs.restTime = resting ? bs.restTime + dt : 0f;
             if (bs.restTime < RestBeforeSleep) continue;
-            bs.restTime = 0f;
-            // Jitter puts the body to sleep at the start of the next step; the wheels must not push it meanwhile.
-            // It sleeps where it stands: no left-over velocity and no gravity in that last step.
-            ref var d = ref b.Data;
-            d.Velocity = JVector.Zero;
-            d.AngularVelocity = JVector.Zero;
-            d.DeltaVelocity = JVector.Zero; // gravity for the next step, already worked out
-            d.DeltaAngularVelocity = JVector.Zero;
-            b.AffectedByGravity = false;
-            bs.gravitySuspended = true;
-            bs.sleepPending = true;
-            b.SetActivationState(false);
+            bs.PutToSleep();
             foreach (var w in bs.wheels) { w.sim.hit.forwardSlip = 0f; w.sim.hit.sidewaysSlip = 0f; w.sim.omega = 0f; }
         }
     }
@@ -211,9 +200,23 @@ internal sealed partial class PhysicsWorld
             // Tyre against wheel spin and body: the impulse that the curve gives at the slip it leaves behind.
             float mC = 1f / (1f / mLong + r * r / inertia);
             pLong = -MathF.Sign(u) * TyreImpulse(ff, MathF.Abs(u), mC, den, load, slow ? peakF : 0f, false);
+
         }
         float latSpeed = vLat + (slow ? AnchorBias * errLat / h : 0f);
         pLat = -MathF.Sign(latSpeed) * TyreImpulse(sf, MathF.Abs(latSpeed), mLat, den, load, slow ? peakS : 0f, true);
+
+        // A tyre sliding along its length (locked or spinning) pulls against the direction it slides in: across the
+        // tyre it keeps only that share of its grip, which is what makes a locked axle swing out.
+        float esF = MathF.Max(ff.extremumSlip, 1e-4f);
+        float mSpin = 1f / (1f / mLong + r * r / inertia);
+        if (!held && MathF.Abs(u) - MathF.Abs(pLong) / mSpin > esF * den)
+        {
+            float sliding = MathF.Sqrt(u * u + vLat * vLat);
+            float total = MathF.Abs(pLong);
+            pLong *= MathF.Abs(u) / sliding;
+            float latMax = total * MathF.Abs(vLat) / sliding;
+            if (MathF.Abs(pLat) > latMax) pLat = MathF.Sign(pLat) * latMax;
+        }
 
         // Combined slip: the tyre cannot give full grip both ways at once.
         if (peakF > 0f && peakS > 0f)
@@ -226,7 +229,8 @@ internal sealed partial class PhysicsWorld
         if (!held) s.omega -= pLong * r / inertia;
 
         var impulse = up * (fz * h) + fwd * pLong + side * pLat;
-        if (IsFinite(ToJ(impulse)))
+        if (!IsFinite(ToJ(impulse))) Refused(w, "wheel setting (radius, mass, spring or friction)");
+        else
         {
             var j = ToJ(impulse); var p = ToJ(app);
             b.ApplyImpulse(j, p, false);
@@ -250,8 +254,9 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// The tyre impulse (magnitude) for a slip speed <paramref name="speed"/> against a mass <paramref name="m"/>: the
-    /// impulse P with P = curve(slip left after P)·load, found by bisection, never more than stops the slip and at least
-    /// <paramref name="floor"/> (static grip at rest) where that much is needed.
+    /// impulse P with P = curve(slip left after P)·load, never more than stops the slip, and at least
+    /// <paramref name="floor"/> (static grip at rest) where that much is needed. While the tyre grips (the rising part of
+    /// the curve, a parabola) P has a closed form; a sliding tyre is solved by bisection.
     /// </summary>
     private static float TyreImpulse(WheelFrictionCurve c, float speed, float m, float den, float load, float floor, bool angle)
     {
@@ -259,18 +264,31 @@ internal sealed partial class PhysicsWorld
         float stop = speed * m;
         float stiff = MathF.Max(0f, c.stiffness);
         if (stiff <= 0f) return 0f;
-        float Grip(float p)
+        if (floor >= stop) return stop;
+
+        // Rising part: curve = K·t·(2 − t) with t = slip / extremumSlip; the slip left is x = speed − P/m, t = x / X.
+        float es = MathF.Max(c.extremumSlip, 1e-4f);
+        float k = c.extremumValue * stiff * load;
+        float X = den * (angle ? MathF.Tan(MathF.Min(es, 1.5f)) : es);
+        if (k > 0f)
         {
-            float left = MathF.Max(0f, speed - p / m);
-            float slip = angle ? MathF.Atan2(left, den) : left / den;
-            return c.Evaluate(slip) * stiff * load;
+            float b = 2f * k + m * X;
+            float disc = b * b - 4f * k * m * speed;
+            if (disc >= 0f)
+            {
+                float t = (b - MathF.Sqrt(disc)) / (2f * k);
+                if (t >= 0f && t <= 1f) return MathF.Max(m * (speed - t * X), MathF.Min(floor, stop));
+            }
         }
-        if (floor >= stop || Grip(stop * 0.999f) >= stop) return stop;
+
+        // Sliding: past the extremum the fixed point is found by bisection.
         float lo = 0f, hi = stop;
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 10; i++)
         {
             float mid = 0.5f * (lo + hi);
-            if (Grip(mid) > mid) lo = mid; else hi = mid;
+            float left = MathF.Max(0f, speed - mid / m);
+            float slip = angle ? MathF.Atan(left / den) : left / den;
+            if (c.Evaluate(slip) * stiff * load > mid) lo = mid; else hi = mid;
         }
         return MathF.Max(lo, MathF.Min(floor, stop));
     }

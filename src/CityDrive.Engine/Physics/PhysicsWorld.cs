@@ -79,6 +79,15 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
         _pairs.Clear(); _events.Clear();
         _dirty = false;
+        // Objects that outlive the scene (kept on load) come back at the next step.
+        foreach (var go in _runtime.objects)
+            foreach (var c in go.components)
+                switch (c)
+                {
+                    case Collider col when Live(col): ColliderChanged(col); break;
+                    case Rigidbody rb when Live(rb): BodyChanged(rb); break;
+                    case FixedJoint j when Live(j): JointChanged(j); break;
+                }
     }
 
     /// <summary>Applies every pending change: bodies, static colliders, triggers and joints.</summary>

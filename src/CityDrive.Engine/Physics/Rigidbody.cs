@@ -24,7 +24,12 @@ public sealed class Rigidbody : Component
     public float mass
     {
         get => _mass;
-        set { if (PhysicsWorld.Finite(value, this, "mass") && value > 0f) { _mass = value; Changed(); } }
+        set
+        {
+            if (!PhysicsWorld.Finite(value, this, "mass") || value <= 0f) return;
+            _mass = value;
+            state?.body.SetMassInertia(value);
+        }
     }
 
     /// <summary>Linear drag, 1/s: velocity shrinks by 1 / (1 + drag·dt) each step.</summary>
@@ -148,7 +153,7 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => state != null && (!state.body.IsActive || state.sleepPending);
     public void WakeUp() => state?.Wake();
-    public void Sleep() => state?.body.SetActivationState(false);
+    public void Sleep() => state?.PutToSleep();
 
     protected internal override void OnEnable() => Changed();
     protected internal override void OnDisable() => Changed();

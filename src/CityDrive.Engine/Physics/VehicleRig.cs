@@ -77,7 +77,8 @@ public sealed class VehicleRig : Component
         wheels[0].steerAngle = wheels[1].steerAngle = s * maxSteerAngle;
         wheels[2].motorTorque = wheels[3].motorTorque = t * maxMotorTorque;
         wheels[0].brakeTorque = wheels[1].brakeTorque = b * maxBrakeTorque;
-        float rear = b * maxBrakeTorque + (handbrake ? handbrakeTorque : 0f);
+        // Brakes biased to the front, as on a real car, so the rear does not lock first and swing out.
+        float rear = b * maxBrakeTorque * 0.6f + (handbrake ? handbrakeTorque : 0f);
         wheels[2].brakeTorque = wheels[3].brakeTorque = rear;
         var v = body.velocity;
         if (!body.IsSleeping() && v.LengthSquared() > 0.25f) body.AddForce(-dragCoefficient * v.Length() * v);
