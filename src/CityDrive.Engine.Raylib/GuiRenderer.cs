@@ -112,9 +112,10 @@ internal sealed class GuiRenderer
             Piece(tex, 0f, 0f, w, h, r.x, r.y, r.width, r.height, c);
             return;
         }
-        float[] sx = { 0f, b, w - b }, sw = { b, w - 2f * b, b };
+        // The stretched middle pieces start half a pixel inside, so that filtering does not smear the border into them.
+        float[] sx = { 0f, b + 0.5f, w - b }, sw = { b, w - 2f * b - 1f, b };
         float[] dx = { r.x, r.x + bd, r.xMax - bd }, dw = { bd, r.width - 2f * bd, bd };
-        float[] sy = { 0f, b, h - b }, sh = { b, h - 2f * b, b };
+        float[] sy = { 0f, b + 0.5f, h - b }, sh = { b, h - 2f * b - 1f, b };
         float[] dy = { r.y, r.y + bd, r.yMax - bd }, dh = { bd, r.height - 2f * bd, bd };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)

@@ -271,7 +271,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The camera's right and up in OpenGL's space are the view matrix's first two columns.
-        DrawParticles(rt, new Vector3(view.M11, view.M21, view.M31), new Vector3(view.M12, view.M22, view.M32), mask);
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        DrawParticles(rt, right, up, mask);
+        DrawFlares(camPos, right, up, proj.M22, mask);
 
         RL.EndMode3D();
     }
@@ -496,6 +499,46 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Flares keep their size on screen: a world size of brightness × a quarter of the view's height at their distance.</summary>
+    private void DrawFlares(Vector3 camPos, Vector3 right, Vector3 up, float focal, int mask)
+    {
+        var flares = LensFlare.active;
+        if (flares.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        RL.BeginBlendMode(BlendMode.Additive);
+        foreach (var f in flares)
+        {
+            if (!f.isActiveAndEnabled || f.brightness <= 0f || !float.IsFinite(f.brightness) || (mask & (1 << (f.gameObject.layer & 31))) == 0) continue;
+            var pos = f.transform.position;
+            float dist = Vector3.Distance(pos, camPos);
+            if (dist < 0.05f) continue;
+            // The view's height at that distance is 2 d / focal; a quarter of it per unit of brightness.
+            float size = MathF.Min(f.brightness, 4f) * 0.5f * dist / MathF.Max(focal, 1e-3f);
+            var tex = textures.Get(f.texture ?? _particleDot, _frame);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            var p = GlSpace.ToGl(pos);
+            var rx = right * (size * 0.5f);
+            var uy = up * (size * 0.5f);
+            var c = f.color;
+            Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            Rlgl.TexCoord2f(0f, 1f); Vertex(p - rx + uy);
+            Rlgl.TexCoord2f(0f, 0f); Vertex(p - rx - uy);
+            Rlgl.TexCoord2f(1f, 0f); Vertex(p + rx - uy);
+            Rlgl.TexCoord2f(1f, 1f); Vertex(p + rx + uy);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            drawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

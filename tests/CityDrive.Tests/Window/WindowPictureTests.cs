@@ -17,21 +17,32 @@ public sealed class WindowPictureTests : IDisposable
     [XvfbFact]
     public void Right_is_right_up_is_up_and_faces_turned_away_are_culled()
     {
-        var shot = Path.Combine(_dir, "orientation.png");
-        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", "orientation", shot },
-            TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit code {code}\n{output}");
-        var (w, h, px) = WindowRun.ReadPng(shot);
-
         // At 10 m with a 60° vertical view, 3 m is about 0.29 of the half-width and 0.52 of the half-height.
-        (string what, int x, int y, (int r, int g, int b) colour)[] expected =
-        {
+        ExpectPixels("orientation",
             ("red square on the right", 826, 360, (255, 0, 0)),
             ("blue square on the left", 454, 360, (0, 0, 255)),
             ("green square on top", 640, 173, (0, 255, 0)),
             ("yellow square at the bottom", 640, 547, (255, 255, 0)),
-            ("nothing in the middle (the back face is culled)", 640, 360, (0, 0, 0)),
-        };
+            ("nothing in the middle (the back face is culled)", 640, 360, (0, 0, 0)));
+    }
+
+    [XvfbFact]
+    public void A_partial_update_of_a_dynamic_mesh_changes_only_the_vertices_marked()
+    {
+        // Squares 2 m wide at x = -2 and +2, 10 m away: centres at about 516 and 764 pixels.
+        ExpectPixels("dynamic",
+            ("left square still white where it was", 516, 360, (255, 255, 255)),
+            ("right square red, a metre higher", 764, 300, (255, 0, 0)),
+            ("nothing left where the right square's bottom was", 764, 430, (0, 0, 0)));
+    }
+
+    private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
+    {
+        var shot = Path.Combine(_dir, scene + ".png");
+        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", scene, shot },
+            TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (w, _, px) = WindowRun.ReadPng(shot);
         foreach (var (what, x, y, c) in expected)
         {
             int i = (y * w + x) * 4;

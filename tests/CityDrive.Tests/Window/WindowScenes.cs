@@ -18,6 +18,7 @@ public static class WindowScenes
         {
             "orientation" => Orientation,
             "sound" => Sound,
+            "dynamic" => Dynamic,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -50,6 +51,41 @@ public static class WindowScenes
         Quad("up", new Vector3(0f, 3f, 10f), Color.green, towardCamera: true);
         Quad("down", new Vector3(0f, -3f, 10f), new Color(1f, 1f, 0f), towardCamera: true);
         Quad("away", new Vector3(0f, 0f, 10f), new Color(1f, 0f, 1f), towardCamera: false);
+    }
+
+    /// <summary>
+    /// A dynamic mesh of two white squares side by side; on frame 2 only the right one's vertices are
+    /// recoloured red and moved up by a metre (a partial upload, as skid marks do).
+    /// </summary>
+    private static void Dynamic()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var go = new GameObject("marks");
+        go.transform.position = new Vector3(0f, 0f, 10f);
+        var mesh = new Mesh { dynamic = true };
+        var v = new List<Vector3>();
+        foreach (float x in new[] { -2f, 2f })
+            v.AddRange(new[] { new Vector3(x - 1f, -1f, 0f), new Vector3(x - 1f, 1f, 0f), new Vector3(x + 1f, 1f, 0f), new Vector3(x + 1f, -1f, 0f) });
+        mesh.vertices = v.ToArray();
+        mesh.colors = Enumerable.Repeat(new Color32(255, 255, 255, 255), 8).ToArray();
+        mesh.triangles = new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 };
+        mesh.RecalculateNormals();
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("marks", "Unlit");
+        go.AddComponent<MeshChanger>();
+    }
+
+    private sealed class MeshChanger : Component
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount != 2) return;
+            var mesh = GetComponent<MeshFilter>()!.sharedMesh!;
+            for (int i = 4; i < 8; i++) { mesh.colors[i] = new Color32(255, 0, 0, 255); mesh.vertices[i] += Vector3.UnitY; }
+            mesh.MarkChanged(4, 4);
+        }
     }
 
     /// <summary>Every kind of sound at once: two loops whose pitch and volume change every frame, one-shots, a clip started and stopped.</summary>

@@ -1,0 +1,23 @@
+namespace CityDrive.Engine;
+
+/// <summary>
+/// A glow drawn over a light: a camera-facing additive sprite at the object's position whose size on
+/// screen grows with <see cref="brightness"/> (1 covers about a quarter of the screen height).
+/// Walls in front of it hide it.
+/// </summary>
+public sealed class LensFlare : Component
+{
+    public float brightness = 1f;
+    public Color color = Color.white;
+    /// <summary>The glow's picture; the backend uses a soft dot when null.</summary>
+    public Texture2D? texture;
+
+    private static readonly List<LensFlare> Enabled = new();
+
+    /// <summary>Every enabled flare, for the backend.</summary>
+    public static IReadOnlyList<LensFlare> active => Enabled;
+
+    protected internal override void OnEnable() { if (!Enabled.Contains(this)) Enabled.Add(this); }
+    protected internal override void OnDisable() { Enabled.Remove(this); }
+    protected internal override void OnDestroy() { Enabled.Remove(this); }
+}
