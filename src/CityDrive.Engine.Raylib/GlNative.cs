@@ -25,6 +25,51 @@ internal static partial class GlNative
         }
     }
 
+    private const int GL_SAMPLES = 0x80A9;
+    private const int GL_RENDERER = 0x1F01;
+
+    /// <summary>The OpenGL renderer's name ("llvmpipe (LLVM ...)", a GPU's name), or "" when it cannot be asked.</summary>
+    public static unsafe string Renderer()
+    {
+        if (_broken) return "";
+        try
+        {
+            byte* p = OperatingSystem.IsWindows() ? WinGetString(GL_RENDERER) : OperatingSystem.IsMacOS() ? MacGetString(GL_RENDERER) : LinuxGetString(GL_RENDERER);
+            return p == null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            return "";
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")] private static unsafe partial byte* LinuxGetString(int name);
+    [LibraryImport("opengl32", EntryPoint = "glGetString")] private static unsafe partial byte* WinGetString(int name);
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetString")] private static unsafe partial byte* MacGetString(int name);
+
+    /// <summary>Samples per pixel of the window's framebuffer (0 or 1: no multisampling); -1 when it cannot be asked.</summary>
+    public static unsafe int Samples()
+    {
+        if (_broken) return -1;
+        int n = 0;
+        try
+        {
+            if (OperatingSystem.IsWindows()) WinGetIntegerv(GL_SAMPLES, &n);
+            else if (OperatingSystem.IsMacOS()) MacGetIntegerv(GL_SAMPLES, &n);
+            else LinuxGetIntegerv(GL_SAMPLES, &n);
+            return n;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _broken = true;
+            return -1;
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")] private static unsafe partial void LinuxGetIntegerv(int name, int* value);
+    [LibraryImport("opengl32", EntryPoint = "glGetIntegerv")] private static unsafe partial void WinGetIntegerv(int name, int* value);
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetIntegerv")] private static unsafe partial void MacGetIntegerv(int name, int* value);
     [LibraryImport("libGL.so.1", EntryPoint = "glEnable")] private static partial void LinuxEnable(int cap);
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")] private static partial void LinuxDisable(int cap);
     [LibraryImport("opengl32", EntryPoint = "glEnable")] private static partial void WinEnable(int cap);

@@ -26,14 +26,16 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(int width, int height, bool fullscreen, bool antiAliasing = true, bool audio = true, bool hidden = false)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(flags);
         width = Math.Clamp(width, 160, 16384);
         height = Math.Clamp(height, 120, 16384);
-        RL.InitWindow(width, height, "CityDrive");
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        // Xvfb's software rasteriser gains nothing visible from multisampling and pays for it every frame.
+        // The window cannot be reopened there (the server resets when its last client leaves), so ask first.
+        if (antiAliasing && UnderXvfb()) antiAliasing = false;
+        Open(width, height, antiAliasing, hidden);
+        renderer = GlNative.Renderer();
+        if (antiAliasing && GlNative.Samples() is >= 0 and < 2) { antiAliasing = false; Log.Info("This display offers no multisampling: edges stay unsmoothed."); }
+        multisampled = antiAliasing;
+        Log.Info($"Window {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         RL.SetWindowMinSize(160, 120);
         if (fullscreen)
         {
@@ -53,6 +55,25 @@ public sealed class RaylibBackend : IBackend
         if (audio) _audio = new AudioOutput();
         else Log.Info("Sound is off.");
     }
+
+    private static void Open(int width, int height, bool antiAliasing, bool hidden)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, "CityDrive");
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+    }
+
+    /// <summary>xvfb-run gives its server an authority file in a folder of its own.</summary>
+    private static bool UnderXvfb() =>
+        OperatingSystem.IsLinux() && (Environment.GetEnvironmentVariable("XAUTHORITY") ?? "").Contains("xvfb-run", StringComparison.Ordinal);
+
+    /// <summary>The OpenGL renderer's name.</summary>
+    public string renderer { get; }
+    /// <summary>The window has a multisampled framebuffer (the quality level switches it on and off).</summary>
+    public bool multisampled { get; }
 
     public int Width => Math.Max(1, RL.GetRenderWidth());
     public int Height => Math.Max(1, RL.GetRenderHeight());
