@@ -1,0 +1,46 @@
+using CityDrive.Game;
+using Xunit;
+
+namespace CityDrive.Tests.Program;
+
+public class DeterminismTests
+{
+    /// <summary>Runs the whole program headless in this process and returns its telemetry.</summary>
+    private static string[] Drive(string dir, string name)
+    {
+        GameStatics.ResetAll();
+        var script = Path.Combine(dir, "drive.txt");
+        File.WriteAllText(script, "wait 30f\nkey W down\nwait 150f\nkey D down\nwait 60f\nkey Space down\nwait 30f\nkey W up\nkey S down\n");
+        var csv = Path.Combine(dir, name + ".csv");
+        var (o, error, _) = GameOptions.Parse(new[]
+        {
+            "--headless", "--data-dir", Path.Combine(dir, name), "--scene", "2", "--car", "1", "--seed", "7",
+            "--fixed-dt", "0.0166667", "--frames", "400", "--telemetry", csv, "--script", script, "--ads", "off", "--consent", "not-applies",
+        });
+        Assert.Null(error);
+        Assert.Equal(0, global::CityDrive.Program.Run(o!));
+        return File.ReadAllLines(csv);
+    }
+
+    [Fact]
+    public void Same_seed_and_script_give_the_same_telemetry_row_for_row()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "citydrive-determinism-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var a = Drive(dir, "a");
+            var b = Drive(dir, "b");
+            Assert.Equal(CityDriveGame.TelemetryHeader, a[0]);
+            // The car must really have driven, or the comparison proves nothing.
+            Assert.Contains(a.Skip(1), row => row.Split(',')[3] is { Length: > 0 } spe && Math.Abs(double.Parse(spe, System.Globalization.CultureInfo.InvariantCulture)) > 20);
+            Assert.Equal(a.Length, b.Length);
+            for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"row {i} differs:\n{a[i]}\n{b[i]}");
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            Directory.Delete(dir, true);
+        }
+    }
+}
