@@ -23,6 +23,11 @@ internal sealed partial class PhysicsWorld
         public bool sleepPending;
         /// <summary>Gravity is off while the body sleeps (see SleepRestingCars); a wake-up puts it back.</summary>
         public bool gravitySuspended;
+        /// <summary>Force and torque to apply over the next step, spread over its substeps.</summary>
+        public Vector3 force, torque;
+        /// <summary>The last finite pose, put back if the body ever goes bad.</summary>
+        public JVector goodPosition;
+        public JQuaternion goodOrientation;
 
         /// <summary>
         /// Sleeps where it stands: no left-over velocity, and no gravity in the step in which Jitter puts it to sleep
@@ -51,10 +56,7 @@ internal sealed partial class PhysicsWorld
             if (gravitySuspended) { gravitySuspended = false; body.AffectedByGravity = rigidbody.useGravity; }
             body.SetActivationState(true);
         }
-        /// <summary>Force and torque to apply over the next step, spread over its substeps.</summary>
-        public Vector3 force, torque;
-        public JVector goodPosition, goodVelocity, goodAngular;
-        public JQuaternion goodOrientation;
+
 
         public BodyState(PhysicsWorld owner, Rigidbody rb, RigidBody body, Vector3 com)
         {
@@ -102,7 +104,6 @@ internal sealed partial class PhysicsWorld
         public void Remember()
         {
             goodPosition = body.Position; goodOrientation = body.Orientation;
-            goodVelocity = body.Velocity; goodAngular = body.AngularVelocity;
         }
 
         public void AddForce(Vector3 f, Vector3? at, ForceMode mode)

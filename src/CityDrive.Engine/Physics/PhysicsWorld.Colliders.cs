@@ -187,6 +187,7 @@ internal sealed partial class PhysicsWorld
             }
             var pos = ToJ(t.TransformPoint(tr.triggerCenter));
             var ori = ToJ(t.rotation);
+            if (!IsFinite(pos) || !float.IsFinite(ori.X + ori.Y + ori.Z + ori.W)) { Refused(c, "trigger pose"); continue; }
             var half = box.Size * 0.5f;
             // A box around the rotated trigger box.
             var m = JMatrix.CreateFromQuaternion(ori);

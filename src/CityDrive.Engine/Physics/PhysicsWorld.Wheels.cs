@@ -38,7 +38,7 @@ internal sealed partial class PhysicsWorld
                 var top = w.transform.TransformPoint(w.center);
                 s.localTop = Vector3.Transform(top - pos, inv);
                 float len = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
-                const int mask = Physics.AllLayers & ~Physics.IgnoreRaycastLayer;
+                const int mask = Physics.AllLayers; // wheels stand on every solid layer
                 s.rayHit = CastSolid(top, -up, len, mask, b, out var col, out var n, out float d);
                 // A ray exactly along a triangle edge can slip between the two triangles: look again a hair aside.
                 if (!s.rayHit) s.rayHit = CastSolid(top + EdgeNudge, -up, len, mask, b, out col, out n, out d);
@@ -97,6 +97,7 @@ internal sealed partial class PhysicsWorld
     {
         var s = w.sim;
         var b = bs.body;
+        if (!SaneSettings(w)) return;
         float r = MathF.Max(0.01f, w.radius);
         float D = MathF.Max(0f, w.suspensionDistance);
         float inertia = MathF.Max(1e-3f, 0.5f * MathF.Max(0.1f, w.mass) * r * r);
@@ -291,6 +292,20 @@ internal sealed partial class PhysicsWorld
             if (c.Evaluate(slip) * stiff * load > mid) lo = mid; else hi = mid;
         }
         return MathF.Max(lo, MathF.Min(floor, stop));
+    }
+
+    /// <summary>A wheel whose settings are not finite is left out (once logged) rather than fed to the world.</summary>
+    private static bool SaneSettings(WheelCollider w)
+    {
+        var sp = w.suspensionSpring; var f = w.forwardFriction; var sd = w.sidewaysFriction;
+        float sum = w.radius + w.mass + w.suspensionDistance + w.wheelDampingRate + w.forceAppPointDistance
+            + w.center.X + w.center.Y + w.center.Z + sp.spring + sp.damper + sp.targetPosition
+            + f.extremumSlip + f.extremumValue + f.asymptoteSlip + f.asymptoteValue + f.stiffness
+            + sd.extremumSlip + sd.extremumValue + sd.asymptoteSlip + sd.asymptoteValue + sd.stiffness;
+        if (float.IsFinite(sum)) return true;
+        Refused(w, "wheel setting");
+        w.sim.Airborne();
+        return false;
     }
 
     /// <summary>The brake slows the spin toward zero and never reverses it.</summary>

@@ -48,7 +48,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (state != null) state.body.AffectedByGravity = value; }
+        set { _useGravity = value; if (state != null && !state.gravitySuspended) state.body.AffectedByGravity = value; }
     }
 
     /// <summary>A kinematic body is moved only by its transform and pushes dynamic bodies aside.</summary>

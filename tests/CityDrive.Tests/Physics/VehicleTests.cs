@@ -178,6 +178,30 @@ public class VehicleTests
     }
 
     [Fact]
+    public void TheSameDriveRepeatsExactly()
+    {
+        Vector3 Drive()
+        {
+            using var s = new PhysicsScene();
+            s.Ground();
+            var box = new GameObject("obstacle");
+            box.transform.position = new Vector3(3f, 0.5f, 25f);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>(r => r.mass = 30f);
+            var rig = VehicleRig.Create(Vector3.Zero, Quaternion.Identity);
+            for (int i = 0; i < 600; i++)
+            {
+                rig.throttle = i < 300 ? 1f : 0.2f;
+                rig.steer = MathF.Sin(i * 0.02f) * 0.6f;
+                rig.handbrake = i > 450 && i < 480;
+                s.tw.Frame();
+            }
+            return rig.transform.position + box.transform.position * 1000f;
+        }
+        Assert.Equal(Drive(), Drive());
+    }
+
+    [Fact]
     public void TenMinutesOfRandomDrivingStaysFiniteAndOnTheGround()
     {
         using var s = new PhysicsScene();
