@@ -56,7 +56,7 @@ internal sealed class FontSet : IDisposable
         return RL.MeasureTextEx(For(size), text, size, Spacing(size));
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

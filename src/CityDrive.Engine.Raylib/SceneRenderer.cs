@@ -39,7 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _skyShader;
     private RlMaterial _skyMaterial;
     private readonly RlMesh _skyCube;
-    private readonly int _skyTopA, _skyHorizonA, _skyGroundA, _skyTopB, _skyHorizonB, _skyGroundB, _skyBlend, _skyTint, _skyFogOn, _skyFogColor;
+    private readonly int _skyTopA, _skyHorizonA, _skyGroundA, _skyTopB, _skyHorizonB, _skyGroundB, _skyBlend, _skyTint, _skyFogOn, _skyFogColor, _skyCubeA, _skyCubeB;
     public readonly GpuMeshCache meshes = new();
     public readonly GpuTextureCache textures = new();
     private readonly Dictionary<string, Surface> _surfaces = new();
@@ -75,8 +75,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyTopB = Loc(_skyShader, "topB"); _skyHorizonB = Loc(_skyShader, "horizonB"); _skyGroundB = Loc(_skyShader, "groundB");
         _skyBlend = Loc(_skyShader, "blend"); _skyTint = Loc(_skyShader, "tint");
         _skyFogOn = Loc(_skyShader, "fogOn"); _skyFogColor = Loc(_skyShader, "fogColor");
-        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyA"), 9, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyB"), 10, ShaderUniformDataType.Int);
+        _skyCubeA = Loc(_skyShader, "cubeA"); _skyCubeB = Loc(_skyShader, "cubeB");
+        // DrawMesh binds the material's cube-map and irradiance maps to units 9 and 10.
+        if (_skyShader.Locs != null)
+        {
+            _skyShader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(_skyShader, "skyA");
+            _skyShader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Loc(_skyShader, "skyB");
+        }
+        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyA"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyB"), (int)MaterialMapIndex.Irradiance, ShaderUniformDataType.Int);
         _skyCube = RL.GenMeshCube(1f, 1f, 1f);
 
         _particleDot = SoftDot(32);
@@ -414,7 +421,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var rc = m.HasProperty("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(1f, 1f, 1f, 0.35f);
                 reflect = new Vector4(rc.r, rc.g, rc.b, rc.a);
-                cubeTex = new Raylib_cs.Texture2D { Id = cube.texture, Width = cube.size, Height = cube.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                cubeTex = CubeTexture(cube);
             }
         }
         p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
@@ -443,6 +450,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(s, _skyFogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
         var fc = RenderSettings.fogColor;
         RL.SetShaderValue(s, _skyFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        // Cube render textures may stand in for either gradient (rendered along OpenGL's axes, sampled as they are).
+        var a = textures.FindCube(sky.GetTexture("_Tex"), _frame);
+        var b = textures.FindCube(sky.GetTexture("_Tex2"), _frame);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Cubemap].Texture = a == null ? default : CubeTexture(a);
+        _skyMaterial.Maps[(int)MaterialMapIndex.Irradiance].Texture = b == null ? default : CubeTexture(b);
+        RL.SetShaderValue(s, _skyCubeA, a == null ? 0 : 1, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, _skyCubeB, b == null ? 0 : 1, ShaderUniformDataType.Int);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.DrawMesh(_skyCube, _skyMaterial, GlSpace.ToRaylib(Matrix4x4.Identity));
@@ -450,6 +464,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    private static Raylib_cs.Texture2D CubeTexture(GpuTextureCache.Cube c) =>
+        new() { Id = c.texture, Width = c.size, Height = c.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private void SetSkyColor(int loc, Material m, string name, Color fallback)
     {
