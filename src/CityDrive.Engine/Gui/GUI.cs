@@ -198,7 +198,7 @@ public static class GUI
         if (Event.current.type != GuiEventType.Repaint || record == null) return;
         record.Add(new GuiDraw
         {
-            kind = kind, rect = r, text = text, texture = image, style = style, look = look,
+            kind = kind, rect = r, text = text, texture = image, style = style, fontSize = style?.fontSize ?? 0, look = look,
             rotation = _rotation, pivot = _pivot, tint = color,
         });
     }

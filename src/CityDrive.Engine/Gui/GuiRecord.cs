@@ -15,6 +15,8 @@ public struct GuiDraw
     public string? text;
     public Texture2D? texture;
     public GUIStyle? style;
+    /// <summary>The style's font size when the control was drawn: a skin shared by several GUIs may change it later in the pass.</summary>
+    public int fontSize;
     public GuiLook look;
     public float rotation;
     public Vector2 pivot;
