@@ -3,12 +3,96 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>
-/// The pause menu's state as the car's controls and dashboard read it (0 running, 1 pause panel,
-/// 2 and 3 confirmations). A stand-in until the pause menu itself lands: it replaces this file whole.
+/// The pause menu of the city scenes, opened and closed with the back key (Escape): "Continue",
+/// "Garage" and "Exit", the last two behind "Are you sure?". The game stands still while it is open.
 /// </summary>
 public sealed class menupause : Component
 {
+    public GUISkin customSkin = new();
+    private int wight;
+    private int size;
+    /// <summary>0 running, 1 pause panel, 2 confirming the return to the garage, 3 confirming exit.</summary>
     public static int onoff;
+    /// <summary>The interstitial gate is running.</summary>
+    public bool load;
+    /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
+    public float time = 3f;
+    private float gateStarted;
 
     internal static void ResetStatics() => onoff = 0;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (onoff != 0) Resume();
+        else
+        {
+            onoff = 1;
+            Time.timeScale = 0f;
+            MenuAds.ShowBanner();
+        }
+    }
+
+    private static void Resume()
+    {
+        onoff = 0;
+        Time.timeScale = 1f;
+        MenuAds.HideBanner();
+    }
+
+    protected override void OnGUI()
+    {
+        if (Screen.width != wight)
+        {
+            size = MenuLayout.Unit(Screen.height);
+            wight = Screen.width;
+            customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
+            customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
+        }
+        GUI.skin = customSkin;
+
+        if (!loadskr.loading && onoff != 0)
+        {
+            int W = Screen.width, H = Screen.height, s = size;
+            float x = (W - 4 * s) / 2;
+            GUI.Box(new Rect(0f, 0f, W, H), "");
+            if (onoff == 1)
+            {
+                if (GUI.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[3])) Resume();
+                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[19])) onoff = 2;
+                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[5])) onoff = 3;
+            }
+            if (onoff == 2)
+            {
+                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
+                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) BackToGarage();
+                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+            }
+            if (onoff == 3)
+            {
+                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
+                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) Application.Quit();
+                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+            }
+        }
+
+        if (load) InterstitialGate.Pass(ref time, gateStarted, 1);
+    }
+
+    private void BackToGarage()
+    {
+        onoff = 0;
+        MenuAds.HideBanner();
+        if (InterstitialGate.Due)
+        {
+            time = 3f;
+            load = true;
+            gateStarted = Time.realtimeSinceStartup;
+            Time.timeScale = 1f;
+        }
+        else
+        {
+            loadskr.level = 1;
+        }
+    }
 }

@@ -1,0 +1,267 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The paint shop: the two paint colours of the car on show, applied to the two shared paint materials
+/// every frame and kept per car in the paint file ("save.kpz": six lines per car, the red, green and blue
+/// of the first and then of the second colour). In the garage it also draws the slot buttons, the palette
+/// and "Accept", "Cancel" and "Copy".
+/// </summary>
+public sealed class CarColor : Component
+{
+    /// <summary>The paint shop that started last; the spawner asks it to reload after each spawn.</summary>
+    public static CarColor? Instance;
+    /// <summary>Paint slot being edited: 0 none, 1 first colour, 2 second colour.</summary>
+    public static int ind;
+
+    public GUISkin customSkin = new();
+    /// <summary>The palette; colours are read from its pixels.</summary>
+    public Texture2D? textur;
+    /// <summary>Where the palette is drawn and touched (GUI space); the orbit camera leaves drags here alone.</summary>
+    public Rect _text;
+    private int wight;
+    private int size;
+    public Color col1 = Color.white;
+    public Color col2 = Color.white;
+    /// <summary>The edited slot as it was when editing began ("Cancel" restores it).</summary>
+    public Color savecol;
+    /// <summary>Texture column and row of the last picked pixel.</summary>
+    public int x, y;
+    public Material? mat1;
+    public Material? mat2;
+    /// <summary>Lines counted in the paint file at start.</summary>
+    public int ij;
+
+    /// <summary>Colours of a new paint file: per car the first and the second colour (r, g, b).</summary>
+    internal static readonly float[] Defaults =
+    {
+        0f, 0.5213999f, 0.7794118f, 0.7647059f, 0.7647059f, 0.7647059f,
+        0.6911765f, 0.5291075f, 0f, 0.6911765f, 0.5291075f, 0f,
+        0f, 0.1911765f, 0.03296147f, 0f, 0.1911765f, 0.03296147f,
+        0f, 0.3479717f, 0.6911765f, 0.7647059f, 0.7647059f, 0.7647059f,
+        0.3676471f, 0.0228195f, 0f, 0.3676471f, 0.0228195f, 0f,
+        0.4926471f, 0.1325051f, 0f, 0.4926471f, 0.1325051f, 0f,
+    };
+
+    /// <summary>A file much longer than 36 short lines is not ours; it is counted only this far.</summary>
+    private const int MaxLinesCounted = 10_000;
+
+    internal static string PaintPath => Application.persistentDataPath + "/save.kpz";
+
+    private static int LineCount => consts.KolvoCar * 6;
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        ind = 0;
+    }
+
+    protected override void Start()
+    {
+        CultureInfo.CurrentCulture = menuoptions.MyCultureInfo;
+        Instance = this;
+        ij = CountLines(PaintPath);
+        if (ij != LineCount) WriteDefault();
+        Read();
+    }
+
+    /// <summary>Lines of the file, or -1 when it is missing or cannot be read.</summary>
+    private static int CountLines(string path)
+    {
+        if (!File.Exists(path)) return -1;
+        try
+        {
+            using var reader = new StreamReader(path, Encoding.UTF8);
+            int n = 0;
+            while (n <= MaxLinesCounted && reader.ReadLine() != null) n++;
+            return n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the paint file {path}: {e.Message}");
+            return -1;
+        }
+    }
+
+    /// <summary>Loads the two colours of car <see cref="spawn.numbcar"/> (r, g, b; alpha stays). A line that is not a number stops here, logged.</summary>
+    public void Read()
+    {
+        string path = PaintPath;
+        try
+        {
+            using var reader = new StreamReader(path, Encoding.UTF8);
+            for (int i = 0; i < 6 * spawn.numbcar; i++) reader.ReadLine();
+            int line = 6 * spawn.numbcar;
+            if (!TryReadRgb(reader, ref line, out var c1)) return;
+            col1 = new Color(c1.X, c1.Y, c1.Z, col1.a);
+            if (!TryReadRgb(reader, ref line, out var c2)) return;
+            col2 = new Color(c2.X, c2.Y, c2.Z, col2.a);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the paint file {path}: {e.Message}");
+        }
+    }
+
+    private static bool TryReadRgb(StreamReader reader, ref int line, out Vector3 rgb)
+    {
+        rgb = default;
+        for (int k = 0; k < 3; k++)
+        {
+            line++;
+            if (!TryParseLine(reader.ReadLine(), line, out float v)) return false;
+            rgb[k] = v;
+        }
+        return true;
+    }
+
+    /// <summary>A missing line reads as 0; anything else must be a number, or the error is logged.</summary>
+    private static bool TryParseLine(string? text, int line, out float value)
+    {
+        value = 0f;
+        if (text == null) return true;
+        if (float.TryParse(text, NumberStyles.Float, menuoptions.MyCultureInfo, out value)) return true;
+        string shown = text.Length > 40 ? text[..40] + "..." : text;
+        Log.Error($"Paint file {PaintPath}, line {line}: \"{shown}\" is not a number; the colours stop loading here.");
+        return false;
+    }
+
+    /// <summary>Stores the colours of car <see cref="spawn.numbcar"/> and keeps every other line. Nothing is written when the file cannot be read whole.</summary>
+    public void Write()
+    {
+        string path = PaintPath;
+        var values = new float[LineCount];
+        try
+        {
+            using var reader = new StreamReader(path, Encoding.UTF8);
+            for (int i = 0; i < values.Length; i++)
+                if (!TryParseLine(reader.ReadLine(), i + 1, out values[i])) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the paint file {path}, so the colours are not saved: {e.Message}");
+            return;
+        }
+        if (spawn.numbcar < 0 || spawn.numbcar >= consts.KolvoCar)
+        {
+            Log.Error($"No paint lines for car {spawn.numbcar}; the colours are not saved.");
+            return;
+        }
+        int k = 6 * spawn.numbcar;
+        values[k] = col1.r; values[k + 1] = col1.g; values[k + 2] = col1.b;
+        values[k + 3] = col2.r; values[k + 4] = col2.g; values[k + 5] = col2.b;
+        WriteLines(path, values);
+    }
+
+    /// <summary>Writes the default file, replacing any content.</summary>
+    public void WriteDefault() => WriteLines(PaintPath, Defaults);
+
+    /// <summary>The text of a paint file: one number per line, seven significant digits, invariant format.</summary>
+    internal static string Format(float[] values)
+    {
+        var sb = new StringBuilder();
+        foreach (float v in values) sb.Append(v.ToString("G7", menuoptions.MyCultureInfo)).Append('\n');
+        return sb.ToString();
+    }
+
+    /// <summary>Writes beside the old file and moves the new one over it, so a crash never leaves a short file behind.</summary>
+    private static void WriteLines(string path, float[] values)
+    {
+        string tmp = path + ".tmp";
+        try
+        {
+            File.WriteAllText(tmp, Format(values), new UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the paint file {path}: {e.Message}");
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (menuoptions.ind != 0 || MenuAds.ConsentDialogVisible) return;
+        if (ind != 0 && textur != null) Pick();
+        if (mat1 != null) mat1.color = col1;
+        if (mat2 != null) mat2.color = col2;
+    }
+
+    /// <summary>Every touch over the palette picks the colour under it; the last one in the list wins.</summary>
+    private void Pick()
+    {
+        var tex = textur!;
+        int H = Screen.height;
+        var touches = Input.touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i];
+            if (t.phase == TouchPhase.Ended || t.phase == TouchPhase.Canceled) continue;
+            float px = t.position.X, guiY = H - t.position.Y;
+            if (!_text.Contains(new Vector2(px, guiY))) continue;
+            x = Mathf.RoundToInt((px - _text.x) / (_text.width / tex.width));
+            y = tex.height - Mathf.RoundToInt((guiY - _text.y) / (_text.height / tex.height));
+            var c = tex.GetPixel(x, y);
+            if (ind == 1) col1 = c;
+            else if (ind == 2) col2 = c;
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (SceneManager.loadedSceneIndex != 1) return;
+        GUI.skin = customSkin;
+        int H = Screen.height;
+        if (Screen.width != wight)
+        {
+            size = MenuLayout.Unit(H);
+            _text = new Rect(0.1f * size, H - 2 * size, 2 * size, 2 * size);
+            wight = Screen.width;
+        }
+        float s = size;
+        customSkin.button.fontSize = MenuLayout.Font(size, 0.2f);
+        customSkin.label.fontSize = MenuLayout.Font(size, 0.2f);
+
+        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        {
+            var t = languages.textstr;
+            float row = H - 0.5f * s;
+            if (ind == 0)
+            {
+                if (GUI.Button(new Rect(0f, row, s, 0.5f * s), t[17])) { ind = 1; savecol = col1; }
+                if (GUI.Button(new Rect(s, row, s, 0.5f * s), t[18])) { ind = 2; savecol = col2; }
+            }
+            else
+            {
+                GUI.DrawTexture(_text, textur);
+            }
+            if (ind != 0)
+            {
+                if (GUI.Button(new Rect(2.1f * s, row, s, 0.5f * s), t[14]))
+                {
+                    ind = 0;
+                    Write();
+                }
+                else if (GUI.Button(new Rect(3.1f * s, row, s, 0.5f * s), t[15]))
+                {
+                    if (ind == 1) col1 = savecol;
+                    else if (ind == 2) col2 = savecol;
+                    ind = 0;
+                }
+                else if (GUI.Button(new Rect(4.1f * s, row, 1.35f * s, 0.5f * s), t[20]))
+                {
+                    if (ind == 1) col1 = col2;
+                    else if (ind == 2) col2 = col1;
+                }
+            }
+        }
+
+        customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
+        customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>The garage's room: a polished floor, three walls with light strips, ceiling lamps and a turning-plinth under the car on show.</summary>
+public static class Showroom
+{
+    public const float PlinthRadius = 3.1f, PlinthHeight = 0.12f;
+
+    public static GameObject Build()
+    {
+        var room = new GameObject("Showroom");
+        var floor = new Material("showroom floor") { color = new Color(0.16f, 0.17f, 0.19f) };
+        var wall = new Material("showroom wall") { color = new Color(0.36f, 0.38f, 0.42f) };
+        var trim = new Material("showroom trim") { color = new Color(0.10f, 0.11f, 0.13f) };
+        var plinth = new Material("plinth") { color = new Color(0.55f, 0.57f, 0.6f) };
+        var plinthRing = new Material("plinth ring", "Unlit") { color = new Color(0.35f, 0.75f, 1f), emission = new Color(0.35f, 0.75f, 1f) };
+        var strip = new Material("light strip", "Unlit") { color = new Color(0.92f, 0.95f, 1f), emission = new Color(0.92f, 0.95f, 1f) };
+
+        const float size = 24f, height = 7f, half = size / 2f;
+        MeshKit.Object("floor", new MeshKit().Box(new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size)).Build("floor"), floor, room.transform);
+        var walls = new MeshKit()
+            .Box(new Vector3(0f, height / 2f, half), new Vector3(size, height, 0.3f))
+            .Box(new Vector3(-half, height / 2f, 0f), new Vector3(0.3f, height, size))
+            .Box(new Vector3(half, height / 2f, 0f), new Vector3(0.3f, height, size))
+            .Box(new Vector3(0f, height / 2f, -half), new Vector3(size, height, 0.3f));
+        MeshKit.Object("walls", walls.Build("walls"), wall, room.transform);
+        var skirting = new MeshKit()
+            .Box(new Vector3(0f, 0.2f, half - 0.2f), new Vector3(size, 0.4f, 0.1f))
+            .Box(new Vector3(-half + 0.2f, 0.2f, 0f), new Vector3(0.1f, 0.4f, size))
+            .Box(new Vector3(half - 0.2f, 0.2f, 0f), new Vector3(0.1f, 0.4f, size));
+        MeshKit.Object("skirting", skirting.Build("skirting"), trim, room.transform);
+        var strips = new MeshKit();
+        for (int i = -2; i <= 2; i++)
+            strips.Box(new Vector3(i * 3.6f, 3.4f, half - 0.17f), new Vector3(0.18f, 4.2f, 0.04f));
+        strips.Box(new Vector3(-half + 0.17f, 4.2f, 0f), new Vector3(0.04f, 0.16f, size * 0.8f));
+        strips.Box(new Vector3(half - 0.17f, 4.2f, 0f), new Vector3(0.04f, 0.16f, size * 0.8f));
+        MeshKit.Object("light strips", strips.Build("strips"), strip, room.transform);
+
+        MeshKit.Object("plinth", new MeshKit().Cylinder(new Vector3(0f, PlinthHeight / 2f, 0f), PlinthRadius, PlinthHeight, 48, false).Build("plinth"), plinth, room.transform);
+        MeshKit.Object("plinth ring", new MeshKit().Cylinder(new Vector3(0f, 0.02f, 0f), PlinthRadius + 0.08f, 0.04f, 48, false).Build("ring"), plinthRing, room.transform);
+
+        // A warm key light over the car, two cool fills and soft ambient light.
+        Lamp(room, "key lamp", new Vector3(0f, 6.2f, -1.5f), LightType.Spot, new Color(1f, 0.95f, 0.88f), 2.4f, 16f, 75f, new Vector3(90f, 0f, 0f));
+        Lamp(room, "fill lamp left", new Vector3(-6f, 5f, -5f), LightType.Point, new Color(0.75f, 0.85f, 1f), 1.2f, 14f, 0f, Vector3.Zero);
+        Lamp(room, "fill lamp right", new Vector3(6f, 5f, 5f), LightType.Point, new Color(0.75f, 0.85f, 1f), 1.2f, 14f, 0f, Vector3.Zero);
+        RenderSettings.ambientLight = new Color(0.34f, 0.35f, 0.4f);
+        RenderSettings.fog = false;
+        return room;
+    }
+
+    private static void Lamp(GameObject room, string name, Vector3 at, LightType type, Color color, float intensity, float range, float angle, Vector3 euler)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(room.transform, false);
+        go.transform.localPosition = at;
+        go.transform.localRotation = Rot.Euler(euler);
+        go.AddComponent<Light>(l => { l.type = type; l.color = color; l.intensity = intensity; l.range = range; l.spotAngle = angle; l.shadows = type == LightType.Spot; });
+    }
+}

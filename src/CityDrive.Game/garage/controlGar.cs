@@ -1,0 +1,74 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The lamp buttons of the garage: headlights, left indicator, hazard lights and right indicator along
+/// the bottom-right edge, and the keys L, Q, F and E. The state lives in two statics that
+/// <see cref="lightsGar"/> shows on the car.
+/// </summary>
+public sealed class controlGar : Component
+{
+    /// <summary>Headlights of the car on show.</summary>
+    public static bool svet;
+    /// <summary>Indicators: 0 off, 1 left, 2 right, 3 hazard.</summary>
+    public static int povor;
+
+    public Texture2D? SVET, POVORL, POVORR, POVORA;
+    public Rect _svet, _povorl, _povorr, _povora;
+    public float wight;
+
+    internal static void ResetStatics()
+    {
+        svet = false;
+        povor = 0;
+    }
+
+    private static bool Gated => menuoptions.ind != 0 || MenuAds.ConsentDialogVisible;
+
+    /// <summary>Pressing the control of mode m goes to m, or back to 0 from m.</summary>
+    private static int Toggle(int mode) => povor == mode ? 0 : mode;
+
+    protected override void Update()
+    {
+        if (Gated) return;
+        int H = Screen.height;
+        var touches = Input.touches;
+        for (int i = 0; i < touches.Length; i++)
+        {
+            var t = touches[i];
+            if (t.phase != TouchPhase.Began) continue;
+            var p = new Vector2(t.position.X, H - t.position.Y);
+            if (_svet.Contains(p)) svet = !svet;
+            if (_povorl.Contains(p)) povor = Toggle(1);
+            if (_povorr.Contains(p)) povor = Toggle(2);
+            if (_povora.Contains(p)) povor = Toggle(3);
+        }
+        if (Input.GetKeyDown(KeyCode.L)) svet = !svet;
+        if (Input.GetKeyDown(KeyCode.Q)) povor = Toggle(1);
+        if (Input.GetKeyDown(KeyCode.E)) povor = Toggle(2);
+        if (Input.GetKeyDown(KeyCode.F)) povor = Toggle(3);
+    }
+
+    protected override void OnGUI()
+    {
+        if (Gated) return;
+        int W = Screen.width, H = Screen.height;
+        if (W != wight)
+        {
+            float a = H * 25 / 100;
+            float s = 0.5f * a;
+            _povorl = new Rect(W - 2f * a, H - s, s, s);
+            _povora = new Rect(W - 1.5f * a, H - s, s, s);
+            _povorr = new Rect(W - a, H - s, s, s);
+            _svet = new Rect(W - s, H - s, s, s);
+            wight = W;
+        }
+        if (loadskr.loading) return;
+        GUI.DrawTexture(_svet, SVET);
+        GUI.DrawTexture(_povorl, POVORL);
+        GUI.DrawTexture(_povorr, POVORR);
+        GUI.DrawTexture(_povora, POVORA);
+    }
+}

@@ -1,0 +1,46 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The car chooser of the garage: "&lt;" at the left edge and "&gt;" at the right edge step through the
+/// cars, wrapping at both ends. It sits on the garage's spawner, whose list of templates it steps through.
+/// </summary>
+public sealed class movenumbcar : Component
+{
+    /// <summary>The chosen index; its scene value is the car the garage shows first.</summary>
+    public int numb;
+    public GUISkin customSkin = new();
+    private int wight;
+    private int size;
+    /// <summary>Highest valid index: the spawner's template count − 1.</summary>
+    public int carlenght;
+
+    protected override void Awake()
+    {
+        spawn.numbcar = numb;
+        var spawner = GetComponent<spawn>();
+        carlenght = spawner == null ? 0 : spawner.car.Length - 1;
+    }
+
+    protected override void OnGUI()
+    {
+        int W = Screen.width, H = Screen.height;
+        if (W != wight)
+        {
+            size = MenuLayout.Unit(H);
+            wight = W;
+        }
+        GUI.skin = customSkin;
+
+        if (menuoptions.ind == 0 && CarColor.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        {
+            float top = (H - size) / 2;
+            if (GUI.Button(new Rect(0f, top, size * 0.5f, size), "<")) numb--;
+            if (GUI.Button(new Rect(W - size * 0.5f, top, size * 0.5f, size), ">")) numb++;
+            if (numb < 0) numb = carlenght;
+            else if (numb > carlenght) numb = 0;
+        }
+        spawn.numbcar = numb;
+    }
+}

@@ -1,0 +1,58 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The main menu of the garage: the caption "To the city" and the "Day" and "Night" buttons,
+/// which go to scene 2 or 3, through the interstitial gate when an interstitial is due.
+/// </summary>
+public sealed class menu : Component
+{
+    public GUISkin customSkin = new();
+    private int wight;
+    private int size;
+    /// <summary>The interstitial gate is running.</summary>
+    public bool load;
+    /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
+    public float time = 3f;
+    private int nextload;
+    private float gateStarted;
+
+    protected override void OnGUI()
+    {
+        if (Screen.width != wight)
+        {
+            size = MenuLayout.Unit(Screen.height);
+            wight = Screen.width;
+            customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
+            customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
+            customSkin.box.fontSize = MenuLayout.Font(size, 0.15f);
+        }
+        GUI.skin = customSkin;
+
+        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        {
+            float s = size;
+            GUI.Box(new Rect(0f, 0f, 1.5f * s, 0.25f * s), languages.textstr[28]);
+            if (GUI.Button(new Rect(0f, 0.25f * s, 0.75f * s, 0.75f * s), languages.textstr[33])) Go(2);
+            if (GUI.Button(new Rect(0.75f * s, 0.25f * s, 0.75f * s, 0.75f * s), languages.textstr[34])) Go(3);
+        }
+
+        if (load) InterstitialGate.Pass(ref time, gateStarted, nextload);
+    }
+
+    private void Go(int scene)
+    {
+        if (InterstitialGate.Due)
+        {
+            time = 3f;
+            load = true;
+            nextload = scene;
+            gateStarted = Time.realtimeSinceStartup;
+        }
+        else
+        {
+            loadskr.level = scene;
+        }
+    }
+}
