@@ -44,6 +44,10 @@ public static class CityDriveGame
         d["GeneralAdsManager.isVideoShow"] = ads?.isVideoShow;
         d["consent.dialogVisible"] = Services.Consent.ConsentPackage.IsDialogVisible;
         CarTelemetry.AddTo(d);
+        d["menupause.onoff"] = menupause.onoff;
+        d["CarColor.ind"] = CarColor.ind;
+        d["controlGar.svet"] = controlGar.svet;
+        d["controlGar.povor"] = controlGar.povor;
         return d;
     }
 

@@ -32,5 +32,7 @@ public static class GameStatics
         Services.Consent.ConsentPackage.ResetStatics();
         Services.Consent.ConsentDialogView.ResetStatics();
         Services.Analytics.AnalyticsApp.ResetStatics();
+        CarColor.ResetStatics();
+        controlGar.ResetStatics();
     }
 }

@@ -38,8 +38,10 @@ public sealed class camorbit : Component
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly Dictionary<int, Vector2> _nowTouch = new();
 
-    internal float yaw => x;
-    internal float pitch => y;
+    /// <summary>The wanted yaw and pitch (read-only views for tools and tests).</summary>
+    public float wantedYaw => x;
+    public float wantedPitch => y;
+    public float smoothedYaw => x2;
 
     protected override void Awake()
     {

@@ -64,15 +64,15 @@ public sealed class CarColor : Component
     {
         CultureInfo.CurrentCulture = menuoptions.MyCultureInfo;
         Instance = this;
-        ij = CountLines(PaintPath);
-        if (ij != LineCount) WriteDefault();
+        bool present = File.Exists(PaintPath);
+        if (present) ij = CountLines(PaintPath);
+        if (!present || ij != LineCount) WriteDefault();
         Read();
     }
 
-    /// <summary>Lines of the file, or -1 when it is missing or cannot be read.</summary>
+    /// <summary>Lines of the file, or -1 when it cannot be read.</summary>
     private static int CountLines(string path)
     {
-        if (!File.Exists(path)) return -1;
         try
         {
             using var reader = new StreamReader(path, Encoding.UTF8);
