@@ -9,16 +9,17 @@ namespace CityDrive.Game;
 /// </summary>
 internal static class InterstitialGate
 {
-    /// <summary>Real seconds after the gate started beyond which an interstitial that never reports its dismissal no longer holds the player.</summary>
-    public const float MaxWait = 60f;
-
     public const string WaitText = "WAIT...";
 
     /// <summary>An interstitial may be shown now and one is ready.</summary>
     public static bool Due => timeAd.timeAdmob < 0f && MenuAds.VideoLoaded;
 
-    /// <summary>One GUI pass of a running gate; <paramref name="startedAt"/> is the real time at which it started.</summary>
-    public static void Pass(ref float time, float startedAt, int target)
+    /// <summary>
+    /// One GUI pass of a running gate. <paramref name="since"/> is the real time at which the gate started,
+    /// then at which the interstitial was asked to show: an interstitial that never reports its dismissal
+    /// holds the player no longer than <see cref="GeneralAdsManager.MaxVideoWait"/> after that.
+    /// </summary>
+    public static void Pass(ref float time, ref float since, int target)
     {
         if (time > 0f)
         {
@@ -29,13 +30,14 @@ internal static class InterstitialGate
                 MenuAds.ShowVideo();
                 timeAd.timeAdmob = timeAd.timeBetweenAd;
                 time = -1f;
+                since = Time.realtimeSinceStartup;
             }
             return;
         }
         if (!MenuAds.VideoShowing) { loadskr.level = target; return; }
-        if (Time.realtimeSinceStartup - startedAt > MaxWait)
+        if (Time.realtimeSinceStartup - since > GeneralAdsManager.MaxVideoWait)
         {
-            Log.WarningOnce("interstitial-stuck", $"The interstitial did not report its dismissal within {MaxWait} s; changing scene anyway.");
+            Log.WarningOnce("interstitial-stuck", $"The interstitial did not report its end within {GeneralAdsManager.MaxVideoWait} s; changing scene anyway.");
             loadskr.level = target;
         }
     }

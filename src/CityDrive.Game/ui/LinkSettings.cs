@@ -6,12 +6,13 @@ namespace CityDrive.Game;
 /// </summary>
 public static class LinkSettings
 {
-    public const string PrivacyPolicy = "https://citydrive-game.github.io/privacy-policy";
-    public const string VkGroup = "https://vk.com/citydrive_game";
-    public const string FacebookProfile = "https://www.facebook.com/citydrive.game";
-    public const string TwitterProfile = "https://twitter.com/citydrive_game";
-    public const string YouTubeChannel = "https://www.youtube.com/@citydrive_game";
-    public const string StoreDeveloperPage = "https://play.google.com/store/apps/developer?id=CityDrive";
+    /// <summary>The same page the consent dialog links to.</summary>
+    public const string PrivacyPolicy = Services.Consent.ConsentSettings.PrivacyPolicyUrl;
+    public const string VkGroup = "https://citydrive.example/vk";
+    public const string FacebookProfile = "https://citydrive.example/facebook";
+    public const string TwitterProfile = "https://citydrive.example/twitter";
+    public const string YouTubeChannel = "https://citydrive.example/youtube";
+    public const string StoreDeveloperPage = "https://citydrive.example/google-play";
 
     /// <summary>The six in the order of the options menu: privacy policy, then the five pages of "About the developer".</summary>
     public static readonly string[] All = { PrivacyPolicy, VkGroup, FacebookProfile, TwitterProfile, YouTubeChannel, StoreDeveloperPage };

@@ -1,29 +1,43 @@
 using CityDrive.Engine;
+using CityDrive.Game.Services.Consent;
 
 namespace CityDrive.Game;
 
 /// <summary>
 /// What the menus and garage controls ask of the ad manager and the consent dialog, in one place.
-/// Without an ad manager every call does nothing, no interstitial is ever ready and the dialog is never visible.
+/// Without an ad manager every call does nothing and no interstitial is ever ready.
 /// </summary>
 internal static class MenuAds
 {
+    private static GeneralAdsManager? Manager
+    {
+        get
+        {
+            var m = GeneralAdsManager.instance;
+            return m != null && !m.gameObject.IsDestroyed ? m : null;
+        }
+    }
+
     /// <summary>The consent dialog is on screen: the garage controls and menus hide and ignore input.</summary>
-    public static bool ConsentDialogVisible => false;
+    public static bool ConsentDialogVisible => ConsentPackage.IsDialogVisible;
 
     /// <summary>Consent rules apply to this player ("Ads personalization" is offered).</summary>
-    public static bool ConsentRulesApply => false;
+    public static bool ConsentRulesApply => ConsentPackage.RulesApply;
 
     /// <summary>An interstitial is loaded and not yet dismissed.</summary>
-    public static bool VideoLoaded => false;
+    public static bool VideoLoaded => Manager?.YandexVideoLoaded ?? false;
 
     /// <summary>An interstitial was asked to show and has not been dismissed.</summary>
-    public static bool VideoShowing => false;
+    public static bool VideoShowing => Manager?.isVideoShow ?? false;
 
-    public static void ShowBanner() { }
-    public static void HideBanner() { }
-    public static void ShowVideo() { }
+    public static void ShowBanner() => Manager?.ShowBanner();
+    public static void HideBanner() => Manager?.HideBanner();
+    public static void ShowVideo() => Manager?.ShowVideo();
 
-    /// <summary>Starts the consent-dialog routine as a coroutine of <paramref name="host"/>.</summary>
-    public static void StartConsentDialog(Component host) { }
+    /// <summary>Starts the consent-dialog routine as a coroutine of <paramref name="host"/>, which ends it if destroyed.</summary>
+    public static void StartConsentDialog(Component host)
+    {
+        var m = Manager;
+        if (m != null) host.StartCoroutine(m.ShowGDPRConsentDialogAndWait());
+    }
 }

@@ -38,7 +38,7 @@ public sealed class menu : Component
             if (GUI.Button(new Rect(0.75f * s, 0.25f * s, 0.75f * s, 0.75f * s), languages.textstr[34])) Go(3);
         }
 
-        if (load) InterstitialGate.Pass(ref time, gateStarted, nextload);
+        if (load) InterstitialGate.Pass(ref time, ref gateStarted, nextload);
     }
 
     private void Go(int scene)

@@ -76,7 +76,7 @@ public sealed class menupause : Component
             }
         }
 
-        if (load) InterstitialGate.Pass(ref time, gateStarted, 1);
+        if (load) InterstitialGate.Pass(ref time, ref gateStarted, 1);
     }
 
     private void BackToGarage()

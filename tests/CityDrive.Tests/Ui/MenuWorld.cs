@@ -8,10 +8,12 @@ namespace CityDrive.Tests.Ui;
 /// <summary>Builds a headless world for a menu or garage test from fresh statics; the scene under test is build index 1, as the garage.</summary>
 internal static class MenuWorld
 {
-    public static TestWorld Garage(Action scene, int width = 1280, int height = 720, string lang = "en")
+    /// <param name="before">Runs once the world exists, before the scene is built (to switch services on).</param>
+    public static TestWorld Garage(Action scene, int width = 1280, int height = 720, string lang = "en", Action? before = null)
     {
         GameStatics.ResetAll();
         var w = new TestWorld(new[] { new SceneDefinition("empty", () => { }), new SceneDefinition("under test", scene) }) { width = width, height = height };
+        before?.Invoke();
         languages.textstr = (string[])(lang == "ru" ? languages.Russian : languages.English).Clone();
         w.Load(1);
         w.Frame();
