@@ -64,11 +64,15 @@ public sealed class CarColor : Component
     {
         CultureInfo.CurrentCulture = menuoptions.MyCultureInfo;
         Instance = this;
+        spawn.reloadPaint = ReadLatest;
         bool present = File.Exists(PaintPath);
         if (present) ij = CountLines(PaintPath);
         if (!present || ij != LineCount) WriteDefault();
         Read();
     }
+
+    /// <summary>What the spawner calls after each spawn: the latest paint shop reloads the new car's colours.</summary>
+    private static void ReadLatest() => Instance?.Read();
 
     /// <summary>Lines of the file, or -1 when it cannot be read.</summary>
     private static int CountLines(string path)

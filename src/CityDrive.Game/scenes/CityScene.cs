@@ -15,6 +15,7 @@ public static class CityScene
         var cam = SceneParts.MainCamera(new Vector3(0f, 3f, -8f), Vector3.Zero, night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.5f, 0.7f, 0.9f));
         SceneParts.Sun(new Vector3(50f, -30f, 0f), night ? 0.15f : 1f);
         if (night) RenderSettings.ambientLight = new Color(0.06f, 0.07f, 0.1f);
+        PauseMenu();
         SceneParts.Loader();
         DriveDistrict.Build();
 
@@ -34,6 +35,14 @@ public static class CityScene
         var spawner = new GameObject("spawn");
         spawner.AddComponent<consts>();
         spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.cam = cam; s.car = CarTemplates.car; });
+    }
+
+    /// <summary>The pause menu (Escape), drawn over everything of the city but the loader.</summary>
+    public static GameObject PauseMenu()
+    {
+        var go = new GameObject("Pause menu");
+        go.AddComponent<menupause>(m => m.customSkin = Assets.UiArt.Skin());
+        return go;
     }
 }
 

@@ -4,15 +4,58 @@ using CityDrive.Game.Assets;
 
 namespace CityDrive.Game.Scenes;
 
-/// <summary>Scene 1: the garage, which is also the main menu.</summary>
+/// <summary>
+/// Scene 1: the garage, which is also the main menu. A showroom with the chosen car on a plinth, the
+/// orbit camera carrying the paint shop, the spawner carrying the car chooser, the lamp buttons, the
+/// main and options menus with the language flags, the loader and the frame-rate counter.
+/// GUIs draw in creation order, so the menus come after the garage controls and the loader last.
+/// </summary>
 public static class GarageScene
 {
+    /// <summary>The car the garage shows first.</summary>
+    public const int FirstCar = 5;
+
     public static void Build()
     {
-        SceneParts.MainCamera(new Vector3(0f, 2f, -6f), new Vector3(0f, 0.6f, 0f), new Color(0.12f, 0.12f, 0.14f));
-        SceneParts.Sun(new Vector3(50f, -30f, 0f), 1f);
-        SceneParts.Floor("Floor", 20f, new Color(0.32f, 0.32f, 0.34f));
-        Menu();
+        Showroom.Build();
+        var skin = UiArt.Skin();
+        var paint1 = new Material("paint1");
+        var paint2 = new Material("paint2");
+
+        var orbitPoint = new GameObject("Orbit point");
+        orbitPoint.transform.position = new Vector3(0f, 0.55f, 0f);
+        var cam = SceneParts.MainCamera(new Vector3(-2.2f, 1.8f, -4f), orbitPoint.transform.position, new Color(0.07f, 0.08f, 0.1f));
+        cam.transform.rotation = Rot.Euler(14f, -28f, 0f);
+        cam.GetComponent<Camera>()!.fieldOfView = 55f;
+        cam.AddComponent<camorbit>(o => { o.target = orbitPoint.transform; o.distance = 4.4f; o.MinDist = 3f; o.MaxDist = 4.5f; });
+        cam.AddComponent<CarColor>(c =>
+        {
+            c.customSkin = skin;
+            c.textur = UiArt.Palette();
+            c.mat1 = paint1;
+            c.mat2 = paint2;
+        });
+
+        var point = new GameObject("Spawn point");
+        point.transform.position = new Vector3(0f, Showroom.PlinthHeight, 0f);
+        point.transform.rotation = Rot.Euler(0f, 150f, 0f);   // front three-quarters towards the camera
+        var spawner = new GameObject("Spawner");
+        spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.car = GarageCars.Templates(paint1, paint2); });
+        spawner.AddComponent<movenumbcar>(m => { m.numb = FirstCar; m.customSkin = skin; });
+
+        new GameObject("Lamp buttons").AddComponent<controlGar>(g =>
+        {
+            g.SVET = UiArt.HeadlightButton();
+            g.POVORL = UiArt.LeftIndicatorButton();
+            g.POVORR = UiArt.RightIndicatorButton();
+            g.POVORA = UiArt.HazardButton();
+        });
+
+        var menus = Menu();
+        var options = menus.GetComponent<menuoptions>()!;
+        options.garage = true;
+        options.customSkin = skin;
+        menus.AddComponent<menu>(m => m.customSkin = skin);
         SceneParts.Loader();
     }
 
