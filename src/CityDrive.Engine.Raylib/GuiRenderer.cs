@@ -68,7 +68,7 @@ internal sealed class GuiRenderer
         if (!string.IsNullOrEmpty(d.text))
         {
             var textColor = (state?.textColor ?? Color.white) * tint;
-            DrawText(d.text!, d.rect, style, d.kind, textColor);
+            DrawText(d.text!, d.rect, style, d.fontSize, d.kind, textColor);
         }
     }
 
@@ -151,9 +151,10 @@ internal sealed class GuiRenderer
         TextAnchor.LowerLeft => (0f, 1f), TextAnchor.LowerCenter => (0.5f, 1f), _ => (1f, 1f),
     };
 
-    private void DrawText(string text, Rect r, GUIStyle? style, GuiDrawKind kind, Color color)
+    /// <param name="fontSize">The style's size when the control was drawn (a skin shared by several GUIs may have changed since).</param>
+    private void DrawText(string text, Rect r, GUIStyle? style, int fontSize, GuiDrawKind kind, Color color)
     {
-        float size = style != null && style.fontSize > 0 ? style.fontSize : DefaultFontSize;
+        float size = fontSize > 0 ? fontSize : style != null && style.fontSize > 0 ? style.fontSize : DefaultFontSize;
         var align = style?.alignment ?? (kind == GuiDrawKind.Button ? TextAnchor.MiddleCenter : TextAnchor.UpperLeft);
         float padX = MathF.Min(4f, r.width * 0.1f), padY = MathF.Min(2f, r.height * 0.1f);
         float innerW = MathF.Max(0f, r.width - 2f * padX);

@@ -26,8 +26,8 @@ public static class GarageScene
         orbitPoint.transform.position = new Vector3(0f, 0.55f, 0f);
         var cam = SceneParts.MainCamera(new Vector3(-2.2f, 1.8f, -4f), orbitPoint.transform.position, new Color(0.07f, 0.08f, 0.1f));
         cam.transform.rotation = Rot.Euler(14f, -28f, 0f);
-        cam.GetComponent<Camera>()!.fieldOfView = 55f;
-        cam.AddComponent<camorbit>(o => { o.target = orbitPoint.transform; o.distance = 4.4f; o.MinDist = 3f; o.MaxDist = 4.5f; });
+        cam.GetComponent<Camera>()!.fieldOfView = 50f;
+        cam.AddComponent<camorbit>(o => { o.target = orbitPoint.transform; o.distance = 6.8f; o.MinDist = 5f; o.MaxDist = 9f; });
         cam.AddComponent<CarColor>(c =>
         {
             c.customSkin = skin;

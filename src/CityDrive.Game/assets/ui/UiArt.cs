@@ -20,8 +20,8 @@ public static class UiArt
         skin.box.border = Border;
         skin.box.alignment = TextAnchor.MiddleCenter;
 
-        var top = new Color(0.23f, 0.33f, 0.46f, 0.94f);
-        var bottom = new Color(0.13f, 0.19f, 0.28f, 0.94f);
+        var top = new Color(0.23f, 0.33f, 0.46f, 0.985f);
+        var bottom = new Color(0.13f, 0.19f, 0.28f, 0.985f);
         skin.button.normal.background = Panel(top, bottom, new Color(0.55f, 0.70f, 0.90f, 0.55f), "button");
         skin.button.hover.background = Panel(Lighter(top, 0.12f), Lighter(bottom, 0.10f), new Color(0.75f, 0.86f, 1f, 0.85f), "button hover");
         skin.button.active.background = Panel(bottom * 0.8f + new Color(0, 0, 0, 0.19f), top * 0.75f + new Color(0, 0, 0, 0.25f), new Color(1f, 0.80f, 0.35f, 0.95f), "button pressed");
