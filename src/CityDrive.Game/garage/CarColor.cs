@@ -24,6 +24,8 @@ public sealed class CarColor : Component
     /// <summary>Where the palette is drawn and touched (GUI space); the orbit camera leaves drags here alone.</summary>
     public Rect _text;
     private int wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
     private int size;
     public Color col1 = Color.white;
     public Color col2 = Color.white;
@@ -221,11 +223,12 @@ public sealed class CarColor : Component
         if (SceneManager.loadedSceneIndex != 1) return;
         GUI.skin = customSkin;
         int H = Screen.height;
-        if (Screen.width != wight)
+        if (Screen.width != wight || Screen.height != hight)
         {
             size = MenuLayout.Unit(H);
             _text = new Rect(0.1f * size, H - 2 * size, 2 * size, 2 * size);
             wight = Screen.width;
+            hight = Screen.height;
         }
         float s = size;
         customSkin.button.fontSize = MenuLayout.Font(size, 0.2f);

@@ -18,6 +18,8 @@ public sealed class controlGar : Component
     public Texture2D? SVET, POVORL, POVORR, POVORA;
     public Rect _svet, _povorl, _povorr, _povora;
     public float wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
 
     internal static void ResetStatics()
     {
@@ -55,7 +57,7 @@ public sealed class controlGar : Component
     {
         if (Gated) return;
         int W = Screen.width, H = Screen.height;
-        if (W != wight)
+        if (W != wight || H != hight)
         {
             float a = H * 25 / 100;
             float s = 0.5f * a;
@@ -64,6 +66,7 @@ public sealed class controlGar : Component
             _povorr = new Rect(W - a, H - s, s, s);
             _svet = new Rect(W - s, H - s, s, s);
             wight = W;
+            hight = H;
         }
         if (loadskr.loading) return;
         GUI.DrawTexture(_svet, SVET);

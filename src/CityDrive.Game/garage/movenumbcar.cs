@@ -12,6 +12,8 @@ public sealed class movenumbcar : Component
     public int numb;
     public GUISkin customSkin = new();
     private int wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
     private int size;
     /// <summary>Highest valid index: the spawner's template count − 1.</summary>
     public int carlenght;
@@ -26,10 +28,11 @@ public sealed class movenumbcar : Component
     protected override void OnGUI()
     {
         int W = Screen.width, H = Screen.height;
-        if (W != wight)
+        if (W != wight || H != hight)
         {
             size = MenuLayout.Unit(H);
             wight = W;
+            hight = H;
         }
         GUI.skin = customSkin;
 

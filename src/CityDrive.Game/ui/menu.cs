@@ -10,6 +10,8 @@ public sealed class menu : Component
 {
     public GUISkin customSkin = new();
     private int wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
     private int size;
     /// <summary>The interstitial gate is running.</summary>
     public bool load;
@@ -20,10 +22,11 @@ public sealed class menu : Component
 
     protected override void OnGUI()
     {
-        if (Screen.width != wight)
+        if (Screen.width != wight || Screen.height != hight)
         {
             size = MenuLayout.Unit(Screen.height);
             wight = Screen.width;
+            hight = Screen.height;
             customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
             customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
             customSkin.box.fontSize = MenuLayout.Font(size, 0.15f);

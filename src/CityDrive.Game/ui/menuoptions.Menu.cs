@@ -11,6 +11,8 @@ public partial class menuoptions
 {
     public GUISkin customSkin = new();
     private int wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
     private int size;
     /// <summary><see cref="ind"/> at the previous GUI pass; -1 so the initial 0 shows no banner.</summary>
     private int lastind = -1;
@@ -48,10 +50,11 @@ public partial class menuoptions
     protected override void OnGUI()
     {
         int W = Screen.width, H = Screen.height;
-        if (W != wight)
+        if (W != wight || H != hight)
         {
             size = MenuLayout.Unit(H);
             wight = W;
+            hight = H;
             customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
             customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
         }

@@ -10,6 +10,8 @@ public sealed class menupause : Component
 {
     public GUISkin customSkin = new();
     private int wight;
+    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
+    private int hight;
     private int size;
     /// <summary>0 running, 1 pause panel, 2 confirming the return to the garage, 3 confirming exit.</summary>
     public static int onoff;
@@ -42,10 +44,11 @@ public sealed class menupause : Component
 
     protected override void OnGUI()
     {
-        if (Screen.width != wight)
+        if (Screen.width != wight || Screen.height != hight)
         {
             size = MenuLayout.Unit(Screen.height);
             wight = Screen.width;
+            hight = Screen.height;
             customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
             customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
         }

@@ -195,6 +195,17 @@ public class PaintShopTests
         Assert.Equal(62, s.paint.customSkin.label.fontSize);
     }
 
+    [Theory]
+    [InlineData(1280, 1000)]   // the height alone: a desktop window resized from its bottom edge
+    [InlineData(1000, 1000)]
+    public void A_resized_window_re_lays_out_the_palette(int width, int height)
+    {
+        using var s = Open(height: 720);
+        Assert.Equal(new Rect(18, 360, 360, 360), s.paint._text);
+        s.w.width = width; s.w.height = height; s.w.Frame();
+        Assert.Equal(new Rect(25, 500, 500, 500), s.paint._text);
+    }
+
     [Fact]
     public void A_folder_where_the_file_should_be_is_logged_and_the_shop_runs_on_with_its_scene_colours()
     {
