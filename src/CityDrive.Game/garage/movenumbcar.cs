@@ -23,6 +23,19 @@ public sealed class movenumbcar : Component
         spawn.numbcar = numb;
         var spawner = GetComponent<spawn>();
         carlenght = spawner == null ? 0 : spawner.car.Length - 1;
+        // The command line's --car chooses through the chooser, which republishes its index on every pass.
+        CityDriveGame.ChooseCar = Choose;
+    }
+
+    private void Choose(int car)
+    {
+        if (car < 0 || car > carlenght)
+        {
+            Log.Warning($"There is no car {car}; the cars are 0 to {carlenght}.");
+            return;
+        }
+        numb = car;
+        spawn.numbcar = car;
     }
 
     protected override void OnGUI()

@@ -56,6 +56,18 @@ public class ChooserTests
         Assert.Equal(3, spawn.numbcar);
     }
 
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(9, 1)]   // no such car: the choice stays
+    public void The_command_line_chooses_through_the_chooser(int car, int expected)
+    {
+        using var w = Chooser(1, out var c);
+        CityDriveGame.ChooseCar(car);
+        w.Frame();
+        Assert.Equal(expected, c.numb);
+        Assert.Equal(expected, spawn.numbcar);
+    }
+
     [Fact]
     public void The_buttons_sit_at_the_screen_edges_half_a_unit_wide()
     {
