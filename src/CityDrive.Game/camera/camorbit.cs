@@ -53,6 +53,9 @@ public sealed class camorbit : Component
         var e = transform.eulerAngles;
         x = e.Y;
         y = e.X;
+        // Physics must not turn the camera.
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.freezeRotation = true;
     }
 
     protected override void LateUpdate()

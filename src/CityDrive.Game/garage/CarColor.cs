@@ -240,8 +240,8 @@ public sealed class CarColor : Component
             float row = H - 0.5f * s;
             if (ind == 0)
             {
-                if (GUI.Button(new Rect(0f, row, s, 0.5f * s), t[17])) { ind = 1; savecol = col1; }
-                if (GUI.Button(new Rect(s, row, s, 0.5f * s), t[18])) { ind = 2; savecol = col2; }
+                if (MenuLayout.Button(new Rect(0f, row, s, 0.5f * s), t[17])) { ind = 1; savecol = col1; }
+                if (MenuLayout.Button(new Rect(s, row, s, 0.5f * s), t[18])) { ind = 2; savecol = col2; }
             }
             else
             {
@@ -249,18 +249,18 @@ public sealed class CarColor : Component
             }
             if (ind != 0)
             {
-                if (GUI.Button(new Rect(2.1f * s, row, s, 0.5f * s), t[14]))
+                if (MenuLayout.Button(new Rect(2.1f * s, row, s, 0.5f * s), t[14]))
                 {
                     ind = 0;
                     Write();
                 }
-                else if (GUI.Button(new Rect(3.1f * s, row, s, 0.5f * s), t[15]))
+                else if (MenuLayout.Button(new Rect(3.1f * s, row, s, 0.5f * s), t[15]))
                 {
                     if (ind == 1) col1 = savecol;
                     else if (ind == 2) col2 = savecol;
                     ind = 0;
                 }
-                else if (GUI.Button(new Rect(4.1f * s, row, 1.35f * s, 0.5f * s), t[20]))
+                else if (MenuLayout.Button(new Rect(4.1f * s, row, 1.35f * s, 0.5f * s), t[20]))
                 {
                     if (ind == 1) col1 = col2;
                     else if (ind == 2) col2 = col1;

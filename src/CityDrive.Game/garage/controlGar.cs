@@ -27,6 +27,19 @@ public sealed class controlGar : Component
         povor = 0;
     }
 
+    // Whether the buttons stand one row higher, clear of the paint shop's row.
+    private bool raised;
+
+    /// <summary>
+    /// On screens narrower than about 1.86 times their height (16:9 among them) the paint shop's "Copy"
+    /// button reaches under the lamp buttons; while a colour is edited they move up one row.
+    /// </summary>
+    private static bool Raised(int W, int H)
+    {
+        int a = H * 25 / 100;
+        return CarColor.ind != 0 && W - 2f * a < 5.45f * a;
+    }
+
     private static bool Gated => menuoptions.ind != 0 || MenuAds.ConsentDialogVisible;
 
     /// <summary>Pressing the control of mode m goes to m, or back to 0 from m.</summary>
@@ -57,16 +70,19 @@ public sealed class controlGar : Component
     {
         if (Gated) return;
         int W = Screen.width, H = Screen.height;
-        if (W != wight || H != hight)
+        bool raise = Raised(W, H);
+        if (W != wight || H != hight || raise != raised)
         {
             float a = H * 25 / 100;
             float s = 0.5f * a;
-            _povorl = new Rect(W - 2f * a, H - s, s, s);
-            _povora = new Rect(W - 1.5f * a, H - s, s, s);
-            _povorr = new Rect(W - a, H - s, s, s);
-            _svet = new Rect(W - s, H - s, s, s);
+            float top = raise ? H - 2f * s : H - s;
+            _povorl = new Rect(W - 2f * a, top, s, s);
+            _povora = new Rect(W - 1.5f * a, top, s, s);
+            _povorr = new Rect(W - a, top, s, s);
+            _svet = new Rect(W - s, top, s, s);
             wight = W;
             hight = H;
+            raised = raise;
         }
         if (loadskr.loading) return;
         GUI.DrawTexture(_svet, SVET);

@@ -71,7 +71,7 @@ public partial class menuoptions
         {
             if (ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
             {
-                if (GUI.Button(new Rect(W - s, 0f, s, s), languages.textstr[2])) ind = 1;
+                if (MenuLayout.Button(new Rect(W - s, 0f, s, s), languages.textstr[2])) ind = 1;
             }
             else
             {
@@ -83,17 +83,17 @@ public partial class menuoptions
         if (ind == 1)
         {
             float x = (W - 4 * s) / 2, w = 4 * s;
-            if (GUI.Button(new Rect(x, (H - 2 * s) / 2, w, 0.5f * s), t[3])) Close();
-            if (GUI.Button(new Rect(x, (H - s) / 2, w, 0.4f * s), t[4])) ind = 2;
-            if (GUI.Button(new Rect(x, (H - 0.2f * s) * 0.5f, w, 0.4f * s), t[29])) ind = 3;
-            if (GUI.Button(new Rect(x, (H + 0.6f * s) * 0.5f, w, 0.4f * s), t[25])) ind = 4;
-            if (GUI.Button(new Rect(x, (H + 1.4f * s) * 0.5f, w, 0.4f * s), t[42])) Application.OpenURL(LinkSettings.PrivacyPolicy);
-            if (MenuAds.ConsentRulesApply && GUI.Button(new Rect(x, (H + 2.2f * s) * 0.5f, w, 0.4f * s), t[43]))
+            if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, 0.5f * s), t[3])) Close();
+            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, 0.4f * s), t[4])) ind = 2;
+            if (MenuLayout.Button(new Rect(x, (H - 0.2f * s) * 0.5f, w, 0.4f * s), t[29])) ind = 3;
+            if (MenuLayout.Button(new Rect(x, (H + 0.6f * s) * 0.5f, w, 0.4f * s), t[25])) ind = 4;
+            if (MenuLayout.Button(new Rect(x, (H + 1.4f * s) * 0.5f, w, 0.4f * s), t[42])) Application.OpenURL(LinkSettings.PrivacyPolicy);
+            if (MenuAds.ConsentRulesApply && MenuLayout.Button(new Rect(x, (H + 2.2f * s) * 0.5f, w, 0.4f * s), t[43]))
             {
                 Close();
                 MenuAds.StartConsentDialog(this);
             }
-            if (GUI.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), t[5])) ind = 5;
+            if (MenuLayout.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), t[5])) ind = 5;
         }
         if (ind == 2)
         {
@@ -114,26 +114,26 @@ public partial class menuoptions
         if (ind == 4)
         {
             float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
-            if (GUI.Button(new Rect(x, (H - 3 * s) / 2, w, h), t[26])) Application.OpenURL(LinkSettings.VkGroup);
-            if (GUI.Button(new Rect(x, (H - 2 * s) / 2, w, h), t[27])) Application.OpenURL(LinkSettings.FacebookProfile);
-            if (GUI.Button(new Rect(x, (H - s) / 2, w, h), t[37])) Application.OpenURL(LinkSettings.TwitterProfile);
-            if (GUI.Button(new Rect(x, H / 2, w, h), t[38])) Application.OpenURL(LinkSettings.YouTubeChannel);
-            if (GUI.Button(new Rect(x, (H + s) / 2, w, h), t[39])) Application.OpenURL(LinkSettings.StoreDeveloperPage);
-            if (GUI.Button(new Rect(x, (H + 2.5f * s) * 0.5f, w, h), t[15])) ind = 1;
+            if (MenuLayout.Button(new Rect(x, (H - 3 * s) / 2, w, h), t[26])) Application.OpenURL(LinkSettings.VkGroup);
+            if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, h), t[27])) Application.OpenURL(LinkSettings.FacebookProfile);
+            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), t[37])) Application.OpenURL(LinkSettings.TwitterProfile);
+            if (MenuLayout.Button(new Rect(x, H / 2, w, h), t[38])) Application.OpenURL(LinkSettings.YouTubeChannel);
+            if (MenuLayout.Button(new Rect(x, (H + s) / 2, w, h), t[39])) Application.OpenURL(LinkSettings.StoreDeveloperPage);
+            if (MenuLayout.Button(new Rect(x, (H + 2.5f * s) * 0.5f, w, h), t[15])) ind = 1;
         }
         if (ind == 5)
         {
             float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
             GUI.Label(new Rect(x, (H - 2 * s) / 2, w, h), t[16]);
-            if (GUI.Button(new Rect(x, (H - s) / 2, w, h), t[0])) Application.Quit();
-            if (GUI.Button(new Rect(x, H / 2, w, h), t[1])) ind = 1;
+            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), t[0])) Application.Quit();
+            if (MenuLayout.Button(new Rect(x, H / 2, w, h), t[1])) ind = 1;
         }
     }
 
     /// <summary>A setting button: its prefix and the current value's text; a press cycles the value, wrapping to 0.</summary>
     private static void Setting(Rect r, (int prefix, int[] values) setting, ref int value)
     {
-        if (GUI.Button(r, SettingCaption(setting, value)))
+        if (MenuLayout.Button(r, SettingCaption(setting, value)))
         {
             value++;
             if (value < 0 || value >= setting.values.Length) value = 0;
@@ -151,13 +151,13 @@ public partial class menuoptions
     private void AcceptCancel(int W, int H, int s)
     {
         var t = languages.textstr;
-        if (GUI.Button(new Rect((W - 4 * s) / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[14]))
+        if (MenuLayout.Button(new Rect((W - 4 * s) / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[14]))
         {
             OptionWrite(quallvl);
             QualitySettings.SetQualityLevel(quallvl);
             ind = 1;
         }
-        if (GUI.Button(new Rect(W / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[15])) Cancel();
+        if (MenuLayout.Button(new Rect(W / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[15])) Cancel();
     }
 
     private void Cancel()

@@ -61,21 +61,21 @@ public sealed class menupause : Component
             GUI.Box(new Rect(0f, 0f, W, H), "");
             if (onoff == 1)
             {
-                if (GUI.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[3])) Resume();
-                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[19])) onoff = 2;
-                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[5])) onoff = 3;
+                if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[3])) Resume();
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[19])) onoff = 2;
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[5])) onoff = 3;
             }
             if (onoff == 2)
             {
                 GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
-                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) BackToGarage();
-                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) BackToGarage();
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
             }
             if (onoff == 3)
             {
                 GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
-                if (GUI.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) Application.Quit();
-                if (GUI.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) Application.Quit();
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
             }
         }
 

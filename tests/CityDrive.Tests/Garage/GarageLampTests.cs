@@ -35,6 +35,23 @@ public class GarageLampTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 540)]     // 16:9: "Copy" would reach under the buttons, so they stand a row higher
+    [InlineData(2400, 1080, 945)]    // a wide screen leaves room: they stay on the bottom edge
+    public void While_a_colour_is_edited_the_buttons_keep_clear_of_the_paint_row(int width, int height, float top)
+    {
+        using var w = Lamps(out var b, out _);
+        w.width = width; w.height = height;
+        CarColor.ind = 1;
+        w.Frame();
+        Assert.Equal(top, b._svet.y);
+        w.Touch(1, b._svet.center);
+        Assert.True(controlGar.svet);
+        CarColor.ind = 0;
+        w.Frame();
+        Assert.Equal(height - height / 8, b._svet.y);
+    }
+
+    [Theory]
     [InlineData("L", "L", 0)]            // headlights on, then off
     [InlineData("Q", "Q", 0)]            // left twice: on, then off
     [InlineData("Q", "E", 2)]            // left then right: straight from 1 to 2

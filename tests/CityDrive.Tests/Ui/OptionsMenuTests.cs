@@ -191,5 +191,10 @@ public class OptionsMenuTests
         Assert.True(w.Drawn("Продолжить") && w.Drawn("Настройки") && w.Drawn("Выход"));
         w.Tap("Настройки");
         Assert.True(w.Drawn("Поток авто: Низкий"));
+        // The longest captions are drawn smaller so that they fit their buttons; the others keep the unit's size.
+        for (int i = 0; i < 3; i++) w.Tap(w.runtime.lastGui.items.First(d => d.text?.StartsWith("Уровень графики") == true).text!);
+        var longest = w.Control("Уровень графики: Очень высоко");
+        Assert.True(longest.fontSize < 45 && GUI.measureText(longest.text!, longest.fontSize) <= longest.rect.width, $"font {longest.fontSize}");
+        Assert.Equal(45, w.Control("Поток авто: Низкий").fontSize);
     }
 }
