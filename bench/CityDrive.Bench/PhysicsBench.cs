@@ -52,18 +52,21 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < 500; i++) rt.Frame(Time.fixedDeltaTime); // settle, warm up the JIT
 
         var samples = new List<double>();
-        const int steps = 250;
-        for (int round = 0; round < 12; round++)
+        const int steps = 250, rounds = 12;
+        long allocated = 0;
+        for (int round = 0; round < rounds; round++)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < steps; i++) rt.Frame(Time.fixedDeltaTime);
             sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             samples.Add(sw.Elapsed.TotalMilliseconds / steps);
         }
         double median = Program.Median(samples);
         int awake = drivers.Count(d => !d.rig.body.IsSleeping());
         float minY = drivers.Min(d => d.transform.position.Y);
-        Console.WriteLine($"{cars} car(s): ms per step {string.Join(" ", samples.Select(s => s.ToString("F3")))}; {awake} awake, lowest car at y {minY:F2}");
+        Console.WriteLine($"{cars} car(s): ms per step {string.Join(" ", samples.Select(s => s.ToString("F3")))}; {awake} awake, lowest car at y {minY:F2}, {allocated / (double)(steps * rounds):F0} bytes allocated per step");
         return (median, cars * 3);
     }
 

@@ -27,15 +27,10 @@ internal sealed partial class PhysicsWorld
             Log.WarningOnce($"physics.joint.{j.name}", $"Physics: {j} needs a Rigidbody on its object.");
             return;
         }
-        SyncStructure();
         var a = rb.state;
-        if (a == null || a.body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
-        BodyState? b = null;
-        if (j.connectedBody != null)
-        {
-            b = j.connectedBody.state;
-            if (b == null) return;
-        }
+        BodyState? b = j.connectedBody?.state;
+        if (a == null || (j.connectedBody != null && b == null)) { _waitingJoints.Add(j); return; } // a body is not built yet
+        if (a.body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
         var anchor = ToJ(j.transform.position);
         var weld = new WeldJoint(world, a.body, b?.body ?? world.NullBody, anchor);
         var s = new JointState(j, weld, a, b);
@@ -51,9 +46,17 @@ internal sealed partial class PhysicsWorld
         if (s.joint.state == s) s.joint.state = null;
     }
 
+    /// <summary>Joints whose bodies did not exist yet; tried again whenever a body is built.</summary>
+    private readonly HashSet<FixedJoint> _waitingJoints = new();
+
     /// <summary>Joints of a body that is rebuilt must be made again with the new body.</summary>
     private void MarkJointsOf(Rigidbody rb)
     {
+        if (_waitingJoints.Count > 0)
+        {
+            foreach (var w in _waitingJoints) JointChanged(w);
+            _waitingJoints.Clear();
+        }
         foreach (var s in _joints)
             if (s.a.rigidbody == rb || s.b?.rigidbody == rb) JointChanged(s.joint);
         var own = rb.GetComponent<FixedJoint>();

@@ -190,6 +190,8 @@ internal sealed partial class PhysicsWorld
         }
         else s.anchored = false;
 
+        // Mass felt by a tyre impulse along the tyre: the body at the contact and the wheel's spin together.
+        float mSpin = 1f / (1f / mLong + r * r / inertia);
         float pLong, pLat;
         if (held)
         {
@@ -199,9 +201,7 @@ internal sealed partial class PhysicsWorld
         else
         {
             // Tyre against wheel spin and body: the impulse that the curve gives at the slip it leaves behind.
-            float mC = 1f / (1f / mLong + r * r / inertia);
-            pLong = -MathF.Sign(u) * TyreImpulse(ff, MathF.Abs(u), mC, den, load, slow ? peakF : 0f, false);
-
+            pLong = -MathF.Sign(u) * TyreImpulse(ff, MathF.Abs(u), mSpin, den, load, slow ? peakF : 0f, false);
         }
         float latSpeed = vLat + (slow ? AnchorBias * errLat / h : 0f);
         pLat = -MathF.Sign(latSpeed) * TyreImpulse(sf, MathF.Abs(latSpeed), mLat, den, load, slow ? peakS : 0f, true);
@@ -209,7 +209,6 @@ internal sealed partial class PhysicsWorld
         // A tyre sliding along its length (locked or spinning) pulls against the direction it slides in: across the
         // tyre it keeps only that share of its grip, which is what makes a locked axle swing out.
         float esF = MathF.Max(ff.extremumSlip, 1e-4f);
-        float mSpin = 1f / (1f / mLong + r * r / inertia);
         if (!held && MathF.Abs(u) - MathF.Abs(pLong) / mSpin > esF * den)
         {
             float sliding = MathF.Sqrt(u * u + vLat * vLat);
@@ -230,7 +229,7 @@ internal sealed partial class PhysicsWorld
         if (!held) s.omega -= pLong * r / inertia;
 
         var impulse = up * (fz * h) + fwd * pLong + side * pLat;
-        if (!IsFinite(ToJ(impulse))) Refused(w, "wheel setting (radius, mass, spring or friction)");
+        if (!IsFinite(ToJ(impulse))) Refused(w, "wheel impulse");
         else
         {
             var j = ToJ(impulse); var p = ToJ(app);

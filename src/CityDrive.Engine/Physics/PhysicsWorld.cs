@@ -77,7 +77,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         foreach (var t in _triggers.ToArray()) RemoveCollider(t);
         foreach (var j in _joints.ToArray()) RemoveJoint(j);
         _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
-        _pairs.Clear(); _events.Clear();
+        _pairs.Clear(); _events.Clear(); _waitingJoints.Clear();
         _dirty = false;
         // Objects that outlive the scene (kept on load) come back at the next step.
         foreach (var go in _runtime.objects)
@@ -93,25 +93,28 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     /// <summary>Applies every pending change: bodies, static colliders, triggers and joints.</summary>
     internal void SyncStructure()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        if (_dirtyColliders.Count > 0)
+        // Rebuilding one thing can touch another (a collider moving between bodies, a body's joints): a few passes settle it.
+        for (int pass = 0; _dirty && pass < 4; pass++)
         {
-            var cs = _dirtyColliders.ToArray();
-            _dirtyColliders.Clear();
-            foreach (var c in cs) SyncCollider(c);
-        }
-        if (_dirtyBodies.Count > 0)
-        {
-            var bs = _dirtyBodies.ToArray();
-            _dirtyBodies.Clear();
-            foreach (var rb in bs) RebuildBody(rb);
-        }
-        if (_dirtyJoints.Count > 0)
-        {
-            var js = _dirtyJoints.ToArray();
-            _dirtyJoints.Clear();
-            foreach (var j in js) RebuildJoint(j);
+            _dirty = false;
+            if (_dirtyColliders.Count > 0)
+            {
+                var cs = _dirtyColliders.ToArray();
+                _dirtyColliders.Clear();
+                foreach (var c in cs) SyncCollider(c);
+            }
+            if (_dirtyBodies.Count > 0)
+            {
+                var bs = _dirtyBodies.ToArray();
+                _dirtyBodies.Clear();
+                foreach (var rb in bs) RebuildBody(rb);
+            }
+            if (_dirtyJoints.Count > 0)
+            {
+                var js = _dirtyJoints.ToArray();
+                _dirtyJoints.Clear();
+                foreach (var j in js) RebuildJoint(j);
+            }
         }
     }
 

@@ -111,6 +111,28 @@ public class EventTests
     }
 
     [Fact]
+    public void AJointHoldsTwoBodiesTogether()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var a = new GameObject("a");
+        a.transform.position = new Vector3(0f, 3f, 0f);
+        a.AddComponent<BoxCollider>();
+        a.AddComponent<Rigidbody>();
+        var joint = a.AddComponent<FixedJoint>();
+        // The partner is made after the joint names it.
+        var b = new GameObject("b");
+        b.transform.SetPositionAndRotation(new Vector3(1.5f, 3.5f, 0f), Rot.AngleAxis(30f, Vector3.UnitZ));
+        b.AddComponent<BoxCollider>();
+        joint.connectedBody = b.AddComponent<Rigidbody>();
+        s.Seconds(3f);
+        Assert.True(a.transform.position.Y < 2f, "the pair did not fall");
+        var rel = Quaternion.Inverse(a.transform.rotation) * b.transform.rotation;
+        Assert.Equal(Vector3.Distance(new Vector3(0f, 3f, 0f), new Vector3(1.5f, 3.5f, 0f)), Vector3.Distance(a.transform.position, b.transform.position), 2);
+        Assert.InRange(MathF.Abs(rel.Z), 0.24f, 0.28f); // still 30° apart about z
+    }
+
+    [Fact]
     public void NonFiniteValuesAreRefusedAndTheBodyKeepsItsState()
     {
         using var s = new PhysicsScene();
