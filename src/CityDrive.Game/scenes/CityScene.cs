@@ -16,6 +16,7 @@ public static class CityScene
         SceneParts.Sun(new Vector3(50f, -30f, 0f), night ? 0.15f : 1f);
         if (night) RenderSettings.ambientLight = new Color(0.06f, 0.07f, 0.1f);
         PauseMenu();
+        PaintShop();
         SceneParts.Loader();
         DriveDistrict.Build();
 
@@ -35,6 +36,14 @@ public static class CityScene
         var spawner = new GameObject("spawn");
         spawner.AddComponent<consts>();
         spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.cam = cam; s.car = CarTemplates.car; });
+    }
+
+    /// <summary>The paint shop of the city: it only loads the chosen car's two colours and keeps the paint materials in them.</summary>
+    public static GameObject PaintShop()
+    {
+        var go = new GameObject("Paint shop");
+        go.AddComponent<CarColor>(c => { c.mat1 = CarMaterials.mat1; c.mat2 = CarMaterials.mat2; });
+        return go;
     }
 
     /// <summary>The pause menu (Escape), drawn over everything of the city but the loader.</summary>

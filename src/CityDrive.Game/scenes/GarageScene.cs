@@ -19,8 +19,7 @@ public static class GarageScene
     {
         Showroom.Build();
         var skin = UiArt.Skin();
-        var paint1 = new Material("paint1");
-        var paint2 = new Material("paint2");
+        var (paint1, paint2) = (CarMaterials.mat1, CarMaterials.mat2);
 
         var orbitPoint = new GameObject("Orbit point");
         orbitPoint.transform.position = new Vector3(0f, 0.55f, 0f);
@@ -40,7 +39,8 @@ public static class GarageScene
         point.transform.position = new Vector3(0f, Showroom.PlinthHeight, 0f);
         point.transform.rotation = Rot.Euler(0f, 150f, 0f);   // front three-quarters towards the camera
         var spawner = new GameObject("Spawner");
-        spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.car = GarageCars.Templates(paint1, paint2); });
+        spawner.AddComponent<consts>();
+        spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.car = GarageCars.Templates(); });
         spawner.AddComponent<movenumbcar>(m => { m.numb = FirstCar; m.customSkin = skin; });
 
         new GameObject("Lamp buttons").AddComponent<controlGar>(g =>
