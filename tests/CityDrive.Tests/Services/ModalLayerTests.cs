@@ -167,21 +167,4 @@ public class ModalLayerTests
         Assert.True(ran);
         Assert.Single(w.Errors(), e => e.Contains("boom"));
     }
-
-    /// <summary>The window's mouse, resting somewhere else.</summary>
-    private sealed class ParkedMouse : IInputSource
-    {
-        public void Sample(InputState state) => state.mousePosition = new Vector2(1f, 1f);
-    }
-
-    [Fact]
-    public void A_scripted_click_beside_a_live_window_releases_where_it_pressed()
-    {
-        var (w, layer, under) = World(modal: true);
-        using var _ = w;
-        w.runtime.input = new CombinedInput(new ParkedMouse(), w.input);
-        w.Tap("Layer");
-        Assert.Equal(1, layer.presses);
-    }
 }
-

@@ -114,7 +114,8 @@ public static class HouseAdCatalog
     {
         int w = p.w, h = p.h;
         p.VerticalGradient(new Color(0.05f, 0.12f, 0.22f), new Color(0.02f, 0.05f, 0.10f));
-        float k = h * 0.16f, ox = w * 0.22f, oy = h * 0.62f;
+        bool wide = w > 4 * h; // the banner: keep the right-hand side free for the headline
+        float k = h * 0.16f, ox = w * (wide ? 0.1f : 0.22f), oy = h * 0.62f;
         var keyColour = new Color(0.85f, 0.87f, 0.9f);
         var arrow = new Color(0.15f, 0.2f, 0.3f);
         foreach (var (dx, dy, dir) in new[] { (0f, -1.1f, 0), (-1.1f, 0f, 1), (0f, 0f, 2), (1.1f, 0f, 3) })
@@ -131,7 +132,7 @@ public static class HouseAdCatalog
             }
         }
         // A steering wheel.
-        float wx = w * 0.72f, wy = h * 0.5f, r = h * 0.3f;
+        float wx = w * (wide ? 0.3f : 0.72f), wy = h * 0.5f, r = h * 0.3f;
         p.Circle(wx, wy, r, new Color(0.2f, 0.2f, 0.22f));
         p.Circle(wx, wy, r * 0.78f, new Color(0.04f, 0.09f, 0.17f));
         p.Rect((int)(wx - r * 0.8f), (int)(wy - r * 0.08f), (int)(r * 1.6f), (int)(r * 0.16f), new Color(0.2f, 0.2f, 0.22f));

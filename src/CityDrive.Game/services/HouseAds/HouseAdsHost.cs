@@ -20,7 +20,7 @@ public sealed class HouseAdsHost : Component
     private readonly List<(float due, Action answer)> _pending = new();
     private readonly List<BannerView> _banners = new();
     private Interstitial? _card;
-    private GUIStyle? _backdrop, _closeButton, _picture, _headline, _bannerHeadline, _tag;
+    private GUIStyle? _backdrop, _shade, _closeButton, _picture, _headline, _bannerHeadline, _tag;
     private int _styledFor = -1;
 
     internal static void ResetStatics() => _current = null;
@@ -112,8 +112,11 @@ public sealed class HouseAdsHost : Component
             var r = b.ScreenRect(w, h);
             if (GUI.Button(r, b.ad!.bannerPicture, _picture!)) b.Clicked();
             _bannerHeadline!.fontSize = Math.Max(8, (int)MathF.Round(r.height * 0.3f));
+            // The headline sits on a shaded band on the right, readable over any picture.
             float inset = MathF.Round(r.width * 0.03f);
-            GUI.Label(new Rect(r.x + inset, r.y, r.width - 2f * inset, r.height), b.ad.headline, _bannerHeadline);
+            var band = new Rect(r.x + r.width * 0.45f, r.y, r.width * 0.55f, r.height);
+            GUI.Box(band, "", _shade!);
+            GUI.Label(new Rect(band.x, band.y, band.width - inset, band.height), b.ad.headline, _bannerHeadline);
             if (Event.current.type == GuiEventType.Repaint) b.Drawn();
         }
         if (_card != null) DrawCard(_card, w, h);
@@ -156,6 +159,7 @@ public sealed class HouseAdsHost : Component
         _styledFor = w * 65536 + h;
         _backdrop ??= new GUIStyle { name = "house ad backdrop", normal = { background = Solid(new Color(0.03f, 0.03f, 0.05f)) } };
         _picture ??= new GUIStyle { name = "house ad picture" };
+        _shade ??= new GUIStyle { name = "house ad shade", normal = { background = Solid(new Color(0f, 0f, 0f, 0.45f)) } };
         _closeButton ??= new GUIStyle
         {
             name = "house ad close", alignment = TextAnchor.MiddleCenter,
