@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using EngineTexture = CityDrive.Engine.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
@@ -8,14 +9,18 @@ namespace CityDrive.Engine.Raylib;
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
     private sealed class Entry { public RlTexture tex; public int version = -1; public int lastUsed; public FilterMode filter; public TextureWrapMode wrap; }
-    private sealed class Target { public RenderTexture2D rt; public int lastUsed; }
+    private sealed class Target { public RenderTexture2D rt; }
 
     /// <summary>A cube map with a framebuffer and depth buffer to render its faces into.</summary>
-    public sealed class Cube { public uint texture, depth, fbo; public int size; public int lastUsed; public bool drawn; }
+    public sealed class Cube { public uint texture, depth, fbo; public int size; public bool drawn; }
 
     private readonly Dictionary<EngineTexture, Entry> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<RenderTexture, Cube> _cubes = new(ReferenceEqualityComparer.Instance);
+    // Render targets hold pictures that exist only on the GPU (a reflection snapshot may be shown for
+    // minutes without being redrawn), so they live as long as their engine object, not by last use.
+    private readonly ConditionalWeakTable<RenderTexture, Target> _targets = new();
+    private readonly ConditionalWeakTable<RenderTexture, Cube> _cubes = new();
+    private readonly List<(WeakReference<RenderTexture> owner, Target target)> _targetList = new();
+    private readonly List<(WeakReference<RenderTexture> owner, Cube cube)> _cubeList = new();
     public RlTexture white;
 
     public GpuTextureCache()
@@ -47,9 +52,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         {
             e = new Target { rt = Raylib_cs.Raylib.LoadRenderTexture(Math.Max(1, r.width), Math.Max(1, r.height)) };
             Raylib_cs.Raylib.SetTextureFilter(e.rt.Texture, TextureFilter.Bilinear);
-            _targets[r] = e;
+            _targets.Add(r, e);
+            _targetList.Add((new WeakReference<RenderTexture>(r), e));
         }
-        e.lastUsed = frame;
         return e.rt;
     }
 
@@ -67,9 +72,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Rlgl.FramebufferAttach(c.fbo, c.texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX, 0);
             if (!Rlgl.FramebufferComplete(c.fbo)) Log.WarningOnce("cube-fbo", "A cube-map render target is incomplete; reflections stay black.");
             Rlgl.CubemapParameters(c.texture, 0x2801 /* min filter */, 0x2601 /* linear */);
-            _cubes[r] = c;
+            _cubes.Add(r, c);
+            _cubeList.Add((new WeakReference<RenderTexture>(r), c));
         }
-        c.lastUsed = frame;
         return c;
     }
 
@@ -77,7 +82,6 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public Cube? FindCube(object? slot, int frame)
     {
         if (slot is not RenderTexture { isCubemap: true } r || !_cubes.TryGetValue(r, out var c) || !c.drawn) return null;
-        c.lastUsed = frame;
         return c;
     }
 
@@ -116,16 +120,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Raylib_cs.Raylib.UnloadTexture(kv.Value.tex);
             _textures.Remove(kv.Key);
         }
-        foreach (var kv in _targets.Where(kv => frame - kv.Value.lastUsed > unusedFrames).ToList())
-        {
-            Raylib_cs.Raylib.UnloadRenderTexture(kv.Value.rt);
-            _targets.Remove(kv.Key);
-        }
-        foreach (var kv in _cubes.Where(kv => frame - kv.Value.lastUsed > unusedFrames).ToList())
-        {
-            FreeCube(kv.Value);
-            _cubes.Remove(kv.Key);
-        }
+        for (int i = _targetList.Count - 1; i >= 0; i--)
+            if (!_targetList[i].owner.TryGetTarget(out _)) { Raylib_cs.Raylib.UnloadRenderTexture(_targetList[i].target.rt); _targetList.RemoveAt(i); }
+        for (int i = _cubeList.Count - 1; i >= 0; i--)
+            if (!_cubeList[i].owner.TryGetTarget(out _)) { FreeCube(_cubeList[i].cube); _cubeList.RemoveAt(i); }
     }
 
     private static void FreeCube(Cube c)
@@ -137,9 +135,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _textures.Values) Raylib_cs.Raylib.UnloadTexture(e.tex);
-        foreach (var e in _targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(e.rt);
-        foreach (var c in _cubes.Values) FreeCube(c);
-        _textures.Clear(); _targets.Clear(); _cubes.Clear();
+        foreach (var (_, t) in _targetList) Raylib_cs.Raylib.UnloadRenderTexture(t.rt);
+        foreach (var (_, c) in _cubeList) FreeCube(c);
+        _textures.Clear(); _targetList.Clear(); _cubeList.Clear();
+        _targets.Clear(); _cubes.Clear();
         Raylib_cs.Raylib.UnloadTexture(white);
     }
 }
