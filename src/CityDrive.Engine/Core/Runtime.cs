@@ -21,7 +21,7 @@ public sealed class Runtime
     public static Runtime? Current { get; private set; }
 
     /// <summary>Makes the physics world of each scene: the physics layer's by default; null runs without physics.</summary>
-    public static Func<Runtime, IPhysicsScene>? PhysicsFactory { get; set; } = static rt => new PhysicsWorld(rt);
+    public static Func<Runtime, IPhysicsScene>? PhysicsFactory { get; set; } = Physics.CreateScene;
 
     internal readonly List<SceneDefinition> scenes;
     internal int loadedScene = -1;

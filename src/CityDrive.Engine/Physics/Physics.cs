@@ -33,8 +33,15 @@ public static class Physics
     }
     private static Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    /// <summary>Makes every new runtime create a physics world for its scenes. Safe to call more than once.</summary>
-    public static void Install() => Runtime.PhysicsFactory = static rt => new PhysicsWorld(rt);
+    /// <summary>Makes every new runtime create a physics world for its scenes (the default). Safe to call more than once.</summary>
+    public static void Install() => Runtime.PhysicsFactory = CreateScene;
+
+    /// <summary>A new runtime's physics: the settings start from their defaults, as the clock and input do.</summary>
+    internal static IPhysicsScene CreateScene(Runtime runtime)
+    {
+        ResetStatics();
+        return new PhysicsWorld(runtime);
+    }
 
     /// <summary>The first hit along a ray within <paramref name="maxDistance"/> on the layers in <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,

@@ -178,6 +178,23 @@ public class VehicleTests
     }
 
     [Fact]
+    public void AFastCarDoesNotPassThroughAThinWall()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rig = VehicleRig.Create(Vector3.Zero, Quaternion.Identity);
+        s.Seconds(1f);
+        rig.body.velocity = new Vector3(0f, 0f, 45f); // 162 km/h: 0.9 m per step against a 0.2 m wall
+        var wall = new GameObject("wall");
+        wall.transform.position = rig.transform.position + new Vector3(0f, 1f, 12f);
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 2f, 0.2f));
+        float wallZ = wall.transform.position.Z;
+        s.Seconds(2f);
+        _out.WriteLine($"car at z {rig.transform.position.Z:F2}, wall at {wallZ:F2}, speed {rig.forwardSpeed:F1} m/s");
+        Assert.True(rig.transform.position.Z < wallZ, "the car went through the wall");
+    }
+
+    [Fact]
     public void TheSameDriveRepeatsExactly()
     {
         Vector3 Drive()
