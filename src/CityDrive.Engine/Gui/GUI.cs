@@ -32,6 +32,7 @@ public static class GUI
         _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; color = Color.white;
         GUILayout.Reset();
         _layers.Clear();
+        Array.Clear(_layerBuffer);
     }
 
     // ---- layers above the scene's GUI ----
