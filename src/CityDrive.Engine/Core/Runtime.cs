@@ -332,7 +332,8 @@ public sealed class Runtime
         if (drawing || Event.current.type != GuiEventType.Used) Event.current = e;
         GUI.BeginLayer(index + 1);
         GUI.BeginComponent();
-        Guard(c, c.OnGUI);
+        try { c.OnGUI(); }
+        catch (Exception ex) { Log.Exception(ex, c.ToString()); }
     }
 
     /// <summary>Step 8: due destroys, then a requested scene load.</summary>
