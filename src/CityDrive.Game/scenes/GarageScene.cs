@@ -26,7 +26,13 @@ public static class GarageScene
         var cam = SceneParts.MainCamera(new Vector3(-2.2f, 1.8f, -4f), orbitPoint.transform.position, new Color(0.07f, 0.08f, 0.1f));
         cam.transform.rotation = Rot.Euler(14f, -28f, 0f);
         cam.GetComponent<Camera>()!.fieldOfView = 50f;
-        cam.AddComponent<camorbit>(o => { o.target = orbitPoint.transform; o.distance = 6.8f; o.MinDist = 5f; o.MaxDist = 9f; });
+        cam.AddComponent<camorbit>(o =>
+        {
+            o.target = orbitPoint.transform;
+            o.distance = 6.8f; o.MinDist = 5f; o.MaxDist = 9f;
+            // A mouse moves many pixels per frame: 0.4° of yaw and 0.25° of pitch per pixel, and a quicker glide.
+            o.xSpeed = 4f; o.ySpeed = 2.5f; o.speedPlavn = 2.5f;
+        });
         cam.AddComponent<CarColor>(c =>
         {
             c.customSkin = skin;
