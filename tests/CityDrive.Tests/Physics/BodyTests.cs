@@ -4,8 +4,17 @@ using Xunit;
 
 namespace CityDrive.Tests.Physics;
 
+/// <summary>Rigid bodies: resting, forces in their four modes, kinematic bodies, rotation lock, centre of mass.</summary>
 public class BodyTests
 {
+    private static Rigidbody FloatingBox(Vector3 at, float mass = 2f)
+    {
+        var box = new GameObject("box");
+        box.transform.position = at;
+        box.AddComponent<BoxCollider>();
+        return box.AddComponent<Rigidbody>(r => { r.mass = mass; r.useGravity = false; r.angularDrag = 0f; });
+    }
+
     [Fact]
     public void DroppedBoxComesToRestOnTheGround()
     {
@@ -18,5 +27,90 @@ public class BodyTests
         s.Seconds(3f);
         Assert.InRange(box.transform.position.Y, 0.45f, 0.55f);
         Assert.True(rb.velocity.Length() < 0.05f, $"still moving at {rb.velocity}");
+        Assert.True(rb.IsSleeping());
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 1f)]          // 4 N on 2 kg for half a second
+    [InlineData(ForceMode.Acceleration, 2f)]   // 4 m/s² for half a second
+    [InlineData(ForceMode.Impulse, 2f)]        // 4 N·s once, on 2 kg
+    [InlineData(ForceMode.VelocityChange, 4f)] // 4 m/s once
+    public void ForcesActInTheStepTheyAreAddedIn(ForceMode mode, float expected)
+    {
+        using var s = new PhysicsScene();
+        var rb = FloatingBox(Vector3.Zero);
+        s.tw.Frame();
+        var push = new Vector3(4f, 0f, 0f);
+        if (mode == ForceMode.Force || mode == ForceMode.Acceleration)
+        {
+            // Half a second of force, applied before each step as game code does in FixedUpdate.
+            for (int i = 0; i < 25; i++) { rb.AddForce(push, mode); s.tw.Frame(); }
+        }
+        else { rb.AddForce(push, mode); s.tw.Frame(); }
+        Assert.Equal(expected, rb.velocity.X, 2);
+    }
+
+    [Fact]
+    public void TorqueAndForceAtAPointSpinTheBodyUnlessRotationIsLocked()
+    {
+        using var s = new PhysicsScene();
+        var free = FloatingBox(new Vector3(0f, 10f, 0f));
+        var locked = FloatingBox(new Vector3(5f, 10f, 0f));
+        locked.freezeRotation = true;
+        s.tw.Frame();
+        foreach (var rb in new[] { free, locked })
+        {
+            rb.AddForceAtPosition(new Vector3(0f, 0f, 10f), rb.position + new Vector3(0.5f, 0f, 0f), ForceMode.Impulse);
+            rb.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        }
+        s.Seconds(0.5f);
+        Assert.True(free.angularVelocity.Length() > 1f);
+        Assert.True(locked.angularVelocity.Length() < 1e-3f, $"locked body spins at {locked.angularVelocity}");
+        Assert.Equal(5f, locked.velocity.Z, 2);
+        Assert.Equal(Quaternion.Identity, locked.rotation);
+    }
+
+    [Fact]
+    public void KinematicBodiesFollowTheirTransformAndPushOthers()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var pusher = new GameObject("pusher");
+        pusher.transform.position = new Vector3(-3f, 0.5f, 0f);
+        pusher.AddComponent<BoxCollider>();
+        pusher.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0f, 0.5f, 0f);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent<Rigidbody>();
+        s.Seconds(1f);
+        Assert.Equal(0.5f, pusher.transform.position.Y, 3); // no gravity for a kinematic body
+        for (int i = 0; i < 100; i++) { pusher.transform.position += new Vector3(0.05f, 0f, 0f); s.tw.Frame(); }
+        Assert.Equal(2f, pusher.transform.position.X, 3);
+        Assert.True(box.transform.position.X > 2.5f, $"the box was not pushed: {box.transform.position}");
+    }
+
+    [Fact]
+    public void TheCentreOfMassDefaultsToTheBoxesAndCanBeSet()
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("body");
+        var child = new GameObject("hull");
+        child.transform.SetParent(go.transform, false);
+        child.transform.localPosition = new Vector3(0f, 1f, 0f);
+        child.AddComponent<BoxCollider>(b => b.size = new Vector3(2f, 1f, 4f));
+        var rb = go.AddComponent<Rigidbody>(r => r.useGravity = false);
+        s.tw.Frame();
+        Assert.Equal(new Vector3(0f, 1f, 0f), rb.centerOfMass);
+        rb.centerOfMass = new Vector3(0f, 0.2f, 0.5f);
+        s.tw.Frame();
+        Assert.Equal(new Vector3(0f, 0.2f, 0.5f), rb.centerOfMass);
+        Assert.Equal(new Vector3(0f, 0.2f, 0.5f), rb.worldCenterOfMass);
+        // A push through the centre of mass moves without turning; the object keeps its place relative to it.
+        rb.AddForceAtPosition(new Vector3(10f, 0f, 0f), rb.worldCenterOfMass, ForceMode.Impulse);
+        s.Seconds(1f);
+        Assert.True(rb.angularVelocity.Length() < 1e-3f);
+        Assert.Equal(10f, go.transform.position.X, 1);
+        Assert.Equal(0f, go.transform.position.Y, 3);
     }
 }
