@@ -26,6 +26,8 @@ public sealed class menupause : Component
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // On the way out to the garage the key must not pause: the pause would outlive the scene change.
+        if (load) return;
         if (onoff != 0) Resume();
         else
         {

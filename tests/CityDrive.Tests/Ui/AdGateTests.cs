@@ -67,6 +67,20 @@ public class AdGateTests
     }
 
     [Fact]
+    public void Escape_closes_the_interstitial_card_without_opening_the_options_under_it()
+    {
+        using var a = World();
+        a.w.Tap("Day");
+        a.w.RunUntil(() => a.main.time < 0f, 200, "the interstitial to be asked for");
+        a.w.Frame(2);
+        Assert.True(a.w.Drawn("Close"));
+        a.w.Key(KeyCode.Escape);
+        a.w.Frame();
+        Assert.Equal(0, menuoptions.ind);
+        Assert.Equal(2, loadskr.level);
+    }
+
+    [Fact]
     public void Night_pressed_during_the_count_down_restarts_it_towards_scene_3()
     {
         using var a = World();
@@ -144,6 +158,8 @@ public class AdGateTests
         Assert.Equal(1f, Time.timeScale);
         Assert.True(a.pause.load);
         Assert.True(a.w.Drawn("WAIT..."));
+        a.w.Key(KeyCode.Escape);          // no pause on the way out: it would outlive the scene change
+        Assert.Equal(0, menupause.onoff);
         a.w.RunUntil(() => a.pause.time < 0f, 200, "the interstitial to be asked for");
         a.w.Frame(5);
         Assert.Equal(2, loadskr.level);
