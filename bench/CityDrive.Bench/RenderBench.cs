@@ -12,7 +12,7 @@ namespace CityDrive.Bench;
 public sealed class RenderBench : IBenchmark
 {
     public string Name => "render";
-    public string Description => "frame time of 2,000 boxes (merged / separate) with 0/4/8 lamps per quality level; args: [frames]";
+    public string Description => "frame time of 2,000 boxes (merged / separate) with 0/4/8 lamps per quality level; args: [frames] [--shots DIR]";
 
     private const int Boxes = 2000;
 
@@ -25,6 +25,10 @@ public sealed class RenderBench : IBenchmark
             return 2;
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 20;
+        // "--shots DIR" saves one frame of every case there, to look at.
+        int shotsAt = Array.IndexOf(args, "--shots");
+        string? shots = shotsAt >= 0 && shotsAt + 1 < args.Length ? args[shotsAt + 1] : null;
+        if (shots != null) Directory.CreateDirectory(shots);
 
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: true, audio: false);
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false };
@@ -37,6 +41,7 @@ public sealed class RenderBench : IBenchmark
         int[] lampCounts = { 0, 4, 8 };
         var samples = new Dictionary<(int level, bool merged, int lamps), List<double>>();
         var draws = new Dictionary<(int, bool, int), int>();
+        var sceneSamples = new Dictionary<(int level, bool merged, int lamps), List<double>>();
         for (int round = 0; round < rounds; round++)
             for (int level = 0; level < QualitySettings.names.Length; level++)
             {
@@ -48,24 +53,27 @@ public sealed class RenderBench : IBenchmark
                         runtime.LoadSceneNow(0);
                         var key = (level, m, l);
                         if (!samples.TryGetValue(key, out var list)) samples[key] = list = new List<double>();
-                        Measure(backend, runtime, frames, list);
+                        if (!sceneSamples.TryGetValue(key, out var slist)) sceneSamples[key] = slist = new List<double>();
+                        string? shot = shots != null && round == 0 ? Path.Combine(shots, $"render-{level}-{(m ? "merged" : "separate")}-{l}.png") : null;
+                        Measure(backend, runtime, frames, list, slist, shot);
                         draws[key] = backend.drawCalls;
                     }
             }
 
         Console.WriteLine($"{Boxes} lit boxes at 1280x720: median frame time in ms of {rounds} x {frames} frames (draw calls)");
-        Console.WriteLine($"{"level",-10} {"layout",-9} {"0 lamps",14} {"4 lamps",14} {"8 lamps",14}");
+        Console.WriteLine("and, after the slash, the part of it spent issuing the scene's drawing (the rest is rasterising, GUI and swap)");
+        Console.WriteLine($"{"level",-10} {"layout",-9} {"0 lamps",18} {"4 lamps",18} {"8 lamps",18}");
         for (int level = 0; level < QualitySettings.names.Length; level++)
             foreach (bool m in new[] { true, false })
             {
-                var cells = lampCounts.Select(l => $"{Program.Median(samples[(level, m, l)]),6:F1} ({draws[(level, m, l)]})");
-                Console.WriteLine($"{QualitySettings.names[level],-10} {(m ? "merged" : "separate"),-9} {string.Join(" ", cells.Select(c => $"{c,14}"))}");
+                var cells = lampCounts.Select(l => $"{Program.Median(samples[(level, m, l)]),5:F1}/{Program.Median(sceneSamples[(level, m, l)]),4:F1} ({draws[(level, m, l)]})");
+                Console.WriteLine($"{QualitySettings.names[level],-10} {(m ? "merged" : "separate"),-9} {string.Join(" ", cells.Select(c => $"{c,18}"))}");
             }
         Console.WriteLine($"render: {Program.Median(samples[(3, true, 4)]):F1} ms per frame (Good, merged, 4 lamps)");
         return 0;
     }
 
-    private static void Measure(RaylibBackend backend, Runtime runtime, int frames, List<double> samples)
+    private static void Measure(RaylibBackend backend, Runtime runtime, int frames, List<double> samples, List<double>? sceneSamples, string? shot)
     {
         var sw = new Stopwatch();
         for (int i = 0; i < frames + 5; i++)
@@ -73,9 +81,12 @@ public sealed class RenderBench : IBenchmark
             sw.Restart();
             backend.BeginFrame();
             runtime.Simulate(1f / 60f);
+            var t0 = sw.Elapsed.TotalMilliseconds;
             backend.RenderScene(runtime);
+            if (i >= 5) sceneSamples?.Add(sw.Elapsed.TotalMilliseconds - t0);
             runtime.RunGui();
             backend.RenderGui(runtime.lastGui);
+            if (i == 4 && shot != null) backend.SaveScreenshot(shot);
             backend.EndFrame(0);
             runtime.EndFrame();
             // The first frames upload the meshes.

@@ -19,9 +19,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Program
     {
         public Shader shader;
-        public RlMaterial material;
         public int mode, emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
         public int lightPosRange, lightColor, lightSpot, lightCount;
+        public int mvp, matModel, matNormal, colDiffuse;
+        public Vector4 lastColor = new(-1f);
         public int lastMode = -1;
         public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
     }
@@ -44,6 +45,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public readonly GpuTextureCache textures = new();
     private readonly Dictionary<string, Surface> _surfaces = new();
     private readonly List<Deferred> _deferred = new();
+    private readonly List<Camera> _cameraOrder = new();
+    private Matrix4x4 _viewProj;
+    private uint _boundTexture, _boundCube;
+    private bool _direct;
     private readonly List<(float d, Light l)> _lamps = new();
     private readonly Vector4[] _lightPosRange = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
@@ -105,8 +110,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The reflection cube has its own texture unit so that it never shares one with a 2D texture.
         if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube");
         RL.SetShaderValue(s, Loc(s, "reflectionCube"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
-        p.material = RL.LoadMaterialDefault();
-        p.material.Shader = s;
+        p.mvp = Loc(s, "mvp"); p.matModel = Loc(s, "matModel"); p.matNormal = Loc(s, "matNormal"); p.colDiffuse = Loc(s, "colDiffuse");
+        RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
         return p;
     }
 
@@ -139,10 +144,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RenderCubeRequests(runtime);
 
         bool any = false;
-        var cams = runtime.cameras;
-        for (int i = 0; i < cams.Count; i++)
+        // By depth, in list order among equals; a depth changed after enabling counts too. Copied, since
+        // render callbacks may enable or disable cameras.
+        _cameraOrder.Clear();
+        foreach (var c in runtime.cameras) if (c.isActiveAndEnabled) _cameraOrder.Add(c);
+        for (int i = 1; i < _cameraOrder.Count; i++)
+            for (int j = i; j > 0 && _cameraOrder[j - 1].depth > _cameraOrder[j].depth; j--)
+                (_cameraOrder[j - 1], _cameraOrder[j]) = (_cameraOrder[j], _cameraOrder[j - 1]);
+        foreach (var cam in _cameraOrder)
         {
-            var cam = cams[i];
             if (!cam.isActiveAndEnabled) continue;
             _camera = cam;
             if (cam.targetTexture != null && !cam.targetTexture.isCubemap)
@@ -159,9 +169,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 runtime.RenderCamera(cam, _drawCurrent);
                 any = true;
             }
-            // A callback may have removed cameras from the list.
-            if (i >= cams.Count || cams[i] != cam) i = cams.IndexOf(cam);
-            if (i < 0) break;
         }
         if (!any) RL.ClearBackground(RlColor.Black);
         _camera = null;
@@ -243,6 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var rt = _runtime!;
         GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
+        _viewProj = view * proj;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -262,6 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (renderers[i] is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << (mr.gameObject.layer & 31))) != 0)
                 DrawRenderer(mr, camPos);
 
+        EndDirect();
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
 
         if (_deferred.Count > 0)
@@ -272,8 +281,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if (d.surface == Surface.Additive) RL.BeginBlendMode(BlendMode.Additive);
                 DrawMesh(d.mesh, d.material, d.surface, d.model);
-                if (d.surface == Surface.Additive) RL.EndBlendMode();
+                if (d.surface == Surface.Additive) { EndDirect(); RL.EndBlendMode(); }
             }
+            EndDirect();
             Rlgl.EnableDepthMask();
         }
 
@@ -405,7 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Color color = Color.white;
         Vector4 emission = Vector4.Zero, reflect = Vector4.Zero;
         var tex = textures.white;
-        Raylib_cs.Texture2D cubeTex = default;
+        uint cubeId = 0;
         if (m != null)
         {
             bool tinted = surface is Surface.Additive or Surface.Transparent or Surface.TransparentUnlit && m.HasProperty("_TintColor");
@@ -421,19 +431,53 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var rc = m.HasProperty("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(1f, 1f, 1f, 0.35f);
                 reflect = new Vector4(rc.r, rc.g, rc.b, rc.a);
-                cubeTex = CubeTexture(cube);
+                cubeId = cube.texture;
             }
         }
-        p.material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        p.material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        p.material.Maps[(int)MaterialMapIndex.Cubemap].Texture = cubeTex;
         int mode = surface switch { Surface.Additive => 2, Surface.Unlit or Surface.TransparentUnlit => 1, _ => 0 };
         if (p.lastMode != mode) { RL.SetShaderValue(p.shader, p.mode, mode, ShaderUniformDataType.Int); p.lastMode = mode; }
         if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
         if (p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
+        var c = new Vector4(color.r, color.g, color.b, color.a);
+        if (p.lastColor != c) { RL.SetShaderValue(p.shader, p.colDiffuse, c, ShaderUniformDataType.Vec4); p.lastColor = c; }
 
-        var glModel = GlSpace.ToRaylib(GlSpace.Model(model));
-        foreach (var part in g.parts) { RL.DrawMesh(part, p.material, glModel); drawCalls++; }
+        // Straight to rlgl rather than DrawMesh: the program and textures stay bound from one mesh to
+        // the next, which halves the cost of many small objects.
+        Rlgl.EnableShader(p.shader.Id);
+        _direct = true;
+        if (_boundTexture != tex.Id) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(tex.Id); _boundTexture = tex.Id; }
+        if (_boundCube != cubeId)
+        {
+            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Cubemap);
+            if (cubeId != 0) Rlgl.EnableTextureCubemap(cubeId); else Rlgl.DisableTextureCubemap();
+            Rlgl.ActiveTextureSlot(0);
+            _boundCube = cubeId;
+        }
+        var glModel = GlSpace.Model(model);
+        Rlgl.SetUniformMatrix(p.matModel, GlSpace.ToRaylib(glModel));
+        Rlgl.SetUniformMatrix(p.mvp, GlSpace.ToRaylib(glModel * _viewProj));
+        // The normal matrix, inverse-transposed for column vectors, is our inverse as it stands.
+        Rlgl.SetUniformMatrix(p.matNormal, Matrix4x4.Invert(glModel, out var inverse) ? inverse : Matrix4x4.Identity);
+        foreach (var part in g.parts)
+        {
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            drawCalls++;
+        }
+    }
+
+    /// <summary>Hands the GL state back to raylib after meshes drawn directly.</summary>
+    private void EndDirect()
+    {
+        if (!_direct) return;
+        _direct = false;
+        Rlgl.DisableVertexArray();
+        if (_boundCube != 0) { Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Cubemap); Rlgl.DisableTextureCubemap(); }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundTexture = 0;
+        _boundCube = 0;
     }
 
     private void DrawSky(Material sky)
