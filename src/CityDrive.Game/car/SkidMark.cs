@@ -37,11 +37,18 @@ public sealed class SkidMark : Component
     }
 }
 
-/// <summary>Shared dynamic meshes that draw the skid-mark segments, one set per mark material.</summary>
+/// <summary>
+/// Shared dynamic meshes that draw the skid-mark segments, one set per mark material. New quads are
+/// uploaded in the frame they are laid; the quads of removed segments are collapsed at once but sent to
+/// the GPU in one batch every <see cref="CollapseEvery"/> seconds, because each upload into a buffer the
+/// GPU is still drawing from makes the driver wait.
+/// </summary>
 public static class SkidMarkBatch
 {
     /// <summary>Quads per batch mesh.</summary>
-    public const int ChunkQuads = 128;
+    public const int ChunkQuads = 256;
+    /// <summary>Seconds between uploads of collapsed quads (a segment vanishes at most this late on screen).</summary>
+    public const float CollapseEvery = 0.25f;
 
     private static readonly Dictionary<Material, Chunk> Heads = new();
     private static readonly Dictionary<Material, Stack<Chunk>> Pools = new();
@@ -114,12 +121,24 @@ public static class SkidMarkBatch
             _go = new GameObject("SkidMarks");
             _go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
             _go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = false; });
+            _go.AddComponent<SkidMarkFlush>(f => f.chunk = this);
+        }
+
+        private int _pendingFirst = -1, _pendingEnd;
+        private float _pendingSince;
+
+        /// <summary>Sends the collapsed quads to the GPU once they have waited long enough (or now).</summary>
+        internal void Flush(bool now)
+        {
+            if (_pendingFirst < 0 || (!now && Time.time - _pendingSince < CollapseEvery)) return;
+            mesh.MarkChanged(_pendingFirst, _pendingEnd - _pendingFirst);
+            _pendingFirst = -1;
         }
 
         public bool destroyed => _go.IsDestroyed;
         public bool full => _next >= ChunkQuads;
 
-        internal void Reuse() { _next = 0; _live = 0; }
+        internal void Reuse() { Flush(true); _next = 0; _live = 0; }
 
         /// <summary>Writes a quad into the next slot, turned so that it faces up.</summary>
         internal int Write(Vector3[] v)
@@ -151,11 +170,20 @@ public static class SkidMarkBatch
             int b = slot * 4;
             var p = mesh.vertices[b];
             for (int i = 1; i < 4; i++) mesh.vertices[b + i] = p;
-            mesh.MarkChanged(b, 4);
+            if (_pendingFirst < 0) { _pendingFirst = b; _pendingEnd = b + 4; _pendingSince = Time.time; }
+            else { _pendingFirst = Math.Min(_pendingFirst, b); _pendingEnd = Math.Max(_pendingEnd, b + 4); }
             _live--;
             if (_live == 0 && full) Recycle(this);
         }
 
         private static Vector2 SkidUv(int i) => i switch { 0 => new(1f, 0f), 1 => new(0f, 0f), 2 => new(0f, 1f), _ => new(1f, 1f) };
     }
+}
+
+/// <summary>Sends a batch's collapsed quads to the GPU every <see cref="SkidMarkBatch.CollapseEvery"/> seconds.</summary>
+public sealed class SkidMarkFlush : Component
+{
+    internal SkidMarkBatch.Chunk? chunk;
+
+    protected override void LateUpdate() => chunk?.Flush(false);
 }
