@@ -168,14 +168,21 @@ internal sealed partial class PhysicsWorld
     {
         Vector3 v = rb.pendingVelocity, w = rb.pendingAngularVelocity;
         bool wasSleeping = false;
+        Collider[] had = Array.Empty<Collider>();
         if (rb.state != null)
         {
             v = ToV(rb.state.body.Velocity); w = ToV(rb.state.body.AngularVelocity);
             wasSleeping = !rb.state.body.IsActive;
             rb.pendingVelocity = v; rb.pendingAngularVelocity = w;
+            had = rb.state.colliders.ToArray();
             RemoveBody(rb.state);
         }
-        if (!Live(rb)) return;
+        if (!Live(rb))
+        {
+            // Colliders left behind by a removed or disabled body become static geometry.
+            foreach (var c in had) ColliderChanged(c);
+            return;
+        }
 
         var t = rb.transform;
         var q = t.rotation;

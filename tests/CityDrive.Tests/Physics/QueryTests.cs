@@ -84,6 +84,11 @@ public class QueryTests
         s.tw.Frame();
         Assert.True(EPhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
         Assert.Equal(29f, hit.distance, 2);
+        // Without its rigid body the collider stays as static geometry.
+        Component.Destroy(mover.GetComponent<Rigidbody>()!);
+        Assert.True(EPhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
+        Assert.Same(mover, hit.gameObject);
+        Assert.Null(hit.rigidbody);
         GameObject.DestroyImmediate(mover);
         wall.SetActive(true);
         Assert.True(EPhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f));
