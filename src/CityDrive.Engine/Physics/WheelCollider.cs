@@ -20,7 +20,7 @@ public sealed class WheelCollider : Collider
     public float suspensionDistance = 0.3f;
     /// <summary>Where tyre and suspension forces act: metres up the body's up axis from the base of the wheel at rest.</summary>
     public float forceAppPointDistance;
-    /// <summary>Wheel centre (fully extended) in the wheel object's local space.</summary>
+    /// <summary>Wheel centre with the suspension fully compressed (the top of its travel), in the wheel object's local space; the wheel hangs up to suspensionDistance below it.</summary>
     public Vector3 center;
     public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
     public WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);

@@ -11,7 +11,7 @@ internal sealed class WheelSim
     public float spinDegrees;
     public bool grounded;
     public WheelHit hit;
-    /// <summary>Distance from the wheel's top (centre fully extended) to the ground along the suspension.</summary>
+    /// <summary>Distance from the top of the wheel's travel (its centre fully compressed) to the ground, along the suspension.</summary>
     public float hitDistance;
 
     // The ground plane found by this step's ray, in the body's frame for the wheel top.

@@ -24,15 +24,17 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.1f)]
-    public void BrakedRigHoldsStillAndRollsWhenReleased(float grade)
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.1f, 0.05f)] // a little drive against the brakes keeps the car awake: the tyres alone must hold it
+    public void BrakedRigHoldsStillAndRollsWhenReleased(float grade, float idleThrottle)
     {
         using var s = new PhysicsScene();
         var q = Slope(grade);
         s.Ground(rotation: q);
         var rig = VehicleRig.Create(Vector3.Zero, q);
         rig.brake = 1f;
+        rig.throttle = idleThrottle;
         s.Seconds(3f);
         var start = rig.transform.position;
         float minY = float.MaxValue, maxY = float.MinValue;
@@ -42,12 +44,12 @@ public class VehicleTests
             minY = MathF.Min(minY, rig.transform.position.Y); maxY = MathF.Max(maxY, rig.transform.position.Y);
         }
         float moved = (rig.transform.position - start).Length();
-        _out.WriteLine($"grade {grade}: moved {moved * 1000f:F2} mm in 60 s, height range {(maxY - minY) * 1000f:F2} mm, asleep {rig.body.IsSleeping()}");
+        _out.WriteLine($"grade {grade}, throttle {idleThrottle}: moved {moved * 1000f:F2} mm in 60 s, height range {(maxY - minY) * 1000f:F2} mm, asleep {rig.body.IsSleeping()}");
         Assert.True(moved < 0.01f, $"a braked car crept {moved} m");
         Assert.True(maxY - minY < 0.005f, "a braked car bobbed");
-        Assert.True(rig.body.IsSleeping(), "a parked car should fall asleep");
+        Assert.Equal(idleThrottle == 0f, rig.body.IsSleeping());
 
-        rig.brake = 0f;
+        rig.brake = 0f; rig.throttle = 0f;
         s.Seconds(3f);
         float rolled = (rig.transform.position - start).Length();
         if (grade > 0f) Assert.True(rolled > 0.5f, $"released on the slope it rolled only {rolled} m");
