@@ -5,13 +5,18 @@ namespace CityDrive.Game.Assets;
 /// <summary>The car's particle emitters and the crash effect template.</summary>
 public static class CarEffects
 {
-    private static Texture2D? _puff, _spark;
+    private static Texture2D? _puff, _spark, _thin;
 
     /// <summary>A soft round puff (smoke, dust).</summary>
     public static Texture2D Puff => _puff ??= MakePuff();
     private static Texture2D Spark => _spark ??= MakeSpark();
 
-    private static Texture2D MakePuff()
+    /// <summary>A faint puff for the exhaust: the exhaust sets the smoke's alpha to 1 at rest, so the picture carries the thinness.</summary>
+    private static Texture2D ThinPuff => _thin ??= MakePuff(0.12f);
+
+    private static Texture2D MakePuff() => MakePuff(0.45f);
+
+    private static Texture2D MakePuff(float peak)
     {
         var c = new CarCanvas(64, 64);
         var noise = new SynthNoise(3);
@@ -21,7 +26,7 @@ public static class CarEffects
                 float dx = (x + 0.5f - 32f) / 32f, dy = (y + 0.5f - 32f) / 32f;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = MathF.Max(0f, 1f - d);
-                a = a * a * a * (0.45f + 0.15f * (float)noise.NextDouble());
+                a = a * a * a * peak * (1f + 0.3f * (float)noise.NextDouble());
                 c.Blend(x, y, new Color(1f, 1f, 1f, 1f), a);
             }
         return c.ToTexture("puff");
@@ -39,7 +44,7 @@ public static class CarEffects
     public static ParticleSystem Exhaust(GameObject go) => go.AddComponent<ParticleSystem>(p =>
     {
         p.emissionRate = 8f; p.startSpeed = 0.4f; p.startSize = 0.66f; p.startLifetime = 1f;
-        p.startColor = new Color(0.7f, 0.7f, 0.72f, 0.5f); p.texture = Puff;
+        p.startColor = new Color(0.5f, 0.5f, 0.52f, 0.5f); p.texture = ThinPuff;
     });
 
     /// <summary>Tyre dust for a surface class (class 3 is the skid smoke); the skid component runs it.</summary>
@@ -74,5 +79,5 @@ public static class CarEffects
         return root;
     });
 
-    internal static void ResetStatics() { _puff = _spark = null; }
+    internal static void ResetStatics() { _puff = _spark = _thin = null; }
 }

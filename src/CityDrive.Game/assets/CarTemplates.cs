@@ -32,7 +32,7 @@ public static class CarTemplates
         BuildBody(root, s, mat1, mat2);
         var lamps = BuildLamps(root, s);
         Anchor(root, "camcar4", s.eye, Rot.Euler(6f, 0f, 0f));
-        Anchor(root, "camcar5", new Vector3(0f, s.body[^2].yt + 0.32f, s.front - 1.25f), Rot.Euler(5f, 0f, 0f));
+        Anchor(root, "camcar5", new Vector3(0f, s.body[^2].yt + 0.2f, s.front - 0.55f), Rot.Euler(4f, 0f, 0f));
         Anchor(root, "camcar6", new Vector3(-(s.body[2].hw + 0.45f), s.radius + 0.35f, s.rear + 0.1f), Rot.Euler(4f, 4f, 0f));
         var com = Child(root, "com", new Vector3(0f, s.comHeight, s.comAhead));
 

@@ -284,8 +284,8 @@ public static class DriveDistrict
     {
         float r = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f));
         if (MathF.Abs(r - 0.32f) < 0.05f || MathF.Abs(v - 0.5f) < 0.04f) return 1;   // the soil track: a loop and its way in
-        if ((u - 0.75f) * (u - 0.75f) + (v - 0.78f) * (v - 0.78f) < 0.012f) return 2;  // sand
-        if ((u - 0.25f) * (u - 0.25f) + (v - 0.22f) * (v - 0.22f) < 0.015f) return 3;  // stone
+        if ((u - 0.84f) * (u - 0.84f) + (v - 0.84f) * (v - 0.84f) < 0.009f) return 2;  // sand
+        if ((u - 0.16f) * (u - 0.16f) + (v - 0.16f) * (v - 0.16f) < 0.009f) return 3;  // stone
         return 0;
     }
 }

@@ -166,4 +166,25 @@ public class WheelTests
         // Steering right turns the brake disc's forward toward +x.
         Assert.True(Vector3.Transform(Vector3.UnitZ, wh.wheeltormdisc!.localRotation).X > 0f);
     }
+
+    [Theory]
+    [InlineData(0.84f, 0.84f, 2, 0.8f)]   // the sand pit
+    [InlineData(0.16f, 0.16f, 3, 1.0f)]   // the stone plateau
+    [InlineData(0.5f, 0.5f, 1, 0.7f)]     // the soil track's way in
+    [InlineData(0.1f, 0.9f, 0, 0.6f)]     // grass
+    public void DistrictTerrainLayersGiveTheirClass(float u, float v, int cls, float grip)
+    {
+        GameStatics.ResetAll();
+        using var w = new TestWorld(CityDriveGame.Scenes());
+        w.Load(2);
+        w.RunUntil(() => spawn.player != null, 10, "the car");
+        Assert.Equal(cls, CityDrive.Game.Scenes.DriveDistrict.TerrainLayerAt(u, v));
+        var o = CityDrive.Game.Scenes.DriveDistrict.TerrainOrigin;
+        var at = new Vector3(o.X + u * CityDrive.Game.Scenes.DriveDistrict.TerrainSize, 8f, o.Z + v * CityDrive.Game.Scenes.DriveDistrict.TerrainSize);
+        spawn.player!.GetComponent<Rigidbody>()!.position = at;
+        w.RunUntil(() => spawn.player.transform.Find(CarTemplates.WheelNames[0])!.gameObject.GetComponent<wheels>()!.GetGround, 300, "the car to land on the terrain");
+        w.Frame(30);
+        var wh = spawn.player.transform.Find(CarTemplates.WheelNames[0])!.gameObject.GetComponent<wheels>()!;
+        Assert.Equal((cls, grip), (wh.materialInd, wh.frictionIntens));
+    }
 }
