@@ -112,6 +112,7 @@ public sealed class RenderBench : IBenchmark
         var moon = sunGo.AddComponent<Light>();
         moon.type = LightType.Directional;
         moon.intensity = 0.3f;
+        moon.shadows = true;
         sunGo.transform.eulerAngles = new Vector3(50f, 30f, 0f);
 
         var materials = new[]

@@ -2,7 +2,8 @@ namespace CityDrive.Engine.Raylib;
 
 /// <summary>
 /// What one of the six quality levels ("Fastest" .. "Fantastic") changes. Every step up draws
-/// further, lights more lamps per pixel and shows more particles; the top two smooth edges.
+/// further, lights more lamps per pixel and shows more particles; the top three add sun shadows
+/// and the top two smooth edges.
 /// </summary>
 public sealed record QualityPreset(
     string name,
@@ -14,16 +15,20 @@ public sealed record QualityPreset(
     float drawDistance,
     /// <summary>Most particles drawn per system.</summary>
     int particlesPerSystem,
-    bool antiAliasing)
+    bool antiAliasing,
+    /// <summary>Edge in pixels of the sun's shadow map (0: no shadows); shadows need a sun with <c>shadows</c> set.</summary>
+    int shadowMapSize,
+    /// <summary>How far ahead of the camera shadows reach, in metres.</summary>
+    float shadowDistance)
 {
     public static readonly QualityPreset[] all =
     {
-        new("Fastest", 4, 0, 150f, 24, false),
-        new("Fast", 8, 0, 250f, 60, false),
-        new("Simple", 0, 2, 400f, 120, false),
-        new("Good", 0, 4, 600f, 250, false),
-        new("Beautiful", 0, 8, 1000f, 500, true),
-        new("Fantastic", 0, 16, 2000f, 1000, true),
+        new("Fastest", 2, 0, 150f, 24, false, 0, 0f),
+        new("Fast", 4, 0, 250f, 60, false, 0, 0f),
+        new("Simple", 0, 2, 400f, 120, false, 0, 0f),
+        new("Good", 0, 4, 600f, 250, false, 1024, 40f),
+        new("Beautiful", 0, 8, 1000f, 500, true, 2048, 60f),
+        new("Fantastic", 0, 16, 2000f, 1000, true, 2048, 90f),
     };
 
     /// <summary>The preset of a level; levels outside 0..5 take the nearest one.</summary>

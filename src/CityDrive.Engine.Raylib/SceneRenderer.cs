@@ -21,7 +21,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Shader shader;
         public int mode, emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
         public int lightPosRange, lightColor, lightSpot, lightCount;
-        public int mvp, matModel, matNormal, colDiffuse;
+        public int mvp, matModel, matNormal, colDiffuse, shadowOn, lightVP, shadowTexel;
         public Vector4 lastColor = new(-1f);
         public int lastMode = -1;
         public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
@@ -47,6 +47,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Deferred> _deferred = new();
     private readonly List<Camera> _cameraOrder = new();
     private Matrix4x4 _viewProj;
+    private const int ShadowUnit = 11;
+    private readonly Shader _depthShader;
+    private readonly int _depthMvp;
+    private uint _shadowFbo, _shadowDepth, _shadowColor;
+    private int _shadowSize;
+    private bool _shadowsOn;
+    private Matrix4x4 _lightViewProj;
     private uint _boundTexture, _boundCube;
     private bool _direct;
     private readonly List<(float d, Light l)> _lamps = new();
@@ -91,6 +98,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyB"), (int)MaterialMapIndex.Irradiance, ShaderUniformDataType.Int);
         _skyCube = RL.GenMeshCube(1f, 1f, 1f);
 
+        _depthShader = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _depthMvp = Loc(_depthShader, "mvp");
+
         _particleDot = SoftDot(32);
         _drawCurrent = DrawCurrentCamera;
     }
@@ -111,6 +121,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube");
         RL.SetShaderValue(s, Loc(s, "reflectionCube"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
         p.mvp = Loc(s, "mvp"); p.matModel = Loc(s, "matModel"); p.matNormal = Loc(s, "matNormal"); p.colDiffuse = Loc(s, "colDiffuse");
+        p.shadowOn = Loc(s, "shadowOn"); p.lightVP = Loc(s, "lightVP"); p.shadowTexel = Loc(s, "shadowTexel");
+        RL.SetShaderValue(s, Loc(s, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
         return p;
     }
@@ -179,6 +191,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawCurrentCamera()
     {
         var cam = _camera!;
+        // Shadows for what reaches the screen; render textures and cube faces go without.
+        _shadowsOn = cam.targetTexture == null && RenderShadowMap(cam);
         Clear(cam);
         var t = cam.transform;
         float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
@@ -231,6 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     };
                     RL.BeginTextureMode(target);
                     _viewW = _viewH = cube.size;
+                    _shadowsOn = false;
                     Clear(cam);
                     var glEye = GlSpace.ToGl(eye);
                     var (axis, up) = CubeFaces[glFace];
@@ -262,6 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(rt, camPos);
+        if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.EnableTexture(_shadowDepth); Rlgl.ActiveTextureSlot(0); }
 
         _deferred.Clear();
         int mask = cam.cullingMask;
@@ -292,6 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var up = new Vector3(view.M12, view.M22, view.M32);
         DrawParticles(rt, right, up, mask);
         DrawFlares(camPos, right, up, proj.M22, mask);
+        if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
 
         RL.EndMode3D();
     }
@@ -318,9 +335,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var p = _program;
         var s = p.shader;
-        var sun = RenderSettings.sun;
-        if (sun == null)
-            foreach (var l in rt.lights) if (l.type == LightType.Directional && l.isActiveAndEnabled) { sun = l; break; }
+        var sun = FindSun(rt);
+        RL.SetShaderValue(s, p.shadowOn, _shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
+        if (_shadowsOn)
+        {
+            Rlgl.EnableShader(s.Id);
+            Rlgl.SetUniformMatrix(p.lightVP, GlSpace.ToRaylib(_lightViewProj));
+            RL.SetShaderValue(s, p.shadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
+        }
         Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero;
         if (sun != null && sun.isActiveAndEnabled)
         {
@@ -372,6 +394,109 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private static Light? FindSun(Runtime rt)
+    {
+        var sun = RenderSettings.sun;
+        if (sun == null)
+            foreach (var l in rt.lights) if (l.type == LightType.Directional && l.isActiveAndEnabled) { sun = l; break; }
+        return sun;
+    }
+
+    /// <summary>
+    /// Depth of the shadow casters seen from the sun, over a square that covers the ground ahead of the
+    /// camera. False when this level or this sun casts no shadows.
+    /// </summary>
+    private bool RenderShadowMap(Camera cam)
+    {
+        var sun = FindSun(_runtime!);
+        int size = _quality.shadowMapSize;
+        if (size <= 0 || sun == null || !sun.shadows || !sun.isActiveAndEnabled || sun.intensity <= 0f) return false;
+        if (!EnsureShadowTarget(size)) return false;
+
+        var d = Vector3.Normalize(GlSpace.ToGl(sun.transform.forward));
+        var ct = cam.transform;
+        float r = _quality.shadowDistance * 0.5f;
+        var center = GlSpace.ToGl(ct.position + ct.forward * r);
+        var up = MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var view = Matrix4x4.CreateLookAt(center - d * (r + 60f), center, up);
+        // Move in whole texels, so that shadow edges do not crawl as the camera moves.
+        float texel = 2f * r / size;
+        var c = Vector3.Transform(center, view);
+        view *= Matrix4x4.CreateTranslation(MathF.Round(c.X / texel) * texel - c.X, MathF.Round(c.Y / texel) * texel - c.Y, 0f);
+        float near = 1f, far = 2f * r + 120f;
+        var proj = new Matrix4x4(1f / r, 0f, 0f, 0f, 0f, 1f / r, 0f, 0f, 0f, 0f, -2f / (far - near), 0f, 0f, 0f, -(far + near) / (far - near), 1f);
+        _lightViewProj = view * proj;
+        GlSpace.FrustumPlanes(GlSpace.Flip * _lightViewProj, _planes);
+
+        var target = new RenderTexture2D
+        {
+            Id = _shadowFbo,
+            Texture = new Raylib_cs.Texture2D { Id = _shadowColor, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Raylib_cs.Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 },
+        };
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(RlColor.White);
+        Rlgl.EnableDepthTest();
+        // Back faces only: the lit front of a surface never shadows itself.
+        Rlgl.SetCullFace(0);
+        Rlgl.EnableShader(_depthShader.Id);
+        int mask = cam.cullingMask;
+        foreach (var rd in _runtime!.renderers)
+        {
+            if (rd is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled || (mask & (1 << (mr.gameObject.layer & 31))) == 0) continue;
+            var mesh = mr.filter?.sharedMesh;
+            if (mesh == null || !CastsShadow(mr)) continue;
+            var g = meshes.Get(mesh, _frame);
+            if (g == null) continue;
+            var model = mr.transform.localToWorldMatrix;
+            if (!GlSpace.SphereVisible(_planes, Vector3.Transform(g.center, model), g.radius * MaxScale(model) + 0.01f)) continue;
+            Rlgl.SetUniformMatrix(_depthMvp, GlSpace.ToRaylib(GlSpace.Model(model) * _lightViewProj));
+            foreach (var part in g.parts)
+                if (Rlgl.EnableVertexArray(part.VaoId)) { Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null); drawCalls++; }
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        RL.EndTextureMode();
+        return true;
+    }
+
+    private bool CastsShadow(MeshRenderer r)
+    {
+        var mats = r.sharedMaterials;
+        if (mats.Length == 0) return true;
+        foreach (var m in mats) if (m != null && SurfaceOf(m) is Surface.Lit or Surface.Unlit) return true;
+        return false;
+    }
+
+    private bool EnsureShadowTarget(int size)
+    {
+        if (_shadowSize == size) return _shadowFbo != 0;
+        FreeShadowTarget();
+        _shadowSize = size;
+        _shadowFbo = Rlgl.LoadFramebuffer();
+        _shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        _shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(_shadowFbo)) return true;
+        Log.WarningOnce("shadow-fbo", "The shadow map could not be set up on this graphics driver; the sun casts no shadows.");
+        FreeShadowTarget();
+        _shadowSize = size;
+        return false;
+    }
+
+    private void FreeShadowTarget()
+    {
+        if (_shadowFbo != 0) Rlgl.UnloadFramebuffer(_shadowFbo);
+        if (_shadowColor != 0) Rlgl.UnloadTexture(_shadowColor);
+        _shadowFbo = _shadowColor = _shadowDepth = 0;
+        _shadowSize = 0;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) =>
+        MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
     private void DrawRenderer(MeshRenderer r, Vector3 camPos)
     {
         var mesh = r.filter?.sharedMesh;
@@ -380,9 +505,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (g == null) return;
         var model = r.transform.localToWorldMatrix;
         var center = Vector3.Transform(g.center, model);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-                      MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        if (!GlSpace.SphereVisible(_planes, center, g.radius * scale + 0.01f)) return;
+        if (!GlSpace.SphereVisible(_planes, center, g.radius * MaxScale(model) + 0.01f)) return;
 
         var mats = r.sharedMaterials;
         if (mats.Length == 0) { DrawMesh(g, null, Surface.Lit, model); return; }
@@ -616,6 +739,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(_pixelLit.shader);
         RL.UnloadShader(_vertexLit.shader);
         RL.UnloadShader(_skyShader);
+        RL.UnloadShader(_depthShader);
+        FreeShadowTarget();
         RL.UnloadMesh(_skyCube);
     }
 }

@@ -67,8 +67,7 @@ internal static class ShaderSources
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
         #ifdef VERTEX_LIGHTS
-            // Both sides: a lamp above a road lights it whichever way the quad was wound.
-            fragLamps = max(lamps(fragPosition, fragNormal), lamps(fragPosition, -fragNormal));
+            fragLamps = lamps(fragPosition, fragNormal);
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -96,6 +95,26 @@ internal static class ShaderSources
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform int shadowOn;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
+        // How much of the sun reaches this point: 1 in the open, 0 in shadow, soft at the edges.
+        float sunlight(vec3 n)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 lp = lightVP * vec4(fragPosition, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = mix(0.0015, 0.0004, clamp(dot(n, -sunDir), 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias <= texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+            // Fade out towards the edge of the shadowed area rather than stopping at a line.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit / 9.0, clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
+        }
         #ifdef VERTEX_LIGHTS
         in vec3 fragLamps;
         #else
@@ -118,7 +137,8 @@ internal static class ShaderSources
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
+                float facing = max(dot(n, -sunDir), 0.0);
+                vec3 light = ambient + sunColor * facing * (facing > 0.0 ? sunlight(n) : 1.0);
         #ifdef VERTEX_LIGHTS
                 light += fragLamps;
         #else
@@ -140,6 +160,20 @@ internal static class ShaderSources
             }
             finalColor = vec4(col, mode == 2 ? 1.0 : base.a);
         }
+        """;
+
+    /// <summary>Depth only, from the sun: what casts shadows.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string SkyVertex = """

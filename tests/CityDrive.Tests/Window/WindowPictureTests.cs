@@ -36,13 +36,35 @@ public sealed class WindowPictureTests : IDisposable
             ("nothing left where the right square's bottom was", 764, 430, (0, 0, 0)));
     }
 
-    private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
+    [XvfbFact]
+    public void The_sun_casts_shadows_at_the_good_quality_level()
+    {
+        // 1.15 m towards +z from 10 m above is about 72 pixels above the centre.
+        var (w, px) = Picture("shadow");
+        float shade = Brightness(w, px, 640, 288), open = Brightness(w, px, 790, 288);
+        Assert.True(shade < open * 0.6f, $"the floor in the box's shadow ({shade}) should be much darker than in the open ({open})");
+        Assert.True(Brightness(w, px, 640, 450) > shade * 1.5f, "the floor on the sun's side of the box should be lit");
+    }
+
+    private static float Brightness(int w, byte[] px, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (px[i] + px[i + 1] + px[i + 2]) / 3f;
+    }
+
+    private (int w, byte[] px) Picture(string scene)
     {
         var shot = Path.Combine(_dir, scene + ".png");
         var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", scene, shot },
             TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var (w, _, px) = WindowRun.ReadPng(shot);
+        return (w, px);
+    }
+
+    private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
+    {
+        var (w, px) = Picture(scene);
         foreach (var (what, x, y, c) in expected)
         {
             int i = (y * w + x) * 4;

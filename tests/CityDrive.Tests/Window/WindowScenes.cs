@@ -19,6 +19,7 @@ public static class WindowScenes
             "orientation" => Orientation,
             "sound" => Sound,
             "dynamic" => Dynamic,
+            "shadow" => Shadow,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -86,6 +87,62 @@ public static class WindowScenes
             for (int i = 4; i < 8; i++) { mesh.colors[i] = new Color32(255, 0, 0, 255); mesh.vertices[i] += Vector3.UnitY; }
             mesh.MarkChanged(4, 4);
         }
+    }
+
+    /// <summary>
+    /// Seen from straight above (+z up on screen): a grey floor, a box 2 m over it and a sun 60° high
+    /// shining towards +z, so the box's shadow falls 1.15 m towards +z.
+    /// </summary>
+    private static void Shadow()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.transform.position = new Vector3(0f, 10f, 0f);
+        cam.transform.rotation = Rot.Euler(new Vector3(90f, 0f, 0f));
+        var sun = new GameObject("sun").AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.shadows = true;
+        sun.transform.rotation = Rot.Euler(new Vector3(60f, 0f, 0f));
+        RenderSettings.ambientLight = new Color(0.3f, 0.3f, 0.3f);
+
+        var floor = new GameObject("floor");
+        var mesh = new Mesh
+        {
+            // Clockwise seen from above.
+            vertices = new[] { new Vector3(-10f, 0f, -10f), new Vector3(-10f, 0f, 10f), new Vector3(10f, 0f, 10f), new Vector3(10f, 0f, -10f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        floor.AddComponent<MeshFilter>().sharedMesh = mesh;
+        floor.AddComponent<MeshRenderer>().sharedMaterial = new Material("floor") { color = new Color(0.5f, 0.5f, 0.5f) };
+
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0f, 2f, 0f);
+        box.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        box.AddComponent<MeshFilter>().sharedMesh = Cube();
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box") { color = Color.white };
+    }
+
+    /// <summary>A unit cube, faces clockwise seen from outside.</summary>
+    private static Mesh Cube()
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        (Vector3 n, Vector3 r, Vector3 u)[] faces =
+        {
+            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        };
+        foreach (var (n, r, u) in faces)
+        {
+            int b = v.Count;
+            v.AddRange(new[] { (n - r - u) * 0.5f, (n - r + u) * 0.5f, (n + r + u) * 0.5f, (n + r - u) * 0.5f });
+            t.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        var m = new Mesh { vertices = v.ToArray(), triangles = t.ToArray() };
+        m.RecalculateNormals();
+        return m;
     }
 
     /// <summary>Every kind of sound at once: two loops whose pitch and volume change every frame, one-shots, a clip started and stopped.</summary>
