@@ -36,6 +36,10 @@ public sealed class wheels : Component
 
     private engine? SKRengine;
     private skid? SKRskid;
+    // The ground probe's last collider and what it was, so rolling over one surface looks nothing up.
+    private Collider? _lastGround;
+    private Terr? _lastTerr;
+    private string? _lastName;
 
     protected override void Start()
     {
@@ -136,9 +140,14 @@ public sealed class wheels : Component
         GetGround = false;
         if (!Physics.Raycast(transform.position, -transform.up, out var hit, wc.radius + wc.suspensionDistance, ProbeMask)) return;
         GetGround = true;
-        var terr = hit.collider.gameObject.GetComponent<Terr>();
-        if (terr != null) { materialInd = terr.GetMaterialIndex(hit.point); return; }
-        materialName = hit.collider.gameObject.GetComponent<Renderer>()?.material?.name;
+        if (hit.collider != _lastGround)
+        {
+            _lastGround = hit.collider;
+            _lastTerr = hit.collider.gameObject.GetComponent<Terr>();
+            _lastName = _lastTerr == null ? hit.collider.gameObject.GetComponent<Renderer>()?.material?.name : null;
+        }
+        if (_lastTerr != null) { materialInd = _lastTerr.GetMaterialIndex(hit.point); return; }
+        materialName = _lastName;
         materialInd = materialName == GrassA || materialName == GrassB ? 0 : 3;
     }
 }

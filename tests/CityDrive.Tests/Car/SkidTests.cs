@@ -147,10 +147,11 @@ public class SkidTests
         Assert.Equal(bv[4], bv[6]);
     }
 
-    [Fact]
-    public void HandbrakeTurnSkidsTheRearWheelsAndSteadyCorneringDoesNot()
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void HandbrakeTurnSkidsTheRearWheelsAndSteadyCorneringDoesNot(int car)
     {
-        using var cw = new CarWorld(0);
+        using var cw = new CarWorld(car);
         cw.Hold(KeyCode.W);
         cw.tw.RunUntil(() => cw.kmh >= 40f, 1200, "40 km/h");
         cw.Release(KeyCode.W);
@@ -164,17 +165,30 @@ public class SkidTests
             for (int j = 0; j < 4; j++)
                 if (cw.Skid(j).skidwh && !skidded) { skidded = true; note = $"wheel {j} at frame {i}: slips {cw.Skid(j).currentFrictionValue:F2} / {cw.Skid(j).currentSidewaysValue:F2}, {cw.kmh:F0} km/h, steer {cw.engine.strangl:F1}, gear {cw.engine.gear}"; }
         }
-        Assert.False(skidded, "cornering at 40 km/h skidded: " + note);
+        Assert.False(skidded, $"car {car}: cornering at 40 km/h skidded: " + note);
         Assert.InRange(cw.kmh, 15f, 45f);
 
-        using var hb = new CarWorld(0);
+        using var hb = new CarWorld(car);
         hb.Hold(KeyCode.W);
         hb.tw.RunUntil(() => hb.kmh >= 60f, 2000, "60 km/h");
         hb.Release(KeyCode.W);
         hb.Hold(KeyCode.A); hb.Hold(KeyCode.Space);
         bool rear = false;
         for (int i = 0; i < 60 && !rear; i++) { hb.tw.Frame(); rear = hb.Skid(2).skidwh && hb.Skid(3).skidwh; }
-        Assert.True(rear, "the rear wheels did not skid in a handbrake turn");
-        Assert.True(SkidMarkBatch.liveMarks > 0, $"marks {SkidMarkBatch.liveMarks}, objects {hb.tw.runtime.objects.Count(o => o.name == "Mark")}, class {hb.Skid(2).matInd}");
+        Assert.True(rear, $"car {car}: the rear wheels did not skid in a handbrake turn");
+        Assert.True(SkidMarkBatch.liveMarks > 0);
+    }
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    public void AtRestWithoutThrottleTheBrakeLampIsLitAndTheCarStays(int car)
+    {
+        using var cw = new CarWorld(car);
+        cw.Seconds(1.5f);
+        var start = cw.car.transform.position;
+        cw.Seconds(10f);
+        Assert.True(cw.engine.stopsign);
+        Assert.True(cw.engine.stop!.activeSelf);
+        Assert.True((cw.car.transform.position - start).Length() < 0.01f, $"car {car} crept {(cw.car.transform.position - start).Length():F3} m");
     }
 }
