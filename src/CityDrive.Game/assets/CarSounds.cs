@@ -14,8 +14,8 @@ public static class CarSounds
     private static AudioClip?[] _roll = new AudioClip?[4];
 
     /// <summary>
-    /// Firing pulses of a four-cylinder engine at 40 Hz at pitch 1: the game plays it at 1.325 (idle,
-    /// 1,000 revs) to 2.87 (5,750 revs), which spans 53 to 115 Hz of firing with the harmonics above it.
+    /// Firing pulses of a four-cylinder engine at 50 Hz at pitch 1: the game plays it at 1.325 (idle,
+    /// 1,000 revs) to 2.87 (5,750 revs), which spans 66 to 144 Hz of firing with the harmonics above it.
     /// </summary>
     public static AudioClip Engine => _engine ??= MakeEngine();
     public static AudioClip Squeal => _squeal ??= MakeSqueal();
@@ -25,8 +25,8 @@ public static class CarSounds
 
     private static AudioClip MakeEngine()
     {
-        const float f0 = 40f;                     // firing frequency at pitch 1
-        int n = Rate;                             // one second: a whole number of 40 Hz periods
+        const float f0 = 50f;                     // firing frequency at pitch 1
+        int n = Rate;                             // one second: a whole number of periods of every tone
         var s = new float[n];
         var rng = new SynthNoise(7);
         int pulses = (int)f0;
