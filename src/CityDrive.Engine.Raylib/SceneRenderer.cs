@@ -47,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Deferred> _deferred = new();
     private readonly List<Camera> _cameraOrder = new();
     private Matrix4x4 _viewProj;
+    private Vector3 _eye;
     private const int ShadowUnit = 11;
     private readonly Shader _depthShader;
     private readonly int _depthMvp;
@@ -266,6 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rt = _runtime!;
         GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
         _viewProj = view * proj;
+        _eye = camPos;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -365,7 +367,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var l in rt.lights)
         {
             if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
-            if (_camera != null && (_camera.cullingMask & (1 << (l.gameObject.layer & 31))) == 0) continue;
             float d = Vector3.Distance(l.transform.position, camPos) - l.range;
             _lamps.Add((d, l));
         }
@@ -667,6 +668,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     Rlgl.Begin(DrawMode.Quads);
                 }
                 var (c, size) = ps.Appearance(parts[i]);
+                c = Fogged(c, parts[i].position, ps.additive);
                 var p = GlSpace.ToGl(parts[i].position);
                 var rx = right * (size * 0.5f);
                 var uy = up * (size * 0.5f);
@@ -711,7 +713,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var p = GlSpace.ToGl(pos);
             var rx = right * (size * 0.5f);
             var uy = up * (size * 0.5f);
-            var c = f.color;
+            var c = Fogged(f.color, pos, true);
             Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
             Rlgl.TexCoord2f(0f, 1f); Vertex(p - rx + uy);
             Rlgl.TexCoord2f(0f, 0f); Vertex(p - rx - uy);
@@ -725,6 +727,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Fog for sprites, which raylib's batch shader does not know: glows fade out, the rest turns fog-coloured.</summary>
+    private Color Fogged(Color c, Vector3 worldPos, bool additive)
+    {
+        if (!RenderSettings.fog) return c;
+        float f = Mathf.Clamp01(MathF.Exp(-RenderSettings.fogDensity * Vector3.Distance(worldPos, _eye)));
+        if (additive) return new Color(c.r * f, c.g * f, c.b * f, c.a);
+        var fc = RenderSettings.fogColor;
+        return new Color(fc.r + (c.r - fc.r) * f, fc.g + (c.g - fc.g) * f, fc.b + (c.b - fc.b) * f, c.a);
     }
 
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
