@@ -72,7 +72,8 @@ public sealed class DriveBench : IBenchmark
                 w[0].GetGroundHit(out var f); w[2].GetGroundHit(out var r);
                 Console.WriteLine($"  brake t {t:F2} kmh {rig.kmh:F1} brk {rig.engine.brktorq:F0} slipF {f.forwardSlip:F2} loadF {f.force:F0} slipR {r.forwardSlip:F2} loadR {r.force:F0}");
             }
-            if (rig.kmh < 0.5f) break;
+            // Stopped once it no longer rolls forward (held on, S would go on into reverse).
+            if (rig.kmh < 0.5f || rig.forward <= 0.05f) break;
         }
         return probe.start == null ? float.NaN : (rig.car.transform.position - probe.start.Value).Length();
     }
@@ -120,6 +121,8 @@ public sealed class CarRig : IDisposable
     public GameObject car => spawn.player ?? throw new InvalidOperationException("No car was spawned.");
     public engine engine => car.GetComponent<engine>()!;
     public float kmh => car.GetComponent<Rigidbody>()!.velocity.Length() * 3.6f;
+    /// <summary>Signed speed along the car's forward axis, m/s.</summary>
+    public float forward => System.Numerics.Vector3.Dot(car.GetComponent<Rigidbody>()!.velocity, car.transform.forward);
 
     public void Frame(int n = 1) { for (int i = 0; i < n; i++) runtime.Frame(dt); }
     public void Seconds(float s) => Frame((int)MathF.Round(s / dt));
