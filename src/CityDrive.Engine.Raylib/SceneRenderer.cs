@@ -22,6 +22,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public int mode, emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
         public int lightPosRange, lightColor, lightSpot, lightCount;
         public int mvp, matModel, matNormal, colDiffuse, shadowOn, lightVP, shadowTexel;
+        public int clipOn, clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
+        public int lastWater = -1;
         public Vector4 lastColor = new(-1f);
         public int lastMode = -1;
         public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
@@ -32,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public GpuMesh mesh;
         public Material material;
         public Surface surface;
+        public Renderer renderer;
         public Matrix4x4 model;
         public float distance;
     }
@@ -48,7 +51,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameraOrder = new();
     private Matrix4x4 _viewProj;
     private Vector3 _eye;
-    private const int ShadowUnit = 11;
+    private const int ShadowUnit = 11, MirrorUnit = 12;
+    private readonly Dictionary<Renderer, (Water water, uint mirror)> _waters = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Water, RenderTexture2D> _mirrors = new(ReferenceEqualityComparer.Instance);
+    private Renderer? _skip;
+    private int _maskOverride = -1;
+    private bool _clip;
+    private float _clipHeight;
     private readonly Shader _depthShader;
     private readonly int _depthMvp;
     private uint _shadowFbo, _shadowDepth, _shadowColor;
@@ -124,6 +133,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.mvp = Loc(s, "mvp"); p.matModel = Loc(s, "matModel"); p.matNormal = Loc(s, "matNormal"); p.colDiffuse = Loc(s, "colDiffuse");
         p.shadowOn = Loc(s, "shadowOn"); p.lightVP = Loc(s, "lightVP"); p.shadowTexel = Loc(s, "shadowTexel");
         RL.SetShaderValue(s, Loc(s, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+        p.clipOn = Loc(s, "clipOn"); p.clipPlane = Loc(s, "clipPlane"); p.waterOn = Loc(s, "waterOn"); p.viewSize = Loc(s, "viewSize");
+        p.waterTime = Loc(s, "waterTime"); p.waveScale = Loc(s, "waveScale"); p.waterHorizon = Loc(s, "waterHorizon");
+        RL.SetShaderValue(s, Loc(s, "mirrorTex"), MirrorUnit, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
         return p;
     }
@@ -194,6 +206,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = _camera!;
         // Shadows for what reaches the screen; render textures and cube faces go without.
         _shadowsOn = cam.targetTexture == null && RenderShadowMap(cam);
+        if (cam.targetTexture == null) RenderMirrors(cam); else _waters.Clear();
         Clear(cam);
         var t = cam.transform;
         float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
@@ -216,6 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var queue = Camera.camerasWithCubeRequests;
         if (queue.Count == 0) return;
+        _waters.Clear();
         foreach (var cam in queue.ToArray())
         {
             if (cam.gameObject == null || cam.gameObject.IsDestroyed)
@@ -282,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.EnableTexture(_shadowDepth); Rlgl.ActiveTextureSlot(0); }
 
         _deferred.Clear();
-        int mask = cam.cullingMask;
+        int mask = cam.cullingMask & _maskOverride;
         var renderers = rt.renderers;
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i] is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << (mr.gameObject.layer & 31))) != 0)
@@ -298,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             foreach (var d in _deferred)
             {
                 if (d.surface == Surface.Additive) RL.BeginBlendMode(BlendMode.Additive);
-                DrawMesh(d.mesh, d.material, d.surface, d.model);
+                DrawMesh(d.mesh, d.material, d.surface, d.model, d.renderer);
                 if (d.surface == Surface.Additive) { EndDirect(); RL.EndBlendMode(); }
             }
             EndDirect();
@@ -311,6 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(rt, right, up, mask);
         DrawFlares(camPos, right, up, proj.M22, mask);
         if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
+        if (_waters.Count > 0) { Rlgl.ActiveTextureSlot(MirrorUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
 
         RL.EndMode3D();
     }
@@ -339,6 +354,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var s = p.shader;
         var sun = FindSun(rt);
         RL.SetShaderValue(s, p.shadowOn, _shadowsOn ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, p.clipOn, _clip ? 1 : 0, ShaderUniformDataType.Int);
+        if (_clip) RL.SetShaderValue(s, p.clipPlane, new Vector4(0f, 1f, 0f, -_clipHeight), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, p.viewSize, new Vector2(_viewW, _viewH), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(s, p.waterTime, Time.time, ShaderUniformDataType.Float);
+        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new Color(0.6f, 0.7f, 0.8f);
+        RL.SetShaderValue(s, p.waterHorizon, new Vector3(horizon.r, horizon.g, horizon.b), ShaderUniformDataType.Vec3);
         if (_shadowsOn)
         {
             Rlgl.EnableShader(s.Id);
@@ -392,6 +413,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RL.SetShaderValueV(s, p.lightPosRange, _lightPosRange, ShaderUniformDataType.Vec4, n);
             RL.SetShaderValueV(s, p.lightColor, _lightColor, ShaderUniformDataType.Vec4, n);
             RL.SetShaderValueV(s, p.lightSpot, _lightSpot, ShaderUniformDataType.Vec4, n);
+        }
+    }
+
+    /// <summary>
+    /// For every water surface in view, the world above it seen in the mirror (the camera reflected in
+    /// the water's plane, culling turned round, everything below the plane cut away).
+    /// </summary>
+    private void RenderMirrors(Camera cam)
+    {
+        _waters.Clear();
+        var list = Water.active;
+        if (list.Count == 0) return;
+        var t = cam.transform;
+        float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
+        float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
+        int w = _viewW, h = _viewH;
+        var view = GlSpace.View(t.position, t.rotation);
+        var proj = GlSpace.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), near, far);
+        GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
+        bool shadows = _shadowsOn;
+        foreach (var water in list)
+        {
+            if (!water.isActiveAndEnabled) continue;
+            var r = water.GetComponent<MeshRenderer>();
+            var mesh = r?.filter?.sharedMesh;
+            if (r == null || !r.isActiveAndEnabled || mesh == null) continue;
+            var g = meshes.Get(mesh, _frame);
+            if (g == null) continue;
+            var model = r.transform.localToWorldMatrix;
+            if (!GlSpace.SphereVisible(_planes, Vector3.Transform(g.center, model), g.radius * MaxScale(model) + 0.01f)) continue;
+            float level = water.transform.position.Y;
+            // Simple water, a low quality level or a camera under the surface: no mirror picture.
+            if (water.waterMode < Water.Reflective || _quality.pixelLights == 0 || t.position.Y <= level) { _waters[r] = (water, 0u); continue; }
+
+            int size = Math.Clamp(_quality.antiAliasing ? water.textureSize : water.textureSize / 2, 64, 2048);
+            if (!_mirrors.TryGetValue(water, out var rt) || rt.Texture.Width != size)
+            {
+                if (rt.Id != 0) RL.UnloadRenderTexture(rt);
+                rt = RL.LoadRenderTexture(size, Math.Max(1, size * h / Math.Max(1, w)));
+                RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+                _mirrors[water] = rt;
+            }
+            var mirror = Matrix4x4.CreateReflection(new Plane(Vector3.UnitY, -level));
+            RL.BeginTextureMode(rt);
+            int vw = _viewW, vh = _viewH;
+            _viewW = rt.Texture.Width; _viewH = rt.Texture.Height;
+            _shadowsOn = false; _skip = r; _maskOverride = water.reflectLayers; _clip = true; _clipHeight = level;
+            Clear(cam);
+            Rlgl.SetCullFace(0);
+            var mirroredEye = Vector3.Transform(t.position, mirror);
+            DrawView(cam, mirroredEye, mirror * view, proj);
+            Rlgl.SetCullFace(1);
+            _viewW = vw; _viewH = vh;
+            _shadowsOn = shadows; _skip = null; _maskOverride = -1; _clip = false;
+            RL.EndTextureMode();
+            _waters[r] = (water, rt.Texture.Id);
         }
     }
 
@@ -500,6 +577,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Vector3 camPos)
     {
+        if (r == _skip) return;
         var mesh = r.filter?.sharedMesh;
         if (mesh == null) return;
         var g = meshes.Get(mesh, _frame);
@@ -509,13 +587,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!GlSpace.SphereVisible(_planes, center, g.radius * MaxScale(model) + 0.01f)) return;
 
         var mats = r.sharedMaterials;
-        if (mats.Length == 0) { DrawMesh(g, null, Surface.Lit, model); return; }
+        if (mats.Length == 0) { DrawMesh(g, null, Surface.Lit, model, r); return; }
         foreach (var m in mats)
         {
             if (m == null) continue;
             var surface = SurfaceOf(m);
-            if (surface is Surface.Lit or Surface.Unlit) DrawMesh(g, m, surface, model);
-            else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, model = model, distance = Vector3.DistanceSquared(center, camPos) });
+            if (surface is Surface.Lit or Surface.Unlit) DrawMesh(g, m, surface, model, r);
+            else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, renderer = r, model = model, distance = Vector3.DistanceSquared(center, camPos) });
         }
     }
 
@@ -533,7 +611,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    private void DrawMesh(GpuMesh g, Material? m, Surface surface, in Matrix4x4 model)
+    private void DrawMesh(GpuMesh g, Material? m, Surface surface, in Matrix4x4 model, Renderer? renderer)
     {
         var p = _program;
         Color color = Color.white;
@@ -562,6 +640,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (p.lastMode != mode) { RL.SetShaderValue(p.shader, p.mode, mode, ShaderUniformDataType.Int); p.lastMode = mode; }
         if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
         if (p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
+        int water = 0;
+        uint mirrorId = 0;
+        if (renderer != null && _waters.Count > 0 && _waters.TryGetValue(renderer, out var wm))
+        {
+            mirrorId = wm.mirror;
+            water = mirrorId == 0 ? 1 : wm.water.waterMode == Water.Refractive ? 3 : 2;
+            RL.SetShaderValue(p.shader, p.waveScale, wm.water.waveScale, ShaderUniformDataType.Float);
+        }
+        if (p.lastWater != water) { RL.SetShaderValue(p.shader, p.waterOn, water, ShaderUniformDataType.Int); p.lastWater = water; }
+        if (mirrorId != 0) { Rlgl.ActiveTextureSlot(MirrorUnit); Rlgl.EnableTexture(mirrorId); Rlgl.ActiveTextureSlot(0); }
         var c = new Vector4(color.r, color.g, color.b, color.a);
         if (p.lastColor != c) { RL.SetShaderValue(p.shader, p.colDiffuse, c, ShaderUniformDataType.Vec4); p.lastColor = c; }
 
@@ -752,6 +840,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.UnloadShader(_vertexLit.shader);
         RL.UnloadShader(_skyShader);
         RL.UnloadShader(_depthShader);
+        foreach (var rt in _mirrors.Values) RL.UnloadRenderTexture(rt);
         FreeShadowTarget();
         RL.UnloadMesh(_skyCube);
     }

@@ -95,6 +95,14 @@ internal static class ShaderSources
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform int clipOn;
+        uniform vec4 clipPlane;      // the mirror pass keeps only what lies above the water
+        uniform int waterOn;         // 0 not water, 1 simple, 2 reflective, 3 refractive
+        uniform sampler2D mirrorTex;
+        uniform vec2 viewSize;
+        uniform float waterTime;
+        uniform float waveScale;
+        uniform vec3 waterHorizon;
         uniform int shadowOn;
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
@@ -123,6 +131,7 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+            if (clipOn == 1 && dot(vec4(fragPosition, 1.0), clipPlane) < 0.0) discard;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 col;
             if (mode == 2)
@@ -153,12 +162,25 @@ internal static class ShaderSources
                     col += texture(reflectionCube, r).rgb * reflectColor.rgb * reflectColor.a;
                 }
             }
+            float alpha = mode == 2 ? 1.0 : base.a;
+            if (waterOn > 0)
+            {
+                // Two crossing swells move the mirror picture about; grazing views see more mirror.
+                vec2 w = vec2(sin(fragPosition.x * 0.35 + waterTime * 1.3) + sin(fragPosition.z * 0.53 - waterTime * 1.1),
+                              cos(fragPosition.z * 0.41 + waterTime * 0.9) + cos(fragPosition.x * 0.29 - waterTime * 1.7)) * 0.5;
+                vec3 v = normalize(viewPos - fragPosition);
+                float fresnel = 0.25 + 0.75 * pow(1.0 - clamp(abs(v.y), 0.0, 1.0), 3.0);
+                vec3 mirror = waterOn == 1 ? waterHorizon
+                    : texture(mirrorTex, clamp(gl_FragCoord.xy / viewSize + w * waveScale * 0.2, 0.002, 0.998)).rgb;
+                col = mix(col, mirror, fresnel * (waterOn == 1 ? 0.6 : 0.85));
+                alpha = waterOn == 3 ? mix(base.a * 0.6, 1.0, fresnel) : mix(base.a, 1.0, fresnel);
+            }
             if (fogOn == 1)
             {
                 float f = clamp(exp(-fogDensity * length(viewPos - fragPosition)), 0.0, 1.0);
                 col = mode == 2 ? col * f : mix(fogColor, col, f);
             }
-            finalColor = vec4(col, mode == 2 ? 1.0 : base.a);
+            finalColor = vec4(col, alpha);
         }
         """;
 
