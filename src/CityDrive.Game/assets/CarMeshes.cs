@@ -35,7 +35,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>An axis-aligned box given by its centre and full size.</summary>
-    public void Box(Vector3 center, Vector3 size)
+    public MeshBuilder Box(Vector3 center, Vector3 size)
     {
         var h = size / 2f;
         Span<Vector3> p = stackalloc Vector3[8];
@@ -44,6 +44,7 @@ public sealed class MeshBuilder
         Quad(p[0], p[1], p[3], p[2], center); Quad(p[4], p[5], p[7], p[6], center);
         Quad(p[0], p[1], p[5], p[4], center); Quad(p[2], p[3], p[7], p[6], center);
         Quad(p[0], p[2], p[6], p[4], center); Quad(p[1], p[3], p[7], p[5], center);
+        return this;
     }
 
     /// <summary>A body lofted through stations ordered by z, with chamfered edges and closed ends.</summary>
@@ -100,6 +101,22 @@ public sealed class MeshBuilder
             Tri(center + f, center + p0 + f, center + p1 + f, center);
             Tri(center - f, center + p0 - f, center + p1 - f, center);
         }
+    }
+
+    /// <summary>A closed upright cylinder (a plinth) of the given full height, centred at <paramref name="center"/>.</summary>
+    public MeshBuilder CylinderY(Vector3 center, float radius, float height, int segments = 32)
+    {
+        var up = new Vector3(0f, height / 2f, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            Quad(center + p0 - up, center + p0 + up, center + p1 + up, center + p1 - up, center);
+            Tri(center + up, center + p0 + up, center + p1 + up, center);
+            Tri(center - up, center + p0 - up, center + p1 - up, center);
+        }
+        return this;
     }
 
     public Mesh Build(string name)

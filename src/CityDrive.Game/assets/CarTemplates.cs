@@ -106,8 +106,7 @@ public static class CarTemplates
         var mb = new MeshBuilder();
         build(mb);
         var mesh = mb.Build(name);
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = mat);
+        go.AddMeshRenderer(mesh, mat);
         return go;
     }
 

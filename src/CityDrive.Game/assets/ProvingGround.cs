@@ -35,7 +35,6 @@ public static class ProvingGround
         var mb = new MeshBuilder();
         mb.Box(Vector3.Zero, size);
         var mesh = mb.Build(material);
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(material) { color = color });
+        go.AddMeshRenderer(mesh, new Material(material) { color = color });
     }
 }

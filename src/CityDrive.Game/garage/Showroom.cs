@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 
 namespace CityDrive.Game;
 
@@ -19,27 +20,27 @@ public static class Showroom
         var strip = new Material("light strip", "Unlit") { color = new Color(0.92f, 0.95f, 1f), emission = new Color(0.92f, 0.95f, 1f) };
 
         const float size = 24f, height = 7f, half = size / 2f;
-        MeshKit.Object("floor", new MeshKit().Box(new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size)).Build("floor"), floor, room.transform);
-        var walls = new MeshKit()
+        Part("floor", new MeshBuilder().Box(new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size)).Build("floor"), floor, room.transform);
+        var walls = new MeshBuilder()
             .Box(new Vector3(0f, height / 2f, half), new Vector3(size, height, 0.3f))
             .Box(new Vector3(-half, height / 2f, 0f), new Vector3(0.3f, height, size))
             .Box(new Vector3(half, height / 2f, 0f), new Vector3(0.3f, height, size))
             .Box(new Vector3(0f, height / 2f, -half), new Vector3(size, height, 0.3f));
-        MeshKit.Object("walls", walls.Build("walls"), wall, room.transform);
-        var skirting = new MeshKit()
+        Part("walls", walls.Build("walls"), wall, room.transform);
+        var skirting = new MeshBuilder()
             .Box(new Vector3(0f, 0.2f, half - 0.2f), new Vector3(size, 0.4f, 0.1f))
             .Box(new Vector3(-half + 0.2f, 0.2f, 0f), new Vector3(0.1f, 0.4f, size))
             .Box(new Vector3(half - 0.2f, 0.2f, 0f), new Vector3(0.1f, 0.4f, size));
-        MeshKit.Object("skirting", skirting.Build("skirting"), trim, room.transform);
-        var strips = new MeshKit();
+        Part("skirting", skirting.Build("skirting"), trim, room.transform);
+        var strips = new MeshBuilder();
         for (int i = -2; i <= 2; i++)
             strips.Box(new Vector3(i * 3.6f, 3.4f, half - 0.17f), new Vector3(0.18f, 4.2f, 0.04f));
         strips.Box(new Vector3(-half + 0.17f, 4.2f, 0f), new Vector3(0.04f, 0.16f, size * 0.8f));
         strips.Box(new Vector3(half - 0.17f, 4.2f, 0f), new Vector3(0.04f, 0.16f, size * 0.8f));
-        MeshKit.Object("light strips", strips.Build("strips"), strip, room.transform);
+        Part("light strips", strips.Build("strips"), strip, room.transform);
 
-        MeshKit.Object("plinth", new MeshKit().Cylinder(new Vector3(0f, PlinthHeight / 2f, 0f), PlinthRadius, PlinthHeight, 48, false).Build("plinth"), plinth, room.transform);
-        MeshKit.Object("plinth ring", new MeshKit().Cylinder(new Vector3(0f, 0.02f, 0f), PlinthRadius + 0.08f, 0.04f, 48, false).Build("ring"), plinthRing, room.transform);
+        Part("plinth", new MeshBuilder().CylinderY(new Vector3(0f, PlinthHeight / 2f, 0f), PlinthRadius, PlinthHeight, 48).Build("plinth"), plinth, room.transform);
+        Part("plinth ring", new MeshBuilder().CylinderY(new Vector3(0f, 0.02f, 0f), PlinthRadius + 0.08f, 0.04f, 48).Build("ring"), plinthRing, room.transform);
 
         // A warm key light over the car, two cool fills and soft ambient light.
         Lamp(room, "key lamp", new Vector3(0f, 6.2f, -1.5f), LightType.Spot, new Color(1f, 0.95f, 0.88f), 2.4f, 16f, 75f, new Vector3(90f, 0f, 0f));
@@ -48,6 +49,13 @@ public static class Showroom
         RenderSettings.ambientLight = new Color(0.34f, 0.35f, 0.4f);
         RenderSettings.fog = false;
         return room;
+    }
+
+    private static void Part(string name, Mesh mesh, Material material, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddMeshRenderer(mesh, material);
     }
 
     private static void Lamp(GameObject room, string name, Vector3 at, LightType type, Color color, float intensity, float range, float angle, Vector3 euler)

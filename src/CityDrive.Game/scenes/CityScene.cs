@@ -152,8 +152,7 @@ public static class DriveDistrict
     private static void Visual(GameObject go, MeshBuilder mb, Material m)
     {
         var mesh = mb.Build(go.name);
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = m);
+        go.AddMeshRenderer(mesh, m);
     }
 
     private static void Buildings()
@@ -275,8 +274,7 @@ public static class DriveDistrict
             }
         var mesh = new Mesh { name = "terrain", vertices = verts, colors = cols, triangles = tris.ToArray(), uv = new Vector2[verts.Length] };
         mesh.RecalculateNormals();
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material("terrain") { color = Color.white });
+        go.AddMeshRenderer(mesh, new Material("terrain") { color = Color.white });
     }
 
     /// <summary>The layer painted at terrain coordinates (0..1 each): a soil track, a sand pit, a stone plateau, grass elsewhere.</summary>

@@ -39,8 +39,7 @@ public static class SceneParts
         };
         mesh.RecalculateNormals();
         var go = new GameObject(name);
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(name) { color = color });
+        go.AddMeshRenderer(mesh, new Material(name) { color = color });
         return go;
     }
 
