@@ -46,6 +46,18 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(Brightness(w, px, 640, 450) > shade * 1.5f, "the floor on the sun's side of the box should be lit");
     }
 
+    [XvfbFact]
+    public void Reflective_water_mirrors_what_stands_above_it()
+    {
+        // The box at 1.5 m, 10 m ahead of a camera 2 m up: 31 pixels below the centre; its image 218 below.
+        var (w, px) = Picture("water");
+        int Red(int x, int y) => px[(y * w + x) * 4];
+        int Green(int x, int y) => px[(y * w + x) * 4 + 1];
+        Assert.True(Red(640, 391) > 200, "the box itself should be drawn");
+        Assert.True(Red(640, 578) > 70 && Red(640, 578) > 2 * Green(640, 578), $"the box's mirror image should tint the water red, got {Red(640, 578)}");
+        Assert.True(Red(820, 578) < Red(640, 578) / 2, "the water beside the mirror image should not be red");
+    }
+
     private static float Brightness(int w, byte[] px, int x, int y)
     {
         int i = (y * w + x) * 4;

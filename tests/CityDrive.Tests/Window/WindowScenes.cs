@@ -20,6 +20,7 @@ public static class WindowScenes
             "sound" => Sound,
             "dynamic" => Dynamic,
             "shadow" => Shadow,
+            "water" => WaterMirror,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -121,6 +122,33 @@ public static class WindowScenes
         box.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         box.AddComponent<MeshFilter>().sharedMesh = Cube();
         box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box") { color = Color.white };
+    }
+
+    /// <summary>
+    /// Reflective water at y = 0 from z = -9 to 20, a camera 2 m above it looking along +z and a red box
+    /// 1.5 m above the water 10 m ahead: its mirror image lies 1.5 m below the surface.
+    /// </summary>
+    private static void WaterMirror()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0f, 2f, -10f);
+        RenderSettings.ambientLight = Color.white;
+        var water = new GameObject("water");
+        var mesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-20f, 0f, -9f), new Vector3(-20f, 0f, 20f), new Vector3(20f, 0f, 20f), new Vector3(20f, 0f, -9f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        water.AddComponent<MeshFilter>().sharedMesh = mesh;
+        water.AddComponent<MeshRenderer>().sharedMaterial = new Material("water", "Water") { color = new Color(0.05f, 0.05f, 0.1f, 1f) };
+        water.AddComponent<Water>(w => w.waterMode = Water.Reflective);
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0f, 1.5f, 0f);
+        box.AddComponent<MeshFilter>().sharedMesh = Cube();
+        box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box", "Unlit") { color = Color.red };
     }
 
     /// <summary>A unit cube, faces clockwise seen from outside.</summary>
