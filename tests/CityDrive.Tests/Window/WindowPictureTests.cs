@@ -37,6 +37,25 @@ public sealed class WindowPictureTests : IDisposable
     }
 
     [XvfbFact]
+    public void Gui_pictures_stand_upright_turn_clockwise_and_text_is_drawn()
+    {
+        ExpectPixels("gui",
+            ("top half of the picture red", 200, 125, (255, 0, 0)),
+            ("bottom half of the picture blue", 200, 175, (0, 0, 255)),
+            // Turned 90° clockwise about (700, 150): the picture's top now faces right, its left end up.
+            ("turned picture: red on the right", 725, 150, (255, 0, 0)),
+            ("turned picture: blue on the left", 675, 150, (0, 0, 255)),
+            ("turned picture: its left end at the top", 675, 60, (0, 0, 255)),
+            ("nothing where the unturned picture would end", 790, 150, (0, 0, 0)));
+        var (w, px) = Picture("gui");
+        int white = 0;
+        for (int y = 400; y < 550; y++)
+            for (int x = 100; x < 300; x++)
+                if (px[(y * w + x) * 4] > 200 && px[(y * w + x) * 4 + 1] > 200) white++;
+        Assert.True(white > 300, $"the label left only {white} white pixels");
+    }
+
+    [XvfbFact]
     public void The_sun_casts_shadows_at_the_good_quality_level()
     {
         // 1.15 m towards +z from 10 m above is about 72 pixels above the centre.

@@ -21,6 +21,7 @@ public static class WindowScenes
             "dynamic" => Dynamic,
             "shadow" => Shadow,
             "water" => WaterMirror,
+            "gui" => Gui,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -149,6 +150,42 @@ public static class WindowScenes
         box.transform.position = new Vector3(0f, 1.5f, 0f);
         box.AddComponent<MeshFilter>().sharedMesh = Cube();
         box.AddComponent<MeshRenderer>().sharedMaterial = new Material("box", "Unlit") { color = Color.red };
+    }
+
+    /// <summary>
+    /// GUI over a black screen: a picture red on top and blue below at (100, 100, 200, 100); the same
+    /// picture turned 90° clockwise about (700, 150); a large white "Ж" label at (100, 400).
+    /// </summary>
+    private static void Gui()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        new GameObject("gui").AddComponent<GuiPainter>();
+    }
+
+    private sealed class GuiPainter : Component
+    {
+        private Texture2D _picture = null!;
+        private readonly GUIStyle _big = new() { fontSize = 96 };
+
+        protected override void Awake()
+        {
+            // Rows count from the bottom: the upper half is red.
+            _picture = new Texture2D(8, 8);
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++) _picture.SetPixel(x, y, y >= 4 ? Color.red : Color.blue);
+            _picture.filterMode = FilterMode.Point;
+            _picture.Apply();
+        }
+
+        protected override void OnGUI()
+        {
+            GUI.DrawTexture(new Rect(100f, 100f, 200f, 100f), _picture);
+            GUI.Label(new Rect(100f, 400f, 200f, 150f), "Ж", _big);
+            GUIUtility.RotateAroundPivot(90f, new Vector2(700f, 150f));
+            GUI.DrawTexture(new Rect(600f, 100f, 200f, 100f), _picture);
+        }
     }
 
     /// <summary>A unit cube, faces clockwise seen from outside.</summary>
