@@ -180,6 +180,8 @@ internal sealed class GuiRenderer
     private void SplitLines(string text, float size, float width)
     {
         _lines.Clear();
+        // Most captions are one short line: no splitting, no garbage.
+        if (!text.Contains('\n') && (float.IsPositiveInfinity(width) || _fonts.Measure(text, size).X <= width)) { _lines.Add(text); return; }
         foreach (var raw in text.Split('\n'))
         {
             if (float.IsPositiveInfinity(width) || _fonts.Measure(raw, size).X <= width) { _lines.Add(raw); continue; }

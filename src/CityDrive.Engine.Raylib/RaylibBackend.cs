@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IBackend
         multisampled = antiAliasing;
         Log.Info($"Window {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         RL.SetWindowMinSize(160, 120);
+        SetIcon();
         if (fullscreen)
         {
             int m = RL.GetCurrentMonitor();
@@ -54,6 +55,22 @@ public sealed class RaylibBackend : IBackend
         _input = new RaylibInput(() => RL.WindowShouldClose());
         if (audio) _audio = new AudioOutput();
         else Log.Info("Sound is off.");
+    }
+
+    /// <summary>A small picture for the title bar and task bar: a car on a road at dusk.</summary>
+    private static void SetIcon()
+    {
+        var img = RL.GenImageColor(64, 64, new Raylib_cs.Color(20, 28, 48, 255));
+        RL.ImageDrawRectangle(ref img, 0, 40, 64, 24, new Raylib_cs.Color(52, 54, 60, 255));
+        for (int x = 2; x < 64; x += 16) RL.ImageDrawRectangle(ref img, x, 51, 9, 2, new Raylib_cs.Color(235, 235, 220, 255));
+        RL.ImageDrawRectangle(ref img, 14, 26, 36, 14, new Raylib_cs.Color(230, 90, 30, 255));
+        RL.ImageDrawRectangle(ref img, 22, 18, 20, 10, new Raylib_cs.Color(230, 90, 30, 255));
+        RL.ImageDrawRectangle(ref img, 25, 20, 14, 6, new Raylib_cs.Color(150, 200, 235, 255));
+        RL.ImageDrawCircle(ref img, 22, 41, 5, new Raylib_cs.Color(15, 15, 15, 255));
+        RL.ImageDrawCircle(ref img, 42, 41, 5, new Raylib_cs.Color(15, 15, 15, 255));
+        RL.ImageDrawRectangle(ref img, 46, 29, 4, 3, new Raylib_cs.Color(255, 240, 160, 255));
+        RL.SetWindowIcon(img);
+        RL.UnloadImage(img);
     }
 
     private static void Open(int width, int height, bool antiAliasing, bool hidden)
