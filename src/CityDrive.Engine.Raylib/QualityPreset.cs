@@ -23,10 +23,10 @@ public sealed record QualityPreset(
 {
     public static readonly QualityPreset[] all =
     {
-        new("Fastest", 2, 0, 150f, 24, false, 0, 0f),
-        new("Fast", 4, 0, 250f, 60, false, 0, 0f),
-        new("Simple", 0, 2, 400f, 120, false, 0, 0f),
-        new("Good", 0, 4, 600f, 250, false, 1024, 40f),
+        new("Fastest", 2, 0, 250f, 24, false, 0, 0f),
+        new("Fast", 4, 0, 350f, 60, false, 0, 0f),
+        new("Simple", 0, 2, 500f, 120, false, 0, 0f),
+        new("Good", 0, 4, 700f, 250, false, 1024, 40f),
         new("Beautiful", 0, 8, 1000f, 500, true, 2048, 60f),
         new("Fantastic", 0, 16, 2000f, 1000, true, 2048, 90f),
     };
