@@ -35,7 +35,6 @@ public sealed class RaylibBackend : IBackend
         renderer = GlNative.Renderer();
         if (antiAliasing && GlNative.Samples() is >= 0 and < 2) { antiAliasing = false; Log.Info("This display offers no multisampling: edges stay unsmoothed."); }
         multisampled = antiAliasing;
-        Log.Info($"Window {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         RL.SetWindowMinSize(160, 120);
         SetIcon();
         if (fullscreen)
@@ -44,6 +43,7 @@ public sealed class RaylibBackend : IBackend
             RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
             RL.ToggleFullscreen();
         }
+        Log.Info($"{(fullscreen ? "Full screen" : "Window")} {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
 
