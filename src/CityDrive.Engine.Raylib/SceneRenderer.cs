@@ -308,14 +308,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.SetShaderValue(s, p.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.fogDensity, RenderSettings.fogDensity, ShaderUniformDataType.Float);
 
-        // The nearest lamps that can reach the camera's surroundings.
+        // The nearest lamps whose light reaches into the view.
         int budget = Math.Min(ShaderSources.MaxLights, _quality.pixelLights > 0 ? _quality.pixelLights : _quality.vertexLights);
         _lamps.Clear();
         foreach (var l in rt.lights)
         {
             if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
-            float d = Vector3.Distance(l.transform.position, camPos) - l.range;
-            _lamps.Add((d, l));
+            var at = l.transform.position;
+            // A lamp whose reach lies wholly outside the view lights nothing on screen: it keeps no slot.
+            if (!GlSpace.SphereVisible(_planes, at, l.range)) continue;
+            _lamps.Add((Vector3.Distance(at, camPos) - l.range, l));
         }
         int n = 0;
         if (_lamps.Count > 0 && budget > 0)
