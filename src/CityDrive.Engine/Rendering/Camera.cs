@@ -46,7 +46,7 @@ public sealed class Camera : Component
         pendingCubeRenders.Add((cube, faceMask));
         if (pendingCubeRenders.Count == 1)
         {
-            CubeQueue.RemoveAll(static c => c.gameObject == null || c.gameObject.IsDestroyed);
+            Prune();
             CubeQueue.Add(this);
         }
         return true;
@@ -57,7 +57,16 @@ public sealed class Camera : Component
     private static readonly List<Camera> CubeQueue = new();
 
     /// <summary>Cameras with cube-map requests, enabled or not, for the backend; it clears each camera's requests once drawn.</summary>
-    public static List<Camera> camerasWithCubeRequests => CubeQueue;
+    public static List<Camera> camerasWithCubeRequests => Prune();
+
+    /// <summary>Drops cameras that are gone or belong to an earlier runtime (tests build many; a window has one).</summary>
+    private static List<Camera> Prune()
+    {
+        var current = Runtime.Current;
+        for (int i = CubeQueue.Count - 1; i >= 0; i--)
+            if (CubeQueue[i].gameObject.runtime != current || CubeQueue[i].gameObject.destroyed) CubeQueue.RemoveAt(i);
+        return CubeQueue;
+    }
 
     protected internal override void OnEnable()
     {

@@ -14,8 +14,17 @@ public sealed class LensFlare : Component
 
     private static readonly List<LensFlare> Enabled = new();
 
+    /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
+    private static List<LensFlare> Live()
+    {
+        var current = Runtime.Current;
+        for (int i = Enabled.Count - 1; i >= 0; i--)
+            if (Enabled[i].gameObject.runtime != current || Enabled[i].gameObject.destroyed) Enabled.RemoveAt(i);
+        return Enabled;
+    }
+
     /// <summary>Every enabled flare, for the backend.</summary>
-    public static IReadOnlyList<LensFlare> active => Enabled;
+    public static IReadOnlyList<LensFlare> active => Live();
 
     protected internal override void OnEnable() { if (!Enabled.Contains(this)) Enabled.Add(this); }
     protected internal override void OnDisable() { Enabled.Remove(this); }

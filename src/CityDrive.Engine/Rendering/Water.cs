@@ -19,8 +19,17 @@ public sealed class Water : Component
 
     private static readonly List<Water> Enabled = new();
 
+    /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
+    private static List<Water> Live()
+    {
+        var current = Runtime.Current;
+        for (int i = Enabled.Count - 1; i >= 0; i--)
+            if (Enabled[i].gameObject.runtime != current || Enabled[i].gameObject.destroyed) Enabled.RemoveAt(i);
+        return Enabled;
+    }
+
     /// <summary>Every enabled water surface, for the backend.</summary>
-    public static IReadOnlyList<Water> active => Enabled;
+    public static IReadOnlyList<Water> active => Live();
 
     protected internal override void OnEnable() { if (!Enabled.Contains(this)) Enabled.Add(this); }
     protected internal override void OnDisable() { Enabled.Remove(this); }
