@@ -22,6 +22,7 @@ public sealed class FrameBench : IBenchmark
         {
             for (int i = 0; i < 1000; i++) new GameObject("spinner " + i).AddComponent<Spinner>();
         });
+        if (args.Contains("--no-physics")) Runtime.PhysicsFactory = null;
         var rt = new Runtime(new[] { scene }, platform, new NullInput());
         rt.LoadSceneNow(0);
         for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);   // warm up the JIT

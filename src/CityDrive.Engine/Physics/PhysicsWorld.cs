@@ -59,6 +59,8 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
         SyncStructure();
+        // Without rigid bodies nothing can move, touch or break: skip the solver's fixed cost per step.
+        if (_bodies.Count == 0 && _joints.Count == 0) return;
         SyncPoses();
         CastWheelRays();
         world.Step(dt, false);
