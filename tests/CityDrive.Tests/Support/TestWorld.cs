@@ -58,6 +58,18 @@ public sealed class TestWorld : IDisposable
         if (!condition()) throw new Xunit.Sdk.XunitException($"Still waiting after {maxFrames} frames for: {what}");
     }
 
+    /// <summary>Runs frames until the condition holds or <paramref name="seconds"/> of real time pass: for work on other threads, which frames alone cannot wait for.</summary>
+    public void RunUntilReal(Func<bool> condition, double seconds, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"Still waiting after {seconds} s for: {what}");
+            runtime.Frame(dt);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Presses the left mouse button (touch 0) at a GUI point on one frame and releases it on the next.</summary>
     public void Tap(Vector2 p)
     {

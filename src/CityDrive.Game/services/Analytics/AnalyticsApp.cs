@@ -41,7 +41,13 @@ public sealed class AnalyticsApp
 
 public static class MainThreadTaskExtensions
 {
-    /// <summary>Runs the continuation on the main thread (between frames) once the task has completed.</summary>
-    public static Task ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation) =>
-        task.ContinueWith(t => MainThread.Post(() => continuation(t)), TaskScheduler.Default);
+    /// <summary>
+    /// Runs the continuation on the main thread (between frames) once the task has completed, unless the
+    /// game's world has been replaced meanwhile (a late answer must not reach a world that never asked).
+    /// </summary>
+    public static Task ContinueWithOnMainThread<T>(this Task<T> task, Action<Task<T>> continuation)
+    {
+        var asker = Runtime.Current;
+        return task.ContinueWith(t => MainThread.Post(() => { if (Runtime.Current == asker) continuation(t); }), TaskScheduler.Default);
+    }
 }
