@@ -27,20 +27,9 @@ public sealed class FrameBench : IBenchmark
         rt.LoadSceneNow(0);
         for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);   // warm up the JIT
 
-        var samples = new List<double>();
         const int frames = 1000;
-        long allocated = 0;
-        for (int round = 0; round < 15; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            samples.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
-        }
+        var (samples, bytesPerFrame) = Program.MeasureFrames(rt, 15, frames);
         double median = Program.Median(samples);
-        double bytesPerFrame = allocated / (15.0 * frames);
         Console.WriteLine($"rounds of {frames} frames, µs per frame: {string.Join(" ", samples.Select(s => s.ToString("F1")))}");
         Console.WriteLine($"frame: {median:F1} us/frame median (goal < 50), {bytesPerFrame:F1} bytes/frame allocated (goal 0)");
         return 0;

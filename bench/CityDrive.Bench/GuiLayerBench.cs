@@ -34,20 +34,9 @@ public sealed class GuiLayerBench : IBenchmark
             if (mode != "none") GUI.ShowLayer(top, modal: mode == "modal");
             for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);
 
-            var samples = new List<double>();
-            const int frames = 1000;
-            long allocated = 0;
-            for (int round = 0; round < 9; round++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var sw = Stopwatch.StartNew();
-                for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
-                sw.Stop();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                samples.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
-            }
+            var (samples, bytesPerFrame) = Program.MeasureFrames(rt, 9, 1000);
             double median = Program.Median(samples);
-            Console.WriteLine($"{mode,-6} µs per frame: {string.Join(" ", samples.Select(s => s.ToString("F1")))}; {allocated / (9.0 * frames):F1} bytes/frame");
+            Console.WriteLine($"{mode,-6} µs per frame: {string.Join(" ", samples.Select(s => s.ToString("F1")))}; {bytesPerFrame:F1} bytes/frame");
             line.Add($"{mode} {median:F1} us/frame");
         }
         Console.WriteLine("guilayers: " + string.Join(", ", line));

@@ -28,6 +28,23 @@ public static class Program
         return bench.Run(args.Skip(1).ToArray());
     }
 
+    /// <summary>Runs <paramref name="rounds"/> rounds of <paramref name="frames"/> headless frames: microseconds per frame of each round, and bytes allocated per frame over all.</summary>
+    public static (List<double> microsPerFrame, double bytesPerFrame) MeasureFrames(CityDrive.Engine.Runtime rt, int rounds, int frames)
+    {
+        var samples = new List<double>();
+        long allocated = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++) rt.Frame(1f / 60f);
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            samples.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / frames);
+        }
+        return (samples, allocated / ((double)rounds * frames));
+    }
+
     /// <summary>Median of a list of samples.</summary>
     public static double Median(IEnumerable<double> samples)
     {
