@@ -26,7 +26,7 @@ internal sealed class FontSet : IDisposable
             bool ok = true;
             for (int i = 0; i < Sizes.Length && ok; i++)
             {
-                _fonts[i] = RL.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
+                _fonts[i] = LoadQuietly(path, Sizes[i], codepoints);
                 ok = RL.IsFontValid(_fonts[i]) && _fonts[i].GlyphCount > 0;
                 if (ok) RL.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
             }
@@ -37,6 +37,17 @@ internal sealed class FontSet : IDisposable
         else Log.Warning("No TrueType font with Cyrillic letters was found; texts use the built-in font, which has no Cyrillic letters.");
         path = null;
         _fonts = new[] { RL.GetFontDefault() };
+    }
+
+    /// <summary>
+    /// Loads a font at one size. A few wide Cyrillic signs outgrow raylib's glyph box and it warns about
+    /// each of them; they are drawn fine, so its log is kept to errors while the font loads.
+    /// </summary>
+    internal static Font LoadQuietly(string path, int size, int[] codepoints)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        try { return RL.LoadFontEx(path, size, codepoints, codepoints.Length); }
+        finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
 
     /// <summary>The loaded font that suits a pixel size best (the smallest that is not much smaller).</summary>

@@ -40,7 +40,7 @@ public static class TextMeasure
         var path = FontSet.FindFontFile();
         if (path == null) return false;
         var codepoints = FontSet.Codepoints();
-        var font = RL.LoadFontEx(path, ReferenceSize, codepoints, codepoints.Length);
+        var font = FontSet.LoadQuietly(path, ReferenceSize, codepoints);
         // Never unloaded: without a window its texture does not exist, and unloading would touch OpenGL.
         if (font.GlyphCount <= 0 || font.BaseSize <= 0) return false;
         _font = font;
