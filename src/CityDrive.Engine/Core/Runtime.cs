@@ -9,6 +9,11 @@ public interface IPhysicsScene
     void Step(float dt);
     /// <summary>Drops every body; called when a scene is unloaded (kept objects re-register).</summary>
     void Clear();
+    /// <summary>
+    /// Shows interpolated bodies <paramref name="alpha"/> (0 … 1) of the way from the pose before the latest step to
+    /// the latest; 1 puts their simulated poses back (before FixedUpdate, which must read those).
+    /// </summary>
+    void Interpolate(float alpha);
 }
 
 /// <summary>
@@ -233,8 +238,11 @@ public sealed class Runtime
         _fixedAccumulator += dt;
         float step = Time.fixedDeltaTime;
         if (Time.timeScale <= 0f) _fixedAccumulator = 0f;
+        bool stepped = false;
         while (step > 0f && _fixedAccumulator >= step - 1e-6f)
         {
+            // FixedUpdate and the step read the simulated poses, not the blends drawn since the last step.
+            if (!stepped) { stepped = true; physics?.Interpolate(1f); }
             _fixedAccumulator -= step;
             Time.inFixedTimeStep = true;
             Time.deltaTime = step;
@@ -244,6 +252,8 @@ public sealed class Runtime
             Time.inFixedTimeStep = false;
         }
         Time.deltaTime = dt;
+        // Between steps the drawn bodies move on by the time left over (paused, they stay where they are drawn).
+        if (step > 0f && Time.timeScale > 0f) physics?.Interpolate(_fixedAccumulator / step);
 
         _update.Run(this, static c => c.Update());
         coroutines.Tick();

@@ -8,7 +8,7 @@ namespace CityDrive.Engine;
 internal sealed partial class PhysicsWorld
 {
     /// <summary>A rigid body in the simulation: its Jitter body, the offset of its centre of mass and its wheels.</summary>
-    internal sealed class BodyState
+    internal sealed partial class BodyState
     {
         public readonly PhysicsWorld owner;
         public readonly Rigidbody rigidbody;
@@ -96,6 +96,7 @@ internal sealed partial class PhysicsWorld
             version = t.version;
             foreach (var w in wheels) w.sim.ResetAnchor();
             Remember();
+            RestartBlend();
         }
 
         /// <summary>The transform position that matches the body's current centre of mass.</summary>
@@ -171,6 +172,8 @@ internal sealed partial class PhysicsWorld
         Collider[] had = Array.Empty<Collider>();
         if (rb.state != null)
         {
+            // A body rebuilt while drawn between steps starts from its simulated pose, not the drawn one.
+            if (rb.state.showsBlend) rb.state.ShowPose(1f);
             v = ToV(rb.state.body.Velocity); w = ToV(rb.state.body.AngularVelocity);
             wasSleeping = !rb.state.body.IsActive;
             rb.pendingVelocity = v; rb.pendingAngularVelocity = w;
@@ -226,6 +229,7 @@ internal sealed partial class PhysicsWorld
         if (wasSleeping) body.SetActivationState(false);
         bs.version = t.version;
         bs.Remember();
+        bs.RestartBlend();
         rb.state = bs;
         _bodies.Add(bs);
         MarkJointsOf(rb);

@@ -12,7 +12,8 @@ namespace CityDrive.Engine;
 /// The physics world of a runtime's scenes, on Jitter2. Components report changes (enable, disable, destroy, new
 /// values) and the world rebuilds the affected bodies before the next step or query, never inside a step. Each fixed
 /// step: sync moved transforms (teleports), cast the wheel rays, step with substeps (wheel impulses in every
-/// substep), write poses back, then raise collision, trigger and joint-break handlers.
+/// substep), write poses back, then raise collision, trigger and joint-break handlers. Between steps interpolated
+/// bodies are drawn blended (PhysicsWorld.Interpolation.cs).
 /// </summary>
 internal sealed partial class PhysicsWorld : IPhysicsScene
 {
@@ -58,11 +59,13 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        Interpolate(1f); // the step starts from the simulated poses, never from drawn blends
         SyncStructure();
         // Without rigid bodies nothing can move, touch or break: skip the solver's fixed cost per step.
         if (_bodies.Count == 0 && _joints.Count == 0) return;
         SyncPoses();
         CastWheelRays();
+        KeepBlendStarts();
         world.Step(dt, false);
         foreach (var bs in _bodies) bs.sleepPending = false;
         WritePoses();

@@ -71,6 +71,12 @@ public sealed class Rigidbody : Component
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>
+    /// Interpolate for bodies the camera follows (the player's car): between steps the transform shows a blend of the
+    /// last two physics poses. The simulation keeps its own pose; <see cref="position"/> and <see cref="rotation"/> read it.
+    /// </summary>
+    public RigidbodyInterpolation interpolation { get; set; }
+
     /// <summary>Centre of mass in the object's local space (unscaled). By default the volume centre of the box colliders.</summary>
     public Vector3 centerOfMass
     {
@@ -108,15 +114,16 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The simulated position: the transform's, unless the transform shows an interpolated pose.</summary>
     public Vector3 position
     {
-        get => transform.position;
+        get => state is { showsBlend: true } ? state.PoseOf() : transform.position;
         set { if (PhysicsWorld.Finite(value, this, "position")) { transform.position = value; state?.Teleport(); } }
     }
 
     public Quaternion rotation
     {
-        get => transform.rotation;
+        get => state is { showsBlend: true } ? PhysicsWorld.ToQ(state.body.Orientation) : transform.rotation;
         set { if (PhysicsWorld.Finite(value, this, "rotation")) { transform.rotation = value; state?.Teleport(); } }
     }
 

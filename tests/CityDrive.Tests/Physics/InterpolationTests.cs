@@ -1,0 +1,162 @@
+using System.Numerics;
+using CityDrive.Engine;
+using Xunit;
+
+namespace CityDrive.Tests.Physics;
+
+/// <summary>
+/// Interpolated bodies at 120 frames a second over 50 physics steps: drawn moving on every frame, at most one step
+/// behind the simulation, never blended across a teleport, and simulated exactly as without interpolation.
+/// </summary>
+public class InterpolationTests
+{
+    private const float Frame = 1f / 120f;
+    private const float Step = 0.02f;
+
+    /// <summary>Pushes its body along its own forward axis in FixedUpdate: it steers by the pose it reads there.</summary>
+    private sealed class Pusher : Component
+    {
+        public Rigidbody body = null!;
+        protected override void FixedUpdate() => body.AddForce(transform.forward * 3000f);
+    }
+
+    /// <summary>A world with ground, stepped at 120 frames a second, holding a falling box or a rig driving in a circle.</summary>
+    private static (PhysicsScene s, Rigidbody rb) World(bool car, RigidbodyInterpolation mode)
+    {
+        var s = new PhysicsScene();
+        s.tw.dt = Frame;
+        s.Ground();
+        Rigidbody rb;
+        if (car)
+        {
+            var rig = VehicleRig.Create(Vector3.Zero, Quaternion.Identity);
+            rig.throttle = 1f;
+            rig.steer = 0.3f;
+            rig.gameObject.AddComponent<Pusher>(p => p.body = rig.body);
+            rb = rig.body;
+        }
+        else
+        {
+            var box = new GameObject("box");
+            box.transform.position = new Vector3(0f, 40f, 0f);
+            box.AddComponent<BoxCollider>();
+            rb = box.AddComponent<Rigidbody>(r => { r.mass = 10f; r.angularVelocity = new Vector3(0.5f, 1f, 0f); });
+        }
+        rb.interpolation = mode;
+        return (s, rb);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InterpolatedBodyMovesEveryFrameAtMostOneStepBehind(bool car)
+    {
+        var (s, rb) = World(car, RigidbodyInterpolation.Interpolate);
+        using var _ = s;
+        s.tw.Frame(30); // under way
+        var last = rb.transform.position;
+        for (int i = 0; i < 240; i++)
+        {
+            s.tw.Frame();
+            var drawn = rb.transform.position;
+            var sim = rb.position;
+            Assert.True(drawn != last, $"frame {i}: drawn at {drawn} as on the frame before");
+            float behind = (sim - drawn).Length();
+            float travel = rb.velocity.Length() * Step;
+            Assert.True(behind <= travel * 1.1f + 1e-3f, $"frame {i}: drawn {behind} m behind, a step travels {travel} m");
+            Assert.True(Vector3.Dot(sim - drawn, rb.velocity) >= -1e-3f, $"frame {i}: drawn ahead of the simulation");
+            last = drawn;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutInterpolationFramesBetweenStepsRepeatThePose(bool car)
+    {
+        var (s, rb) = World(car, RigidbodyInterpolation.None);
+        using var _ = s;
+        s.tw.Frame(30);
+        int repeats = 0;
+        var last = rb.transform.position;
+        for (int i = 0; i < 120; i++)
+        {
+            s.tw.Frame();
+            if (rb.transform.position == last) repeats++;
+            Assert.Equal(rb.position, rb.transform.position);
+            last = rb.transform.position;
+        }
+        Assert.InRange(repeats, 50, 80); // 120 frames, 50 steps a second: 70 frames without a step
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SimulationIsTheSameWithAndWithoutInterpolation(bool car)
+    {
+        (Vector3 p, Quaternion q, Vector3 v, Vector3 w) Run(RigidbodyInterpolation mode)
+        {
+            var (s, rb) = World(car, mode);
+            using var _ = s;
+            s.tw.Frame(300); // 2.5 s: the box still falls, tumbling; the car drives round
+            return (rb.position, rb.rotation, rb.velocity, rb.angularVelocity);
+        }
+        var plain = Run(RigidbodyInterpolation.None);
+        var smooth = Run(RigidbodyInterpolation.Interpolate);
+        Assert.True(plain.v.Length() > 1f, "the body must be moving for the comparison to mean anything");
+        Assert.Equal(plain, smooth);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CodeTeleportIsNotBlended(bool throughRigidbody)
+    {
+        var (s, rb) = World(true, RigidbodyInterpolation.Interpolate);
+        using var _ = s;
+        s.tw.Frame(121); // mid-step: the car is drawn blended
+        Assert.NotEqual(rb.position, rb.transform.position);
+        var to = new Vector3(500f, 0f, 500f);
+        if (throughRigidbody) rb.position = to; else rb.transform.position = to;
+        for (int i = 0; i < 12; i++)
+        {
+            s.tw.Frame();
+            // From there it drives on; a blend across the jump would draw it hundreds of metres away.
+            float allowed = rb.velocity.Length() * (i + 1) * Frame + 0.1f;
+            float from = (rb.transform.position - to).Length();
+            Assert.True(from < allowed, $"frame {i} after the teleport: drawn {from} m from where code put the car");
+            Assert.True((rb.position - to).Length() < allowed, "the simulation did not follow the teleport");
+        }
+    }
+
+    [Fact]
+    public void RestingBodyShowsItsSimulatedPose()
+    {
+        var (s, rb) = World(false, RigidbodyInterpolation.Interpolate);
+        using var _ = s;
+        rb.transform.position = new Vector3(0f, 2f, 0f);
+        s.Seconds(4f);
+        Assert.True(rb.IsSleeping());
+        for (int i = 0; i < 3; i++)
+        {
+            s.tw.Frame();
+            Assert.Equal(rb.position, rb.transform.position);
+            Assert.Equal(rb.rotation, rb.transform.rotation);
+        }
+    }
+
+    [Fact]
+    public void KinematicBodyStaysWhereCodePutsIt()
+    {
+        var (s, rb) = World(false, RigidbodyInterpolation.Interpolate);
+        using var _ = s;
+        rb.isKinematic = true;
+        for (int i = 0; i < 10; i++)
+        {
+            var at = new Vector3(i * 0.3f, 5f, 0f);
+            rb.transform.position = at;
+            s.tw.Frame();
+            Assert.Equal(at, rb.transform.position);
+        }
+    }
+}
