@@ -35,7 +35,9 @@ public sealed class CamCar : Component
 
     protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
 
-    protected override void FixedUpdate() => PhysicsStep(Time.fixedDeltaTime);
+    // Follows once per drawn frame, after the car has moved: the car is drawn between physics steps (an interpolated
+    // body), and a camera placed only at the steps would shake it in the picture and turn in jumps.
+    protected override void LateUpdate() => PhysicsStep(Time.deltaTime);
 
     public void PhysicsStep(float step)
     {
@@ -60,7 +62,8 @@ public sealed class CamCar : Component
 
         if (menuoptions.rulen == 1)
         {
-            float t = Mathf.Clamp01(LowPassFilterFactor);
+            // The factor is the weight per 0.02 s physics step; a frame of another length weighs in as many steps' worth.
+            float t = 1f - MathF.Pow(1f - Mathf.Clamp01(LowPassFilterFactor), step / MathF.Max(Time.fixedDeltaTime, 1e-4f));
             lowPassValue += (DeviceTilt.acceleration - lowPassValue) * t;
             var e = transform.eulerAngles;
             transform.rotation = Rot.Euler(e.X, e.Y, e.Z + Roll(lowPassValue.X));
