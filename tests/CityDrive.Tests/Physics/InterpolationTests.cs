@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace CityDrive.Tests.Physics;
 
@@ -10,6 +11,9 @@ namespace CityDrive.Tests.Physics;
 /// </summary>
 public class InterpolationTests
 {
+    private readonly ITestOutputHelper _out;
+    public InterpolationTests(ITestOutputHelper o) { _out = o; }
+
     private const float Frame = 1f / 120f;
     private const float Step = 0.02f;
 
@@ -158,5 +162,31 @@ public class InterpolationTests
             s.tw.Frame();
             Assert.Equal(at, rb.transform.position);
         }
+    }
+
+    [Fact]
+    public void PlayersCarDrivesSmoothlyUnderTheChaseCamera()
+    {
+        using var cw = new CityDrive.Tests.Car.CarWorld(3);
+        cw.tw.dt = Frame;
+        cw.Hold(KeyCode.W);
+        cw.Seconds(4f);
+        var cam = GameObject.FindWithTag("MainCamera")!.transform;
+        Vector3 lastWorld = cw.car.transform.position, lastSeen = cam.InverseTransformPoint(lastWorld), lastCam = cam.position;
+        float worstShake = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            cw.tw.Frame();
+            var world = cw.car.transform.position;
+            var seen = cam.InverseTransformPoint(world);
+            float travel = (world - lastWorld).Length();
+            Assert.True(travel > 0f, $"frame {i}: the car was drawn where it was on the frame before");
+            Assert.True((cam.position - lastCam).Length() > 0f, $"frame {i}: the camera stood still");
+            worstShake = MathF.Max(worstShake, (seen - lastSeen).Length() / travel);
+            lastWorld = world; lastSeen = seen; lastCam = cam.position;
+        }
+        _out.WriteLine($"at {cw.kmh:F0} km/h the car moved in the picture by at most {worstShake:P1} of its travel per frame");
+        // The car runs straight and the camera follows at a fixed distance: in its picture the car hardly moves.
+        Assert.True(worstShake < 0.1f, $"the car shook in the chase camera's picture ({worstShake:P1} of its travel per frame)");
     }
 }
