@@ -8,7 +8,9 @@ namespace CityDrive.Engine;
 /// come at any rate, so after the steps of a frame their transforms show the pose blended between the step before and
 /// the latest one. The body keeps the true pose: the blend is put back before the next step's FixedUpdate, and the
 /// world records its own writes in <see cref="BodyState.version"/> so that a blend never counts as a teleport, while
-/// code that moves the transform still teleports the body and the blend starts again from there.
+/// code that moves the transform still teleports the body and the blend starts again from there. Read between steps,
+/// <see cref="Rigidbody.position"/> and <see cref="Rigidbody.rotation"/> give the simulated pose and wheel contacts
+/// lie under the drawn wheels.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -55,6 +57,17 @@ internal sealed partial class PhysicsWorld
             fromPosition = PoseOf();
             fromRotation = ToQ(body.Orientation);
             blended = false;
+        }
+
+        /// <summary>Moves a contact of the simulated body to where it is on the body as drawn now.</summary>
+        public void ToDrawn(ref WheelHit hit)
+        {
+            var t = rigidbody.transform;
+            var turn = t.rotation * Quaternion.Inverse(ToQ(body.Orientation));
+            hit.point = t.position + Vector3.Transform(hit.point - PoseOf(), turn);
+            hit.normal = Vector3.Transform(hit.normal, turn);
+            hit.forwardDir = Vector3.Transform(hit.forwardDir, turn);
+            hit.sidewaysDir = Vector3.Transform(hit.sidewaysDir, turn);
         }
 
         /// <summary>Writes the pose at <paramref name="alpha"/> of the way from the blend's start to the body's pose (1: the body's own).</summary>

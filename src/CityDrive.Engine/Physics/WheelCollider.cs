@@ -44,11 +44,13 @@ public sealed class WheelCollider : Collider
 
     internal override bool hasShape => false;
 
-    /// <summary>The ground contact of the last step; false (and a zeroed hit) in the air.</summary>
+    /// <summary>The ground contact of the last step, under the wheel as it is drawn; false (and a zeroed hit) in the air.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
         if (!sim.grounded) { hit = default; return false; }
         hit = sim.hit;
+        // Between steps an interpolated car is drawn behind its simulated pose: the contact goes with the drawn wheel.
+        if (state?.owner is { showsBlend: true } body) body.ToDrawn(ref hit);
         return true;
     }
 

@@ -134,6 +134,33 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void WheelContactsStayUnderTheDrawnWheels()
+    {
+        var (s, rb) = World(true, RigidbodyInterpolation.Interpolate);
+        using var _ = s;
+        var wheels = rb.GetComponentsInChildren<WheelCollider>();
+        s.tw.Frame(240);
+        float worst = 0f, travel = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            s.tw.Frame();
+            travel = MathF.Max(travel, rb.velocity.Length() * Step);
+            var up = rb.transform.up;
+            foreach (var w in wheels)
+            {
+                Assert.True(w.GetGroundHit(out var hit), $"frame {i}: {w.name} in the air");
+                w.GetWorldPose(out var centre, out var turn);
+                var off = hit.point - centre;
+                worst = MathF.Max(worst, (off - up * Vector3.Dot(off, up)).Length());
+            }
+        }
+        _out.WriteLine($"contacts at most {worst:F3} m off the drawn wheel centres' vertical; a step travels {travel:F3} m");
+        // Skid marks are laid at the contacts: they must not run ahead of the tyres by what the drawing lags behind
+        // (a quarter of a step remains without interpolation: the contact is the last substep's).
+        Assert.True(worst < 0.4f * travel, $"a contact lay {worst} m beside its drawn wheel (a step travels {travel} m)");
+    }
+
+    [Fact]
     public void RestingBodyShowsItsSimulatedPose()
     {
         var (s, rb) = World(false, RigidbodyInterpolation.Interpolate);
