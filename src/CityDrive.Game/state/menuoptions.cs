@@ -70,17 +70,7 @@ public partial class menuoptions : Component
         CultureInfo.DefaultThreadCurrentCulture = MyCultureInfo;
 
         string path = OptionPath;
-        string? text;
-        try
-        {
-            text = ReadCapped(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Present but unreadable: leave it alone and keep the settings in memory.
-            Log.Error($"Cannot read the option file {path}: {e.Message}");
-            return;
-        }
+        if (!TryRead(path, out var text)) return;
 
         if (text == null || CountLines(text) != 8)
         {
@@ -94,16 +84,7 @@ public partial class menuoptions : Component
     public void OptionReload()
     {
         string path = OptionPath;
-        string? text;
-        try
-        {
-            text = ReadCapped(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the option file {path}: {e.Message}");
-            return;
-        }
+        if (!TryRead(path, out var text)) return;
         if (text == null)
         {
             Log.Error($"Cannot reload the settings: the option file {path} is missing or too long.");
@@ -149,6 +130,25 @@ public partial class menuoptions : Component
             }
         }
         QualitySettings.SetQualityLevel(quallvl);
+    }
+
+    /// <summary>
+    /// Reads the file (text null when it is missing or too long to be ours). False when it is present but
+    /// unreadable: that is logged, and the file is left alone with the settings kept in memory.
+    /// </summary>
+    private static bool TryRead(string path, out string? text)
+    {
+        try
+        {
+            text = ReadCapped(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot read the option file {path}: {e.Message}");
+            text = null;
+            return false;
+        }
     }
 
     /// <summary>The file's text, or null when there is no such file or it is too long to be ours (logged).</summary>
