@@ -15,14 +15,32 @@ public static class CityDriveGame
         new SceneDefinition("city night", () => CityScene.Build(true)),
     };
 
-    /// <summary>The shared statics by the names scripts use ("menuoptions.bots", "languages.lang", ...), for `dump`.</summary>
+    /// <summary>
+    /// The shared statics by the names scripts use ("menuoptions.bots", "languages.lang", ...), for `dump`.
+    /// Values are numbers, booleans, strings or null.
+    /// </summary>
     public static SortedDictionary<string, object?> Dump()
     {
         var d = new SortedDictionary<string, object?>(StringComparer.Ordinal)
         {
             ["scene"] = SceneManager.loadedSceneIndex,
         };
-        // Each subsystem adds its shared statics below, one line each.
+        foreach (var section in DumpSections) section(d);
+        return d;
+    }
+
+    /// <summary>
+    /// One section per subsystem, each adding its own keys. A new subsystem writes a static
+    /// AddTo(IDictionary&lt;string, object?&gt;) of its own (for example "count.tag.*" from the world) and
+    /// lists it here.
+    /// </summary>
+    private static readonly Action<IDictionary<string, object?>>[] DumpSections =
+    {
+        AddSettings, AddScenes, AddAds, CarTelemetry.AddTo, AddGarage,
+    };
+
+    private static void AddSettings(IDictionary<string, object?> d)
+    {
         d["menuoptions.ind"] = menuoptions.ind;
         d["menuoptions.quallvl"] = menuoptions.quallvl;
         d["menuoptions.reflect"] = menuoptions.reflect;
@@ -32,8 +50,17 @@ public static class CityDriveGame
         d["menuoptions.rulen"] = menuoptions.rulen;
         d["menuoptions.limitfps"] = menuoptions.limitfps;
         d["languages.lang"] = languages.lang;
+    }
+
+    private static void AddScenes(IDictionary<string, object?> d)
+    {
         d["loadskr.level"] = loadskr.level;
         d["loadskr.loading"] = loadskr.loading;
+        d["menupause.onoff"] = menupause.onoff;
+    }
+
+    private static void AddAds(IDictionary<string, object?> d)
+    {
         d["timeAd.timeAdmob"] = timeAd.timeAdmob;
         d["timeAd.timeBetweenAd"] = timeAd.timeBetweenAd;
         var ads = GeneralAdsManager.instance;
@@ -43,12 +70,13 @@ public static class CityDriveGame
         d["GeneralAdsManager.isYandexBannerShow"] = ads?.isYandexBannerShow;
         d["GeneralAdsManager.isVideoShow"] = ads?.isVideoShow;
         d["consent.dialogVisible"] = Services.Consent.ConsentPackage.IsDialogVisible;
-        CarTelemetry.AddTo(d);
-        d["menupause.onoff"] = menupause.onoff;
+    }
+
+    private static void AddGarage(IDictionary<string, object?> d)
+    {
         d["CarColor.ind"] = CarColor.ind;
         d["controlGar.svet"] = controlGar.svet;
         d["controlGar.povor"] = controlGar.povor;
-        return d;
     }
 
     /// <summary>Telemetry header; the row comes from the player's car once it exists.</summary>

@@ -134,11 +134,18 @@ public static class Program
         return false;
     }
 
+    // A value that is not a number (a NaN speed) is written as "NaN" rather than failing the whole dump.
+    private static readonly JsonSerializerOptions DumpJson = new()
+    {
+        WriteIndented = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
     private static void Dump(string path)
     {
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), new JsonSerializerOptions { WriteIndented = true }));
+            File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), DumpJson));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -1,15 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using CityDrive.Engine;
 
 namespace CityDrive.Game;
 
 /// <summary>
 /// The paint shop: the two paint colours of the car on show, applied to the two shared paint materials
-/// every frame and kept per car in the paint file ("save.kpz": six lines per car, the red, green and blue
-/// of the first and then of the second colour). In the garage it also draws the slot buttons, the palette
-/// and "Accept", "Cancel" and "Copy".
+/// every frame and kept per car in the paint file (<see cref="PaintFile"/>). In the garage it also draws
+/// the slot buttons, the palette and "Accept", "Cancel" and "Copy".
 /// </summary>
 public sealed class CarColor : Component
 {
@@ -38,24 +36,6 @@ public sealed class CarColor : Component
     /// <summary>Lines counted in the paint file at start.</summary>
     public int ij;
 
-    /// <summary>Colours of a new paint file: per car the first and the second colour (r, g, b).</summary>
-    internal static readonly float[] Defaults =
-    {
-        0f, 0.5213999f, 0.7794118f, 0.7647059f, 0.7647059f, 0.7647059f,
-        0.6911765f, 0.5291075f, 0f, 0.6911765f, 0.5291075f, 0f,
-        0f, 0.1911765f, 0.03296147f, 0f, 0.1911765f, 0.03296147f,
-        0f, 0.3479717f, 0.6911765f, 0.7647059f, 0.7647059f, 0.7647059f,
-        0.3676471f, 0.0228195f, 0f, 0.3676471f, 0.0228195f, 0f,
-        0.4926471f, 0.1325051f, 0f, 0.4926471f, 0.1325051f, 0f,
-    };
-
-    /// <summary>A file much longer than 36 short lines is not ours; it is counted only this far.</summary>
-    private const int MaxLinesCounted = 10_000;
-
-    internal static string PaintPath => Application.persistentDataPath + "/save.kpz";
-
-    private static int LineCount => consts.KolvoCar * 6;
-
     internal static void ResetStatics()
     {
         Instance = null;
@@ -67,91 +47,30 @@ public sealed class CarColor : Component
         CultureInfo.CurrentCulture = menuoptions.MyCultureInfo;
         Instance = this;
         spawn.reloadPaint = ReadLatest;
-        bool present = File.Exists(PaintPath);
-        if (present) ij = CountLines(PaintPath);
-        if (!present || ij != LineCount) WriteDefault();
+        string path = PaintFile.Path;
+        bool present = PaintFile.Exists(path);
+        if (present) ij = PaintFile.CountLines(path);
+        if (!present || ij != PaintFile.LineCount) WriteDefault();
         Read();
     }
 
     /// <summary>What the spawner calls after each spawn: the latest paint shop reloads the new car's colours.</summary>
     private static void ReadLatest() => Instance?.Read();
 
-    /// <summary>Lines of the file, or -1 when it cannot be read.</summary>
-    private static int CountLines(string path)
-    {
-        try
-        {
-            using var reader = new StreamReader(path, Encoding.UTF8);
-            int n = 0;
-            while (n <= MaxLinesCounted && reader.ReadLine() != null) n++;
-            return n;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the paint file {path}: {e.Message}");
-            return -1;
-        }
-    }
-
     /// <summary>Loads the two colours of car <see cref="spawn.numbcar"/> (r, g, b; alpha stays). A line that is not a number stops here, logged.</summary>
     public void Read()
     {
-        string path = PaintPath;
-        try
-        {
-            using var reader = new StreamReader(path, Encoding.UTF8);
-            for (int i = 0; i < 6 * spawn.numbcar; i++) reader.ReadLine();
-            int line = 6 * spawn.numbcar;
-            if (!TryReadRgb(reader, ref line, out var c1)) return;
-            col1 = new Color(c1.X, c1.Y, c1.Z, col1.a);
-            if (!TryReadRgb(reader, ref line, out var c2)) return;
-            col2 = new Color(c2.X, c2.Y, c2.Z, col2.a);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the paint file {path}: {e.Message}");
-        }
-    }
-
-    private static bool TryReadRgb(StreamReader reader, ref int line, out Vector3 rgb)
-    {
-        rgb = default;
-        for (int k = 0; k < 3; k++)
-        {
-            line++;
-            if (!TryParseLine(reader.ReadLine(), line, out float v)) return false;
-            rgb[k] = v;
-        }
-        return true;
-    }
-
-    /// <summary>A missing line reads as 0; anything else must be a number, or the error is logged.</summary>
-    private static bool TryParseLine(string? text, int line, out float value)
-    {
-        value = 0f;
-        if (text == null) return true;
-        if (float.TryParse(text, NumberStyles.Float, menuoptions.MyCultureInfo, out value)) return true;
-        string shown = text.Length > 40 ? text[..40] + "..." : text;
-        Log.Error($"Paint file {PaintPath}, line {line}: \"{shown}\" is not a number; the colours stop loading here.");
-        return false;
+        var (c1, c2) = PaintFile.ReadCar(PaintFile.Path, spawn.numbcar);
+        if (c1 is { } a) col1 = new Color(a.X, a.Y, a.Z, col1.a);
+        if (c2 is { } b) col2 = new Color(b.X, b.Y, b.Z, col2.a);
     }
 
     /// <summary>Stores the colours of car <see cref="spawn.numbcar"/> and keeps every other line. Nothing is written when the file cannot be read whole.</summary>
     public void Write()
     {
-        string path = PaintPath;
-        var values = new float[LineCount];
-        try
-        {
-            using var reader = new StreamReader(path, Encoding.UTF8);
-            for (int i = 0; i < values.Length; i++)
-                if (!TryParseLine(reader.ReadLine(), i + 1, out values[i])) return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the paint file {path}, so the colours are not saved: {e.Message}");
-            return;
-        }
+        string path = PaintFile.Path;
+        var values = PaintFile.ReadAll(path);
+        if (values == null) return;
         if (spawn.numbcar < 0 || spawn.numbcar >= consts.KolvoCar)
         {
             Log.Error($"No paint lines for car {spawn.numbcar}; the colours are not saved.");
@@ -160,35 +79,11 @@ public sealed class CarColor : Component
         int k = 6 * spawn.numbcar;
         values[k] = col1.r; values[k + 1] = col1.g; values[k + 2] = col1.b;
         values[k + 3] = col2.r; values[k + 4] = col2.g; values[k + 5] = col2.b;
-        WriteLines(path, values);
+        PaintFile.Write(path, values);
     }
 
     /// <summary>Writes the default file, replacing any content.</summary>
-    public void WriteDefault() => WriteLines(PaintPath, Defaults);
-
-    /// <summary>The text of a paint file: one number per line, seven significant digits, invariant format.</summary>
-    internal static string Format(float[] values)
-    {
-        var sb = new StringBuilder();
-        foreach (float v in values) sb.Append(v.ToString("G7", menuoptions.MyCultureInfo)).Append('\n');
-        return sb.ToString();
-    }
-
-    /// <summary>Writes beside the old file and moves the new one over it, so a crash never leaves a short file behind.</summary>
-    private static void WriteLines(string path, float[] values)
-    {
-        string tmp = path + ".tmp";
-        try
-        {
-            File.WriteAllText(tmp, Format(values), new UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot write the paint file {path}: {e.Message}");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
-        }
-    }
+    public void WriteDefault() => PaintFile.Write(PaintFile.Path, PaintFile.Defaults);
 
     protected override void Update()
     {
