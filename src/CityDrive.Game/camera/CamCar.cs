@@ -30,45 +30,76 @@ public sealed class CamCar : Component
     private Camera? SKRcamera;
     private Rigidbody? SKRbody;
     private Transform? _bodyOf;
+    /// <summary>The mode whose anchor <see cref="target"/> is.</summary>
+    private int _targetMode = -1;
 
     protected override void Awake() { SKRcamera = GetComponent<Camera>(); }
 
     protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
 
-    // Follows once per drawn frame, after the car has moved: the car is drawn between physics steps (an interpolated
-    // body), and a camera placed only at the steps would shake it in the picture and turn in jumps.
+    // Everything runs once per drawn frame, after every Update: the drive controls change the mode in their Update,
+    // which may run before or after this component's, and the car is drawn between physics steps (an interpolated
+    // body), so a camera placed only at the steps would shake it in the picture and turn in jumps.
     protected override void LateUpdate() => PhysicsStep(Time.deltaTime);
 
+    /// <summary>One step of the camera over <paramref name="step"/> seconds: follow or anchor, then the tilt roll.</summary>
     public void PhysicsStep(float step)
     {
         if (car == null) return;
         if (zadcam >= 7) zadcam = 0;
-        if (zadcam <= 3)
+        bool follow = zadcam <= 3;
+        if (follow) Follow(step);
+        else
         {
-            rotationVector.Y = car.eulerAngles.Y + zadcam * 90f;
-            float wantedHeight = car.position.Y + height;
-            float yaw = transform.eulerAngles.Y;
-            float y = transform.position.Y;
-            yaw = DampYaw(yaw, rotationVector.Y, rotationDamping * step);
-            y += (wantedHeight - y) * Mathf.Clamp01(heightDamping * step);
-            var yawRad = yaw * Mathf.Deg2Rad;
-            var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
-            pos.Y = y;
-            transform.position = pos;
-            transform.LookAt(car.position, Vector3.UnitY);
-            if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
+            if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV;
+            Anchor();
         }
-        else if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV;
 
         if (menuoptions.rulen == 1)
         {
             // The factor is the weight per 0.02 s physics step; a frame of another length weighs in as many steps' worth.
             float t = 1f - MathF.Pow(1f - Mathf.Clamp01(LowPassFilterFactor), step / MathF.Max(Time.fixedDeltaTime, 1e-4f));
             lowPassValue += (DeviceTilt.acceleration - lowPassValue) * t;
-            var e = transform.eulerAngles;
-            transform.rotation = Rot.Euler(e.X, e.Y, e.Z + Roll(lowPassValue.X));
+            // Only the follow views roll; an anchored view shows the anchor's own orientation (the filter keeps
+            // running so that it is current when a follow view returns).
+            if (follow)
+            {
+                var e = transform.eulerAngles;
+                transform.rotation = Rot.Euler(e.X, e.Y, e.Z + Roll(lowPassValue.X));
+            }
         }
         lastzadcam = zadcam;
+    }
+
+    private void Follow(float step)
+    {
+        rotationVector.Y = car!.eulerAngles.Y + zadcam * 90f;
+        float wantedHeight = car.position.Y + height;
+        float yaw = transform.eulerAngles.Y;
+        float y = transform.position.Y;
+        yaw = DampYaw(yaw, rotationVector.Y, rotationDamping * step);
+        y += (wantedHeight - y) * Mathf.Clamp01(heightDamping * step);
+        var yawRad = yaw * Mathf.Deg2Rad;
+        var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
+        pos.Y = y;
+        transform.position = pos;
+        transform.LookAt(car.position, Vector3.UnitY);
+        if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
+    }
+
+    /// <summary>
+    /// Sits on the anchor of the current mode. The anchor is looked up again when the mode or the car changed;
+    /// the mode it belongs to is kept with it, so a change is seen whichever component wrote it and when.
+    /// </summary>
+    private void Anchor()
+    {
+        if (target == null || _targetMode != zadcam || !target.IsChildOf(car!))
+        {
+            target = car!.Find(AnchorNames[zadcam - 4]);
+            _targetMode = zadcam;
+        }
+        if (target == null) return;   // no such anchor on this car: keep the last placement
+        transform.SetPositionAndRotation(target.position, target.rotation);
     }
 
     /// <summary>Turns toward the wanted yaw the short way round by the fraction t (clamped to 0..1).</summary>
@@ -87,14 +118,5 @@ public sealed class CamCar : Component
     {
         if (_bodyOf != car) { _bodyOf = car; SKRbody = car?.gameObject.GetComponent<Rigidbody>(); }
         return SKRbody != null ? SKRbody.velocity.Length() : 0f;
-    }
-
-    protected override void Update()
-    {
-        if (car == null || zadcam < 4 || zadcam > 6) return;
-        if (lastzadcam != zadcam || target == null || !target.IsChildOf(car))
-            target = car.Find(AnchorNames[zadcam - 4]);
-        if (target == null) return;
-        transform.SetPositionAndRotation(target.position, target.rotation);
     }
 }

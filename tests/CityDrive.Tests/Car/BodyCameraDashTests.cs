@@ -91,7 +91,8 @@ public class BodyTests
 
 public class CamCarTests
 {
-    private static (TestWorld w, CamCar cam, Camera c, GameObject car) World()
+    /// <param name="controlsFirst">The drive controls run before the camera (the city has them after it).</param>
+    private static (TestWorld w, CamCar cam, Camera c, GameObject car) World(bool controlsFirst = false)
     {
         GameStatics.ResetAll();
         CamCar cam = null!; Camera c = null!; GameObject car = null!;
@@ -99,15 +100,18 @@ public class CamCarTests
         {
             car = new GameObject("car");
             car.AddComponent<Rigidbody>(r => r.isKinematic = true);
-            foreach (var n in CamCar.AnchorNames)
+            for (int i = 0; i < CamCar.AnchorNames.Length; i++)
             {
-                var a = new GameObject(n);
+                var a = new GameObject(CamCar.AnchorNames[i]);
                 a.transform.SetParent(car.transform, false);
-                a.transform.localPosition = new Vector3(0f, 1f, n == "camcar5" ? 1.5f : 0f);
+                a.transform.localPosition = new Vector3(0.5f * i, 1f, 1.5f - i);
+                a.transform.localRotation = Rot.Euler(5f * i, 10f * i, 0f);
             }
             var go = new GameObject("cam");
             c = go.AddComponent<Camera>();
+            if (controlsFirst) go.AddComponent<control>();
             cam = go.AddComponent<CamCar>(x => x.car = car.transform);
+            if (!controlsFirst) go.AddComponent<control>();
         });
         w.Load();
         return (w, cam, c, car);
@@ -154,16 +158,30 @@ public class CamCarTests
         Assert.Equal(60f, c.fieldOfView);
     }
 
-    [Fact]
-    public void AnchoredModesSitOnTheCarsAnchor()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EveryPressOfCShowsTheNextModesOwnView(bool controlsFirst)
     {
-        var (w, cam, _, car) = World();
+        var (w, cam, _, car) = World(controlsFirst);
         using var _w = w;
         w.Frame();
-        cam.zadcam = 5;
-        w.Frame();
-        Assert.Equal(car.transform.Find("camcar5")!.position, cam.transform.position);
-        Assert.Equal("camcar5", cam.target!.name);
+        var seen = new List<Vector3>();
+        for (int mode = 1; mode <= 7; mode++)
+        {
+            w.input.keys.Add(KeyCode.C); w.Frame();
+            w.input.keys.Remove(KeyCode.C); w.Frame();
+            Assert.Equal(mode % 7, cam.zadcam);
+            if (mode is >= 4 and <= 6)
+            {
+                var anchor = car.transform.Find(CamCar.AnchorNames[mode - 4])!;
+                Assert.True(Vector3.Distance(anchor.position, cam.transform.position) < 1e-4f, $"mode {mode}: {cam.transform.position} is not on {anchor.name}");
+                Assert.True(Quaternion.Dot(anchor.rotation, cam.transform.rotation) > 0.99999f, $"mode {mode} looks another way than {anchor.name}");
+            }
+            seen.Add(cam.transform.position);
+        }
+        // Modes 4, 5 and 6 are three different places.
+        Assert.Equal(3, seen.Skip(3).Take(3).Distinct().Count());
     }
 
     [Fact]
@@ -181,6 +199,21 @@ public class CamCarTests
         Assert.Equal(-10f, Mathf.DeltaAngle(0f, cam.transform.eulerAngles.Z), 2);
         Assert.Equal(-20f, CamCar.Roll(0.5f));
         Assert.Equal(20f, CamCar.Roll(-0.7f));
+    }
+
+    [Fact]
+    public void AnchoredViewsNeverRollButTheFilterRuns()
+    {
+        var (w, cam, _, car) = World();
+        using var _w = w;
+        menuoptions.rulen = 1;
+        cam.LowPassFilterFactor = 1f;
+        w.input.acceleration = new Vector3(0.5f, 0f, -1f);    // tilted hard: a follow view rolls −20°
+        cam.zadcam = 4;
+        for (int i = 0; i < 5; i++) w.Frame();
+        var anchor = car.transform.Find("camcar4")!;
+        Assert.True(Quaternion.Dot(anchor.rotation, cam.transform.rotation) > 0.99999f, $"the view rolled: {cam.transform.eulerAngles}");
+        Assert.Equal(0.5f, cam.lowPassValue.X, 3);
     }
 }
 
