@@ -1,0 +1,157 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// A bot's driver. Every frame it steers toward its target waypoint, picks a random successor when the
+/// target is reached, holds the speed limit that speed zones and the spawner set, stops for anything its
+/// three look-ahead rays hit (the ground, tagged "Terrain", excepted) and blinks the indicators that the
+/// route prescribes. It writes a steering demand <see cref="Horizon"/> and a throttle or brake demand
+/// <see cref="Vertic"/> for the bot's drivetrain.
+/// </summary>
+public sealed class bot_AI : Component
+{
+    public float Vertic;
+    public float Horizon;
+    public bool stop;
+    public float maxSpeed = 60f;
+    public GameObject? target;
+    public float distFromPoint = 10f;
+    public float heigh;
+    public float sensorLength = 5f;
+    public float frontSensorStartPoint = 5f;
+    public float frontSensorSideDist = 5f;
+    /// <summary>
+    /// Braking the rays plan for, m/s². 0 keeps every ray at <see cref="sensorLength"/>. Above 0 a ray looks
+    /// as far as the bot needs to stop from its speed plus <see cref="sensorMin"/>, never farther than
+    /// <see cref="sensorLength"/>: a slow bot in a turn does not stop for a kerbside post far ahead.
+    /// </summary>
+    public float sensorDecel;
+    /// <summary>Ray length at a standstill when <see cref="sensorDecel"/> is above 0, metres.</summary>
+    public float sensorMin = 3f;
+    public RaycastHit hit;
+    public int povor;
+    public GameObject? PovorL;
+    public GameObject? PovorR;
+    public float migtime1 = 0.5f;
+    public float migtime2 = 0.5f;
+    public bool povormig;
+    public float povmigotch;
+
+    private realspeed? SKRspeed;
+
+    protected override void Start()
+    {
+        var nearest = NearestWaypoint(transform.position);
+        if (nearest != null) target = nearest;
+        SKRspeed = GetComponent<realspeed>();
+    }
+
+    /// <summary>
+    /// The nearest active waypoint named "point" closer than 9999 m; on equal distances the first in scene
+    /// order. (One pass over the waypoints gives what a search by name and renaming would give.)
+    /// </summary>
+    public static GameObject? NearestWaypoint(Vector3 from)
+    {
+        float best = 9999f;
+        GameObject? found = null;
+        foreach (var p in FindObjectsOfTypeAll())
+        {
+            if (p.name != "point") continue;
+            float d = Vector3.Distance(p.transform.position, from);
+            if (d < best) { best = d; found = p; }
+        }
+        return found;
+    }
+
+    private static IEnumerable<GameObject> FindObjectsOfTypeAll() => GameObject.FindObjectsOfType<pointNext>().Select(p => p.gameObject);
+
+    protected override void Update() => Step(Time.deltaTime);
+
+    /// <summary>One frame of the driver (public so tests can run it with a chosen frame length).</summary>
+    public void Step(float dt)
+    {
+        int s = SKRspeed != null ? SKRspeed.spe : 0;
+        if (target != null) Steer();
+        SpeedControl(s);
+        Sensors(s);
+        if (maxSpeed == 0f) stop = true;
+        if (stop) Vertic = s > 0 ? -1f : s < 0 ? 1f : 0f;
+        Indicators(dt);
+    }
+
+    private void Steer()
+    {
+        var tp = target!.transform.position;
+        var r = transform.InverseTransformPoint(new Vector3(tp.X, transform.position.Y, tp.Z));
+        float len = r.Length();
+        // Standing exactly over the target gives 0/0; the target is switched below on the same frame.
+        Horizon = len > 0f ? 2f * r.X / len : 0f;
+        if (len <= distFromPoint) NextTarget();
+    }
+
+    private void NextTarget()
+    {
+        var pn = target!.GetComponent<pointNext>();
+        // Broken data (no record, no successors) keeps the target: the bot circles it rather than crash.
+        if (pn == null || pn.NextPoint.Length == 0) return;
+        int k = Engine.Random.Range(0, pn.NextPoint.Length);
+        if (pn.NextPoint[k] == null) return;
+        target = pn.NextPoint[k];
+        povor = k < pn.forPovor.Length ? pn.forPovor[k] : 0;
+    }
+
+    private void SpeedControl(int speed)
+    {
+        Vertic = 0.6f;
+        stop = false;
+        float s = speed, m = maxSpeed;
+        if (s >= m) Vertic = 0.3f;
+        if (s >= 1.2f * m) Vertic = -1f;
+        if (m <= s && s <= 1.1f * m) Vertic = 0f;
+    }
+
+    /// <summary>How far the rays look at this speed (speed probe units).</summary>
+    public float RayLength(int speed)
+    {
+        if (sensorDecel <= 0f) return sensorLength;
+        float v = speed / 4.1f;
+        return MathF.Min(sensorLength, sensorMin + v * v / (2f * sensorDecel));
+    }
+
+    private void Sensors(int speed)
+    {
+        var fwd = transform.forward;
+        var right = transform.right;
+        var o = transform.position + new Vector3(0f, heigh, 0f) + fwd * frontSensorStartPoint;
+        float len = RayLength(speed);
+        Ray(o, fwd, len);
+        Ray(o + right * frontSensorSideDist, fwd, len);
+        Ray(o - right * frontSensorSideDist, fwd, len);
+    }
+
+    private void Ray(Vector3 origin, Vector3 dir, float len)
+    {
+        if (!Physics.Raycast(origin, dir, out hit, len)) return;
+        var rb = hit.collider.attachedRigidbody;
+        var owner = rb != null ? rb.gameObject : hit.collider.gameObject;
+        if (!owner.CompareTag("Terrain")) stop = true;
+    }
+
+    private void Indicators(float dt)
+    {
+        if (povor != 0)
+        {
+            if (povmigotch <= 0f)
+            {
+                povormig = !povormig;
+                povmigotch = povormig ? migtime1 : migtime2;
+            }
+            povmigotch -= dt;
+        }
+        else { povmigotch = 0f; povormig = false; }
+        PovorL?.SetActive((povor == 1 || povor == 3) && povormig);
+        PovorR?.SetActive((povor == 2 || povor == 3) && povormig);
+    }
+}

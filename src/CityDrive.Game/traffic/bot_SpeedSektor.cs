@@ -1,0 +1,25 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// A speed zone: a trigger volume that sets the speed limit of every bot (collider tagged "AI") that
+/// enters it to <see cref="inspeed"/> and of every bot that leaves it to <see cref="outspeed"/>.
+/// Units are those of the bots' speed limit (the speed probe's units).
+/// </summary>
+public sealed class bot_SpeedSektor : Component
+{
+    public float inspeed = 10f;
+    public float outspeed = 20f;
+
+    protected override void OnTriggerEnter(Collider other) => Set(other, inspeed);
+
+    protected override void OnTriggerExit(Collider other) => Set(other, outspeed);
+
+    private static void Set(Collider other, float speed)
+    {
+        if (!other.CompareTag("AI")) return;
+        var ai = other.GetComponent<bot_AI>();
+        if (ai != null) ai.maxSpeed = speed;
+    }
+}
