@@ -138,7 +138,7 @@ public sealed class ScriptRunner
         while (_pc < _commands.Count)
         {
             var c = _commands[_pc];
-            if (!double.IsNaN(_waitUntilTime)) { if (Time.time < _waitUntilTime) return; _waitUntilTime = double.NaN; _pc++; continue; }
+            if (!double.IsNaN(_waitUntilTime)) { if (Time.timeAsDouble < _waitUntilTime) return; _waitUntilTime = double.NaN; _pc++; continue; }
             if (_waitUntilFrame >= 0) { if (Time.frameCount < _waitUntilFrame) return; _waitUntilFrame = -1; _pc++; continue; }
             if (Run(c)) return;
         }
@@ -152,7 +152,7 @@ public sealed class ScriptRunner
         {
             case "wait":
                 if (ScriptParser.TryFrames(a[0], out int frames)) _waitUntilFrame = Time.frameCount + frames;
-                else { ScriptParser.TrySeconds(a[0], out float s); _waitUntilTime = Time.time + s; }
+                else { ScriptParser.TrySeconds(a[0], out float s); _waitUntilTime = Time.timeAsDouble + s; }
                 return false;
             case "key":
             {

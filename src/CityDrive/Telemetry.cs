@@ -19,7 +19,7 @@ public sealed class Telemetry : IDisposable
     {
         _writer.Write(Time.frameCount.ToString(CultureInfo.InvariantCulture));
         _writer.Write(',');
-        _writer.Write(Time.time.ToString("0.####", CultureInfo.InvariantCulture));
+        _writer.Write(Time.timeAsDouble.ToString("0.####", CultureInfo.InvariantCulture));
         _writer.Write(',');
         _writer.Write(SceneManager.loadedSceneIndex.ToString(CultureInfo.InvariantCulture));
         _writer.Write(',');

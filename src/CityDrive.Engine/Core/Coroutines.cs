@@ -79,11 +79,11 @@ internal sealed class CoroutineScheduler
         {
             case null: return true;
             case WaitForSeconds w:
-                if (double.IsNaN(w.until)) w.until = Time.time + w.seconds;
-                return Time.time >= w.until;
+                if (double.IsNaN(w.until)) w.until = Time.timeAsDouble + w.seconds;
+                return Time.timeAsDouble >= w.until;
             case WaitForSecondsRealtime r:
-                if (double.IsNaN(r.until)) r.until = Time.realtimeSinceStartup + r.seconds;
-                return Time.realtimeSinceStartup >= r.until;
+                if (double.IsNaN(r.until)) r.until = Time.realtimeSinceStartupAsDouble + r.seconds;
+                return Time.realtimeSinceStartupAsDouble >= r.until;
             case WaitUntil u: return u.condition();
             case Coroutine inner: return inner.finished;
             default: return true;
@@ -109,8 +109,8 @@ internal sealed class CoroutineScheduler
             if (y is IEnumerator nested) { c.stack.Push(nested); continue; }
             c.waiting = y;
             // The start time of a wait is the moment it is yielded.
-            if (y is WaitForSeconds w) w.until = Time.time + w.seconds;
-            if (y is WaitForSecondsRealtime r) r.until = Time.realtimeSinceStartup + r.seconds;
+            if (y is WaitForSeconds w) w.until = Time.timeAsDouble + w.seconds;
+            if (y is WaitForSecondsRealtime r) r.until = Time.realtimeSinceStartupAsDouble + r.seconds;
             return;
         }
         c.finished = true;

@@ -36,7 +36,7 @@ public sealed class Runtime
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _toStart = new();
     private readonly HandlerList _fixed = new(), _update = new(), _late = new(), _gui = new();
-    private readonly List<(GameObject go, float at)> _delayed = new();
+    private readonly List<(GameObject go, double at)> _delayed = new();
     private readonly List<GameObject> _endOfFrame = new();
     private readonly List<Component> _pendingAwake = new();
     private int _batchDepth;
@@ -181,7 +181,7 @@ public sealed class Runtime
     public void Destroy(GameObject go, float delay)
     {
         if (go.destroyed) return;
-        if (delay > 0f) _delayed.Add((go, Time.time + delay));
+        if (delay > 0f) _delayed.Add((go, Time.timeAsDouble + delay));
         else if (!_endOfFrame.Contains(go)) _endOfFrame.Add(go);
     }
 
@@ -224,11 +224,11 @@ public sealed class Runtime
         float unscaled = MathF.Min(realDelta, Time.MaxDeltaTime);
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaled;
-        Time.unscaledTime += unscaled;
-        Time.realtimeSinceStartup = (float)_realTime;
+        Time.unscaledTimeAsDouble += unscaled;
+        Time.realtimeSinceStartupAsDouble = _realTime;
         float dt = unscaled * Time.timeScale;
         Time.deltaTime = dt;
-        Time.time += dt;
+        Time.timeAsDouble += dt;
 
         Input.Sample(input, platform.ScreenHeight, GUI.modalActive);
         MainThread.Drain();
@@ -246,7 +246,7 @@ public sealed class Runtime
             _fixedAccumulator -= step;
             Time.inFixedTimeStep = true;
             Time.deltaTime = step;
-            Time.fixedTime += step;
+            Time.fixedTimeAsDouble += step;
             _fixed.Run(this, static c => c.FixedUpdate());
             physics?.Step(step);
             Time.inFixedTimeStep = false;
@@ -350,7 +350,7 @@ public sealed class Runtime
     public void EndFrame()
     {
         for (int i = _delayed.Count - 1; i >= 0; i--)
-            if (_delayed[i].at <= Time.time)
+            if (_delayed[i].at <= Time.timeAsDouble)
             {
                 var go = _delayed[i].go;
                 _delayed.RemoveAt(i);

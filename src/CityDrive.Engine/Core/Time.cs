@@ -1,6 +1,10 @@
 namespace CityDrive.Engine;
 
-/// <summary>Frame clock. Written by the runtime once per frame (and per fixed step), read by everyone.</summary>
+/// <summary>
+/// Frame clock. Written by the runtime once per frame (and per fixed step), read by everyone. The running
+/// times are kept in double precision: a float sum of frame times runs fast after three days of play and
+/// stops after six. Components read them as floats; the engine compares against the doubles.
+/// </summary>
 public static class Time
 {
     public const float MaxDeltaTime = 1f / 3f;
@@ -10,11 +14,15 @@ public static class Time
     public static float unscaledDeltaTime { get; internal set; }
     public static float fixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Scaled game time since start-up.</summary>
-    public static float time { get; internal set; }
-    public static float fixedTime { get; internal set; }
-    public static float unscaledTime { get; internal set; }
+    public static float time => (float)timeAsDouble;
+    public static double timeAsDouble { get; internal set; }
+    public static float fixedTime => (float)fixedTimeAsDouble;
+    public static double fixedTimeAsDouble { get; internal set; }
+    public static float unscaledTime => (float)unscaledTimeAsDouble;
+    public static double unscaledTimeAsDouble { get; internal set; }
     /// <summary>Real seconds since start-up (the fixed clock's when one is set).</summary>
-    public static float realtimeSinceStartup { get; internal set; }
+    public static float realtimeSinceStartup => (float)realtimeSinceStartupAsDouble;
+    public static double realtimeSinceStartupAsDouble { get; internal set; }
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }
 
@@ -27,7 +35,8 @@ public static class Time
 
     internal static void Reset()
     {
-        deltaTime = unscaledDeltaTime = time = fixedTime = unscaledTime = realtimeSinceStartup = 0f;
+        deltaTime = unscaledDeltaTime = 0f;
+        timeAsDouble = fixedTimeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0d;
         frameCount = 0; _timeScale = 1f; fixedDeltaTime = 0.02f; inFixedTimeStep = false;
     }
 }

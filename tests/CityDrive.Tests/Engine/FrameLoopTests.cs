@@ -113,4 +113,39 @@ public class FrameLoopTests
         Assert.Equal(14, b.passes);
         Assert.Equal(10f - 14 * 0.125f, b.counter, 5);
     }
+
+    private sealed class WaitProbe : Component
+    {
+        public double doneAt = -1;
+        public void Begin() => StartCoroutine(Wait());
+        private System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1f);
+            doneAt = Time.timeAsDouble;
+        }
+    }
+
+    [Fact]
+    public void The_game_clock_keeps_its_pace_after_a_week_of_play()
+    {
+        WaitProbe? p = null;
+        using var w = new TestWorld(scene: () => p = new GameObject("p").AddComponent<WaitProbe>());
+        w.Load();
+        // A week of game time in few frames: each frame is capped at a third of a second, times the scale.
+        Time.fixedDeltaTime = 1000f;
+        Time.timeScale = 100f;
+        w.dt = 1f / 3f;
+        w.Frame(20_000);
+        double week = Time.timeAsDouble;
+        Assert.True(week > 600_000, $"clock at {week} s");
+
+        Time.timeScale = 1f;
+        w.dt = 0.02f;
+        p!.Begin();
+        float before = Time.time;
+        w.Frame(100);
+        Assert.Equal(week + 2.0, Time.timeAsDouble, 6);
+        Assert.True(Time.time > before, "the float clock stopped");
+        Assert.Equal(week + 1.0, p.doneAt, 1);
+    }
 }
