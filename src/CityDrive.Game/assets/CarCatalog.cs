@@ -6,29 +6,45 @@ namespace CityDrive.Game.Assets;
 /// <summary>The kinds of body the six cars have.</summary>
 public enum CarKind { Hatchback, Saloon, Estate, SportsCoupe, OffRoader, Pickup }
 
-/// <summary>Everything that makes one car itself: body, wheels, drivetrain and chassis tuning.</summary>
-public sealed class CarSpec
+/// <summary>One car as the catalogue describes it: body shape, wheels, drivetrain and chassis tuning.</summary>
+public sealed record CarModel
 {
-    public string name = "";
-    public CarKind kind;
-    public float mass;
-    public float wheelbase, track, radius, tyreWidth;
+    public string name { get; init; } = "";
+    public CarKind kind { get; init; }
+    public float mass { get; init; }
+    public float wheelbase { get; init; }
+    public float track { get; init; }
+    public float radius { get; init; }
+    public float tyreWidth { get; init; }
     /// <summary>Centre of mass above the ground and ahead of the wheelbase centre, m.</summary>
-    public float comHeight, comAhead;
-    public float[] gearRatio = Array.Empty<float>();
-    public float mot, brk, spbrk, str, speedstr;
-    public bool frontDrive, rearDrive;
-    public float spring, damper, suspension, springTarget;
-    public WheelFrictionCurve forward = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
-    public WheelFrictionCurve sideways = new(0.2f, 1.05f, 0.5f, 0.8f, 1f);
+    public float comHeight { get; init; }
+    public float comAhead { get; init; }
+    public float[] gearRatio { get; init; } = Array.Empty<float>();
+    public float mot { get; init; }
+    public float brk { get; init; }
+    public float spbrk { get; init; }
+    public float str { get; init; }
+    public float speedstr { get; init; }
+    public bool frontDrive { get; init; }
+    public bool rearDrive { get; init; }
+    public float spring { get; init; }
+    public float damper { get; init; }
+    public float suspension { get; init; }
+    public float springTarget { get; init; }
+    public WheelFrictionCurve forward { get; init; } = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
+    public WheelFrictionCurve sideways { get; init; } = new(0.2f, 1.05f, 0.5f, 0.8f, 1f);
     /// <summary>Grip multiplier of the front and rear wheels (`wheels.frict`).</summary>
-    public float frictFront = 1f, frictRear = 1f;
-    public Color paint1, paint2;
+    public float frictFront { get; init; } = 1f;
+    public float frictRear { get; init; } = 1f;
+    public Color paint1 { get; init; }
+    public Color paint2 { get; init; }
     /// <summary>Lower body stations (rear to front) and the glasshouse stations.</summary>
-    public Station[] body = Array.Empty<Station>(), cabin = Array.Empty<Station>();
-    public float lampY, lampRearY;
+    public Station[] body { get; init; } = Array.Empty<Station>();
+    public Station[] cabin { get; init; } = Array.Empty<Station>();
+    public float lampY { get; init; }
+    public float lampRearY { get; init; }
     /// <summary>Driver's eye (anchor "camcar4") in the car's space.</summary>
-    public Vector3 eye;
+    public Vector3 eye { get; init; }
     public float length => body[^1].z - body[0].z;
     public float front => body[^1].z;
     public float rear => body[0].z;
@@ -37,14 +53,14 @@ public sealed class CarSpec
 /// <summary>The six cars in garage order.</summary>
 public static class CarCatalog
 {
-    private static CarSpec[]? _all;
-    public static IReadOnlyList<CarSpec> All => _all ??= Make();
+    private static CarModel[]? _all;
+    public static IReadOnlyList<CarModel> All => _all ??= Make();
 
     private static Station S(float z, float yb, float yt, float hw, float hwTop = -1f) => new(z, yb, yt, hw, hwTop < 0f ? hw : hwTop);
 
-    private static CarSpec[] Make() => new[]
+    private static CarModel[] Make() => new[]
     {
-        new CarSpec
+        new CarModel
         {
             name = "Hatchback", kind = CarKind.Hatchback, mass = 1050f, wheelbase = 2.45f, track = 1.48f, radius = 0.3f, tyreWidth = 0.19f,
             comHeight = 0.48f, comAhead = 0.15f,
@@ -56,7 +72,7 @@ public static class CarCatalog
             cabin = new[] { S(-1.82f, 0.92f, 1.32f, 0.76f, 0.62f), S(-1.6f, 0.95f, 1.45f, 0.78f, 0.64f), S(-0.1f, 0.95f, 1.46f, 0.78f, 0.64f), S(0.62f, 0.93f, 0.96f, 0.8f, 0.7f) },
             lampY = 0.7f, lampRearY = 0.85f, eye = new(-0.35f, 1.2f, -0.25f),
         },
-        new CarSpec
+        new CarModel
         {
             name = "Saloon", kind = CarKind.Saloon, mass = 1350f, wheelbase = 2.72f, track = 1.55f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.5f, comAhead = 0.12f,
@@ -68,7 +84,7 @@ public static class CarCatalog
             cabin = new[] { S(-1.55f, 0.96f, 1.0f, 0.82f, 0.74f), S(-0.95f, 0.96f, 1.44f, 0.8f, 0.66f), S(0.2f, 0.96f, 1.45f, 0.8f, 0.66f), S(1.05f, 0.95f, 0.99f, 0.84f, 0.74f) },
             lampY = 0.72f, lampRearY = 0.85f, eye = new(-0.38f, 1.2f, -0.3f),
         },
-        new CarSpec
+        new CarModel
         {
             name = "Estate", kind = CarKind.Estate, mass = 1450f, wheelbase = 2.78f, track = 1.56f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.52f, comAhead = 0.05f,
@@ -80,7 +96,7 @@ public static class CarCatalog
             cabin = new[] { S(-2.3f, 0.98f, 1.38f, 0.8f, 0.66f), S(-2.1f, 0.98f, 1.48f, 0.8f, 0.66f), S(0.25f, 0.98f, 1.48f, 0.8f, 0.66f), S(1.05f, 0.96f, 1.0f, 0.84f, 0.74f) },
             lampY = 0.72f, lampRearY = 0.9f, eye = new(-0.38f, 1.22f, -0.3f),
         },
-        new CarSpec
+        new CarModel
         {
             name = "Sports coupe", kind = CarKind.SportsCoupe, mass = 1250f, wheelbase = 2.5f, track = 1.6f, radius = 0.33f, tyreWidth = 0.25f,
             comHeight = 0.42f, comAhead = -0.05f,
@@ -93,7 +109,7 @@ public static class CarCatalog
             cabin = new[] { S(-1.9f, 0.8f, 0.84f, 0.84f, 0.74f), S(-0.7f, 0.8f, 1.2f, 0.8f, 0.62f), S(-0.1f, 0.8f, 1.22f, 0.8f, 0.62f), S(0.62f, 0.78f, 0.82f, 0.86f, 0.76f) },
             lampY = 0.55f, lampRearY = 0.68f, eye = new(-0.38f, 1.0f, -0.45f),
         },
-        new CarSpec
+        new CarModel
         {
             name = "Off-roader", kind = CarKind.OffRoader, mass = 1900f, wheelbase = 2.7f, track = 1.62f, radius = 0.4f, tyreWidth = 0.26f,
             comHeight = 0.68f, comAhead = 0.05f,
@@ -106,7 +122,7 @@ public static class CarCatalog
             cabin = new[] { S(-2.12f, 1.24f, 1.9f, 0.88f, 0.82f), S(0.3f, 1.24f, 1.9f, 0.88f, 0.82f), S(0.95f, 1.24f, 1.27f, 0.9f, 0.86f) },
             lampY = 1.0f, lampRearY = 1.1f, eye = new(-0.4f, 1.62f, -0.2f),
         },
-        new CarSpec
+        new CarModel
         {
             name = "Pickup", kind = CarKind.Pickup, mass = 1800f, wheelbase = 3.15f, track = 1.65f, radius = 0.38f, tyreWidth = 0.25f,
             comHeight = 0.62f, comAhead = 0.3f,

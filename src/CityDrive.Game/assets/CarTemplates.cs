@@ -112,7 +112,7 @@ public static class CarTemplates
         return go;
     }
 
-    private static void BuildBody(GameObject root, CarSpec s, Material mat1, Material mat2)
+    private static void BuildBody(GameObject root, CarModel s, Material mat1, Material mat2)
     {
         Part(root, "body", mat1, m => m.Loft(s.body));
         Part(root, "glass", CarMaterials.Glass, m => m.Loft(s.cabin, 0.06f));
@@ -181,7 +181,7 @@ public static class CarTemplates
 
     private sealed record Lamps(GameObject light, GameObject light2, GameObject stop, GameObject zads, GameObject povoL, GameObject povoR);
 
-    private static Lamps BuildLamps(GameObject root, CarSpec s)
+    private static Lamps BuildLamps(GameObject root, CarModel s)
     {
         float hwF = s.body[^1].hw, hwR = s.body[0].hw;
         float zf = s.front + 0.01f, zr = s.rear - 0.01f;
@@ -245,7 +245,7 @@ public static class CarTemplates
         return new Lamps(light, light2, stop, zads, povoL, povoR);
     }
 
-    private static GameObject BuildWheel(GameObject root, CarSpec s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
+    private static GameObject BuildWheel(GameObject root, CarModel s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
     {
         var go = Child(root, name, pos);
         var wc = go.AddComponent<WheelCollider>(c =>
