@@ -21,10 +21,9 @@ public sealed class CarColor : Component
     public Texture2D? textur;
     /// <summary>Where the palette is drawn and touched (GUI space); the orbit camera leaves drags here alone.</summary>
     public Rect _text;
-    private int wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
-    private int size;
+    private readonly ScreenUnit _unit = new();
+    // The slot buttons and the edit row along the bottom edge, laid out with the palette.
+    private Rect _color1, _color2, _accept, _cancel, _copy;
     public Color col1 = Color.white;
     public Color col2 = Color.white;
     /// <summary>The edited slot as it was when editing began ("Cancel" restores it).</summary>
@@ -113,57 +112,62 @@ public sealed class CarColor : Component
         }
     }
 
+    /// <summary>Where the edit row ("Accept", "Cancel", "Copy") ends, in layout units from the left edge.</summary>
+    internal const float EditRowEnd = 5.45f;
+
     protected override void OnGUI()
     {
         if (SceneManager.loadedSceneIndex != 1) return;
         GUI.skin = customSkin;
-        int H = Screen.height;
-        if (Screen.width != wight || Screen.height != hight)
-        {
-            size = MenuLayout.Unit(H);
-            _text = new Rect(0.1f * size, H - 2 * size, 2 * size, 2 * size);
-            wight = Screen.width;
-            hight = Screen.height;
-        }
-        float s = size;
-        customSkin.button.fontSize = MenuLayout.Font(size, 0.2f);
-        customSkin.label.fontSize = MenuLayout.Font(size, 0.2f);
+        if (_unit.Changed()) Layout(Screen.width, Screen.height, _unit.size);
+        MenuLayout.SetFonts(customSkin, _unit.size, 0.2f);
+        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible) Controls();
+        MenuLayout.SetFonts(customSkin, _unit.size);
+    }
 
-        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
-        {
-            var t = languages.textstr;
-            float row = H - 0.5f * s;
-            if (ind == 0)
-            {
-                if (MenuLayout.Button(new Rect(0f, row, s, 0.5f * s), t[17])) { ind = 1; savecol = col1; }
-                if (MenuLayout.Button(new Rect(s, row, s, 0.5f * s), t[18])) { ind = 2; savecol = col2; }
-            }
-            else
-            {
-                GUI.DrawTexture(_text, textur);
-            }
-            if (ind != 0)
-            {
-                if (MenuLayout.Button(new Rect(2.1f * s, row, s, 0.5f * s), t[14]))
-                {
-                    ind = 0;
-                    Write();
-                }
-                else if (MenuLayout.Button(new Rect(3.1f * s, row, s, 0.5f * s), t[15]))
-                {
-                    if (ind == 1) col1 = savecol;
-                    else if (ind == 2) col2 = savecol;
-                    ind = 0;
-                }
-                else if (MenuLayout.Button(new Rect(4.1f * s, row, 1.35f * s, 0.5f * s), t[20]))
-                {
-                    if (ind == 1) col1 = col2;
-                    else if (ind == 2) col2 = col1;
-                }
-            }
-        }
+    /// <summary>
+    /// The palette, a square of two units in the bottom-left corner, and the buttons along the bottom edge.
+    /// On a screen narrower than the edit row the row's three buttons share the width that is left.
+    /// </summary>
+    private void Layout(int W, int H, float s)
+    {
+        _text = new Rect(0.1f * s, H - 2 * s, 2 * s, 2 * s);
+        float row = H - 0.5f * s, h = 0.5f * s;
+        _color1 = new Rect(0f, row, s, h);
+        _color2 = new Rect(s, row, s, h);
+        float k = Math.Min(1f, (W - 2.1f * s) / ((EditRowEnd - 2.1f) * s));
+        _accept = new Rect(2.1f * s, row, k * s, h);
+        _cancel = new Rect(_accept.xMax, row, k * s, h);
+        _copy = new Rect(_cancel.xMax, row, k * 1.35f * s, h);
+    }
 
-        customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
-        customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
+    private void Controls()
+    {
+        if (ind == 0)
+        {
+            if (MenuLayout.Button(_color1, Caption.Color1)) { ind = 1; savecol = col1; }
+            if (MenuLayout.Button(_color2, Caption.Color2)) { ind = 2; savecol = col2; }
+        }
+        else
+        {
+            GUI.DrawTexture(_text, textur);
+        }
+        if (ind == 0) return;
+        if (MenuLayout.Button(_accept, Caption.Accept))
+        {
+            ind = 0;
+            Write();
+        }
+        else if (MenuLayout.Button(_cancel, Caption.Cancel))
+        {
+            if (ind == 1) col1 = savecol;
+            else if (ind == 2) col2 = savecol;
+            ind = 0;
+        }
+        else if (MenuLayout.Button(_copy, Caption.Copy))
+        {
+            if (ind == 1) col1 = col2;
+            else if (ind == 2) col2 = col1;
+        }
     }
 }

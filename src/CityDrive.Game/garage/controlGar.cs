@@ -17,9 +17,7 @@ public sealed class controlGar : Component
 
     public Texture2D? SVET, POVORL, POVORR, POVORA;
     public Rect _svet, _povorl, _povorr, _povora;
-    public float wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
+    private readonly ScreenUnit _unit = new();
 
     internal static void ResetStatics()
     {
@@ -37,7 +35,7 @@ public sealed class controlGar : Component
     private static bool Raised(int W, int H)
     {
         int a = H * 25 / 100;
-        return CarColor.ind != 0 && W - 2f * a < 5.45f * a;
+        return CarColor.ind != 0 && W - 2f * a < CarColor.EditRowEnd * a;
     }
 
     private static bool Gated => menuoptions.ind != 0 || MenuAds.ConsentDialogVisible;
@@ -71,17 +69,15 @@ public sealed class controlGar : Component
         if (Gated) return;
         int W = Screen.width, H = Screen.height;
         bool raise = Raised(W, H);
-        if (W != wight || H != hight || raise != raised)
+        if (_unit.Changed() | raise != raised)
         {
-            float a = H * 25 / 100;
+            float a = _unit.size;
             float s = 0.5f * a;
             float top = raise ? H - 2f * s : H - s;
             _povorl = new Rect(W - 2f * a, top, s, s);
             _povora = new Rect(W - 1.5f * a, top, s, s);
             _povorr = new Rect(W - a, top, s, s);
             _svet = new Rect(W - s, top, s, s);
-            wight = W;
-            hight = H;
             raised = raise;
         }
         if (loadskr.loading) return;

@@ -11,10 +11,7 @@ public sealed class movenumbcar : Component
     /// <summary>The chosen index; its scene value is the car the garage shows first.</summary>
     public int numb;
     public GUISkin customSkin = new();
-    private int wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
-    private int size;
+    private readonly ScreenUnit _unit = new();
     /// <summary>Highest valid index: the spawner's template count − 1.</summary>
     public int carlenght;
 
@@ -41,12 +38,8 @@ public sealed class movenumbcar : Component
     protected override void OnGUI()
     {
         int W = Screen.width, H = Screen.height;
-        if (W != wight || H != hight)
-        {
-            size = MenuLayout.Unit(H);
-            wight = W;
-            hight = H;
-        }
+        _unit.Changed();
+        int size = _unit.size;
         GUI.skin = customSkin;
 
         if (menuoptions.ind == 0 && CarColor.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)

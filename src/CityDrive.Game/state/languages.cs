@@ -23,6 +23,9 @@ public class languages : Component
 
     public const int Entries = 44;
 
+    /// <summary>The caption of an entry in the current language.</summary>
+    public static string Text(Caption entry) => textstr[(int)entry];
+
     public static readonly string[] English =
     {
         "Yes", "No", "Menu", "Continue", "Settings", "Exit",

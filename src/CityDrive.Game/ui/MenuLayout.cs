@@ -11,6 +11,14 @@ internal static class MenuLayout
     /// <summary>A fraction of the unit rounded to the nearest integer, halves to even.</summary>
     public static int Font(int size, float fraction) => Mathf.RoundToInt(size * fraction);
 
+    /// <summary>Sets the skin's button and label fonts (and, when given, its box font) to fractions of the unit.</summary>
+    public static void SetFonts(GUISkin skin, int size, float text = 0.25f, float box = 0f)
+    {
+        skin.button.fontSize = Font(size, text);
+        skin.label.fontSize = Font(size, text);
+        if (box > 0f) skin.box.fontSize = Font(size, box);
+    }
+
     /// <summary>
     /// A button of the current skin whose caption is drawn smaller when it would not fit on one line
     /// (long Russian captions such as "Уровень графики: Очень высоко"); the skin's size is left as it was.
@@ -24,5 +32,31 @@ internal static class MenuLayout
         bool pressed = GUI.Button(r, text);
         style.fontSize = size;
         return pressed;
+    }
+
+    /// <summary>A button captioned with a text-table entry.</summary>
+    public static bool Button(Rect r, Caption entry) => Button(r, languages.Text(entry));
+}
+
+/// <summary>
+/// The layout unit of one GUI and the screen size it was computed for. A desktop window can change its
+/// width or its height alone, so either one changing asks for a new layout.
+/// </summary>
+internal sealed class ScreenUnit
+{
+    private int _width = -1, _height = -1;
+
+    /// <summary>The unit: screen height × 25 / 100.</summary>
+    public int size { get; private set; }
+
+    /// <summary>True, with the unit recomputed, when the screen size differs from the one of the last call.</summary>
+    public bool Changed()
+    {
+        int w = Screen.width, h = Screen.height;
+        if (w == _width && h == _height) return false;
+        _width = w;
+        _height = h;
+        size = MenuLayout.Unit(h);
+        return true;
     }
 }

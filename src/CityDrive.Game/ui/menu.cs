@@ -9,10 +9,7 @@ namespace CityDrive.Game;
 public sealed class menu : Component
 {
     public GUISkin customSkin = new();
-    private int wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
-    private int size;
+    private readonly ScreenUnit _unit = new();
     /// <summary>The interstitial gate is running.</summary>
     public bool load;
     /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
@@ -22,23 +19,15 @@ public sealed class menu : Component
 
     protected override void OnGUI()
     {
-        if (Screen.width != wight || Screen.height != hight)
-        {
-            size = MenuLayout.Unit(Screen.height);
-            wight = Screen.width;
-            hight = Screen.height;
-            customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
-            customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
-            customSkin.box.fontSize = MenuLayout.Font(size, 0.15f);
-        }
+        if (_unit.Changed()) MenuLayout.SetFonts(customSkin, _unit.size, box: 0.15f);
         GUI.skin = customSkin;
 
         if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
         {
-            float s = size;
-            GUI.Box(new Rect(0f, 0f, 1.5f * s, 0.25f * s), languages.textstr[28]);
-            if (GUI.Button(new Rect(0f, 0.25f * s, 0.75f * s, 0.75f * s), languages.textstr[33])) Go(2);
-            if (GUI.Button(new Rect(0.75f * s, 0.25f * s, 0.75f * s, 0.75f * s), languages.textstr[34])) Go(3);
+            float s = _unit.size;
+            GUI.Box(new Rect(0f, 0f, 1.5f * s, 0.25f * s), languages.Text(Caption.ToTheCity));
+            if (GUI.Button(new Rect(0f, 0.25f * s, 0.75f * s, 0.75f * s), languages.Text(Caption.Day))) Go(2);
+            if (GUI.Button(new Rect(0.75f * s, 0.25f * s, 0.75f * s, 0.75f * s), languages.Text(Caption.Night))) Go(3);
         }
 
         if (load) InterstitialGate.Pass(ref time, ref gateStarted, nextload);

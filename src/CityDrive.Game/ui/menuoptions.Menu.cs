@@ -10,23 +10,20 @@ namespace CityDrive.Game;
 public partial class menuoptions
 {
     public GUISkin customSkin = new();
-    private int wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
-    private int size;
+    private readonly ScreenUnit _unit = new();
     /// <summary><see cref="ind"/> at the previous GUI pass; -1 so the initial 0 shows no banner.</summary>
     private int lastind = -1;
     /// <summary>This instance shows the "Menu" button and the backdrop (set in the garage).</summary>
     public bool garage;
 
     /// <summary>The setting buttons: prefix entry, value entries by value (their count fixes the highest value).</summary>
-    internal static readonly (int prefix, int[] values) Quality = (12, new[] { 6, 7, 8, 9, 10, 11 });
-    internal static readonly (int prefix, int[] values) Reflection = (13, new[] { 7, 8, 9, 10, 11 });
-    internal static readonly (int prefix, int[] values) Traffic = (21, new[] { 1, 22, 23, 24 });
-    internal static readonly (int prefix, int[] values) Water = (35, new[] { 7, 9, 10 });
-    internal static readonly (int prefix, int[] values) ShowFps = (36, new[] { 1, 0 });
-    internal static readonly (int prefix, int[] values) FpsLimit = (40, new[] { 22, 23, 24, 41 });
-    internal static readonly (int prefix, int[] values) Steering = (30, new[] { 31, 32 });
+    internal static readonly (Caption prefix, Caption[] values) Quality = (Caption.QualityLevel, new[] { Caption.Fastest, Caption.Fast, Caption.Simple, Caption.Good, Caption.Beautiful, Caption.Fantastic });
+    internal static readonly (Caption prefix, Caption[] values) Reflection = (Caption.Reflection, new[] { Caption.Fast, Caption.Simple, Caption.Good, Caption.Beautiful, Caption.Fantastic });
+    internal static readonly (Caption prefix, Caption[] values) Traffic = (Caption.CarTraffic, new[] { Caption.No, Caption.Low, Caption.Medium, Caption.High });
+    internal static readonly (Caption prefix, Caption[] values) Water = (Caption.Water, new[] { Caption.Fast, Caption.Good, Caption.Beautiful });
+    internal static readonly (Caption prefix, Caption[] values) ShowFps = (Caption.ShowFps, new[] { Caption.No, Caption.Yes });
+    internal static readonly (Caption prefix, Caption[] values) FpsLimit = (Caption.FpsLimit, new[] { Caption.Low, Caption.Medium, Caption.High, Caption.Ultra });
+    internal static readonly (Caption prefix, Caption[] values) Steering = (Caption.Steering, new[] { Caption.Buttons, Caption.Accelerometer });
 
     protected override void Start()
     {
@@ -49,15 +46,7 @@ public partial class menuoptions
 
     protected override void OnGUI()
     {
-        int W = Screen.width, H = Screen.height;
-        if (W != wight || H != hight)
-        {
-            size = MenuLayout.Unit(H);
-            wight = W;
-            hight = H;
-            customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
-            customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
-        }
+        if (_unit.Changed()) MenuLayout.SetFonts(customSkin, _unit.size);
         GUI.skin = customSkin;
 
         if (ind != lastind)
@@ -66,72 +55,84 @@ public partial class menuoptions
             lastind = ind;
         }
 
-        int s = size;
-        if (garage)
-        {
-            if (ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
-            {
-                if (MenuLayout.Button(new Rect(W - s, 0f, s, s), languages.textstr[2])) ind = 1;
-            }
-            else
-            {
-                GUI.Box(new Rect(0f, 0f, W, H), "");
-            }
-        }
+        int W = Screen.width, H = Screen.height, s = _unit.size;
+        if (garage) MenuButtonOrBackdrop(W, H, s);
+        // In this order, so a press that opens a higher panel has it drawn in the same pass.
+        if (ind == 1) MainPanel(W, H, s);
+        if (ind == 2) SettingsPanel(W, H, s);
+        if (ind == 3) ControlPanel(W, H, s);
+        if (ind == 4) AboutPanel(W, H, s);
+        if (ind == 5) ExitPanel(W, H, s);
+    }
 
-        var t = languages.textstr;
-        if (ind == 1)
+    /// <summary>The "Menu" button top right while the menu is closed; a backdrop behind the panels while it is open.</summary>
+    private void MenuButtonOrBackdrop(int W, int H, int s)
+    {
+        if (ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
         {
-            float x = (W - 4 * s) / 2, w = 4 * s;
-            if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, 0.5f * s), t[3])) Close();
-            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, 0.4f * s), t[4])) ind = 2;
-            if (MenuLayout.Button(new Rect(x, (H - 0.2f * s) * 0.5f, w, 0.4f * s), t[29])) ind = 3;
-            if (MenuLayout.Button(new Rect(x, (H + 0.6f * s) * 0.5f, w, 0.4f * s), t[25])) ind = 4;
-            if (MenuLayout.Button(new Rect(x, (H + 1.4f * s) * 0.5f, w, 0.4f * s), t[42])) Application.OpenURL(LinkSettings.PrivacyPolicy);
-            if (MenuAds.ConsentRulesApply && MenuLayout.Button(new Rect(x, (H + 2.2f * s) * 0.5f, w, 0.4f * s), t[43]))
-            {
-                Close();
-                MenuAds.StartConsentDialog(this);
-            }
-            if (MenuLayout.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), t[5])) ind = 5;
+            if (MenuLayout.Button(new Rect(W - s, 0f, s, s), Caption.Menu)) ind = 1;
         }
-        if (ind == 2)
+        else
         {
-            float left = W / 2 - 3.5f * s, right = W / 2, w = 3.5f * s, h = 0.5f * s;
-            Setting(new Rect(left, (H - 2 * s) / 2, w, h), Quality, ref quallvl);
-            Setting(new Rect(right, (H - 2 * s) / 2, w, h), Water, ref water);
-            Setting(new Rect(left, (H - s) / 2, w, h), Reflection, ref reflect);
-            Setting(new Rect(right, (H - s) / 2, w, h), ShowFps, ref sfps);
-            Setting(new Rect(left, H / 2, w, h), Traffic, ref bots);
-            Setting(new Rect(right, H / 2, w, h), FpsLimit, ref limitfps);
-            AcceptCancel(W, H, s);
-        }
-        if (ind == 3)
-        {
-            Setting(new Rect((W - 4 * s) / 2, (H - 2 * s) / 2, 4 * s, 0.5f * s), Steering, ref rulen);
-            AcceptCancel(W, H, s);
-        }
-        if (ind == 4)
-        {
-            float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
-            if (MenuLayout.Button(new Rect(x, (H - 3 * s) / 2, w, h), t[26])) Application.OpenURL(LinkSettings.VkGroup);
-            if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, h), t[27])) Application.OpenURL(LinkSettings.FacebookProfile);
-            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), t[37])) Application.OpenURL(LinkSettings.TwitterProfile);
-            if (MenuLayout.Button(new Rect(x, H / 2, w, h), t[38])) Application.OpenURL(LinkSettings.YouTubeChannel);
-            if (MenuLayout.Button(new Rect(x, (H + s) / 2, w, h), t[39])) Application.OpenURL(LinkSettings.StoreDeveloperPage);
-            if (MenuLayout.Button(new Rect(x, (H + 2.5f * s) * 0.5f, w, h), t[15])) ind = 1;
-        }
-        if (ind == 5)
-        {
-            float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
-            GUI.Label(new Rect(x, (H - 2 * s) / 2, w, h), t[16]);
-            if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), t[0])) Application.Quit();
-            if (MenuLayout.Button(new Rect(x, H / 2, w, h), t[1])) ind = 1;
+            GUI.Box(new Rect(0f, 0f, W, H), "");
         }
     }
 
+    private void MainPanel(int W, int H, int s)
+    {
+        float x = (W - 4 * s) / 2, w = 4 * s;
+        if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, 0.5f * s), Caption.Continue)) Close();
+        if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, 0.4f * s), Caption.Settings)) ind = 2;
+        if (MenuLayout.Button(new Rect(x, (H - 0.2f * s) * 0.5f, w, 0.4f * s), Caption.Control)) ind = 3;
+        if (MenuLayout.Button(new Rect(x, (H + 0.6f * s) * 0.5f, w, 0.4f * s), Caption.AboutTheDeveloper)) ind = 4;
+        if (MenuLayout.Button(new Rect(x, (H + 1.4f * s) * 0.5f, w, 0.4f * s), Caption.PrivacyPolicy)) Application.OpenURL(LinkSettings.PrivacyPolicy);
+        if (MenuAds.ConsentRulesApply && MenuLayout.Button(new Rect(x, (H + 2.2f * s) * 0.5f, w, 0.4f * s), Caption.AdsPersonalization))
+        {
+            Close();
+            MenuAds.StartConsentDialog(this);
+        }
+        if (MenuLayout.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), Caption.Exit)) ind = 5;
+    }
+
+    private void SettingsPanel(int W, int H, int s)
+    {
+        float left = W / 2 - 3.5f * s, right = W / 2, w = 3.5f * s, h = 0.5f * s;
+        Setting(new Rect(left, (H - 2 * s) / 2, w, h), Quality, ref quallvl);
+        Setting(new Rect(right, (H - 2 * s) / 2, w, h), Water, ref water);
+        Setting(new Rect(left, (H - s) / 2, w, h), Reflection, ref reflect);
+        Setting(new Rect(right, (H - s) / 2, w, h), ShowFps, ref sfps);
+        Setting(new Rect(left, H / 2, w, h), Traffic, ref bots);
+        Setting(new Rect(right, H / 2, w, h), FpsLimit, ref limitfps);
+        AcceptCancel(W, H, s);
+    }
+
+    private void ControlPanel(int W, int H, int s)
+    {
+        Setting(new Rect((W - 4 * s) / 2, (H - 2 * s) / 2, 4 * s, 0.5f * s), Steering, ref rulen);
+        AcceptCancel(W, H, s);
+    }
+
+    private static void AboutPanel(int W, int H, int s)
+    {
+        float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
+        if (MenuLayout.Button(new Rect(x, (H - 3 * s) / 2, w, h), Caption.VK)) Application.OpenURL(LinkSettings.VkGroup);
+        if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, h), Caption.Facebook)) Application.OpenURL(LinkSettings.FacebookProfile);
+        if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), Caption.Twitter)) Application.OpenURL(LinkSettings.TwitterProfile);
+        if (MenuLayout.Button(new Rect(x, H / 2, w, h), Caption.YouTube)) Application.OpenURL(LinkSettings.YouTubeChannel);
+        if (MenuLayout.Button(new Rect(x, (H + s) / 2, w, h), Caption.GooglePlay)) Application.OpenURL(LinkSettings.StoreDeveloperPage);
+        if (MenuLayout.Button(new Rect(x, (H + 2.5f * s) * 0.5f, w, h), Caption.Cancel)) ind = 1;
+    }
+
+    private static void ExitPanel(int W, int H, int s)
+    {
+        float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
+        GUI.Label(new Rect(x, (H - 2 * s) / 2, w, h), languages.Text(Caption.AreYouSure));
+        if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), Caption.Yes)) Application.Quit();
+        if (MenuLayout.Button(new Rect(x, H / 2, w, h), Caption.No)) ind = 1;
+    }
+
     /// <summary>A setting button: its prefix and the current value's text; a press cycles the value, wrapping to 0.</summary>
-    private static void Setting(Rect r, (int prefix, int[] values) setting, ref int value)
+    private static void Setting(Rect r, (Caption prefix, Caption[] values) setting, ref int value)
     {
         if (MenuLayout.Button(r, SettingCaption(setting, value)))
         {
@@ -141,23 +142,21 @@ public partial class menuoptions
     }
 
     /// <summary>Prefix plus value text; a value outside the range (a hand-edited file) shows the prefix alone.</summary>
-    internal static string SettingCaption((int prefix, int[] values) setting, int value)
+    internal static string SettingCaption((Caption prefix, Caption[] values) setting, int value)
     {
-        var t = languages.textstr;
-        string v = value >= 0 && value < setting.values.Length ? t[setting.values[value]] : "";
-        return t[setting.prefix] + v;
+        string v = value >= 0 && value < setting.values.Length ? languages.Text(setting.values[value]) : "";
+        return languages.Text(setting.prefix) + v;
     }
 
     private void AcceptCancel(int W, int H, int s)
     {
-        var t = languages.textstr;
-        if (MenuLayout.Button(new Rect((W - 4 * s) / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[14]))
+        if (MenuLayout.Button(new Rect((W - 4 * s) / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), Caption.Accept))
         {
             OptionWrite(quallvl);
             QualitySettings.SetQualityLevel(quallvl);
             ind = 1;
         }
-        if (MenuLayout.Button(new Rect(W / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), t[15])) Cancel();
+        if (MenuLayout.Button(new Rect(W / 2, (H + 2 * s) / 2, 2 * s, 0.5f * s), Caption.Cancel)) Cancel();
     }
 
     private void Cancel()

@@ -9,10 +9,7 @@ namespace CityDrive.Game;
 public sealed class menupause : Component
 {
     public GUISkin customSkin = new();
-    private int wight;
-    /// <summary>Screen height at the last layout: a desktop window can change its height alone.</summary>
-    private int hight;
-    private int size;
+    private readonly ScreenUnit _unit = new();
     /// <summary>0 running, 1 pause panel, 2 confirming the return to the garage, 3 confirming exit.</summary>
     public static int onoff;
     /// <summary>The interstitial gate is running.</summary>
@@ -46,38 +43,31 @@ public sealed class menupause : Component
 
     protected override void OnGUI()
     {
-        if (Screen.width != wight || Screen.height != hight)
-        {
-            size = MenuLayout.Unit(Screen.height);
-            wight = Screen.width;
-            hight = Screen.height;
-            customSkin.button.fontSize = MenuLayout.Font(size, 0.25f);
-            customSkin.label.fontSize = MenuLayout.Font(size, 0.25f);
-        }
+        if (_unit.Changed()) MenuLayout.SetFonts(customSkin, _unit.size);
         GUI.skin = customSkin;
 
         if (!loadskr.loading && onoff != 0)
         {
-            int W = Screen.width, H = Screen.height, s = size;
+            int W = Screen.width, H = Screen.height, s = _unit.size;
             float x = (W - 4 * s) / 2;
             GUI.Box(new Rect(0f, 0f, W, H), "");
             if (onoff == 1)
             {
-                if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[3])) Resume();
-                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[19])) onoff = 2;
-                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[5])) onoff = 3;
+                if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), Caption.Continue)) Resume();
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), Caption.Garage)) onoff = 2;
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), Caption.Exit)) onoff = 3;
             }
             if (onoff == 2)
             {
-                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
-                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) BackToGarage();
-                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.Text(Caption.AreYouSure));
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), Caption.Yes)) BackToGarage();
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), Caption.No)) onoff = 1;
             }
             if (onoff == 3)
             {
-                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.textstr[16]);
-                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), languages.textstr[0])) Application.Quit();
-                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), languages.textstr[1])) onoff = 1;
+                GUI.Label(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), languages.Text(Caption.AreYouSure));
+                if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), Caption.Yes)) Application.Quit();
+                if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), Caption.No)) onoff = 1;
             }
         }
 

@@ -31,6 +31,18 @@ public class LanguagesTests
         w.runtime.lastGui.items.Any(d => d.texture == ScreenPictures.FlagUk) && w.runtime.lastGui.items.Any(d => d.texture == ScreenPictures.FlagRussia);
 
     [Fact]
+    public void Every_caption_name_stands_for_its_own_English_entry()
+    {
+        var names = Enum.GetValues<Caption>();
+        Assert.Equal(languages.Entries, names.Length);
+        foreach (var c in names)
+        {
+            string letters = new(languages.English[(int)c].Where(char.IsLetterOrDigit).ToArray());
+            Assert.True(string.Equals(letters, c.ToString(), StringComparison.OrdinalIgnoreCase), $"{c} names entry {(int)c} \"{languages.English[(int)c]}\"");
+        }
+    }
+
+    [Fact]
     public void The_first_frame_fills_the_table_and_writes_the_file_with_the_applied_quality_as_line_1()
     {
         using var w = Garage("3\n4\n1\n2\n2\n1\n1\n3\n");
