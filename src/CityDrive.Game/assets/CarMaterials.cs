@@ -12,9 +12,17 @@ public static class CarMaterials
     private static readonly Dictionary<string, Material> Cache = new();
 
     /// <summary>First paint colour (the body).</summary>
-    public static Material mat1 => _mat1 ??= new Material("paint1") { color = CarCatalog.All[5].paint1 };
+    public static Material mat1 => _mat1 ??= Paint("paint1", CarCatalog.All[5].paint1);
     /// <summary>Second paint colour (roof, mirrors, bumpers' inserts).</summary>
-    public static Material mat2 => _mat2 ??= new Material("paint2") { color = CarCatalog.All[5].paint2 };
+    public static Material mat2 => _mat2 ??= Paint("paint2", CarCatalog.All[5].paint2);
+
+    /// <summary>A paint with a reflection slot ("_Cube"), which the city car's reflection fills.</summary>
+    private static Material Paint(string name, Color c)
+    {
+        var m = new Material(name) { color = c };
+        m.SetTexture("_Cube", null);
+        return m;
+    }
 
     /// <summary>The two paint materials of a car (all cars share the same pair).</summary>
     public static (Material mat1, Material mat2) Paint(int car) => (mat1, mat2);

@@ -49,6 +49,8 @@ public static class CarTemplates
         }
 
         if (!drivable) return root;
+        // The paint reflects the street around the car (everything but the car itself and the sky's own layer).
+        root.AddComponent<RenderCubemapReflection>(r => r.layerMask = ~(CarLayerMask | 1 << SkyRig.SkyLayer));
 
         // Interpolated: physics steps at 50 Hz but the window draws at 60 fps or more, and the chase camera follows this
         // body; drawn only at the steps, car and camera would stand still on some frames and jump on others.

@@ -13,9 +13,8 @@ public static class CityScene
     public static void Build(bool night)
     {
         var cam = SceneParts.MainCamera(new Vector3(0f, 3f, -8f), Vector3.Zero, night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.5f, 0.7f, 0.9f));
-        // The sun casts shadows by day (the renderer draws them from the "Good" quality level up).
-        SceneParts.Sun(new Vector3(50f, -30f, 0f), night ? 0.15f : 1f).shadows = !night;
-        if (night) RenderSettings.ambientLight = new Color(0.06f, 0.07f, 0.1f);
+        // The sky, the sun and the moon, and the day's lighting (the sun casts shadows from the "Good" quality level up).
+        SkyRig.Build(night, cam.GetComponent<Camera>()!);
         PauseMenu();
         PaintShop();
         SceneParts.Loader();

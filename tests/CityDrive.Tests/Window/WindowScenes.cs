@@ -22,6 +22,8 @@ public static class WindowScenes
             "shadow" => Shadow,
             "water" => WaterMirror,
             "gui" => Gui,
+            "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
+            "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -38,6 +40,16 @@ public static class WindowScenes
         };
         host.Run();
         return saved ? 0 : 1;
+    }
+
+    /// <summary>The city's sky rig at an hour of the day, seen from the origin: the moon and stars by night, the sun low by dusk.</summary>
+    private static void Sky(float hour, System.Numerics.Quaternion look)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.rotation = look;
+        var time = CityDrive.Game.Assets.SkyRig.Build(hour > 20f || hour < 5f, cam);
+        time.timeInHours = hour;
+        time.InitialStateIndex = Array.FindIndex(time.timeOfDayTransitions, t => t.startHour <= hour && hour - t.startHour < 3f);
     }
 
     /// <summary>

@@ -1,0 +1,96 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Renders the surroundings of its object (a car body) into a cube map with a hidden camera of its own and
+/// gives it to the object's materials as their reflection ("_Cube"). The reflection option chooses the size,
+/// the reach and how often it is refreshed.
+/// </summary>
+public sealed class RenderCubemapReflection : Component
+{
+    public int cubemapSize = 128;
+    public float nearClip = 0.01f;
+    public float farClip = 500f;
+    public bool oneFacePerFrame;
+    public int layerMask;
+    public Camera? cam;
+    public RenderTexture? rtex;
+    public GameObject? go;
+    public float time = 0.01f;
+    public float timer;
+    public int qualit = -1;
+    public int faceToRender;
+    public int faceMask;
+
+    protected override void Start() { UpdateCubemap(63); }
+
+    protected override void LateUpdate()
+    {
+        if (qualit != menuoptions.reflect)
+        {
+            qualit = menuoptions.reflect;
+            ApplyLevel(qualit);
+            enabled = false;
+            enabled = true;
+            timer = 0f;
+        }
+        if (oneFacePerFrame)
+        {
+            faceToRender = Time.frameCount % 6;
+            faceMask = 1 << faceToRender;
+            UpdateCubemap(faceMask);
+        }
+        else if (timer < 0f) { UpdateCubemap(63); timer = time; }
+        else timer -= Time.deltaTime;
+    }
+
+    /// <summary>Size, reach and refresh of reflection levels 0..4; other values leave them as they are.</summary>
+    private void ApplyLevel(int level)
+    {
+        (int size, float far, bool one, float t)? l = level switch
+        {
+            0 => (64, 50f, false, 10000f),
+            1 => (128, 100f, false, 10000f),
+            2 => (128, 75f, true, 0.001f),
+            3 => (256, 110f, true, 0.001f),
+            4 => (512, 150f, true, 0.001f),
+            _ => null,
+        };
+        if (l is not { } v) return;
+        (cubemapSize, farClip, oneFacePerFrame, time) = v;
+    }
+
+    public void UpdateCubemap(int mask)
+    {
+        if (cam == null)
+        {
+            go = new GameObject("CubemapCamera");
+            go.transform.position = transform.position;
+            cam = go.AddComponent<Camera>(c =>
+            {
+                c.cullingMask = layerMask;
+                c.nearClipPlane = nearClip;
+                c.farClipPlane = farClip;
+                c.enabled = false;
+            });
+        }
+        if (rtex == null)
+        {
+            rtex = new RenderTexture(cubemapSize, cubemapSize, cube: true) { name = "CubemapReflection" };
+            foreach (var r in GetComponentsInChildren<Renderer>())
+                foreach (var m in r.sharedMaterials)
+                    if (m.HasProperty("_Cube")) m.SetTexture("_Cube", rtex);
+        }
+        cam.transform.position = transform.position;
+        cam.RenderToCubemap(rtex, mask);
+    }
+
+    protected override void OnDisable()
+    {
+        // The camera and the texture go at once; the next refresh builds them anew (at a new size after a level change).
+        if (go != null) Destroy(go);
+        cam = null;
+        rtex = null;
+    }
+}

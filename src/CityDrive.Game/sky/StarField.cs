@@ -1,0 +1,19 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>The stars: they show as the sky turns to night (the sky material's blend going to 1).</summary>
+public sealed class StarField : Component
+{
+    private Material? _material;
+
+    protected override void Awake() { _material = GetComponent<Renderer>()?.material; }
+
+    protected override void LateUpdate()
+    {
+        if (_material == null) return;
+        float night = RenderSettings.skybox?.GetFloat("_Blend") ?? 0f;
+        float a = Math.Clamp((night - 0.5f) * 2f, 0f, 1f);
+        _material.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.5f, a));
+    }
+}

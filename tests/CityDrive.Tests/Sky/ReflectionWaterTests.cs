@@ -1,0 +1,115 @@
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.Sky;
+
+public class ReflectionWaterTests
+{
+    /// <summary>A car body whose paint has a reflection slot and whose glass has none.</summary>
+    private static (TestWorld w, RenderCubemapReflection r, Material paint, Material glass) Body()
+    {
+        RenderCubemapReflection r = null!;
+        var paint = new Material("paint"); paint.SetTexture("_Cube", null);
+        var glass = new Material("glass", "Transparent");
+        var w = new TestWorld(scene: () =>
+        {
+            var body = new GameObject("body");
+            body.AddMeshRenderer(new Mesh(), paint);
+            var win = new GameObject("glass"); win.transform.SetParent(body.transform, false);
+            win.AddMeshRenderer(new Mesh(), glass);
+            r = body.AddComponent<RenderCubemapReflection>();
+        });
+        w.Load();
+        return (w, r, paint, glass);
+    }
+
+    [Theory]
+    [InlineData(0, 64, 50f, false)]
+    [InlineData(1, 128, 100f, false)]
+    [InlineData(2, 128, 75f, true)]
+    [InlineData(3, 256, 110f, true)]
+    [InlineData(4, 512, 150f, true)]
+    public void Each_reflection_level_sets_size_reach_and_refresh_and_the_paint_shows_the_cube(int level, int size, float far, bool oneFace)
+    {
+        menuoptions.reflect = level;
+        var (w, r, paint, glass) = Body();
+        using var _w = w;
+        w.Frame(2);
+        Assert.Equal(size, r.rtex!.width);
+        Assert.True(r.rtex.isCubemap);
+        Assert.Equal(far, r.cam!.farClipPlane);
+        Assert.Same(r.rtex, paint.GetTexture("_Cube"));
+        Assert.False(glass.HasProperty("_Cube"));
+        Assert.Equal(oneFace, r.oneFacePerFrame);
+        if (oneFace)
+        {
+            w.Frame();
+            Assert.Equal(1 << (Time.frameCount % 6), r.faceMask);
+        }
+    }
+
+    [Fact]
+    public void Changing_the_level_while_driving_rebuilds_camera_and_texture_and_an_unknown_level_keeps_the_size()
+    {
+        menuoptions.reflect = 1;
+        var (w, r, paint, _) = Body();
+        using var _w = w;
+        w.Frame(3);
+        var first = r.rtex!;
+        var firstCam = r.go!;
+        menuoptions.reflect = 3;
+        w.Frame();
+        Assert.NotSame(first, r.rtex);
+        Assert.Equal(256, r.rtex!.width);
+        Assert.Same(r.rtex, paint.GetTexture("_Cube"));
+        Assert.True(firstCam.IsDestroyed, "the old cube camera goes");
+
+        var second = r.rtex;
+        menuoptions.reflect = 9;
+        w.Frame();
+        Assert.Equal(256, r.rtex!.width);
+        Assert.NotSame(second, r.rtex);
+        Assert.Equal(9, r.qualit);
+    }
+
+    [Fact]
+    public void Level_0_keeps_the_snapshot_of_where_the_car_stood()
+    {
+        menuoptions.reflect = 0;
+        var (w, r, _, _) = Body();
+        using var _w = w;
+        w.Frame(2);
+        var shot = r.cam!.transform.position;
+        r.transform.position += new System.Numerics.Vector3(100f, 0f, 0f);
+        w.Frame(120);
+        Assert.Equal(shot, r.cam!.transform.position);
+        Assert.InRange(r.timer, 9000f, 10000f);
+    }
+
+    [Theory]
+    [InlineData(0, true, false, Water.Refractive)]
+    [InlineData(1, false, true, Water.Simple)]
+    [InlineData(2, false, true, Water.Refractive)]
+    [InlineData(5, true, true, Water.Reflective)]
+    public void The_water_option_chooses_the_plain_or_the_reflective_water_once(int option, bool plain, bool reflective, int mode)
+    {
+        menuoptions.water = option;
+        GameObject a1 = null!, a2 = null!;
+        using var w = new TestWorld(scene: () =>
+        {
+            a1 = new GameObject("plain water");
+            a2 = new GameObject("reflective water");
+            a2.AddComponent<Water>(x => x.waterMode = Water.Reflective);
+            new GameObject("water").AddComponent<waterqual>(q => { q.a1 = a1; q.a2 = a2; });
+        });
+        w.Load(); w.Frame();
+        Assert.Equal(plain, a1.activeSelf);
+        Assert.Equal(reflective, a2.activeSelf);
+        if (option != 0) Assert.Equal(mode, a2.GetComponent<Water>()!.waterMode);
+        menuoptions.water = 0;
+        w.Frame();
+        Assert.Equal(plain, a1.activeSelf);   // chosen once, at the start of the scene
+    }
+}
