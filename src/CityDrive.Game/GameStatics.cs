@@ -9,7 +9,8 @@ public static class GameStatics
     public static void ResetAll()
     {
         control.ResetStatics();
-        DeviceTilt.ResetStatics();
+        Controls.ResetStatics();
+        DesktopControls.ResetStatics();
         SkidMarkBatch.ResetStatics();
         spawn.ResetStatics();
         consts.ResetStatics();

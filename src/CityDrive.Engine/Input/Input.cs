@@ -4,13 +4,21 @@ namespace CityDrive.Engine;
 
 /// <summary>
 /// This frame's input, sampled once at the start of the frame: touches with phases, keys held /
-/// pressed / released, the accelerometer, the mouse, and the GUI events queued for the GUI passes.
+/// pressed / released (after the bindings), a gamepad, the accelerometer (or the desktop's virtual
+/// tilt), the mouse, and the GUI events queued for the GUI passes.
 /// </summary>
 public static class Input
 {
+    /// <summary>How far the virtual device leans with its keys held (in g), and how fast it gets there (per second).</summary>
+    public const float MaxTilt = 0.8f;
+    public const float TiltRate = 2f;
+
     private static readonly InputState State = new();
     private static readonly HashSet<KeyCode> Held = new(), Down = new(), Up = new();
-    private static readonly HashSet<KeyCode> RawHeld = new(), SuppressedKeys = new();
+    private static readonly HashSet<KeyCode> RawHeld = new(), RawDown = new(), SuppressedKeys = new(), Scratch = new();
+    private static readonly HashSet<GamepadButton> Buttons = new();
+    private static readonly float[] Axes = new float[6];
+    private static float _virtualX;
     private static readonly HashSet<int> SuppressedFingers = new();
     private static readonly Dictionary<int, Vector2> LastFingers = new();
     private static Touch[] _touches = Array.Empty<Touch>();
@@ -32,6 +40,19 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => Down.Contains(k);
     public static bool GetKeyUp(KeyCode k) => Up.Contains(k);
     public static bool anyKeyDown => Down.Count > 0;
+    /// <summary>Pressed this frame, even while a modal GUI layer holds the input: for the window's own keys (full screen, screenshots).</summary>
+    public static bool GetWindowKeyDown(KeyCode k) => RawDown.Contains(k);
+
+    /// <summary>Which keys and buttons press the game's keys; kept across runtimes until replaced.</summary>
+    public static InputBindings bindings { get; set; } = InputBindings.None;
+
+    public static bool gamepadConnected { get; private set; }
+    public static string gamepadName { get; private set; } = "";
+    public static bool GetGamepadButton(GamepadButton b) => Buttons.Contains(b);
+    /// <summary>The raw axis (sticks -1 … 1, triggers 0 … 1); 0 without a gamepad or under a modal GUI layer.</summary>
+    public static float GetGamepadAxisRaw(GamepadAxis a) => Axes[(int)a];
+    /// <summary>The axis through its response curve.</summary>
+    public static float GetAxis(AxisBinding b) => b.response.Apply(Axes[(int)b.axis]);
 
     /// <summary>GUI events of this frame, in order (mouse down / drag / up, scroll, key down).</summary>
     internal static IReadOnlyList<GuiEvent> guiEvents => Events;
@@ -39,7 +60,8 @@ public static class Input
     internal static void Reset()
     {
         State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
-        RawHeld.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear();
+        RawHeld.Clear(); RawDown.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear();
+        Buttons.Clear(); Array.Clear(Axes); gamepadConnected = false; gamepadName = ""; _virtualX = 0f;
         _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
         mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;
     }
@@ -49,6 +71,8 @@ public static class Input
         State.Clear();
         source.Sample(State);
         quitRequested = State.quitRequested;
+        SampleGamepad();
+        bindings.Apply(State.keysHeld, State.gamepadButtons, Scratch);
 
         // GUI events come from everything the source reports: a modal GUI layer still hears them.
         Events.Clear();
@@ -57,7 +81,8 @@ public static class Input
         else if (State.mouseLeftHeld && m != mousePosition) Events.Add(new GuiEvent(GuiEventType.MouseDrag, m));
         else if (!State.mouseLeftHeld && _mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseUp, m));
         if (State.scrollDelta != 0f) Events.Add(new GuiEvent(GuiEventType.ScrollWheel, m) { delta = State.scrollDelta });
-        foreach (var k in State.keysHeld) if (!RawHeld.Contains(k)) Events.Add(new GuiEvent(GuiEventType.KeyDown, m) { keyCode = k });
+        RawDown.Clear();
+        foreach (var k in State.keysHeld) if (!RawHeld.Contains(k)) { RawDown.Add(k); Events.Add(new GuiEvent(GuiEventType.KeyDown, m) { keyCode = k }); }
         RawHeld.Clear();
         foreach (var k in State.keysHeld) RawHeld.Add(k);
         mousePosition = m;
@@ -70,6 +95,8 @@ public static class Input
             foreach (var k in State.keysHeld) SuppressedKeys.Add(k);
             foreach (var f in State.fingers) SuppressedFingers.Add(f.Key);
             State.scrollDelta = 0f;
+            Buttons.Clear();
+            Array.Clear(Axes);
         }
         if (SuppressedKeys.Count > 0)
         {
@@ -105,7 +132,43 @@ public static class Input
         LastFingers.Clear();
         foreach (var f in State.fingers) LastFingers[f.Key] = f.Value;
 
-        acceleration = State.acceleration;
+        acceleration = Tilt(State.acceleration);
         mouseScrollDelta = State.scrollDelta;
+    }
+
+    /// <summary>Buttons and axes of this frame; plugging a pad in or pulling it out is logged, never an error.</summary>
+    private static void SampleGamepad()
+    {
+        if (State.gamepadConnected != gamepadConnected)
+        {
+            gamepadConnected = State.gamepadConnected;
+            if (gamepadConnected) Log.Info($"Gamepad connected: {State.gamepadName}.");
+            else Log.Info("Gamepad disconnected.");
+        }
+        gamepadName = State.gamepadName;
+        Buttons.Clear();
+        Buttons.UnionWith(State.gamepadButtons);
+        for (int i = 0; i < Axes.Length; i++)
+        {
+            float v = State.gamepadAxes[i];
+            Axes[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>
+    /// The device tilt as the desktop has it: a real accelerometer's sideways tilt if one reports it, else the
+    /// tilt stick, else the virtual device that the tilt keys lean over gradually (and level again when released).
+    /// </summary>
+    private static Vector3 Tilt(Vector3 a)
+    {
+        var b = bindings;
+        float want = 0f;
+        if (Held.Contains(b.tiltLeft)) want -= MaxTilt;
+        if (Held.Contains(b.tiltRight)) want += MaxTilt;
+        _virtualX = Mathf.MoveTowards(_virtualX, want, TiltRate * Time.unscaledDeltaTime);
+        if (MathF.Abs(a.X) >= 1e-4f) return a;
+        float stick = GetAxis(b.tiltStick);
+        a.X = stick != 0f ? stick : _virtualX;
+        return a;
     }
 }

@@ -15,6 +15,11 @@ public sealed class InputState
     public bool mouseLeftHeld;
     public float scrollDelta;
     public bool quitRequested;
+    /// <summary>A gamepad is plugged in (the first one found); its name, buttons held and axes (see <see cref="GamepadAxis"/>).</summary>
+    public bool gamepadConnected;
+    public string gamepadName = "";
+    public readonly HashSet<GamepadButton> gamepadButtons = new();
+    public readonly float[] gamepadAxes = new float[6];
 
     public void Clear()
     {
@@ -22,6 +27,10 @@ public sealed class InputState
         keysHeld.Clear();
         scrollDelta = 0f;
         quitRequested = false;
+        gamepadConnected = false;
+        gamepadName = "";
+        gamepadButtons.Clear();
+        Array.Clear(gamepadAxes);
     }
 }
 
@@ -38,11 +47,16 @@ public sealed class NullInput : IInputSource
     public void Sample(InputState state) { }
 }
 
-/// <summary>Input set by code: tests and the script runner hold keys and fingers here.</summary>
+/// <summary>Input set by code: tests and the script runner hold keys, fingers and a gamepad here.</summary>
 public sealed class ScriptedInput : IInputSource
 {
     public readonly Dictionary<int, Vector2> fingers = new();
     public readonly HashSet<KeyCode> keys = new();
+    /// <summary>A stand-in gamepad: plug it in or pull it out, hold buttons, move axes (raw values).</summary>
+    public bool gamepadConnected;
+    public string gamepadName = "Test pad";
+    public readonly HashSet<GamepadButton> gamepadButtons = new();
+    public readonly float[] gamepadAxes = new float[6];
     public Vector3 acceleration = new(0f, 0f, -1f);
     public Vector2 mouse;
     public bool mouseHeld;
@@ -61,5 +75,12 @@ public sealed class ScriptedInput : IInputSource
         state.mouseLeftHeld = mouseHeld;
         state.scrollDelta = scroll;
         scroll = 0f;
+        if (!gamepadConnected) return;
+        state.gamepadConnected = true;
+        state.gamepadName = gamepadName;
+        state.gamepadButtons.UnionWith(gamepadButtons);
+        gamepadAxes.CopyTo(state.gamepadAxes, 0);
     }
+
+    public void SetAxis(GamepadAxis axis, float value) => gamepadAxes[(int)axis] = value;
 }

@@ -35,7 +35,7 @@ public sealed class CamCar : Component
 
     protected override void Awake() { SKRcamera = GetComponent<Camera>(); }
 
-    protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
+    protected override void Start() { lowPassValue = Input.acceleration; }
 
     // Everything runs once per drawn frame, after every Update: the drive controls change the mode in their Update,
     // which may run before or after this component's, and the car is drawn between physics steps (an interpolated
@@ -59,7 +59,7 @@ public sealed class CamCar : Component
         {
             // The factor is the weight per 0.02 s physics step; a frame of another length weighs in as many steps' worth.
             float t = 1f - MathF.Pow(1f - Mathf.Clamp01(LowPassFilterFactor), step / MathF.Max(Time.fixedDeltaTime, 1e-4f));
-            lowPassValue += (DeviceTilt.acceleration - lowPassValue) * t;
+            lowPassValue += (Input.acceleration - lowPassValue) * t;
             // Only the follow views roll; an anchored view shows the anchor's own orientation (the filter keeps
             // running so that it is current when a follow view returns).
             if (follow)

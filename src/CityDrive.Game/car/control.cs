@@ -4,8 +4,9 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>
-/// The drive controls: on-screen buttons, tilt and keys (W A S D or the arrow keys, Space, L, C, Q, E, F)
-/// rebuilt every frame into the shared drive values that the player's car reads.
+/// The drive controls: on-screen buttons, tilt, keys (W A S D, Space, L, C, Q, E, F as the game names them;
+/// <see cref="Controls"/> says which keys and gamepad buttons press them) and a gamepad's analog stick and
+/// pedals, rebuilt every frame into the shared drive values that the player's car reads.
 /// Sits on the city camera object beside <see cref="CamCar"/>.
 /// </summary>
 public sealed class control : Component
@@ -30,7 +31,7 @@ public sealed class control : Component
 
     protected override void Awake() { SKRcam = GetComponent<CamCar>(); }
 
-    protected override void Start() { lowPassValue = DeviceTilt.acceleration; }
+    protected override void Start() { lowPassValue = Input.acceleration; }
 
     protected override void Update() => InputStep(Screen.height);
 
@@ -41,7 +42,7 @@ public sealed class control : Component
 
         if (menuoptions.rulen == 1)
         {
-            var a = DeviceTilt.acceleration;
+            var a = Input.acceleration;
             float k = Mathf.Clamp01(LowPassFilterFactor);
             lowPassValue += (a - lowPassValue) * k;
             H = TiltCurve(lowPassValue.X);
@@ -73,10 +74,14 @@ public sealed class control : Component
             if (began && _povora.Contains(p)) povor = povor == 3 ? 0 : 3;
         }
 
-        if (Input.GetKey(KeyCode.W) || Input.GetKey(KeyCode.UpArrow)) V += 1f;
-        if (Input.GetKey(KeyCode.S) || Input.GetKey(KeyCode.DownArrow)) V -= 1f;
-        if (Input.GetKey(KeyCode.D) || Input.GetKey(KeyCode.RightArrow) || butD) { if (H < 1f) H += 1f; }
-        if (Input.GetKey(KeyCode.A) || Input.GetKey(KeyCode.LeftArrow) || butA) { if (H > -1f) H -= 1f; }
+        if (Input.GetKey(KeyCode.W)) V += 1f;
+        if (Input.GetKey(KeyCode.S)) V -= 1f;
+        // A gamepad's pedals add by degrees, as the keys do all at once; with button steering its stick
+        // steers by degrees beside the keys (with tilt steering it tilts the virtual device instead).
+        V += Input.GetAxis(Controls.throttle) - Input.GetAxis(Controls.brake);
+        if (menuoptions.rulen == 0) H += Input.GetAxis(Controls.steer);
+        if (Input.GetKey(KeyCode.D) || butD) { if (H < 1f) H += 1f; }
+        if (Input.GetKey(KeyCode.A) || butA) { if (H > -1f) H -= 1f; }
         H = Mathf.Clamp(H, -1f, 1f);
         if (Input.GetKey(KeyCode.Space)) Spac = true;
         if (Input.GetKeyDown(KeyCode.L)) svet = !svet;

@@ -20,6 +20,8 @@ public static class SplashScene
         services.AddComponent<GeneralAdsManager>();
         services.AddComponent<FirebaseAnaliticsStart>();
         new GameObject("Ad timer").AddComponent<timeAd>();
+        // Key and gamepad bindings, the help overlay, full screen and screenshots: kept for the whole run.
+        new GameObject("Desktop").AddComponent<DesktopControls>();
 
         new GameObject("Splash").AddComponent<start>(s => { s.loadENG = ScreenPictures.SplashEnglish; s.loadRUS = ScreenPictures.SplashRussian; });
     }

@@ -157,13 +157,13 @@ public class ControlTests
         var (w, c, _) = World();
         using var _w = w;
         menuoptions.rulen = 1;
-        w.input.keys.Add(DeviceTilt.RightKey);
+        w.input.keys.Add(KeyCode.X);
         w.Frame(3);
         Assert.InRange(control.H, 0.01f, 0.6f);       // leaning, not at once full lock
         w.Frame(60);
         Assert.Equal(1f, control.H, 3);
         w.input.keys.Clear();
-        w.input.keys.Add(DeviceTilt.LeftKey);
+        w.input.keys.Add(KeyCode.Z);
         w.Frame(60);
         Assert.Equal(-1f, control.H, 3);
     }
@@ -178,5 +178,120 @@ public class ControlTests
         w.Frame();
         Assert.Equal(1f, control.V);
         Assert.DoesNotContain(w.runtime.lastGui.items, d => d.kind == GuiDrawKind.Texture);
+    }
+
+    private static float Steer(float raw) => Controls.steer.response.Apply(raw);
+    private static float Pedal(float raw) => Controls.throttle.response.Apply(raw);
+
+    public static TheoryData<string, float, float, float, string[], float, float> Pads => new()
+    {
+        // name, left stick x, left trigger, right trigger, keys held, V, H
+        { "stick half right steers by degrees", 0.5f, 0f, 0f, new string[0], 0f, Steer(0.5f) },
+        { "stick inside its deadzone", 0.1f, 0f, 0f, new string[0], 0f, 0f },
+        { "stick full left and the D key cancel", -1f, 0f, 0f, new[] { "D" }, 0f, 0f },
+        { "stick part right and D clamp at full lock", 0.6f, 0f, 0f, new[] { "D" }, 0f, 1f },
+        { "right trigger part way", 0f, 0f, 0.6f, new string[0], Pedal(0.6f), 0f },
+        { "left trigger brakes and reverses", 0f, 0.8f, 0f, new string[0], -Pedal(0.8f), 0f },
+        { "both triggers cancel", 0f, 1f, 1f, new string[0], 0f, 0f },
+        { "left trigger and W", 0f, 0.5f, 0f, new[] { "W" }, 1f - Pedal(0.5f), 0f },
+        { "right trigger and W clamp at 1", 0f, 0f, 0.9f, new[] { "W" }, 1f, 0f },
+    };
+
+    [Theory, MemberData(nameof(Pads))]
+    public void GamepadStickAndPedalsJoinTheKeys(string name, float stick, float lt, float rt, string[] keys, float v, float h)
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        w.input.gamepadConnected = true;
+        w.input.SetAxis(GamepadAxis.LeftX, stick);
+        w.input.SetAxis(GamepadAxis.LeftTrigger, lt);
+        w.input.SetAxis(GamepadAxis.RightTrigger, rt);
+        foreach (var k in keys) w.input.keys.Add(Enum.Parse<KeyCode>(k));
+        w.Frame();
+        Assert.True(MathF.Abs(control.V - v) < 1e-5f, $"{name}: V {control.V}, expected {v}");
+        Assert.True(MathF.Abs(control.H - h) < 1e-5f, $"{name}: H {control.H}, expected {h}");
+    }
+
+    [Fact]
+    public void WithTiltSteeringTheStickTiltsTheVirtualDeviceInstead()
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        menuoptions.rulen = 1;
+        w.input.gamepadConnected = true;
+        w.input.SetAxis(GamepadAxis.LeftX, 0.5f);
+        w.Frame();
+        // Filter factor 1: the stick's tilt goes through the tilt curve once, and is not added a second time.
+        Assert.Equal(control.TiltCurve(Steer(0.5f)), control.H, 5);
+        // The stick wins over the tilt keys.
+        w.input.keys.Add(KeyCode.Z);
+        w.Frame(30);
+        Assert.Equal(control.TiltCurve(Steer(0.5f)), control.H, 5);
+    }
+
+    [Fact]
+    public void GamepadButtonsPressTheirActions()
+    {
+        var (w, _, cam) = World();
+        using var _w = w;
+        w.input.gamepadConnected = true;
+        w.input.gamepadButtons.Add(GamepadButton.South);
+        w.input.gamepadButtons.Add(GamepadButton.DpadUp);
+        w.input.gamepadButtons.Add(GamepadButton.North);
+        w.Frame(4);
+        Assert.True(control.Spac);
+        Assert.False(control.svet);            // toggled once while held
+        Assert.Equal(1, cam.zadcam);
+        w.input.gamepadButtons.Clear();
+        w.input.gamepadButtons.Add(GamepadButton.DpadLeft);
+        w.Frame();
+        Assert.Equal(1, control.povor);
+        Assert.False(control.Spac);
+    }
+
+    [Fact]
+    public void GamepadPluggedInAndPulledOutWhileDriving()
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        w.input.keys.Add(KeyCode.W);
+        w.Frame();
+        Assert.Equal(1f, control.V);             // no gamepad is no error
+        w.input.keys.Clear();
+        w.input.gamepadConnected = true;
+        w.input.SetAxis(GamepadAxis.RightTrigger, 1f);
+        w.input.gamepadButtons.Add(GamepadButton.South);
+        w.Frame();
+        Assert.Equal(1f, control.V);
+        Assert.True(control.Spac);
+        w.input.gamepadConnected = false;        // pulled out with the trigger and the button held
+        w.Frame();
+        Assert.Equal(0f, control.V);
+        Assert.False(control.Spac);
+        Assert.Contains(w.log, l => l.text == "Gamepad connected: Test pad.");
+        Assert.Contains(w.log, l => l.text == "Gamepad disconnected.");
+        Assert.Empty(w.Errors());
+    }
+
+    [Fact]
+    public void ReboundThrottleMovesOffItsOldKey()
+    {
+        var (w, _, _) = World();
+        using var _w = w;
+        Controls.keys[Controls.IndexOf("throttle")] = new[] { KeyCode.I };
+        Controls.buttons[Controls.IndexOf("handbrake")] = new[] { GamepadButton.RightBumper };
+        Controls.Install();
+        w.input.keys.Add(KeyCode.W);
+        w.Frame();
+        Assert.Equal(0f, control.V);
+        w.input.keys.Add(KeyCode.I);
+        w.input.gamepadConnected = true;
+        w.input.gamepadButtons.Add(GamepadButton.South);
+        w.Frame();
+        Assert.Equal(1f, control.V);
+        Assert.False(control.Spac);
+        w.input.gamepadButtons.Add(GamepadButton.RightBumper);
+        w.Frame();
+        Assert.True(control.Spac);
     }
 }

@@ -1,0 +1,105 @@
+using System.Text.Json;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.State;
+
+public class ControlsFileTests : IDisposable
+{
+    private readonly TestWorld _w;
+    private string Path => System.IO.Path.Combine(_w.dataDir, Controls.FileName);
+
+    public ControlsFileTests()
+    {
+        GameStatics.ResetAll();
+        _w = new TestWorld();
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private static void AssertDefaults(ControlsFile.Result r, params string[] except)
+    {
+        for (int i = 0; i < Controls.Actions.Length; i++)
+        {
+            if (except.Contains(Controls.Actions[i].name)) continue;
+            Assert.Equal(Controls.Actions[i].keys, r.keys[i]);
+            Assert.Equal(Controls.Actions[i].buttons, r.buttons[i]);
+        }
+    }
+
+    [Fact]
+    public void FirstStartWritesTheDefaultsWholeAndReadsThemBack()
+    {
+        var r = ControlsFile.Load(Path);
+        AssertDefaults(r);
+        Assert.True(File.Exists(Path));
+        Assert.Equal(new[] { Path }, Directory.GetFiles(_w.dataDir));          // no temporary file left
+        using (var doc = JsonDocument.Parse(File.ReadAllText(Path)))
+            Assert.Equal("UpArrow", doc.RootElement.GetProperty("keys").GetProperty("throttle")[1].GetString());
+        var again = ControlsFile.Load(Path);
+        AssertDefaults(again);
+        Assert.Equal(Controls.DefaultAxes(), again.axes);
+        Assert.DoesNotContain(_w.log, l => l.level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("{ \"keys\": { \"throttle\": [\"W\" ")]                  // cut off
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void ABrokenFileCostsALogLineAndIsLeftAlone(string text)
+    {
+        File.WriteAllText(Path, text);
+        var r = ControlsFile.Load(Path);
+        AssertDefaults(r);
+        Assert.Single(_w.Errors());
+        Assert.Equal(text, File.ReadAllText(Path));
+    }
+
+    [Fact]
+    public void APartialFileKeepsWhatItSaysAndTakesDefaultsForTheRest()
+    {
+        const string text = "{ \"keys\": { \"throttle\": [\"I\", \"Banana\"], \"headlights\": [\"Nothing\"], \"flyUp\": [\"U\"] },\n" +
+                            "  \"buttons\": { \"handbrake\": [\"RightBumper\"], \"camera\": [] },\n" +
+                            "  \"axes\": { \"steer\": { \"axis\": \"RightX\", \"deadzone\": 3, \"exponent\": 2 } } }";
+        File.WriteAllText(Path, text);
+        var r = ControlsFile.Load(Path);
+        int i(string a) => Controls.IndexOf(a);
+        Assert.Equal(new[] { KeyCode.I }, r.keys[i("throttle")]);                 // the unknown name is skipped
+        Assert.Equal(new[] { KeyCode.L }, r.keys[i("headlights")]);               // nothing known: the default
+        Assert.Equal(new[] { GamepadButton.RightBumper }, r.buttons[i("handbrake")]);
+        Assert.Empty(r.buttons[i("camera")]);                                    // an empty list unbinds
+        Assert.Equal(Controls.Actions[i("brake")].keys, r.keys[i("brake")]);
+        var steer = r.axes[Controls.SteerAxis];
+        Assert.Equal(GamepadAxis.RightX, steer.axis);
+        Assert.Equal(Controls.steer.response.deadzone, steer.response.deadzone);  // out of range: the default
+        Assert.Equal(2f, steer.response.exponent);
+        Assert.Equal(Controls.DefaultAxes()[Controls.ThrottleAxis], r.axes[Controls.ThrottleAxis]);
+        Assert.Contains(_w.log, l => l.text.Contains("\"flyUp\"") && l.level == LogLevel.Warning);
+        Assert.Contains(_w.log, l => l.text.Contains("keys.brake") && l.text.Contains("axes.throttle"));
+        Assert.Equal(text, File.ReadAllText(Path));
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheFileIsNeverWrittenThrough()
+    {
+        var target = System.IO.Path.Combine(_w.dataDir, "elsewhere.txt");
+        File.CreateSymbolicLink(Path, target);                                  // dangling: the target does not exist
+        var r = ControlsFile.Load(Path);
+        AssertDefaults(r);
+        Assert.False(File.Exists(target));
+        Assert.Single(_w.Errors());
+    }
+
+    [Fact]
+    public void TheLoadedBindingsDriveTheGame()
+    {
+        File.WriteAllText(Path, "{ \"keys\": { \"throttle\": [\"I\"] } }");
+        Controls.Load();
+        Assert.Equal(new[] { KeyCode.I }, Controls.keys[Controls.IndexOf("throttle")]);
+        Assert.True(Input.bindings.TryGet(KeyCode.W, out var keys, out _));
+        Assert.Equal(new[] { KeyCode.I }, keys);
+    }
+}
