@@ -36,7 +36,7 @@ public static class CityDriveGame
     /// </summary>
     private static readonly Action<IDictionary<string, object?>>[] DumpSections =
     {
-        AddSettings, AddScenes, AddAds, CarTelemetry.AddTo, AddGarage,
+        AddSettings, AddScenes, AddAds, CarTelemetry.AddTo, AddGarage, GameTime.AddTo,
     };
 
     private static void AddSettings(IDictionary<string, object?> d)

@@ -23,10 +23,11 @@ public static class Showroom
         Part("floor", new MeshBuilder().Box(new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size)).Build("floor"), floor, room.transform);
         var walls = new MeshBuilder()
             .Box(new Vector3(0f, height / 2f, half), new Vector3(size, height, 0.3f))
-            .Box(new Vector3(-half, height / 2f, 0f), new Vector3(0.3f, height, size))
-            .Box(new Vector3(half, height / 2f, 0f), new Vector3(0.3f, height, size))
             .Box(new Vector3(0f, height / 2f, -half), new Vector3(size, height, 0.3f));
+        var glass = new MeshBuilder();
+        foreach (float side in new[] { -half, half }) SideWall(walls, glass, side, size, height);
         Part("walls", walls.Build("walls"), wall, room.transform);
+        Part("windows", glass.Build("windows"), new Material("showroom glass", "Transparent") { color = new Color(0.55f, 0.65f, 0.75f, 0.18f) }, room.transform);
         var skirting = new MeshBuilder()
             .Box(new Vector3(0f, 0.2f, half - 0.2f), new Vector3(size, 0.4f, 0.1f))
             .Box(new Vector3(-half + 0.2f, 0.2f, 0f), new Vector3(0.1f, 0.4f, size))
@@ -49,6 +50,21 @@ public static class Showroom
         RenderSettings.ambientLight = new Color(0.34f, 0.35f, 0.4f);
         RenderSettings.fog = false;
         return room;
+    }
+
+    /// <summary>Windows from this height up to <see cref="WindowTop"/> run along both side walls: the sky shows through them.</summary>
+    public const float WindowBottom = 4.7f, WindowTop = 6.5f;
+
+    /// <summary>A side wall with a band of windows between pillars, and the panes of glass in it.</summary>
+    private static void SideWall(MeshBuilder walls, MeshBuilder glass, float x, float size, float height)
+    {
+        walls.Box(new Vector3(x, WindowBottom / 2f, 0f), new Vector3(0.3f, WindowBottom, size));
+        walls.Box(new Vector3(x, (WindowTop + height) / 2f, 0f), new Vector3(0.3f, height - WindowTop, size));
+        const int panes = 6;
+        float pane = size / panes, band = WindowTop - WindowBottom;
+        for (int i = 0; i <= panes; i++)
+            walls.Box(new Vector3(x, (WindowBottom + WindowTop) / 2f, -size / 2f + i * pane), new Vector3(0.3f, band, 0.35f));
+        glass.Box(new Vector3(x, (WindowBottom + WindowTop) / 2f, 0f), new Vector3(0.04f, band, size));
     }
 
     private static void Part(string name, Mesh mesh, Material material, Transform parent)

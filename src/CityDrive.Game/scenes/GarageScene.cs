@@ -26,6 +26,7 @@ public static class GarageScene
         var cam = SceneParts.MainCamera(new Vector3(-2.2f, 1.8f, -4f), orbitPoint.transform.position, new Color(0.07f, 0.08f, 0.1f));
         cam.transform.rotation = Rot.Euler(14f, -28f, 0f);
         cam.GetComponent<Camera>()!.fieldOfView = 50f;
+        Sky(cam.GetComponent<Camera>()!);
         cam.AddComponent<camorbit>(o =>
         {
             o.target = orbitPoint.transform;
@@ -63,6 +64,20 @@ public static class GarageScene
         options.customSkin = skin;
         menus.AddComponent<menu>(m => m.customSkin = skin);
         SceneParts.Loader();
+    }
+
+    /// <summary>
+    /// The sky over the showroom, seen through its windows: a simple clock of its own steps a soft sun
+    /// across it and turns the sky from day to night.
+    /// </summary>
+    private static void Sky(Camera cam)
+    {
+        var sky = SkyRig.SkyMaterial();
+        RenderSettings.skybox = sky;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        var sun = new GameObject("Garage sun");
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = new Color(0.45f, 0.43f, 0.4f); l.intensity = 1f; });
+        new GameObject("Garage clock").AddComponent<Times>(t => { t.sun = sun; t.skymat = sky; });
     }
 
     /// <summary>The options menu (it loads the option file when created) and the language flags, on one object named "Menu".</summary>

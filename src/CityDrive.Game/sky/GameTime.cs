@@ -32,6 +32,14 @@ public sealed class GameTime : Component
     /// <summary>Progress of the transition last applied, 0..1.</summary>
     public float progress { get; private set; }
 
+    /// <summary>The scene's clock for `dump`: "gametime.hours" and "gametime.days" (null without a day-night rig).</summary>
+    public static void AddTo(IDictionary<string, object?> d)
+    {
+        var g = FindObjectOfType<GameTime>();
+        d["gametime.hours"] = g?.timeInHours;
+        d["gametime.days"] = g?.daysPassed;
+    }
+
     public int GetSeconds() => (int)_timeInSeconds;
     public int GetDaysPassed() => daysPassed;
     public EnvironmentState? GetCurrentEnvironmentState() => _currentEnvironmentState;

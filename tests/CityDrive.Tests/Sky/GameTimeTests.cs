@@ -130,6 +130,9 @@ public class GameTimeTests
             was = now;
         }
         Assert.Single(onAt); Assert.Single(offAt);
+        var dump = CityDriveGame.Dump();
+        Assert.Equal(g.timeInHours, dump["gametime.hours"]);
+        Assert.Equal(1, dump["gametime.days"]);
         Assert.InRange(onAt[0], 18f, 20f);
         Assert.InRange(offAt[0], 4.5f, 6f);
         Assert.Equal(1, g.GetDaysPassed());

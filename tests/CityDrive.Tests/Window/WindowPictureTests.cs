@@ -77,6 +77,32 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(Red(820, 578) < Red(640, 578) / 2, "the water beside the mirror image should not be red");
     }
 
+    [XvfbFact]
+    public void The_night_sky_has_stars_and_the_moon_and_the_low_sun_shines_at_dusk()
+    {
+        var (w, px) = Picture("sky-night");
+        int h = px.Length / 4 / w, stars = 0;
+        for (int y = 0; y < h; y += 2)
+            for (int x = 0; x < w; x += 2)
+                if (Brightness(w, px, x, y) > 120) stars++;
+        Assert.InRange(stars, 40, 20000);
+        Assert.True(Brightest(w, px, 640, 224, 20) > 200, "the moon should shine just above the centre");
+        Assert.True(Brightness(w, px, 900, 500) < 40, "the night sky between the stars should be dark");
+
+        (w, px) = Picture("sky-dusk");
+        Assert.True(Brightest(w, px, 640, 340, 25) > 235, "the sun's disc should glow a little above the horizon");
+        int top = (20 * w + 640) * 4;
+        Assert.True(px[top + 2] > px[top], "the sky above should still be blue");
+    }
+
+    private static float Brightest(int w, byte[] px, int cx, int cy, int r)
+    {
+        float best = 0f;
+        for (int y = cy - r; y <= cy + r; y++)
+            for (int x = cx - r; x <= cx + r; x++) best = MathF.Max(best, Brightness(w, px, x, y));
+        return best;
+    }
+
     private static float Brightness(int w, byte[] px, int x, int y)
     {
         int i = (y * w + x) * 4;
