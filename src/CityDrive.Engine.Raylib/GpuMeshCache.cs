@@ -15,7 +15,7 @@ internal sealed class GpuMesh
     public int[]? triangles;
     /// <summary>Raylib's vertices are the engine's, one to one (a single part): partial updates are possible.</summary>
     public bool direct;
-    public Vector3 center;
+    public Vector3 center, min, max;
     public float radius;
     public int lastUsed;
 }
@@ -63,6 +63,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         g.version = mesh.version;
         var (min, max) = mesh.Bounds();
+        g.min = min; g.max = max;
         g.center = (min + max) * 0.5f;
         g.radius = (max - min).Length() * 0.5f;
         mesh.ClearChanges();

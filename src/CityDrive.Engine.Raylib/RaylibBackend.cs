@@ -99,6 +99,8 @@ public sealed class RaylibBackend : IBackend
     public bool soundReady => _audio?.ready == true;
     /// <summary>Meshes drawn in the last frame (one per part and material), for benchmarks.</summary>
     public int drawCalls => _scene.drawCalls;
+    /// <summary>Triangles drawn in the last frame (shadow pass included), for benchmarks.</summary>
+    public int triangles => _scene.triangles;
     public string? fontPath => _fonts.path;
 
     public void BeginFrame()

@@ -87,12 +87,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (!water.isActiveAndEnabled) continue;
             var r = water.GetComponent<MeshRenderer>();
-            var mesh = r?.filter?.sharedMesh;
-            if (r == null || !r.isActiveAndEnabled || mesh == null) continue;
-            var g = meshes.Get(mesh, _frame);
-            if (g == null) continue;
-            var model = r.transform.localToWorldMatrix;
-            if (!GlSpace.SphereVisible(_planes, Vector3.Transform(g.center, model), g.radius * MaxScale(model) + 0.01f)) continue;
+            if (r == null || !r.isActiveAndEnabled) continue;
+            var it = Item(r);
+            if (it == null || !BoxVisible(_planes, it.center, it.extent)) continue;
             float level = water.transform.position.Y;
             // Simple water, a low quality level or a camera under the surface: no mirror picture.
             if (water.waterMode < Water.Reflective || _quality.pixelLights == 0 || t.position.Y <= level) { _waters[r] = (water, 0u); continue; }

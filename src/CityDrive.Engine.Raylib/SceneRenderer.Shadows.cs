@@ -49,6 +49,7 @@ internal sealed unsafe partial class SceneRenderer
             Depth = new Raylib_cs.Texture2D { Id = _shadowDepth, Width = size, Height = size, Mipmaps = 1 },
         };
         RL.BeginTextureMode(target);
+        Rlgl.ColorMask(false, false, false, false);
         RL.ClearBackground(RlColor.White);
         Rlgl.EnableDepthTest();
         // Back faces only: the lit front of a surface never shadows itself.
@@ -58,19 +59,18 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var rd in _runtime!.renderers)
         {
             if (rd is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled || (mask & (1 << (mr.gameObject.layer & 31))) == 0) continue;
-            var mesh = mr.filter?.sharedMesh;
-            if (mesh == null || !CastsShadow(mr)) continue;
-            var g = meshes.Get(mesh, _frame);
-            if (g == null) continue;
-            var model = mr.transform.localToWorldMatrix;
-            if (!GlSpace.SphereVisible(_planes, Vector3.Transform(g.center, model), g.radius * MaxScale(model) + 0.01f)) continue;
-            Rlgl.SetUniformMatrix(_depthMvp, GlSpace.ToRaylib(GlSpace.Model(model) * _lightViewProj));
-            foreach (var part in g.parts)
-                if (Rlgl.EnableVertexArray(part.VaoId)) { Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null); drawCalls++; }
+            if (!CastsShadow(mr)) continue;
+            var it = Item(mr);
+            if (it == null || it.flat || !BoxVisible(_planes, it.center, it.extent)) continue;
+            Rlgl.SetUniformMatrix(_depthMvp, GlSpace.ToRaylib(it.glModel * _lightViewProj));
+            foreach (var part in it.gpu!.parts)
+                if (Rlgl.EnableVertexArray(part.VaoId)) { Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null); drawCalls++; triangles += part.TriangleCount; }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
         RL.EndTextureMode();
         return true;
     }
@@ -79,7 +79,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         var mats = r.sharedMaterials;
         if (mats.Length == 0) return true;
-        foreach (var m in mats) if (m != null && SurfaceOf(m) is Surface.Lit or Surface.Unlit) return true;
+        foreach (var m in mats) if (m != null && StateOf(m).surface is Surface.Lit or Surface.Unlit) return true;
         return false;
     }
 
@@ -88,11 +88,14 @@ internal sealed unsafe partial class SceneRenderer
         if (_shadowSize == size) return _shadowFbo != 0;
         FreeShadowTarget();
         _shadowSize = size;
+        // Depth only: the pass writes no colour, which is most of its cost in a software rasteriser.
         _shadowFbo = Rlgl.LoadFramebuffer();
-        _shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
         _shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(_shadowFbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.FramebufferAttach(_shadowFbo, _shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(_shadowFbo)) return true;
+        // Some drivers want a colour buffer beside the depth; it is attached but never written.
+        _shadowColor = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(_shadowFbo, _shadowColor, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (Rlgl.FramebufferComplete(_shadowFbo)) return true;
         Log.WarningOnce("shadow-fbo", "The shadow map could not be set up on this graphics driver; the sun casts no shadows.");
         FreeShadowTarget();

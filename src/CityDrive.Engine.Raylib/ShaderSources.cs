@@ -6,12 +6,49 @@ internal static class ShaderSources
     /// <summary>Most lights one draw can take; the quality level decides how many are used.</summary>
     public const int MaxLights = 16;
 
-    /// <summary>The forward shader's two stages; lamps are lit per vertex or per pixel.</summary>
-    public static (string vs, string fs) Forward(bool vertexLights)
+    /// <summary>What a forward-shader variant compiles in; everything else is left out of it.</summary>
+    [Flags]
+    public enum Features
     {
-        string head = "#version 330\n" + (vertexLights ? "#define VERTEX_LIGHTS\n" : "");
+        None = 0,
+        /// <summary>Lamps lit per vertex rather than per pixel.</summary>
+        VertexLights = 1,
+        /// <summary>The sun's shadow map is read.</summary>
+        Shadows = 2,
+        /// <summary>Everything below a plane is cut away (the mirror pass of water).</summary>
+        Clip = 4,
+        /// <summary>The water surface: swell, mirror picture, fresnel.</summary>
+        Water = 8,
+        /// <summary>A cube-map reflection.</summary>
+        Reflect = 16,
+        /// <summary>Texture, colour and emission only.</summary>
+        Unlit = 32,
+        /// <summary>Adds light: texture times colour, faded by fog.</summary>
+        Additive = 64,
+        /// <summary>The pools of still lamps, read from a map seen from above.</summary>
+        LampMap = 128,
+    }
+
+    /// <summary>The forward shader's two stages with only the <paramref name="features"/> asked for.</summary>
+    public static (string vs, string fs) Forward(Features features)
+    {
+        var head = new System.Text.StringBuilder("#version 330\n");
+        foreach (Features f in Enum.GetValues<Features>())
+            if (f != Features.None && features.HasFlag(f)) head.Append("#define ").Append(Define(f)).Append('\n');
         return (head + ForwardVertex + "\n", head + ForwardFragment + "\n");
     }
+
+    private static string Define(Features f) => f switch
+    {
+        Features.VertexLights => "VERTEX_LIGHTS",
+        Features.Shadows => "SHADOWS",
+        Features.Clip => "CLIP",
+        Features.Water => "WATER",
+        Features.Reflect => "REFLECT",
+        Features.Unlit => "UNLIT",
+        Features.LampMap => "LAMP_MAP",
+        _ => "ADDITIVE",
+    };
 
     /// <summary>
     /// Packed point and spot lights: position and range, colour times intensity, spot direction and
@@ -83,11 +120,8 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform samplerCube reflectionCube;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform vec4 reflectColor;
-        uniform int mode;            // 0 lit, 1 unlit, 2 additive
         uniform vec3 viewPos;
         uniform vec3 sunDir;         // the way the sunlight travels
         uniform vec3 sunColor;
@@ -95,22 +129,28 @@ internal static class ShaderSources
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform int clipOn;
+        #ifdef CLIP
         uniform vec4 clipPlane;      // the mirror pass keeps only what lies above the water
-        uniform int waterOn;         // 0 not water, 1 simple, 2 reflective, 3 refractive
+        #endif
+        #ifdef REFLECT
+        uniform samplerCube reflectionCube;
+        uniform vec4 reflectColor;
+        #endif
+        #ifdef WATER
+        uniform int waterOn;         // 1 simple, 2 reflective, 3 refractive
         uniform sampler2D mirrorTex;
         uniform vec2 viewSize;
         uniform float waterTime;
         uniform float waveScale;
         uniform vec3 waterHorizon;
-        uniform int shadowOn;
+        #endif
+        #ifdef SHADOWS
         uniform sampler2D shadowMap;
         uniform mat4 lightVP;
         uniform float shadowTexel;
         // How much of the sun reaches this point: 1 in the open, 0 in shadow, soft at the edges.
         float sunlight(vec3 n)
         {
-            if (shadowOn == 0) return 1.0;
             vec4 lp = lightVP * vec4(fragPosition, 1.0);
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
@@ -123,62 +163,84 @@ internal static class ShaderSources
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit / 9.0, clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0));
         }
+        #endif
+        #ifdef LAMP_MAP
+        uniform sampler2D lampMap;
+        uniform vec4 lampMapRect;    // x0, z0, 1 / width, 1 / depth
+        uniform vec4 lampMapScale;   // light per unit, height base, height range
+        // Street lamps' pools: full on level ground, less on walls, fading above the lamps' height.
+        vec3 lampPools(vec3 pos, vec3 n)
+        {
+            vec2 uv = (pos.xz - lampMapRect.xy) * lampMapRect.zw;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0) return vec3(0.0);
+            vec4 t = texture(lampMap, uv);
+            float above = pos.y - (lampMapScale.y + t.a * lampMapScale.z);
+            float facing = n.y >= 0.0 ? mix(0.55, 1.0, n.y) : 0.35;
+            return t.rgb * lampMapScale.x * facing * clamp(1.0 - above / 3.0, 0.0, 1.0);
+        }
+        #endif
         #ifdef VERTEX_LIGHTS
         in vec3 fragLamps;
-        #else
+        #elif !defined(UNLIT) && !defined(ADDITIVE)
         """ + "\n" + Lamps + "\n" + """
         #endif
         out vec4 finalColor;
         void main()
         {
-            if (clipOn == 1 && dot(vec4(fragPosition, 1.0), clipPlane) < 0.0) discard;
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 col;
-            if (mode == 2)
-            {
-                col = base.rgb * base.a;
-            }
-            else if (mode == 1)
-            {
-                col = base.rgb + emission.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float facing = max(dot(n, -sunDir), 0.0);
-                vec3 light = ambient + sunColor * facing * (facing > 0.0 ? sunlight(n) : 1.0);
-        #ifdef VERTEX_LIGHTS
-                light += fragLamps;
-        #else
-                light += lamps(fragPosition, n);
+        #ifdef CLIP
+            if (dot(vec4(fragPosition, 1.0), clipPlane) < 0.0) discard;
         #endif
-                col = base.rgb * light + emission.rgb;
-                if (reflectColor.a > 0.0)
-                {
-                    vec3 v = normalize(fragPosition - viewPos);
-                    vec3 r = reflect(v, n);
-                    // The cube's faces were rendered along OpenGL's axes, so the direction is used as it is.
-                    col += texture(reflectionCube, r).rgb * reflectColor.rgb * reflectColor.a;
-                }
-            }
-            float alpha = mode == 2 ? 1.0 : base.a;
-            if (waterOn > 0)
-            {
-                // Two crossing swells move the mirror picture about; grazing views see more mirror.
-                vec2 w = vec2(sin(fragPosition.x * 0.35 + waterTime * 1.3) + sin(fragPosition.z * 0.53 - waterTime * 1.1),
-                              cos(fragPosition.z * 0.41 + waterTime * 0.9) + cos(fragPosition.x * 0.29 - waterTime * 1.7)) * 0.5;
-                vec3 v = normalize(viewPos - fragPosition);
-                float fresnel = 0.25 + 0.75 * pow(1.0 - clamp(abs(v.y), 0.0, 1.0), 3.0);
-                vec3 mirror = waterOn == 1 ? waterHorizon
-                    : texture(mirrorTex, clamp(gl_FragCoord.xy / viewSize + w * waveScale * 0.2, 0.002, 0.998)).rgb;
-                col = mix(col, mirror, fresnel * (waterOn == 1 ? 0.6 : 0.85));
-                alpha = waterOn == 3 ? mix(base.a * 0.6, 1.0, fresnel) : mix(base.a, 1.0, fresnel);
-            }
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #if defined(ADDITIVE)
+            vec3 col = base.rgb * base.a;
+            float alpha = 1.0;
+        #elif defined(UNLIT)
+            vec3 col = base.rgb + emission.rgb;
+            float alpha = base.a;
+        #else
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float facing = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWS
+            vec3 light = ambient + sunColor * facing * (facing > 0.0 ? sunlight(n) : 1.0);
+        #else
+            vec3 light = ambient + sunColor * facing;
+        #endif
+        #ifdef VERTEX_LIGHTS
+            light += fragLamps;
+        #else
+            light += lamps(fragPosition, n);
+        #endif
+        #ifdef LAMP_MAP
+            light += lampPools(fragPosition, n);
+        #endif
+            vec3 col = base.rgb * light + emission.rgb;
+        #ifdef REFLECT
+            vec3 r = reflect(normalize(fragPosition - viewPos), n);
+            // The cube's faces were rendered along OpenGL's axes, so the direction is used as it is.
+            col += texture(reflectionCube, r).rgb * reflectColor.rgb * reflectColor.a;
+        #endif
+            float alpha = base.a;
+        #endif
+        #ifdef WATER
+            // Two crossing swells move the mirror picture about; grazing views see more mirror.
+            vec2 w = vec2(sin(fragPosition.x * 0.35 + waterTime * 1.3) + sin(fragPosition.z * 0.53 - waterTime * 1.1),
+                          cos(fragPosition.z * 0.41 + waterTime * 0.9) + cos(fragPosition.x * 0.29 - waterTime * 1.7)) * 0.5;
+            vec3 v = normalize(viewPos - fragPosition);
+            float fresnel = 0.25 + 0.75 * pow(1.0 - clamp(abs(v.y), 0.0, 1.0), 3.0);
+            vec3 mirror = waterOn == 1 ? waterHorizon
+                : texture(mirrorTex, clamp(gl_FragCoord.xy / viewSize + w * waveScale * 0.2, 0.002, 0.998)).rgb;
+            col = mix(col, mirror, fresnel * (waterOn == 1 ? 0.6 : 0.85));
+            alpha = waterOn == 3 ? mix(base.a * 0.6, 1.0, fresnel) : mix(base.a, 1.0, fresnel);
+        #endif
             if (fogOn == 1)
             {
                 float f = clamp(exp(-fogDensity * length(viewPos - fragPosition)), 0.0, 1.0);
-                col = mode == 2 ? col * f : mix(fogColor, col, f);
+        #ifdef ADDITIVE
+                col *= f;
+        #else
+                col = mix(fogColor, col, f);
+        #endif
             }
             finalColor = vec4(col, alpha);
         }
@@ -194,8 +256,7 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     public const string SkyVertex = """

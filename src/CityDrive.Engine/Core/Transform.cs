@@ -69,13 +69,22 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
     public Vector3 TransformVector(Vector3 v) => TransformPoint(v) - TransformPoint(Vector3.Zero);
 
-    /// <summary>World matrix for row vectors (System.Numerics convention): scale, then rotate, then translate.</summary>
+    private Matrix4x4 _world;
+    private bool _worldValid;
+
+    /// <summary>
+    /// World matrix for row vectors (System.Numerics convention): scale, then rotate, then translate.
+    /// Kept until this transform or an ancestor moves, so drawing thousands of still objects is cheap.
+    /// </summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            if (_worldValid) return _world;
             var m = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? m : m * _parent.localToWorldMatrix;
+            _world = _parent == null ? m : m * _parent.localToWorldMatrix;
+            _worldValid = true;
+            return _world;
         }
     }
 
@@ -130,6 +139,7 @@ public sealed class Transform
     private void Touch()
     {
         version++;
+        _worldValid = false;
         foreach (var c in _children) c.Touch();
     }
 

@@ -52,4 +52,32 @@ public class TransformTests
         child.transform.LookAt(new Vector3(9, 0, 10));
         Near(Vector3.UnitZ, child.transform.forward);
     }
+
+    [Fact]
+    public void The_kept_world_matrix_follows_every_kind_of_move()
+    {
+        using var w = new TestWorld();
+        var grand = new GameObject("g");
+        var parent = new GameObject("p");
+        var child = new GameObject("c");
+        parent.transform.SetParent(grand.transform, false);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new Vector3(0, 0, 1);
+        Vector3 World() => Vector3.Transform(Vector3.Zero, child.transform.localToWorldMatrix);
+        Near(new Vector3(0, 0, 1), World());
+        (string what, Action move, Vector3 want)[] moves =
+        {
+            ("grandparent moved", () => grand.transform.position = new Vector3(3, 0, 0), new Vector3(3, 0, 1)),
+            ("parent turned", () => parent.transform.localRotation = Rot.Euler(0, 90, 0), new Vector3(4, 0, 0)),
+            ("parent scaled", () => parent.transform.localScale = new Vector3(2, 2, 2), new Vector3(5, 0, 0)),
+            ("child moved", () => child.transform.localPosition = new Vector3(0, 1, 0), new Vector3(3, 2, 0)),
+            ("child moved to another parent", () => child.transform.SetParent(grand.transform, false), new Vector3(3, 1, 0)),
+            ("child taken out, keeping its place", () => child.transform.SetParent(null), new Vector3(3, 1, 0)),
+        };
+        foreach (var (what, move, want) in moves)
+        {
+            move();
+            Assert.True(Vector3.Distance(want, World()) < 1e-4f, $"{what}: expected {want}, got {World()}");
+        }
+    }
 }

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Engine.Raylib;
+using CityDrive.Game;
+using RL = Raylib_cs.Raylib;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// Frame times of the city in the window: the camera moves along a fixed route, by day and by night,
+/// at every quality level; each figure is also given as a ratio to a bare window's clear-and-swap
+/// measured in the same run. Needs a display (run it under xvfb-run at 1280x720).
+/// </summary>
+public sealed class CityBench : IBenchmark
+{
+    public string Name => "city";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--shots DIR]";
+
+    /// <summary>One way of running a scene (the default, or with bots, a reflection level, ...): set up after each load.</summary>
+    public sealed record Variant(string name, Action<Runtime> setup);
+
+    private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double draws, double tris);
+
+    private const int Width = 1280, Height = 720, WarmUp = 20;
+    private readonly List<double> _bare = new();
+    private readonly List<Row> _rows = new();
+
+    public int Run(string[] args)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("city: needs a display; run it as xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project bench/CityDrive.Bench -c Release -- city");
+            return 2;
+        }
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 240;
+        string which = Arg(args, "--scene") ?? "city";
+        var levels = (Arg(args, "--levels") ?? "0,1,2,3,4,5").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        string? shots = Arg(args, "--shots");
+        if (shots != null) Directory.CreateDirectory(shots);
+
+        CityDrive.Engine.Physics.Install();
+        GameStatics.ResetAll();
+        var dir = Path.Combine(Path.GetTempPath(), "citydrive-citybench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var backend = new RaylibBackend(Width, Height, false, antiAliasing: false, audio: false);
+            var platform = new DesktopPlatform(dir, () => (backend.Width, backend.Height)) { OpenLinks = false };
+            var scenes = CityDriveGame.Scenes().ToList();
+            scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
+            scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
+            var runtime = new Runtime(scenes, platform, new NullInput());
+            Bare(backend, frames);
+            var variants = new[] { new Variant("", _ => { }) };
+            var builds = new Dictionary<string, double>();
+            foreach (var scene in which == "both" ? new[] { "city", "stress" } : new[] { which })
+                foreach (bool night in new[] { false, true })
+                {
+                    int index = scene == "city" ? (night ? 3 : 2) : (night ? 5 : 4);
+                    var sw = Stopwatch.StartNew();
+                    runtime.LoadSceneNow(index);
+                    builds[$"{scene} {(night ? "night" : "day")}"] = sw.Elapsed.TotalSeconds;
+                    foreach (var v in variants)
+                        foreach (int level in levels)
+                        {
+                            v.setup(runtime);
+                            QualitySettings.SetQualityLevel(level);
+                            string? shot = shots == null ? null : Path.Combine(shots, $"city-{scene}-{(night ? "night" : "day")}-{level}{v.name}.png");
+                            Measure(backend, runtime, scene, night, level, v.name, frames, shot);
+                            Bare(backend, frames / 4);
+                        }
+                }
+            Report(builds, which);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>Clear and swap only: the floor under every frame of this machine, at this moment.</summary>
+    private void Bare(RaylibBackend backend, int frames)
+    {
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames + WarmUp; i++)
+        {
+            sw.Restart();
+            backend.BeginFrame();
+            RL.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
+            backend.EndFrame(0);
+            if (i >= WarmUp) _bare.Add(sw.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private void Measure(RaylibBackend backend, Runtime runtime, string scene, bool night, int level, string variant, int frames, string? shot)
+    {
+        var route = Route.For(runtime, scene);
+        var times = new List<double>(frames);
+        double draws = 0, tris = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames + WarmUp; i++)
+        {
+            // The warm-up frames stand at the start; then the route is covered once over the measured frames.
+            float s = i < WarmUp ? 0f : (i - WarmUp) / (float)Math.Max(1, frames - 1);
+            sw.Restart();
+            backend.BeginFrame();
+            runtime.Simulate(1f / 60f);
+            route.Place(s);
+            backend.RenderScene(runtime);
+            runtime.RunGui();
+            backend.RenderGui(runtime.lastGui);
+            if (shot != null && i == WarmUp + frames / 3) backend.SaveScreenshot(shot);
+            backend.EndFrame(0);
+            runtime.EndFrame();
+            if (i < WarmUp) continue;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            draws += backend.drawCalls;
+            tris += backend.triangles;
+        }
+        _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
+        double median = Program.Median(times);
+        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), median / Program.Median(_bare), draws / frames, tris / frames));
+    }
+
+    private long _memory;
+
+    private static double Percentile(List<double> samples, double p)
+    {
+        var s = samples.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+    }
+
+    private void Report(Dictionary<string, double> builds, string which)
+    {
+        double bare = Program.Median(_bare);
+        Console.WriteLine($"{Width}x{Height}; bare window (clear and swap): median {bare:F2} ms ({1000 / bare:F0} fps) over {_bare.Count} frames");
+        Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"draws",7} {"triangles",10}");
+        foreach (var r in _rows)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,7:F0} {9,10:F0}",
+                r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.draws, r.tris));
+        foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s");
+        double mb = _memory / (1024.0 * 1024.0);
+        Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB");
+
+        string main = which == "both" ? "city" : which;
+        double Fps(bool night, int level) => _rows.FirstOrDefault(r => r.scene == main && r.night == night && r.level == level && r.variant == "") is { } r ? 1000 / r.median : double.NaN;
+        double build = builds.TryGetValue($"{main} day", out var b) ? b : double.NaN;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "city: simple day {0:F0} fps, simple night {1:F0} fps, fastest day {2:F0} fps, bare {3:F0} fps, build {4:F2} s, memory {5:F0} MB",
+            Fps(false, 2), Fps(true, 2), Fps(false, 0), 1000 / bare, build, mb));
+    }
+
+    /// <summary>The camera's fixed path through a scene: a polyline at eye height, looking along it.</summary>
+    private sealed class Route
+    {
+        private readonly Camera? _camera;
+        private readonly Vector3[] _points;
+
+        private Route(Camera? camera, Vector3[] points) { _camera = camera; _points = points; }
+
+        public static Route For(Runtime runtime, string scene)
+        {
+            var cam = runtime.FindByTag("MainCamera")?.GetComponent<Camera>();
+            if (scene == "stress")
+                return new Route(cam, new[] { new Vector3(StressCity.RouteX + 3f, 2.5f, -50f), new Vector3(StressCity.RouteX + 3f, 2.5f, 1000f) });
+            // Along the street the player starts on, from the spawn point, 600 m ahead.
+            var sp = runtime.FindObjectOfType<spawn>()?.spawnpoint?.transform;
+            var start = sp?.position ?? Vector3.Zero;
+            var dir = sp == null ? Vector3.UnitZ : sp.forward with { Y = 0f };
+            if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitZ;
+            dir = Vector3.Normalize(dir);
+            var eye = start + new Vector3(0f, 2.5f, 0f) - dir * 6f;
+            return new Route(cam, new[] { eye, eye + dir * 600f });
+        }
+
+        /// <summary>Puts the camera at fraction <paramref name="s"/> of the route, looking 20 m ahead along it and a little down.</summary>
+        public void Place(float s)
+        {
+            if (_camera == null) return;
+            var (at, ahead) = (At(s), At(Math.Min(1f, s + 0.02f)));
+            var dir = ahead - at;
+            if (dir.LengthSquared() < 1e-6f) dir = _points[^1] - _points[^2];
+            dir = Vector3.Normalize(dir with { Y = 0f });
+            _camera.transform.position = at;
+            _camera.transform.LookAt(at + dir * 20f - new Vector3(0f, 2f, 0f));
+        }
+
+        private Vector3 At(float s)
+        {
+            float total = 0f;
+            for (int i = 1; i < _points.Length; i++) total += Vector3.Distance(_points[i - 1], _points[i]);
+            float d = Math.Clamp(s, 0f, 1f) * total;
+            for (int i = 1; i < _points.Length; i++)
+            {
+                float len = Vector3.Distance(_points[i - 1], _points[i]);
+                if (d <= len || i == _points.Length - 1) return Vector3.Lerp(_points[i - 1], _points[i], len <= 0f ? 0f : Math.Min(1f, d / len));
+                d -= len;
+            }
+            return _points[0];
+        }
+    }
+}

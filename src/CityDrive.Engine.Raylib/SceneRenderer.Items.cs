@@ -1,0 +1,120 @@
+using System.Numerics;
+using Features = CityDrive.Engine.Raylib.ShaderSources.Features;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// What the renderer keeps per mesh renderer and per material between frames, so that a still object
+/// costs a matrix compare rather than matrix products, an inverse and property look-ups by name.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>A renderer's matrices in the layouts the shader takes, and its bounds in the world.</summary>
+    private sealed class DrawItem
+    {
+        public Matrix4x4 world;
+        public GpuMesh? gpu;
+        public int meshVersion = -1;
+        /// <summary>The model matrix in OpenGL's space (ours, row vectors), and the normal matrix as the shader takes it.</summary>
+        public Matrix4x4 glModel, glModelRl, normalRl;
+        public Vector3 center, extent;
+        /// <summary>A slab lying flat (roads, ground, markings): it shadows nothing that shows.</summary>
+        public bool flat;
+        public int lastUsed;
+    }
+
+    /// <summary>A material's drawing state, read once per change of the material.</summary>
+    private sealed class MaterialState
+    {
+        public int version = -1;
+        public string shader = "";
+        public int renderQueue;
+        public Surface surface;
+        public Vector4 color, emission, reflect;
+        public object? texture, cube;
+    }
+
+    private readonly Dictionary<Renderer, DrawItem> _items = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Material, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The renderer's cached item, brought up to date; null when it has nothing to draw.</summary>
+    private DrawItem? Item(MeshRenderer r)
+    {
+        var mesh = r.filter?.sharedMesh;
+        if (mesh == null) return null;
+        var g = meshes.Get(mesh, _frame);
+        if (g == null) return null;
+        if (!_items.TryGetValue(r, out var it)) _items[r] = it = new DrawItem();
+        it.lastUsed = _frame;
+        var world = r.transform.localToWorldMatrix;
+        if (ReferenceEquals(it.gpu, g) && it.meshVersion == g.version && it.world == world) return it;
+        it.world = world;
+        it.gpu = g;
+        it.meshVersion = g.version;
+        it.glModel = GlSpace.Model(world);
+        it.glModelRl = GlSpace.ToRaylib(it.glModel);
+        // The normal matrix, inverse-transposed for column vectors, is our inverse as it stands.
+        it.normalRl = Matrix4x4.Invert(it.glModel, out var inverse) ? inverse : Matrix4x4.Identity;
+        var c = (g.min + g.max) * 0.5f;
+        var e = (g.max - g.min) * 0.5f;
+        it.center = Vector3.Transform(c, world);
+        it.extent = new Vector3(
+            MathF.Abs(world.M11) * e.X + MathF.Abs(world.M21) * e.Y + MathF.Abs(world.M31) * e.Z,
+            MathF.Abs(world.M12) * e.X + MathF.Abs(world.M22) * e.Y + MathF.Abs(world.M32) * e.Z,
+            MathF.Abs(world.M13) * e.X + MathF.Abs(world.M23) * e.Y + MathF.Abs(world.M33) * e.Z);
+        it.flat = IsFlatSlab(it.extent);
+        return it;
+    }
+
+    /// <summary>
+    /// Flat: its height is under a metre and under 2 % of its width and of its length. A slab like
+    /// that (a road, a ground plate) throws a shadow too short to see, so it is left out of the shadow
+    /// pass. Kerbs and other long, narrow strips keep theirs; builders clear <c>castShadows</c> for more.
+    /// </summary>
+    public static bool IsFlatSlab(Vector3 halfExtent) =>
+        halfExtent.Y <= 0.5f && halfExtent.Y <= 0.02f * MathF.Min(halfExtent.X, halfExtent.Z);
+
+    /// <summary>False when the box lies wholly outside one of the planes.</summary>
+    private static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 c, Vector3 e)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z) - 0.01f)
+                return false;
+        return true;
+    }
+
+    private MaterialState StateOf(Material m)
+    {
+        if (!_materials.TryGetValue(m, out var st)) _materials[m] = st = new MaterialState();
+        if (st.version == m.version && ReferenceEquals(st.shader, m.shader) && st.renderQueue == m.renderQueue) return st;
+        st.version = m.version; st.shader = m.shader; st.renderQueue = m.renderQueue;
+        var surface = st.surface = SurfaceOf(m);
+        bool tinted = surface is Surface.Additive or Surface.Transparent or Surface.TransparentUnlit && m.HasProperty("_TintColor");
+        // Particle-style shaders double their tint (a grey tint of 0.5 shows the texture as it is).
+        var color = tinted ? m.GetColor("_TintColor") * 2f : m.color;
+        st.color = new Vector4(color.r, color.g, color.b, color.a);
+        st.texture = m.GetTexture("_MainTex");
+        var e = surface is Surface.Lit or Surface.Unlit or Surface.Transparent ? m.emission : Color.black;
+        st.emission = new Vector4(e.r, e.g, e.b, 0f);
+        st.cube = surface is Surface.Lit or Surface.Transparent ? m.GetTexture("_Cube") : null;
+        var rc = m.HasProperty("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(1f, 1f, 1f, 0.35f);
+        st.reflect = new Vector4(rc.r, rc.g, rc.b, rc.a);
+        return st;
+    }
+
+    private static Features FeaturesOf(Surface s) => s switch
+    {
+        Surface.Additive => Features.Additive,
+        Surface.Unlit or Surface.TransparentUnlit => Features.Unlit,
+        _ => Features.None,
+    };
+
+    /// <summary>Forgets renderers and materials not drawn for a while (their objects are gone or hidden).</summary>
+    private void TrimItems(int unusedFrames)
+    {
+        List<Renderer>? dead = null;
+        foreach (var kv in _items) if (_frame - kv.Value.lastUsed > unusedFrames) (dead ??= new()).Add(kv.Key);
+        if (dead != null) foreach (var r in dead) _items.Remove(r);
+        if (_materials.Count > 4096) _materials.Clear();
+    }
+}

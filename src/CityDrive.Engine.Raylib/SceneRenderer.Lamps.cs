@@ -1,0 +1,92 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Features = CityDrive.Engine.Raylib.ShaderSources.Features;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// Lamps. Point lights that stand still (street lamps) are baked into a map of light pools seen from
+/// above, which every lit pixel reads with one texture fetch, however many lamps there are. Lights
+/// that move or shine as spots (headlights) are lit exactly, the nearest first, as many as the
+/// quality level allows.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    private readonly List<(float d, Light l)> _lamps = new();
+    private readonly Vector4[] _lightPosRange = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
+    private readonly Vector4[] _lightSpot = new Vector4[ShaderSources.MaxLights];
+    private readonly LampMap _lampMap = new();
+
+    /// <summary>The nearest lamps, not in the pool map, whose light reaches into the view; their count.</summary>
+    private int GatherLamps(Runtime rt, Light? sun, Vector3 camPos)
+    {
+        int budget = Math.Min(ShaderSources.MaxLights, _quality.pixelLights > 0 ? _quality.pixelLights : _quality.vertexLights);
+        _lamps.Clear();
+        foreach (var l in rt.lights)
+        {
+            if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
+            if (_lampMap.Holds(l)) continue;
+            var at = l.transform.position;
+            // A lamp whose reach lies wholly outside the view lights nothing on screen: it keeps no slot.
+            if (!GlSpace.SphereVisible(_planes, at, l.range)) continue;
+            _lamps.Add((Vector3.Distance(at, camPos) - l.range, l));
+        }
+        int n = 0;
+        if (_lamps.Count == 0 || budget <= 0) return 0;
+        _lamps.Sort(static (a, b) => a.d.CompareTo(b.d));
+        for (; n < budget && n < _lamps.Count; n++)
+        {
+            var l = _lamps[n].l;
+            var lt = l.transform;
+            _lightPosRange[n] = new Vector4(GlSpace.ToGl(lt.position), l.range);
+            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+            _lightSpot[n] = l.type == LightType.Spot
+                ? new Vector4(GlSpace.ToGl(lt.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
+                : new Vector4(0f, 0f, 0f, -2f);
+        }
+        return n;
+    }
+
+    private void ApplyLamps(Program p, int n)
+    {
+        if ((p.features & (Features.Unlit | Features.Additive)) != 0) return;
+        var s = p.shader;
+        RL.SetShaderValue(s, p.lightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            RL.SetShaderValueV(s, p.lightPosRange, _lightPosRange, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.lightColor, _lightColor, ShaderUniformDataType.Vec4, n);
+            RL.SetShaderValueV(s, p.lightSpot, _lightSpot, ShaderUniformDataType.Vec4, n);
+        }
+        if ((p.features & Features.LampMap) != 0)
+        {
+            RL.SetShaderValue(s, p.lampMapRect, _lampMap.rect, ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, p.lampMapScale, new Vector4(LampMap.Scale, _lampMap.heightBase, LampMap.HeightRange, 0f), ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>Brings the pool map up to date with the scene's lamps (once per frame).</summary>
+    private void UpdateLampMap(Runtime rt) => _lampMap.Update(rt.lights, FindSun(rt), _frame);
+
+    private bool LampMapOn => _lampMap.texture.Id != 0 && _lampMap.count > 0;
+
+    private void BindLampMap()
+    {
+        if (!LampMapOn) return;
+        Rlgl.ActiveTextureSlot(LampMapUnit);
+        Rlgl.EnableTexture(_lampMap.texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void UnbindLampMap()
+    {
+        if (!LampMapOn) return;
+        Rlgl.ActiveTextureSlot(LampMapUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void FreeLampMap() => _lampMap.Dispose();
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Features = CityDrive.Engine.Raylib.ShaderSources.Features;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// The forward shader's variants, compiled on first use with only the code a surface needs (a plain
+/// wall carries no water, reflection or clipping code), and the per-view uniforms they share.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>One compiled variant with its uniform locations and the values it last received.</summary>
+    private sealed class Program
+    {
+        public Shader shader;
+        public Features features;
+        public int emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
+        public int lightPosRange, lightColor, lightSpot, lightCount;
+        public int mvp, matModel, matNormal, colDiffuse, lightVP, shadowTexel;
+        public int clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
+        public int lampMapRect, lampMapScale;
+        /// <summary>The view whose uniforms it holds.</summary>
+        public int view = -1;
+        public int lastWater = -1;
+        public Vector4 lastColor = new(-1f);
+        public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
+    }
+
+    /// <summary>What every variant needs to know about the view being drawn.</summary>
+    private struct ViewUniforms
+    {
+        public Vector3 sunDir, sunColor, ambient, viewPos, fogColor, horizon;
+        public bool fog;
+        public float fogDensity, time;
+        public Vector2 viewSize;
+        public int lights;
+    }
+
+    private readonly Dictionary<Features, Program> _programs = new();
+    private ViewUniforms _view;
+    private int _viewSerial;
+
+    private static int Loc(Shader s, string name) => RL.GetShaderLocation(s, name);
+
+    /// <summary>The variant for these features; unlit and additive surfaces ignore lamps, sun and shadows.</summary>
+    private Program ProgramFor(Features f)
+    {
+        if ((f & (Features.Unlit | Features.Additive)) != 0) f &= ~(Features.VertexLights | Features.Shadows | Features.Reflect | Features.LampMap);
+        if (!_programs.TryGetValue(f, out var p)) _programs[f] = p = MakeProgram(f);
+        return p;
+    }
+
+    private static Program MakeProgram(Features features)
+    {
+        var (vs, fs) = ShaderSources.Forward(features);
+        var p = new Program { shader = RL.LoadShaderFromMemory(vs, fs), features = features };
+        if (!RL.IsShaderValid(p.shader)) Log.Error($"The forward shader ({features}) did not compile; meshes will draw with raylib's default shader.");
+        var s = p.shader;
+        p.emission = Loc(s, "emission"); p.reflectColor = Loc(s, "reflectColor");
+        p.viewPos = Loc(s, "viewPos"); p.sunDir = Loc(s, "sunDir"); p.sunColor = Loc(s, "sunColor"); p.ambient = Loc(s, "ambient");
+        p.fogOn = Loc(s, "fogOn"); p.fogColor = Loc(s, "fogColor"); p.fogDensity = Loc(s, "fogDensity");
+        p.lightPosRange = Loc(s, "lightPosRange"); p.lightColor = Loc(s, "lightColor"); p.lightSpot = Loc(s, "lightSpot"); p.lightCount = Loc(s, "lightCount");
+        // The reflection cube has its own texture unit so that it never shares one with a 2D texture.
+        if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube");
+        RL.SetShaderValue(s, Loc(s, "reflectionCube"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
+        p.mvp = Loc(s, "mvp"); p.matModel = Loc(s, "matModel"); p.matNormal = Loc(s, "matNormal"); p.colDiffuse = Loc(s, "colDiffuse");
+        p.lightVP = Loc(s, "lightVP"); p.shadowTexel = Loc(s, "shadowTexel");
+        RL.SetShaderValue(s, Loc(s, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+        p.clipPlane = Loc(s, "clipPlane"); p.waterOn = Loc(s, "waterOn"); p.viewSize = Loc(s, "viewSize");
+        p.waterTime = Loc(s, "waterTime"); p.waveScale = Loc(s, "waveScale"); p.waterHorizon = Loc(s, "waterHorizon");
+        RL.SetShaderValue(s, Loc(s, "mirrorTex"), MirrorUnit, ShaderUniformDataType.Int);
+        p.lampMapRect = Loc(s, "lampMapRect"); p.lampMapScale = Loc(s, "lampMapScale");
+        RL.SetShaderValue(s, Loc(s, "lampMap"), LampMapUnit, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
+        return p;
+    }
+
+    /// <summary>Gathers the sun, fog and lamps of the view about to be drawn; variants receive them as they are first used.</summary>
+    private void BeginViewUniforms(Runtime rt, Vector3 camPos)
+    {
+        _viewSerial++;
+        var sun = FindSun(rt);
+        var v = new ViewUniforms
+        {
+            sunDir = new Vector3(0f, -1f, 0f),
+            viewPos = GlSpace.ToGl(camPos),
+            fog = RenderSettings.fog,
+            fogDensity = RenderSettings.fogDensity,
+            time = Time.time,
+            viewSize = new Vector2(_viewW, _viewH),
+        };
+        if (sun != null && sun.isActiveAndEnabled)
+        {
+            v.sunDir = GlSpace.ToGl(sun.transform.forward);
+            v.sunColor = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        var amb = RenderSettings.ambientLight;
+        v.ambient = new Vector3(amb.r, amb.g, amb.b);
+        var fc = RenderSettings.fogColor;
+        v.fogColor = new Vector3(fc.r, fc.g, fc.b);
+        var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new Color(0.6f, 0.7f, 0.8f);
+        v.horizon = new Vector3(horizon.r, horizon.g, horizon.b);
+        v.lights = GatherLamps(rt, sun, camPos);
+        _view = v;
+    }
+
+    /// <summary>Sends the view's uniforms to <paramref name="p"/> once per view.</summary>
+    private void UseView(Program p)
+    {
+        if (p.view == _viewSerial) return;
+        p.view = _viewSerial;
+        var s = p.shader;
+        ref var v = ref _view;
+        if ((p.features & Features.Clip) != 0) RL.SetShaderValue(s, p.clipPlane, new Vector4(0f, 1f, 0f, -_clipHeight), ShaderUniformDataType.Vec4);
+        if ((p.features & Features.Water) != 0)
+        {
+            RL.SetShaderValue(s, p.viewSize, v.viewSize, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(s, p.waterTime, v.time, ShaderUniformDataType.Float);
+            RL.SetShaderValue(s, p.waterHorizon, v.horizon, ShaderUniformDataType.Vec3);
+        }
+        if ((p.features & Features.Shadows) != 0)
+        {
+            Rlgl.EnableShader(s.Id);
+            Rlgl.SetUniformMatrix(p.lightVP, GlSpace.ToRaylib(_lightViewProj));
+            RL.SetShaderValue(s, p.shadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
+        }
+        RL.SetShaderValue(s, p.sunDir, v.sunDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.sunColor, v.sunColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.ambient, v.ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.viewPos, v.viewPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.fogOn, v.fog ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, p.fogColor, v.fogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(s, p.fogDensity, v.fogDensity, ShaderUniformDataType.Float);
+        ApplyLamps(p, v.lights);
+    }
+}
