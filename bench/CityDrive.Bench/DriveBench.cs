@@ -105,7 +105,6 @@ public sealed class CarRig : IDisposable
     public CarRig(int car, float dt, Action? scene = null)
     {
         this.dt = dt;
-        CityDrive.Engine.Physics.Install();
         GameStatics.ResetAll();
         spawn.numbcar = car;
         _dir = Path.Combine(Path.GetTempPath(), "citydrive-bench-" + Guid.NewGuid().ToString("N"));

@@ -48,8 +48,6 @@ public sealed class RaylibBackend : IBackend
         RL.SetExitKey(KeyboardKey.Null);
 
         _fonts = new FontSet();
-        // Layout measures with one reference font, the same with or without a window.
-        TextMeasure.Install();
         _scene = new SceneRenderer();
         _gui = new GuiRenderer(_fonts, _scene.textures);
         _input = new RaylibInput(() => RL.WindowShouldClose());

@@ -16,19 +16,14 @@ public static class TextMeasure
     /// <summary>The font file in use, or null when none was found.</summary>
     public static string? fontPath { get; private set; }
 
-    /// <summary>Installs <see cref="GUI.measureText"/> from the system font; false (the estimate stays) when there is none.</summary>
-    public static bool Install()
-    {
-        if (!Load()) return false;
-        GUI.measureText = Measure;
-        return true;
-    }
+    /// <summary>Whether the system font was found; without it <see cref="Measure"/> estimates.</summary>
+    public static bool available => Load();
 
-    /// <summary>Width in pixels of a text at a font size (the widest line of a text with newlines).</summary>
+    /// <summary>Width in pixels of a text at a font size (the widest line of a text with newlines): a runtime's text measurer.</summary>
     public static float Measure(string text, int size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0f;
-        if (!Load()) return text.Length * size * 0.55f;
+        if (!Load()) return RuntimeServices.EstimateTextWidth(text, size);
         return RL.MeasureTextEx(_font!.Value, text, size, 0f).X;
     }
 

@@ -57,6 +57,7 @@ public static class CityDriveGame
         d["loadskr.level"] = loadskr.level;
         d["loadskr.loading"] = loadskr.loading;
         d["menupause.onoff"] = menupause.onoff;
+        d["SkidMarkBatch.liveMarks"] = SkidMarkBatch.liveMarks;
     }
 
     private static void AddAds(IDictionary<string, object?> d)
@@ -70,6 +71,9 @@ public static class CityDriveGame
         d["GeneralAdsManager.isYandexBannerShow"] = ads?.isYandexBannerShow;
         d["GeneralAdsManager.isVideoShow"] = ads?.isVideoShow;
         d["consent.dialogVisible"] = Services.Consent.ConsentPackage.IsDialogVisible;
+        d["AdSettings.Mode"] = AdSettings.Mode.ToString();
+        d["ConsentSettings.Mode"] = Services.Consent.ConsentSettings.Mode.ToString();
+        d["MobileAds.userConsent"] = Services.HouseAds.MobileAds.userConsent;
     }
 
     private static void AddGarage(IDictionary<string, object?> d)
@@ -86,8 +90,18 @@ public static class CityDriveGame
     public static Func<string> TelemetryCarFields { get; set; } = CarTelemetry.Fields;
 
     /// <summary>Asks for a scene change the way the game's menus do (--scene N).</summary>
-    public static Action<int> RequestScene { get; set; } = static n => loadskr.level = n;
+    public static Action<int> RequestScene { get; set; } = LoadLevel;
 
     /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
-    public static Action<int> ChooseCar { get; set; } = n => spawn.numbcar = n;
+    public static Action<int> ChooseCar { get; set; } = SpawnCar;
+
+    private static void LoadLevel(int n) => loadskr.level = n;
+    private static void SpawnCar(int n) => spawn.numbcar = n;
+
+    internal static void ResetStatics()
+    {
+        TelemetryCarFields = CarTelemetry.Fields;
+        RequestScene = LoadLevel;
+        ChooseCar = SpawnCar;
+    }
 }

@@ -2,12 +2,19 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// The game's shared statics live in their owning classes for the whole run (scene loads keep them).
-/// Tests and repeated in-process runs start from the initial values through this one reset.
+/// Every run of the program and every test world starts from the initial values through this one reset
+/// (the engine's own statics start again when a runtime is built).
+/// A class with a mutable static puts it back in its <c>internal static void ResetStatics()</c>, listed here;
+/// the static reset test names any that is missing.
 /// </summary>
 public static class GameStatics
 {
     public static void ResetAll()
     {
+        CityDriveGame.ResetStatics();
+        AdSettings.ResetStatics();
+        Services.Consent.ConsentSettings.ResetStatics();
+        Assets.ScreenPictures.ResetStatics();
         control.ResetStatics();
         Controls.ResetStatics();
         DesktopControls.ResetStatics();

@@ -44,7 +44,7 @@ public static class Program
             return 1;
         }
 
-        CityDrive.Engine.Random.InitState(o.Seed);
+        GameStatics.ResetAll();
         GameSetup.Apply(o);
 
         IBackend? window = o.Headless ? new HeadlessBackend(o.Width, o.Height) : WindowBackend.Create(o.Width, o.Height, o.Fullscreen);
@@ -52,7 +52,8 @@ public static class Program
         using IBackend backend = window;
         var platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height));
         var scripted = new ScriptedInput();
-        var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted));
+        var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
+        var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted), services);
         using var telemetry = o.Telemetry != null ? new Telemetry(o.Telemetry) : null;
 
         ScriptRunner? runner = null;

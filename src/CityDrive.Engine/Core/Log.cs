@@ -12,6 +12,8 @@ public static class Log
     public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
     public static void ClearSinks() { lock (Gate) { Sinks.Clear(); Once.Clear(); } }
+    /// <summary>A new run may warn again about what an earlier one warned of once.</summary>
+    internal static void ForgetOnce() { lock (Gate) Once.Clear(); }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

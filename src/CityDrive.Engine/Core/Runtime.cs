@@ -25,9 +25,6 @@ public sealed class Runtime
 {
     public static Runtime? Current { get; private set; }
 
-    /// <summary>Makes the physics world of each scene: the physics layer's by default; null runs without physics.</summary>
-    public static Func<Runtime, IPhysicsScene>? PhysicsFactory { get; set; } = Physics.CreateScene;
-
     internal readonly List<SceneDefinition> scenes;
     internal int loadedScene = -1;
     internal int requestedScene = -1;
@@ -45,20 +42,20 @@ public sealed class Runtime
     private float _fixedAccumulator;
     private double _realTime;
 
-    public Runtime(IReadOnlyList<SceneDefinition> scenes, IPlatform platform, IInputSource input)
+    /// <summary>Builds the runtime and makes it current; the engine's statics start again from their initial values.</summary>
+    public Runtime(IReadOnlyList<SceneDefinition> scenes, IPlatform platform, IInputSource input, RuntimeServices? services = null)
     {
         this.scenes = scenes.ToList();
         this.platform = platform;
         this.input = input;
+        this.services = services ?? new RuntimeServices();
         Current = this;
-        Time.Reset();
-        Input.Reset();
-        GUI.Reset();
-        RenderSettings.Reset();
+        EngineStatics.ResetAll(this.services.seed);
         Application.platform = platform;
-        MainThread.Clear();
-        physics = PhysicsFactory?.Invoke(this);
+        physics = this.services.physics?.Invoke(this);
     }
+
+    public RuntimeServices services { get; }
 
     public IPlatform platform { get; }
     public IInputSource input { get; set; }

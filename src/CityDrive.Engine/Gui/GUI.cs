@@ -24,15 +24,16 @@ public static class GUI
     public static int screenWidth { get; private set; }
     public static int screenHeight { get; private set; }
 
-    /// <summary>Width of a text at a font size; the backend installs one that uses the real font.</summary>
-    public static Func<string, int, float> measureText { get; set; } = static (t, size) => t.Length * size * 0.55f;
+    /// <summary>Width of a text at a font size, as the current runtime measures it (the real font's where there is one).</summary>
+    public static Func<string, int, float> measureText => Runtime.Current?.services.measureText ?? RuntimeServices.EstimateTextWidth;
 
     internal static void Reset()
     {
-        _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; color = Color.white;
+        _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; _pivot = Vector2.Zero; color = Color.white;
+        record = null; screenWidth = 0; screenHeight = 0; Event.currentEvent = default;
         GUILayout.Reset();
         _layers.Clear();
-        Array.Clear(_layerBuffer);
+        _layerBuffer = new (Component, bool)[4];
     }
 
     // ---- layers above the scene's GUI ----

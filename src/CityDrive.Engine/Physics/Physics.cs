@@ -33,15 +33,8 @@ public static class Physics
     }
     private static Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    /// <summary>Makes every new runtime create a physics world for its scenes (the default). Safe to call more than once.</summary>
-    public static void Install() => Runtime.PhysicsFactory = CreateScene;
-
-    /// <summary>A new runtime's physics: the settings start from their defaults, as the clock and input do.</summary>
-    internal static IPhysicsScene CreateScene(Runtime runtime)
-    {
-        ResetStatics();
-        return new PhysicsWorld(runtime);
-    }
+    /// <summary>A new runtime's physics world (the default of <see cref="RuntimeServices.physics"/>).</summary>
+    public static IPhysicsScene CreateScene(Runtime runtime) => new PhysicsWorld(runtime);
 
     /// <summary>The first hit along a ray within <paramref name="maxDistance"/> on the layers in <paramref name="layerMask"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
@@ -56,6 +49,6 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
-    /// <summary>Restores the defaults (tests call it between runs).</summary>
+    /// <summary>Restores the defaults for a new runtime.</summary>
     internal static void ResetStatics() { _gravity = new(0f, -9.81f, 0f); queriesHitTriggers = false; }
 }

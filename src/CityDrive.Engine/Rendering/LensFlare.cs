@@ -13,6 +13,7 @@ public sealed class LensFlare : Component
     public Texture2D? texture;
 
     private static readonly List<LensFlare> Enabled = new();
+    internal static void ResetStatics() => Enabled.Clear();
 
     /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
     private static List<LensFlare> Live()

@@ -18,6 +18,7 @@ public sealed class Water : Component
     public int reflectLayers = -1;
 
     private static readonly List<Water> Enabled = new();
+    internal static void ResetStatics() => Enabled.Clear();
 
     /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
     private static List<Water> Live()

@@ -13,6 +13,8 @@ public static class ScreenPictures
 
     private static Texture2D? _splashEn, _splashRu, _loadEn, _loadRu, _flagUk, _flagRu;
 
+    internal static void ResetStatics() { _splashEn = _splashRu = _loadEn = _loadRu = _flagUk = _flagRu = null; }
+
     public const string Title = "CITY DRIVE";
     public const string LoadingEn = "LOADING...";
     public const string LoadingRu = "ЗАГРУЗКА...";

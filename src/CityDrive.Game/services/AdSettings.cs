@@ -9,6 +9,8 @@ public static class AdSettings
     /// <summary>Serving mode; the program sets it once at start. Tests start with <see cref="AdMode.Off"/>.</summary>
     public static AdMode Mode = AdMode.On;
 
+    internal static void ResetStatics() => Mode = AdMode.On;
+
     /// <summary>The banner placement of the game's ad account.</summary>
     public const string BannerAdUnitId = "R-M-CITYDRIVE-1";
 

@@ -23,7 +23,6 @@ public class BodyTests
     [InlineData(41f, 41)]
     public void SpeedRoundsHalfToEven(float speed, int spe)
     {
-        GameStatics.ResetAll();
         realspeed r = null!;
         using var w = new TestWorld(scene: () => r = new GameObject("car").AddComponent<realspeed>());
         w.Load();
@@ -61,7 +60,6 @@ public class BodyTests
     [Theory, MemberData(nameof(Crashes))]
     public void CrashContacts(string name, Vector3 v, Vector3[] normals, int effects)
     {
-        GameStatics.ResetAll();
         crush c = null!; AudioSource a = null!;
         using var w = new TestWorld(scene: () =>
         {
@@ -94,7 +92,6 @@ public class CamCarTests
     /// <param name="controlsFirst">The drive controls run before the camera (the city has them after it).</param>
     private static (TestWorld w, CamCar cam, Camera c, GameObject car) World(bool controlsFirst = false)
     {
-        GameStatics.ResetAll();
         CamCar cam = null!; Camera c = null!; GameObject car = null!;
         var w = new TestWorld(scene: () =>
         {

@@ -11,8 +11,6 @@ public class CarScenarioTests
     [Fact]
     public void CityDriveShiftsUpThenBrakesToAStop()
     {
-        GameStatics.ResetAll();
-        menupause.onoff = 0;
         using var w = new TestWorld(CityDriveGame.Scenes());
         w.Load(2);
         w.RunUntil(() => CarTelemetry.Player() != null, 10, "the car to spawn");
@@ -90,7 +88,6 @@ public class CarContentTests
     [Fact]
     public void EveryCarHasFourWheelsTheAnchorsAndItsComponents()
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld();
         w.Load();
         Assert.Equal(consts.KolvoCar, CarTemplates.car.Length);

@@ -12,9 +12,6 @@ internal sealed class CarWorld : IDisposable
 
     public CarWorld(int car, float x = 0f)
     {
-        GameStatics.ResetAll();
-        menupause.onoff = 0;
-        spawn.numbcar = car;
         var scenes = new[]
         {
             new SceneDefinition("0", () => { }), new SceneDefinition("1", () => { }),
@@ -26,6 +23,7 @@ internal sealed class CarWorld : IDisposable
             new SceneDefinition("3", () => { }),
         };
         tw = new TestWorld(scenes);
+        spawn.numbcar = car;
         tw.Load(2);
         tw.Frame();
     }

@@ -11,8 +11,6 @@ public class ControlTests
     /// <summary>A camera object with the drive controls and the chase camera, on a 1920 × 1080 screen.</summary>
     private static (TestWorld w, control c, CamCar cam) World()
     {
-        GameStatics.ResetAll();
-        menupause.onoff = 0;
         control c = null!; CamCar cam = null!;
         var w = new TestWorld(scene: () =>
         {

@@ -12,7 +12,6 @@ public class EngineTests
     /// <summary>An engine alone (no wheels, no speed probe): tests set its inputs and run its frame.</summary>
     private static (TestWorld w, engine e) Engine(float[]? ratios = null)
     {
-        GameStatics.ResetAll();
         engine e = null!;
         var w = new TestWorld(scene: () =>
         {

@@ -12,7 +12,6 @@ public class SkidTests
     /// <summary>A wheel object with a skid component and its emitters and sounds, under a car with an engine.</summary>
     private static (TestWorld w, skid k, engine e, ParticleSystem[] parts, AudioSource[] sounds) Rig()
     {
-        GameStatics.ResetAll();
         skid k = null!; engine e = null!;
         var parts = new ParticleSystem[4]; var sounds = new AudioSource[4];
         var w = new TestWorld(scene: () =>

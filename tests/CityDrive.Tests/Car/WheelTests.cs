@@ -12,7 +12,6 @@ public class WheelTests
     [Fact]
     public void WheelRolesAndTheEngineSums()
     {
-        GameStatics.ResetAll();
         engine e = null!; wheels front = null!, rear = null!;
         using var w = new TestWorld(scene: () =>
         {
@@ -96,7 +95,6 @@ public class WheelTests
     [Fact]
     public void TerrainLookupByWorldPoint()
     {
-        GameStatics.ResetAll();
         Terr terr = null!;
         using var w = new TestWorld(scene: () =>
         {
@@ -174,7 +172,6 @@ public class WheelTests
     [InlineData(0.1f, 0.9f, 0, 0.6f)]     // grass
     public void DistrictTerrainLayersGiveTheirClass(float u, float v, int cls, float grip)
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld(CityDriveGame.Scenes());
         w.Load(2);
         w.RunUntil(() => spawn.player != null, 10, "the car");

@@ -31,8 +31,6 @@ public class PaintShopTests
     private static Shop Open(int car = 5, Action<string>? before = null, int height = 720)
     {
         var shop = new Shop();
-        GameStatics.ResetAll();
-        spawn.numbcar = car;
         var w = new TestWorld(new[] { new SceneDefinition("empty", () => { }), new SceneDefinition("garage", () =>
         {
             var go = new GameObject("camera");
@@ -43,6 +41,7 @@ public class PaintShopTests
             });
         }) }) { height = height };
         shop.w = w;
+        spawn.numbcar = car;
         languages.textstr = (string[])languages.English.Clone();
         before?.Invoke(Path.Combine(w.dataDir, "save.kpz"));
         w.Load(1);

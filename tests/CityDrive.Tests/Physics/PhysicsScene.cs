@@ -11,7 +11,6 @@ internal sealed class PhysicsScene : IDisposable
 
     public PhysicsScene()
     {
-        global::CityDrive.Engine.Physics.Install();
         tw = new TestWorld();
         tw.dt = 0.02f;
         tw.Load();

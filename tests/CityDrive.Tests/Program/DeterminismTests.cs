@@ -8,7 +8,6 @@ public class DeterminismTests
     /// <summary>Runs the whole program headless in this process and returns its telemetry.</summary>
     private static string[] Drive(string dir, string name)
     {
-        GameStatics.ResetAll();
         var script = Path.Combine(dir, "drive.txt");
         File.WriteAllText(script, "wait 30f\nkey W down\nwait 150f\nkey D down\nwait 60f\nkey Space down\nwait 30f\nkey W up\nkey S down\n");
         var csv = Path.Combine(dir, name + ".csv");
@@ -37,10 +36,6 @@ public class DeterminismTests
             Assert.Equal(a.Length, b.Length);
             for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"row {i} differs:\n{a[i]}\n{b[i]}");
         }
-        finally
-        {
-            GameStatics.ResetAll();
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 }

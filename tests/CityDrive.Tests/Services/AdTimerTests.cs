@@ -17,7 +17,6 @@ public class AdTimerTests
     [InlineData(5f, 2, 1f, 1f, 3f)]         // every live timer counts
     public void Counts_down_in_real_time_and_never_below_minus_ten(float start, int timers, float timeScale, float seconds, float expected)
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld(scene: () =>
         {
             for (int i = 0; i < timers; i++) new GameObject("timer " + i).AddComponent<timeAd>();
@@ -34,7 +33,6 @@ public class AdTimerTests
     [Fact]
     public void Every_scene_of_the_game_has_exactly_one_timer()
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld(CityDriveGame.Scenes());
         for (int i = 0; i < 4; i++)
         {

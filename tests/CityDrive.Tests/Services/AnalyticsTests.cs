@@ -10,10 +10,9 @@ public class AnalyticsTests
 {
     private static TestWorld Run(Func<DependencyStatus> check, out FirebaseAnaliticsStart starter)
     {
-        GameStatics.ResetAll();
-        AnalyticsApp.dependencyCheck = check;
         FirebaseAnaliticsStart s = null!;
         var w = new TestWorld(scene: () => s = new GameObject("Services").AddComponent<FirebaseAnaliticsStart>());
+        AnalyticsApp.dependencyCheck = check;
         w.Load();
         starter = s;
         return w;

@@ -40,7 +40,6 @@ public class ModalLayerTests
 
     private static (TestWorld w, Layer layer, SceneControl under) World(bool modal)
     {
-        GameStatics.ResetAll();
         Layer layer = null!;
         SceneControl under = null!;
         // The layer is made first, so without layers it would draw below and hear input after the scene control.
@@ -110,7 +109,6 @@ public class ModalLayerTests
     [Fact]
     public void The_consent_dialog_covers_the_scene_and_Escape_closing_it_does_not_reach_the_game()
     {
-        GameStatics.ResetAll();
         SceneControl under = null!;
         using var w = new TestWorld(CityDriveGame.Scenes());
         ConsentSettings.Mode = ConsentRules.Applies;
@@ -136,7 +134,6 @@ public class ModalLayerTests
     [Fact]
     public async Task Work_posted_from_another_thread_runs_on_the_main_thread_in_the_next_frame()
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld();
         w.Load();
         int main = Environment.CurrentManagedThreadId, ranOn = -1, order = 0, first = 0, second = 0;
@@ -157,7 +154,6 @@ public class ModalLayerTests
     [Fact]
     public void Work_that_throws_is_logged_and_the_rest_still_runs()
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld();
         w.Load();
         bool ran = false;

@@ -10,7 +10,6 @@ internal static class ServicesWorld
 {
     public static TestWorld Start(AdMode ads = AdMode.On, ConsentRules consent = ConsentRules.NotApplies, string? dataDir = null)
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(CityDriveGame.Scenes(), dataDir: dataDir);
         AdSettings.Mode = ads;
         ConsentSettings.Mode = consent;

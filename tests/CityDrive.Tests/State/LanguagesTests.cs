@@ -19,7 +19,6 @@ public class LanguagesTests
     /// <summary>The garage's options object (options menu and language flags), loaded from the given file.</summary>
     private static TestWorld Garage(string file)
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(scene: () => GarageScene.Menu());
         File.WriteAllText(OptionPath(w), file);
         w.Load();

@@ -14,7 +14,6 @@ public class OptionFileTests
     /// <summary>A scene holding only an options component, as the splash does: creating it loads the file.</summary>
     private static TestWorld World(string? content, string? dataDir = null)
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(scene: () => new GameObject("Options").AddComponent<menuoptions>(), dataDir: dataDir);
         if (content != null) File.WriteAllText(Path.Combine(w.dataDir, "option.kpz"), content);
         // Distinct values show which lines a stopped load has and has not stored.
@@ -175,7 +174,6 @@ public class OptionFileTests
     [Fact]
     public void The_load_runs_before_any_component_of_the_scene_starts()
     {
-        GameStatics.ResetAll();
         int seen = -1;
         using var w = new TestWorld(scene: () =>
         {

@@ -5,7 +5,9 @@ namespace CityDrive.Tests.Support;
 
 /// <summary>
 /// A headless runtime with a fixed clock and a temporary data directory that is removed afterwards.
-/// Scenes are given by the test (or the game's build list); input is scripted.
+/// Scenes are given by the test (or the game's build list); input is scripted. Building one puts every static
+/// of the engine and the game back to its initial value, so a test sets the statics it needs after that.
+/// Text is measured with the real font where one is installed, as the window does.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -32,13 +34,16 @@ public sealed class TestWorld : IDisposable
         _sink = (l, t) => { lock (log) log.Add((l, t)); };
         Log.ClearSinks();
         Log.AddSink(_sink);
+        CityDrive.Game.GameStatics.ResetAll();
         // Services stay quiet unless a test switches them on: no adverts served, consent rules not applying.
         CityDrive.Game.AdSettings.Mode = CityDrive.Game.AdMode.Off;
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
-        global::CityDrive.Engine.Physics.Install();
-        runtime = new Runtime(scenes, platform, input);
+        runtime = new Runtime(scenes, platform, input, Services);
     }
+
+    /// <summary>What every test world is built with: the real font's text widths, the default seed and physics.</summary>
+    public static readonly RuntimeServices Services = new() { measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
 
     public void Load(int index = 0) => runtime.LoadSceneNow(index);
 

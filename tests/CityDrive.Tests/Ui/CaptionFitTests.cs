@@ -24,7 +24,6 @@ public class CaptionFitTests
     [InlineData(1, 1920, 1080)]
     public void Every_garage_panel_fits(int lang, int width, int height)
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld(CityDriveGame.Scenes()) { width = width, height = height };
         File.WriteAllText(Path.Combine(w.dataDir, "option.kpz"), $"5\n4\n{lang}\n3\n2\n1\n1\n3\n");   // the longest value texts
         w.Load(1);

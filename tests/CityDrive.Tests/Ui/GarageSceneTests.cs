@@ -10,7 +10,6 @@ public class GarageSceneTests
 {
     private static TestWorld Game()
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(CityDriveGame.Scenes());
         w.Load(1);
         w.Frame(3);

@@ -11,7 +11,6 @@ public class LoaderTests
     /// <summary>Two small scenes, each with a loader and a marker object named after it.</summary>
     private static TestWorld TwoScenes()
     {
-        GameStatics.ResetAll();
         SceneDefinition Scene(string name) => new(name, () =>
         {
             new GameObject(name);
@@ -92,7 +91,6 @@ public class LoaderTests
     [InlineData("2\n2\n1\n1\n1\n0\n0\n1\n", true)]
     public void The_splash_speaks_the_stored_language_and_moves_on_to_the_garage(string file, bool russian)
     {
-        GameStatics.ResetAll();
         using var w = new TestWorld(CityDrive.Game.CityDriveGame.Scenes());
         File.WriteAllText(Path.Combine(w.dataDir, "option.kpz"), file);
         w.Load(0);

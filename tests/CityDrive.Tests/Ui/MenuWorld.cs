@@ -11,7 +11,6 @@ internal static class MenuWorld
     /// <param name="before">Runs once the world exists, before the scene is built (to switch services on).</param>
     public static TestWorld Garage(Action scene, int width = 1280, int height = 720, string lang = "en", Action? before = null)
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(new[] { new SceneDefinition("empty", () => { }), new SceneDefinition("under test", scene) }) { width = width, height = height };
         before?.Invoke();
         languages.textstr = (string[])(lang == "ru" ? languages.Russian : languages.English).Clone();

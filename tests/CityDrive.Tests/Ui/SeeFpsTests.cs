@@ -9,7 +9,6 @@ public class SeeFpsTests
 {
     private static TestWorld World()
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(scene: () => new GameObject("Loader").AddComponent<seefps>());
         w.Load();
         return w;

@@ -23,12 +23,14 @@ public sealed class AnalyticsApp
     public static AnalyticsApp DefaultInstance => _default ??= new AnalyticsApp();
 
     /// <summary>What the check reports; tests replace it to exercise a failed check.</summary>
-    public static Func<DependencyStatus> dependencyCheck = static () => DependencyStatus.Available;
+    public static Func<DependencyStatus> dependencyCheck = NothingToResolve;
+
+    private static DependencyStatus NothingToResolve() => DependencyStatus.Available;
 
     internal static void ResetStatics()
     {
         _default = null;
-        dependencyCheck = static () => DependencyStatus.Available;
+        dependencyCheck = NothingToResolve;
     }
 
     /// <summary>Checks (and would repair) the service's dependencies on a worker thread.</summary>

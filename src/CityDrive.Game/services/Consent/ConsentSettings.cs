@@ -12,6 +12,8 @@ public static class ConsentSettings
     /// <summary>Set once by the program; tests start with <see cref="ConsentRules.NotApplies"/>.</summary>
     public static ConsentRules Mode = ConsentRules.Auto;
 
+    internal static void ResetStatics() => Mode = ConsentRules.Auto;
+
     /// <summary>The developer's privacy-policy page, linked from the consent dialog and the options menu.</summary>
     public const string PrivacyPolicyUrl = "https://citydrive.example/privacy-policy";
 
