@@ -10,7 +10,6 @@ public class SvetoforTests
     /// <summary>A controller with one object per group; the test runs its frames.</summary>
     private static (TestWorld w, Svetofor s, GameObject[] lamps) Light(float t1 = 15f, float t2 = 16f)
     {
-        GameStatics.ResetAll();
         Svetofor s = null!;
         var lamps = new GameObject[4];
         var w = new TestWorld(scene: () =>
@@ -112,7 +111,6 @@ public class SvetoforTests
     [Fact]
     public void RandomStartLiesInTheCycle()
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(scene: () => new GameObject("l").AddComponent<Svetofor>());
         using var _ = w;
         w.Load();
