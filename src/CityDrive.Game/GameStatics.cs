@@ -15,6 +15,7 @@ public static class GameStatics
         AdSettings.ResetStatics();
         Services.Consent.ConsentSettings.ResetStatics();
         Assets.ScreenPictures.ResetStatics();
+        Assets.SkyPictures.ResetStatics();
         control.ResetStatics();
         Controls.ResetStatics();
         DesktopControls.ResetStatics();

@@ -60,7 +60,7 @@ public static class Input
     internal static void Reset()
     {
         State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
-        RawHeld.Clear(); RawDown.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear(); TouchBuffer.Clear();
+        RawHeld.Clear(); RawDown.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear(); TouchBuffer.Clear(); Scratch.Clear();
         Buttons.Clear(); Array.Clear(Axes); gamepadConnected = false; gamepadName = ""; _virtualX = 0f;
         _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
         mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;

@@ -7,6 +7,8 @@ public static class SkyPictures
 {
     private static Texture2D? _sun, _moon, _glow, _star;
 
+    internal static void ResetStatics() { _sun = _moon = _glow = _star = null; }
+
     public static Texture2D Sun => _sun ??= Radial("sun", 64, r => r < 0.55f ? 1f : Smooth(1f - (r - 0.55f) / 0.45f) * 0.6f, new Color(1f, 0.96f, 0.85f));
     public static Texture2D Glow => _glow ??= Radial("skyGlow", 64, r => Smooth(1f - r) * Smooth(1f - r), new Color(1f, 0.62f, 0.32f));
     public static Texture2D Star => _star ??= Radial("star", 16, r => Smooth(1f - r), Color.white);

@@ -48,9 +48,9 @@ public class InputLayerTests
         {
             var b = new InputBindings();
             b.Bind(KeyCode.F12, new[] { KeyCode.F12 }, new[] { GamepadButton.Back });
-            Input.bindings = b;
             var layer = new Layer();
             using var w = new TestWorld(scene: () => new GameObject("modal").AddComponent(layer));
+            Input.bindings = b;
             w.Load();
             w.Frame();
             GUI.ShowLayer(layer, modal: true);
@@ -81,8 +81,8 @@ public class InputLayerTests
         var saved = Input.bindings;
         try
         {
-            Input.bindings = InputBindings.None;
             using var w = new TestWorld();
+            Input.bindings = InputBindings.None;
             w.Load();
             w.input.keys.Add(KeyCode.X);
             w.Frame(6);

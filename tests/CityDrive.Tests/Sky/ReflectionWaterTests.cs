@@ -8,7 +8,7 @@ namespace CityDrive.Tests.Sky;
 public class ReflectionWaterTests
 {
     /// <summary>A car body whose paint has a reflection slot and whose glass has none.</summary>
-    private static (TestWorld w, RenderCubemapReflection r, Material paint, Material glass) Body()
+    private static (TestWorld w, RenderCubemapReflection r, Material paint, Material glass) Body(int reflect)
     {
         RenderCubemapReflection r = null!;
         var paint = new Material("paint"); paint.SetTexture("_Cube", null);
@@ -21,6 +21,7 @@ public class ReflectionWaterTests
             win.AddMeshRenderer(new Mesh(), glass);
             r = body.AddComponent<RenderCubemapReflection>();
         });
+        menuoptions.reflect = reflect;
         w.Load();
         return (w, r, paint, glass);
     }
@@ -33,8 +34,7 @@ public class ReflectionWaterTests
     [InlineData(4, 512, 150f, true)]
     public void Each_reflection_level_sets_size_reach_and_refresh_and_the_paint_shows_the_cube(int level, int size, float far, bool oneFace)
     {
-        menuoptions.reflect = level;
-        var (w, r, paint, glass) = Body();
+        var (w, r, paint, glass) = Body(level);
         using var _w = w;
         w.Frame(2);
         Assert.Equal(size, r.rtex!.width);
@@ -53,8 +53,7 @@ public class ReflectionWaterTests
     [Fact]
     public void Changing_the_level_while_driving_rebuilds_camera_and_texture_and_an_unknown_level_keeps_the_size()
     {
-        menuoptions.reflect = 1;
-        var (w, r, paint, _) = Body();
+        var (w, r, paint, _) = Body(1);
         using var _w = w;
         w.Frame(3);
         var first = r.rtex!;
@@ -77,8 +76,7 @@ public class ReflectionWaterTests
     [Fact]
     public void Level_0_keeps_the_snapshot_of_where_the_car_stood()
     {
-        menuoptions.reflect = 0;
-        var (w, r, _, _) = Body();
+        var (w, r, _, _) = Body(0);
         using var _w = w;
         w.Frame(2);
         var shot = r.cam!.transform.position;
@@ -95,7 +93,6 @@ public class ReflectionWaterTests
     [InlineData(5, true, true, Water.Reflective)]
     public void The_water_option_chooses_the_plain_or_the_reflective_water_once(int option, bool plain, bool reflective, int mode)
     {
-        menuoptions.water = option;
         GameObject a1 = null!, a2 = null!;
         using var w = new TestWorld(scene: () =>
         {
@@ -104,6 +101,7 @@ public class ReflectionWaterTests
             a2.AddComponent<Water>(x => x.waterMode = Water.Reflective);
             new GameObject("water").AddComponent<waterqual>(q => { q.a1 = a1; q.a2 = a2; });
         });
+        menuoptions.water = option;
         w.Load(); w.Frame();
         Assert.Equal(plain, a1.activeSelf);
         Assert.Equal(reflective, a2.activeSelf);

@@ -13,7 +13,6 @@ public class ControlsFileTests : IDisposable
 
     public ControlsFileTests()
     {
-        GameStatics.ResetAll();
         _w = new TestWorld();
     }
 
