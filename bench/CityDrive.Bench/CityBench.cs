@@ -40,7 +40,6 @@ public sealed class CityBench : IBenchmark
         string? shots = Arg(args, "--shots");
         if (shots != null) Directory.CreateDirectory(shots);
 
-        CityDrive.Engine.Physics.Install();
         GameStatics.ResetAll();
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-citybench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
