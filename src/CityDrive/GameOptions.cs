@@ -19,6 +19,7 @@ public sealed class GameOptions
     public readonly List<(int frame, string file)> Screenshots = new();
     public string? Telemetry;
     public string? LogFile;
+    public string? SoundOut;
     public string Ads = "on";
     public string Consent = "auto";
 
@@ -50,6 +51,7 @@ public sealed class GameOptions
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
         var shot = new Option<string[]>("--screenshot") { Description = "Save frame N as PNG (repeatable)", HelpName = "N:FILE", AllowMultipleArgumentsPerToken = false };
         var telemetry = new Option<string>("--telemetry") { Description = "CSV of the player car's values, one row per frame", HelpName = "FILE" };
+        var soundOut = new Option<string>("--sound-out") { Description = "Write the game's mixed sound to a WAV file (with or without a window)", HelpName = "FILE.wav" };
         var log = new Option<string>("--log") { Description = "Log file (default: citydrive.log in the data folder)", HelpName = "FILE" };
         var ads = new Option<string>("--ads") { Description = "House adverts: on, off, or fail (every load fails)", HelpName = "on|off|fail" };
         ads.AcceptOnlyFromAmong("on", "off", "fail");
@@ -58,7 +60,7 @@ public sealed class GameOptions
 
         var root = new RootCommand("CityDrive: drive freely through a city by day or by night.\n\n" + ScriptHelp)
         {
-            dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, log, ads, consent,
+            dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, soundOut, log, ads, consent,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -81,6 +83,7 @@ public sealed class GameOptions
             Seed = result.GetValue(seed) ?? 12345,
             Telemetry = result.GetValue(telemetry),
             LogFile = result.GetValue(log),
+            SoundOut = result.GetValue(soundOut),
             Ads = result.GetValue(ads) ?? "on",
             Consent = result.GetValue(consent) ?? "auto",
         };

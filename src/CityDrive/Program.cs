@@ -55,6 +55,14 @@ public static class Program
         var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
         var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted), services);
         using var telemetry = o.Telemetry != null ? new Telemetry(o.Telemetry) : null;
+        SoundCapture? sound = null;
+        try { if (o.SoundOut != null) sound = new SoundCapture(o.SoundOut); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"citydrive: cannot write the sound to {o.SoundOut}: {e.Message}");
+            return 2;
+        }
+        using var _ = sound;
 
         ScriptRunner? runner = null;
         if (script != null)
@@ -67,6 +75,7 @@ public static class Program
         {
             fixedDelta = o.FixedDt,
             maxFrames = o.Frames,
+            soundCapture = sound,
             afterDraw = frame =>
             {
                 if (runtime.loadedSceneIndex == 1 && ++garageFramesDrawn == 1)

@@ -14,11 +14,20 @@ public sealed class AudioSource : Component
     public bool isPlaying { get; private set; }
     /// <summary>Bumped on every Play so the backend restarts the clip.</summary>
     public int playCount { get; private set; }
+    /// <summary>The latest one-shots, oldest first (at most 16; the sound backend clears them once played).</summary>
     public readonly List<(AudioClip clip, float volume)> pendingOneShots = new();
+    /// <summary>One-shots queued since the source was made: a listener that does not clear the queue counts with it.</summary>
+    public int oneShotCount { get; private set; }
 
     public void Play() { isPlaying = true; playCount++; }
     public void Stop() { isPlaying = false; }
-    public void PlayOneShot(AudioClip c, float volumeScale = 1f) { if (pendingOneShots.Count < 16) pendingOneShots.Add((c, volumeScale)); }
+
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    {
+        if (pendingOneShots.Count >= 16) pendingOneShots.RemoveAt(0);
+        pendingOneShots.Add((c, volumeScale));
+        oneShotCount++;
+    }
 
     protected internal override void OnEnable()
     {

@@ -22,6 +22,8 @@ public sealed class Host
     public Func<int, bool>? afterDraw { get; set; }
     /// <summary>Called after the end of each frame (destroys and scene loads done).</summary>
     public Action<int>? afterFrame { get; set; }
+    /// <summary>Writes the mixed sound of every frame to a file (--sound-out), window or not.</summary>
+    public SoundCapture? soundCapture { get; set; }
     public int framesRun { get; private set; }
 
     public void Run()
@@ -40,6 +42,8 @@ public sealed class Host
             _backend.RenderScene(_runtime);
             _runtime.RunGui();
             _backend.RenderGui(_runtime.lastGui);
+            // Before the backend's sound: that plays the one-shots and clears their queue.
+            soundCapture?.Capture(_runtime, Time.unscaledDeltaTime);
             _backend.UpdateAudio(_runtime);
             framesRun++;
             bool go = afterDraw?.Invoke(Time.frameCount) ?? true;
