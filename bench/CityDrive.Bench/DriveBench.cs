@@ -142,6 +142,7 @@ public sealed class CarRig : IDisposable
 
     public void Dispose()
     {
+        runtime.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

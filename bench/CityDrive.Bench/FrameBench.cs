@@ -23,7 +23,7 @@ public sealed class FrameBench : IBenchmark
             for (int i = 0; i < 1000; i++) new GameObject("spinner " + i).AddComponent<Spinner>();
         });
         var services = new RuntimeServices { physics = args.Contains("--no-physics") ? null : CityDrive.Engine.Physics.CreateScene };
-        var rt = new Runtime(new[] { scene }, platform, new NullInput(), services);
+        using var rt = new Runtime(new[] { scene }, platform, new NullInput(), services);
         rt.LoadSceneNow(0);
         for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);   // warm up the JIT
 

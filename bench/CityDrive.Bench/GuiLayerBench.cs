@@ -29,7 +29,7 @@ public sealed class GuiLayerBench : IBenchmark
             {
                 for (int i = 0; i < 200; i++) top = new GameObject("buttons " + i).AddComponent<Buttons>(b => b.index = i);
             });
-            var rt = new Runtime(new[] { scene }, platform, new NullInput());
+            using var rt = new Runtime(new[] { scene }, platform, new NullInput());
             rt.LoadSceneNow(0);
             if (mode != "none") GUI.ShowLayer(top, modal: mode == "modal");
             for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);

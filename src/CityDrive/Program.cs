@@ -53,7 +53,7 @@ public static class Program
         var platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height));
         var scripted = new ScriptedInput();
         var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
-        var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted), services);
+        using var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted), services);
         using var telemetry = o.Telemetry != null ? new Telemetry(o.Telemetry) : null;
         SoundCapture? sound = null;
         try { if (o.SoundOut != null) sound = new SoundCapture(o.SoundOut); }

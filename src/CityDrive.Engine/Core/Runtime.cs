@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace CityDrive.Engine;
 
-/// <summary>Physics as the runtime sees it: one world per scene, stepped after FixedUpdate.</summary>
-public interface IPhysicsScene
+/// <summary>Physics as the runtime sees it: one world per scene, stepped after FixedUpdate; disposed with the runtime.</summary>
+public interface IPhysicsScene : IDisposable
 {
     /// <summary>Advances the world by dt and raises collision, trigger and joint-break handlers.</summary>
     void Step(float dt);
@@ -21,7 +21,7 @@ public interface IPhysicsScene
 /// Update / coroutines / LateUpdate, render callbacks, GUI passes, end-of-frame destroys and scene loads.
 /// One runtime is current at a time; game code reaches it through the static facades.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     public static Runtime? Current { get; private set; }
 
@@ -56,6 +56,17 @@ public sealed class Runtime
     }
 
     public RuntimeServices services { get; }
+
+    /// <summary>
+    /// Frees the physics world (its solver keeps memory outside the managed heap) and stops being current.
+    /// The objects get no further handlers: the process is ending or another runtime takes over.
+    /// </summary>
+    public void Dispose()
+    {
+        physics?.Dispose();
+        physics = null;
+        if (Current == this) Current = null;
+    }
 
     public IPlatform platform { get; }
     public IInputSource input { get; set; }

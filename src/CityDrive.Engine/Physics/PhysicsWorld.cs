@@ -46,6 +46,8 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
 
     internal static PhysicsWorld? Of(GameObject? go) => go?.runtime?.physics as PhysicsWorld;
 
+    public void Dispose() => world.Dispose();
+
     internal void SetGravity(Vector3 g) => world.Gravity = ToJ(g);
 
     // ---- change notices from components ----

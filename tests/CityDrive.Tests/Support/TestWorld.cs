@@ -95,6 +95,7 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
+        runtime.Dispose();
         Log.RemoveSink(_sink);
         try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
