@@ -35,8 +35,11 @@ public sealed class controlGar : Component
     private static bool Raised(int W, int H)
     {
         int a = H * 25 / 100;
-        return CarColor.ind != 0 && W - 2f * a < CarColor.EditRowEnd * a;
+        return CarColor.ind != 0 && W - 2f * a - Margin(a) < CarColor.EditRowEnd * a;
     }
+
+    /// <summary>The row stands this far in from the right and bottom edges, so the round plates show whole.</summary>
+    private static float Margin(float a) => MathF.Round(0.04f * a);
 
     private static bool Gated => menuoptions.ind != 0 || MenuAds.ConsentDialogVisible;
 
@@ -72,12 +75,12 @@ public sealed class controlGar : Component
         if (_unit.Changed() | raise != raised)
         {
             float a = _unit.size;
-            float s = 0.5f * a;
-            float top = raise ? H - 2f * s : H - s;
-            _povorl = new Rect(W - 2f * a, top, s, s);
-            _povora = new Rect(W - 1.5f * a, top, s, s);
-            _povorr = new Rect(W - a, top, s, s);
-            _svet = new Rect(W - s, top, s, s);
+            float s = 0.5f * a, m = Margin(a), right = W - m;
+            float top = (raise ? H - 2f * s : H - s) - m;
+            _povorl = new Rect(right - 2f * a, top, s, s);
+            _povora = new Rect(right - 1.5f * a, top, s, s);
+            _povorr = new Rect(right - a, top, s, s);
+            _svet = new Rect(right - s, top, s, s);
             raised = raise;
         }
         if (loadskr.loading) return;

@@ -93,8 +93,12 @@ public class languages : Component
     {
         float w = Screen.width, h = Screen.height;
         float u = Screen.height * 25 / 100;
-        _eng = new Rect(w - u, h - 0.6f * u, u, 0.6f * u);
-        _rus = new Rect(w - u, h - 1.2f * u, u, 0.6f * u);
+        // On a screen too narrow for a whole unit beside the options panel (4:3, 5:4) the flags shrink into
+        // the room right of it, so a touch on a flag never lands on a panel button as well.
+        float room = (w - 4f * u) / 2f - 0.05f * u;
+        float fw = Math.Max(0.4f * u, Math.Min(u, room)), fh = 0.6f * fw;
+        _eng = new Rect(w - fw, h - fh, fw, fh);
+        _rus = new Rect(w - fw, h - 2f * fh, fw, fh);
         if (menuoptions.ind == 1)
         {
             GUI.DrawTexture(_eng, eng);

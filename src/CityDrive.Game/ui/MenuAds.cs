@@ -1,5 +1,6 @@
 using CityDrive.Engine;
 using CityDrive.Game.Services.Consent;
+using CityDrive.Game.Services.HouseAds;
 
 namespace CityDrive.Game;
 
@@ -29,6 +30,29 @@ internal static class MenuAds
 
     /// <summary>An interstitial was asked to show and has not been dismissed.</summary>
     public static bool VideoShowing => Manager?.isVideoShow ?? false;
+
+    /// <summary>
+    /// Where the banner sits (top centre), loaded or not, so that a panel laid out clear of it does not jump
+    /// when it arrives; empty when there is no banner at all.
+    /// </summary>
+    public static Rect BannerArea(int W, int H)
+    {
+        var b = Banner;
+        return b == null ? default : b.ScreenRect(W, H);
+    }
+
+    /// <summary>The banner is on screen.</summary>
+    public static bool BannerVisible => Banner?.isVisible ?? false;
+
+    private static BannerView? Banner
+    {
+        get
+        {
+            var a = YandexMobileAdsScript.Instance;
+            var b = a != null && !a.gameObject.IsDestroyed ? a.banner : null;
+            return b != null && !b.isDestroyed ? b : null;
+        }
+    }
 
     public static void ShowBanner() => Manager?.ShowBanner();
     public static void HideBanner() => Manager?.HideBanner();

@@ -11,6 +11,21 @@ internal static class MenuLayout
     /// <summary>A fraction of the unit rounded to the nearest integer, halves to even.</summary>
     public static int Font(int size, float fraction) => Mathf.RoundToInt(size * fraction);
 
+    /// <summary>
+    /// The top of the screen that a panel leaves free while a menu is open: the banner and, when the frame
+    /// rate is shown, its line just below the banner.
+    /// </summary>
+    public static float TopReserved(int W, int H, int size)
+    {
+        float banner = MenuAds.BannerArea(W, H).yMax;
+        if (banner <= 0f) return 0f;
+        return banner + (menuoptions.sfps == 1 ? seefps.LineHeight(size) : 0f);
+    }
+
+    /// <summary>How far down a panel from <paramref name="top"/> to <paramref name="bottom"/> moves to clear the reserved top, never past the bottom edge.</summary>
+    public static float ClearOfTop(float top, float bottom, int W, int H, int size) =>
+        Math.Max(0f, Math.Min(TopReserved(W, H, size) - top, H - bottom));
+
     /// <summary>Sets the skin's button and label fonts (and, when given, its box font) to fractions of the unit.</summary>
     public static void SetFonts(GUISkin skin, int size, float text = 0.25f, float box = 0f)
     {

@@ -94,9 +94,10 @@ public partial class menuoptions
         if (MenuLayout.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), Caption.Exit)) ind = 5;
     }
 
+    /// <summary>Two columns of settings; on a screen narrower than the two (4:3, 5:4) they share its width.</summary>
     private void SettingsPanel(int W, int H, int s)
     {
-        float left = W / 2 - 3.5f * s, right = W / 2, w = 3.5f * s, h = 0.5f * s;
+        float w = Math.Min(3.5f * s, W / 2 - 0.05f * s), left = W / 2 - w, right = W / 2, h = 0.5f * s;
         Setting(new Rect(left, (H - 2 * s) / 2, w, h), Quality, ref quallvl);
         Setting(new Rect(right, (H - 2 * s) / 2, w, h), Water, ref water);
         Setting(new Rect(left, (H - s) / 2, w, h), Reflection, ref reflect);
@@ -112,15 +113,18 @@ public partial class menuoptions
         AcceptCancel(W, H, s);
     }
 
+    /// <summary>The tallest panel: it starts high enough to reach under the banner, so it moves down clear of it.</summary>
     private static void AboutPanel(int W, int H, int s)
     {
         float x = (W - 4 * s) / 2, w = 4 * s, h = 0.5f * s;
-        if (MenuLayout.Button(new Rect(x, (H - 3 * s) / 2, w, h), Caption.VK)) Application.OpenURL(LinkSettings.VkGroup);
-        if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, w, h), Caption.Facebook)) Application.OpenURL(LinkSettings.FacebookProfile);
-        if (MenuLayout.Button(new Rect(x, (H - s) / 2, w, h), Caption.Twitter)) Application.OpenURL(LinkSettings.TwitterProfile);
-        if (MenuLayout.Button(new Rect(x, H / 2, w, h), Caption.YouTube)) Application.OpenURL(LinkSettings.YouTubeChannel);
-        if (MenuLayout.Button(new Rect(x, (H + s) / 2, w, h), Caption.GooglePlay)) Application.OpenURL(LinkSettings.StoreDeveloperPage);
-        if (MenuLayout.Button(new Rect(x, (H + 2.5f * s) * 0.5f, w, h), Caption.Cancel)) ind = 1;
+        float top = (H - 3 * s) / 2, cancel = (H + 2.5f * s) * 0.5f;
+        float dy = MenuLayout.ClearOfTop(top, cancel + h, W, H, s);
+        if (MenuLayout.Button(new Rect(x, (H - 3 * s) / 2 + dy, w, h), Caption.VK)) Application.OpenURL(LinkSettings.VkGroup);
+        if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2 + dy, w, h), Caption.Facebook)) Application.OpenURL(LinkSettings.FacebookProfile);
+        if (MenuLayout.Button(new Rect(x, (H - s) / 2 + dy, w, h), Caption.Twitter)) Application.OpenURL(LinkSettings.TwitterProfile);
+        if (MenuLayout.Button(new Rect(x, H / 2 + dy, w, h), Caption.YouTube)) Application.OpenURL(LinkSettings.YouTubeChannel);
+        if (MenuLayout.Button(new Rect(x, (H + s) / 2 + dy, w, h), Caption.GooglePlay)) Application.OpenURL(LinkSettings.StoreDeveloperPage);
+        if (MenuLayout.Button(new Rect(x, cancel + dy, w, h), Caption.Cancel)) ind = 1;
     }
 
     private static void ExitPanel(int W, int H, int s)

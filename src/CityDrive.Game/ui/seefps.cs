@@ -4,7 +4,7 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// Measures the frame rate over half-second windows of real time (so it keeps counting while paused),
-/// shows it top left while the display option is on, and applies the frame-rate cap option whenever it changes.
+/// shows it along the top edge while the display option is on, and applies the frame-rate cap option whenever it changes.
 /// </summary>
 public class seefps : Component
 {
@@ -19,6 +19,14 @@ public class seefps : Component
     // The label text, rebuilt only when the shown rate changes.
     private string? _text;
     private float _textFps = float.NaN;
+    private readonly ScreenUnit _unit = new();
+    private readonly GUIStyle _style = new() { name = "fps", alignment = TextAnchor.MiddleLeft };
+
+    /// <summary>The readout's font: a fraction of the layout unit, so it grows with the screen as the menus' captions do.</summary>
+    internal const float FontFraction = 0.12f;
+
+    /// <summary>Height of the readout's line at a layout unit: what a panel below the banner leaves free for it.</summary>
+    internal static float LineHeight(int size) => MenuLayout.Font(size, FontFraction) * 1.25f + 4f;
 
     protected override void Start()
     {
@@ -59,6 +67,17 @@ public class seefps : Component
             _textFps = fps;
             _text = " fps: " + fps.ToString("f2", menuoptions.MyCultureInfo);
         }
-        GUILayout.Label(_text);
+        if (_unit.Changed()) _style.fontSize = MenuLayout.Font(_unit.size, FontFraction);
+        GUI.Label(Place(Screen.width, Screen.height, _unit.size, GUI.measureText(_text, _style.fontSize) + 8f), _text, _style);
+    }
+
+    /// <summary>
+    /// Along the top edge, right of the garage's "To the city" and the city's camera button, and left of the
+    /// "Menu" button and the dials; below the banner while it shows (a menu is open, and its panels leave the line free).
+    /// </summary>
+    internal static Rect Place(int W, int H, int size, float width)
+    {
+        float top = MenuAds.BannerVisible ? MenuAds.BannerArea(W, H).yMax : 0f;
+        return new Rect(1.55f * size, top, width, LineHeight(size));
     }
 }

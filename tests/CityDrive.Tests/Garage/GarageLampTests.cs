@@ -25,18 +25,19 @@ public class GarageLampTests
     }
 
     [Fact]
-    public void On_1920x1080_the_four_squares_sit_on_the_bottom_edge_at_their_left_edges()
+    public void On_1920x1080_the_four_squares_sit_along_the_bottom_right_edges_with_their_plates_whole()
     {
         using var w = Lamps(out var b, out _);
-        Assert.Equal(new Rect(1380, 945, 135, 135), b._povorl);
-        Assert.Equal(new Rect(1515, 945, 135, 135), b._povora);
-        Assert.Equal(new Rect(1650, 945, 135, 135), b._povorr);
-        Assert.Equal(new Rect(1785, 945, 135, 135), b._svet);
+        // 11 px in from the edges (4 % of the 270 px unit), so the round plates are not cut by the screen's edge.
+        Assert.Equal(new Rect(1369, 934, 135, 135), b._povorl);
+        Assert.Equal(new Rect(1504, 934, 135, 135), b._povora);
+        Assert.Equal(new Rect(1639, 934, 135, 135), b._povorr);
+        Assert.Equal(new Rect(1774, 934, 135, 135), b._svet);
     }
 
     [Theory]
-    [InlineData(1280, 720, 540)]     // 16:9: "Copy" would reach under the buttons, so they stand a row higher
-    [InlineData(2400, 1080, 945)]    // a wide screen leaves room: they stay on the bottom edge
+    [InlineData(1280, 720, 533)]     // 16:9: "Copy" would reach under the buttons, so they stand a row higher
+    [InlineData(2400, 1080, 934)]    // a wide screen leaves room: they stay on the bottom edge
     public void While_a_colour_is_edited_the_buttons_keep_clear_of_the_paint_row(int width, int height, float top)
     {
         using var w = Lamps(out var b, out _);
@@ -48,7 +49,7 @@ public class GarageLampTests
         Assert.True(controlGar.svet);
         CarColor.ind = 0;
         w.Frame();
-        Assert.Equal(height - height / 8, b._svet.y);
+        Assert.Equal(height - height / 8 - MathF.Round(0.04f * (height / 4)), b._svet.y);
     }
 
     [Theory]

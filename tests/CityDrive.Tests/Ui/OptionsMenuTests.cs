@@ -110,19 +110,19 @@ public class OptionsMenuTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 10, 640)]     // 180 px unit: both columns on screen
-    [InlineData(1000, 720, -130, 500)]   // narrower than 7 units: the left column runs off the edge
-    public void The_settings_stand_in_two_columns_about_the_centre(int width, int height, float left, float right)
+    [InlineData(1280, 720, 10, 640, 630)]     // 180 px unit: both columns on screen
+    [InlineData(1000, 720, 9, 500, 491)]      // narrower than 7 units: the columns share the width instead of running off the edge
+    public void The_settings_stand_in_two_columns_about_the_centre(int width, int height, float left, float right, float column)
     {
         using var w = Garage(width: width, height: height);
         w.Tap(new System.Numerics.Vector2(width - 10, 10));   // "Menu"
         w.Tap("Settings");
-        Assert.Equal(new Rect(left, 180, 630, 90), w.RectOf("Quality level: Simple"));
-        Assert.Equal(new Rect(right, 180, 630, 90), w.RectOf("Water: Good"));
-        Assert.Equal(new Rect(left, 270, 630, 90), w.RectOf("Reflection: Good"));
-        Assert.Equal(new Rect(right, 270, 630, 90), w.RectOf("Show FPS: No"));
-        Assert.Equal(new Rect(left, 360, 630, 90), w.RectOf("Car traffic: Low"));
-        Assert.Equal(new Rect(right, 360, 630, 90), w.RectOf("FPS limit: Medium"));
+        Assert.Equal(new Rect(left, 180, column, 90), w.RectOf("Quality level: Simple"));
+        Assert.Equal(new Rect(right, 180, column, 90), w.RectOf("Water: Good"));
+        Assert.Equal(new Rect(left, 270, column, 90), w.RectOf("Reflection: Good"));
+        Assert.Equal(new Rect(right, 270, column, 90), w.RectOf("Show FPS: No"));
+        Assert.Equal(new Rect(left, 360, column, 90), w.RectOf("Car traffic: Low"));
+        Assert.Equal(new Rect(right, 360, column, 90), w.RectOf("FPS limit: Medium"));
         Assert.Equal(new Rect((width - 720) / 2, 540, 360, 90), w.RectOf("Accept"));
         Assert.Equal(new Rect(width / 2, 540, 360, 90), w.RectOf("Cancel"));
     }

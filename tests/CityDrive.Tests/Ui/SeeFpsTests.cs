@@ -45,8 +45,10 @@ public class SeeFpsTests
         w.Frame();
         Assert.Equal(" fps: 9.60", Label(w));
         var label = w.runtime.lastGui.items.First(d => d.text == " fps: 9.60");
-        Assert.Equal(0f, label.rect.x);
+        // Along the top edge, right of the garage's "To the city" and the city's camera button; sized with the screen.
+        Assert.Equal(279f, label.rect.x);
         Assert.Equal(0f, label.rect.y);
+        Assert.Equal(22, label.fontSize);
     }
 
     [Fact]
