@@ -25,20 +25,14 @@ public sealed class LayoutLintTests : IDisposable
         { 0, 1920, 1080 }, { 1, 1920, 1080 },
     };
 
-    private readonly Func<string, int, float> _measureBefore = GUI.measureText;
     private readonly List<string> _faults = new();
     private TestWorld _w = null!;
 
-    public LayoutLintTests()
-    {
-        Assert.True(TextMeasure.Install(), "no TrueType font with Cyrillic letters on this machine (install fonts-dejavu-core)");
-    }
+    // Test worlds measure text with the font the window draws; without one the lint would judge an estimate.
+    public LayoutLintTests() =>
+        Assert.True(TextMeasure.available, "no TrueType font with Cyrillic letters on this machine (install fonts-dejavu-core)");
 
-    public void Dispose()
-    {
-        GUI.measureText = _measureBefore;
-        _w?.Dispose();
-    }
+    public void Dispose() => _w?.Dispose();
 
     [Theory, MemberData(nameof(Screens))]
     public void Garage_paint_shop_and_every_options_panel(int lang, int width, int height)
@@ -87,7 +81,6 @@ public sealed class LayoutLintTests : IDisposable
     /// <summary>From the splash to the garage with the longest value texts and the frame rate shown.</summary>
     private void StartGarage(int lang, int width, int height)
     {
-        GameStatics.ResetAll();
         _w = new TestWorld(CityDriveGame.Scenes()) { width = width, height = height };
         AdSettings.Mode = AdMode.On;
         ConsentSettings.Mode = ConsentRules.Applies;
@@ -100,7 +93,7 @@ public sealed class LayoutLintTests : IDisposable
 
     private void Check(string screen)
     {
-        foreach (var f in LayoutLint.Faults(_w.runtime.lastGui, _w.width, _w.height, GUI.measureText))
+        foreach (var f in LayoutLint.Faults(_w.runtime.lastGui, _w.width, _w.height, TextMeasure.Measure))
             _faults.Add($"{screen}: {f}");
     }
 
