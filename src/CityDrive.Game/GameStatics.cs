@@ -42,6 +42,7 @@ public static class GameStatics
         Services.Consent.ConsentDialogView.ResetStatics();
         Services.Analytics.AnalyticsApp.ResetStatics();
         CarColor.ResetStatics();
+        PaintFile.ResetStatics();
         controlGar.ResetStatics();
     }
 }

@@ -7,7 +7,12 @@ public sealed class LogFile : IDisposable
 {
     private StreamWriter? _writer;
 
-    public LogFile(string? path)
+    /// <param name="path">The log file; null for stderr only.</param>
+    /// <param name="ownFile">
+    /// The game's own log in its data folder: whatever is at the name is replaced by a new regular file, and a
+    /// link there is never followed. A file named on the command line is opened as given, like any output file.
+    /// </param>
+    public LogFile(string? path, bool ownFile = false)
     {
         Log.AddSink(ToStderr);
         if (path == null) return;
@@ -15,7 +20,8 @@ public sealed class LogFile : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            var stream = ownFile ? SafeFile.CreateFresh(path) : new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+            _writer = new StreamWriter(stream) { AutoFlush = true };
             Log.AddSink(ToFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

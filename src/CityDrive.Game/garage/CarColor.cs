@@ -46,10 +46,7 @@ public sealed class CarColor : Component
         CultureInfo.CurrentCulture = menuoptions.MyCultureInfo;
         Instance = this;
         spawn.reloadPaint = ReadLatest;
-        string path = PaintFile.Path;
-        bool present = PaintFile.Exists(path);
-        if (present) ij = PaintFile.CountLines(path);
-        if (!present || ij != PaintFile.LineCount) WriteDefault();
+        ij = PaintFile.CheckAtStart(PaintFile.Path);
         Read();
     }
 
@@ -67,22 +64,16 @@ public sealed class CarColor : Component
     /// <summary>Stores the colours of car <see cref="spawn.numbcar"/> and keeps every other line. Nothing is written when the file cannot be read whole.</summary>
     public void Write()
     {
-        string path = PaintFile.Path;
-        var values = PaintFile.ReadAll(path);
-        if (values == null) return;
         if (spawn.numbcar < 0 || spawn.numbcar >= consts.KolvoCar)
         {
             Log.Error($"No paint lines for car {spawn.numbcar}; the colours are not saved.");
             return;
         }
-        int k = 6 * spawn.numbcar;
-        values[k] = col1.r; values[k + 1] = col1.g; values[k + 2] = col1.b;
-        values[k + 3] = col2.r; values[k + 4] = col2.g; values[k + 5] = col2.b;
-        PaintFile.Write(path, values);
+        PaintFile.StoreCar(PaintFile.Path, spawn.numbcar, new Vector3(col1.r, col1.g, col1.b), new Vector3(col2.r, col2.g, col2.b));
     }
 
     /// <summary>Writes the default file, replacing any content.</summary>
-    public void WriteDefault() => PaintFile.Write(PaintFile.Path, PaintFile.Defaults);
+    public void WriteDefault() => PaintFile.WriteDefault(PaintFile.Path);
 
     protected override void Update()
     {

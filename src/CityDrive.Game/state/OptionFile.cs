@@ -14,49 +14,39 @@ internal static class OptionFile
     /// <summary>Values of a new option file, line by line.</summary>
     public static readonly int[] Defaults = { 2, 2, 0, 1, 1, 0, 0, 1 };
 
-    /// <summary>Longer than this is no option file of ours (eight short lines); it is replaced, never read whole.</summary>
-    public const int MaxFileChars = 4096;
+    /// <summary>Longer than this is no option file of ours (eight short lines): it counts as malformed and is replaced, never read whole.</summary>
+    public const int MaxBytes = 64 * 1024;
 
     // A broken data directory is reported once per run, not on every write.
     private static bool _writeFailureReported;
+    // The file could not be read this run: nothing replaces it, and the settings live in memory.
+    private static bool _leftAlone;
 
     public static string Path => Application.persistentDataPath + "/option.kpz";
 
-    internal static void ResetStatics() => _writeFailureReported = false;
+    internal static void ResetStatics() { _writeFailureReported = false; _leftAlone = false; }
 
     /// <summary>
-    /// Reads the file (text null when it is missing or too long to be ours). False when it is present but
-    /// unreadable: that is logged, and the file is left alone with the settings kept in memory.
+    /// Reads the file: text null when it is missing (a dangling link counts as missing) or too long to be
+    /// ours. False when something is there that cannot be read (a folder, a pipe, a device, a looping link,
+    /// an I/O error): that is logged, and the file is left alone for the rest of the run.
     /// </summary>
     public static bool TryRead(string path, out string? text)
     {
-        try
+        var r = SafeFile.ReadText(path, MaxBytes);
+        text = r.text;
+        switch (r.status)
         {
-            text = ReadCapped(path);
-            return true;
+            case FileReadStatus.TooLong:
+                Log.Warning($"The option file {path} is longer than {MaxBytes} bytes: it is not read.");
+                return true;
+            case FileReadStatus.Unreadable:
+                Log.Error($"Cannot read the option file {path}: {r.problem}. It is left as it is for this run; the settings are kept in memory.");
+                _leftAlone = true;
+                return false;
+            default:
+                return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Cannot read the option file {path}: {e.Message}");
-            text = null;
-            return false;
-        }
-    }
-
-    /// <summary>The file's text, or null when there is no such file or it is too long to be ours (logged).</summary>
-    private static string? ReadCapped(string path)
-    {
-        if (!File.Exists(path)) return null;
-        using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        var buffer = new char[MaxFileChars + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = reader.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > MaxFileChars)
-        {
-            Log.Warning($"The option file {path} is longer than {MaxFileChars} characters: it is not read.");
-            return null;
-        }
-        return new string(buffer, 0, total);
     }
 
     /// <summary>Lines as a line reader sees them: LF, CR or CR LF end a line, and a final line end starts no further line.</summary>
@@ -78,7 +68,7 @@ internal static class OptionFile
         for (int line = 1; line <= LineCount; line++)
         {
             string? s = reader.ReadLine();
-            if (s == null || !short.TryParse(s, System.Globalization.NumberStyles.Integer, menuoptions.MyCultureInfo, out short value))
+            if (!TryParseValue(s, out short value))
             {
                 Log.Error($"Option file {Path}, line {line}: \"{Shorten(s)}\" is not a whole number from -32768 to 32767; the settings stop loading here.");
                 return false;
@@ -86,6 +76,13 @@ internal static class OptionFile
             store(line, value);
         }
         return true;
+    }
+
+    /// <summary>A 16-bit integer with optional white space around it; the number parser's tolerance of trailing NULs is not the file's.</summary>
+    public static bool TryParseValue(string? s, out short value)
+    {
+        value = 0;
+        return s != null && !s.Contains('\0') && short.TryParse(s, System.Globalization.NumberStyles.Integer, menuoptions.MyCultureInfo, out value);
     }
 
     /// <summary>The text of an option file holding these values, one per line.</summary>
@@ -98,44 +95,23 @@ internal static class OptionFile
 
     public static string DefaultText() => Format(Defaults);
 
-    /// <summary>Deletes the file and writes it anew (a failure is logged once per run).</summary>
-    public static void Recreate(string path, string text)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ReportWriteFailure(path, e);
-            return;
-        }
-        WriteWhole(path, text);
-    }
-
     /// <summary>
-    /// The new file is written beside the old one and then moved over it, so an interrupted write never
-    /// leaves half a file. A failure is logged once per run.
+    /// Replaces the whole file (written beside it and renamed over it, so an interrupted write never leaves
+    /// half a file, and a link in its place is replaced, not followed). A failure is logged once per run;
+    /// a file that could not be read this run is not touched.
     /// </summary>
     public static void WriteWhole(string path, string text)
     {
-        string tmp = path + ".tmp";
+        if (_leftAlone) return;
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             ReportWriteFailure(path, e);
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
         }
     }
 

@@ -49,7 +49,8 @@ public partial class menuoptions : Component
     /// <summary>
     /// Reads the option file into the statics and applies the quality level. A missing file, or one without
     /// exactly eight lines, is recreated with the defaults first; a line that is not a 16-bit integer stops
-    /// the load there with an error in the log.
+    /// the load there with an error in the log. A file that cannot be read is logged and left alone, and
+    /// the defaults are used in memory.
     /// </summary>
     public void OptionLoad()
     {
@@ -57,12 +58,16 @@ public partial class menuoptions : Component
         CultureInfo.DefaultThreadCurrentCulture = MyCultureInfo;
 
         string path = OptionFile.Path;
-        if (!OptionFile.TryRead(path, out var text)) return;
-
+        if (!OptionFile.TryRead(path, out var text))
+        {
+            // Unreadable: the game runs on the defaults, and the file is not replaced.
+            ReadValues(OptionFile.DefaultText());
+            return;
+        }
         if (text == null || OptionFile.CountLines(text) != OptionFile.LineCount)
         {
             text = OptionFile.DefaultText();
-            OptionFile.Recreate(path, text);
+            OptionFile.WriteWhole(path, text);
         }
         ReadValues(text);
     }

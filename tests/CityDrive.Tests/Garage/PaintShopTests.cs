@@ -206,15 +206,20 @@ public class PaintShopTests
     }
 
     [Fact]
-    public void A_folder_where_the_file_should_be_is_logged_and_the_shop_runs_on_with_its_scene_colours()
+    public void A_folder_where_the_file_should_be_is_logged_left_alone_and_the_colours_live_in_memory()
     {
         using var s = Open(car: 1, before: f => Directory.CreateDirectory(f));
-        Assert.NotEmpty(s.w.Errors());
-        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.5f), s.paint.col1);
+        Assert.Single(s.w.Errors());
+        Assert.Equal(new Color(0.6911765f, 0.5291075f, 0f, 0.5f), s.paint.col1);   // car 1's default pair
         s.w.Tap("Color 1");
+        s.paint.col1 = Color.red;
         s.w.Tap("Accept");
+        spawn.numbcar = 2; s.paint.Read();
+        spawn.numbcar = 1; s.paint.Read();
+        Assert.Equal(Color.red, s.paint.col1);   // accepted for this run
         Assert.True(Directory.Exists(s.file));
         Assert.False(File.Exists(s.file + ".tmp"));
+        Assert.Single(s.w.Errors());
     }
 
     [Fact]

@@ -103,7 +103,7 @@ public class ConsentTests
     }
 
     [Fact]
-    public void A_consent_file_that_cannot_be_written_is_logged_and_the_game_goes_on()
+    public void A_consent_file_that_cannot_be_read_is_logged_left_alone_and_the_game_goes_on()
     {
         var w = ServicesWorld.Start(AdMode.Off, ConsentRules.Applies);
         using var _ = w;
@@ -111,7 +111,8 @@ public class ConsentTests
         w.Frame(2);
         w.Tap(ConsentDialogView.CloseCaption);
         w.Frame(2);
-        Assert.Single(w.Errors(), e => e.StartsWith("Could not save the consent answers to "));
+        Assert.Single(w.Errors(), e => e.StartsWith("Could not read the consent answers from "));
+        Assert.True(Directory.Exists(ConsentFile(w)));
         Assert.True(w.Logged("SetUserConsent true")); // the answer holds for this run
         Assert.False(ConsentPackage.IsDialogVisible);
         Assert.Equal(1, SceneManager.loadedSceneIndex);

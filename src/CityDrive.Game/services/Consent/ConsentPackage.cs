@@ -12,12 +12,15 @@ public static class ConsentPackage
     private static bool? _regionApplies;
     private static Dictionary<string, ConsentState>? _states;
     private static string? _statesPath;
+    // False when the file was there but could not be read: it is left alone, and answers live in memory.
+    private static bool _statesWritable;
 
     internal static void ResetStatics()
     {
         _regionApplies = null;
         _states = null;
         _statesPath = null;
+        _statesWritable = false;
     }
 
     /// <summary>Whether the consent rules apply to this player (<see cref="ConsentSettings.Mode"/>, else the system's region).</summary>
@@ -40,7 +43,8 @@ public static class ConsentPackage
     {
         var states = States();
         states[id] = state;
-        ConsentStore.Save(_statesPath, states);
+        if (_statesWritable) ConsentStore.Save(_statesPath, states);
+        else Log.Warning($"The consent answer is kept for this run only: the file {_statesPath} could not be read.");
     }
 
     private static Dictionary<string, ConsentState> States()
@@ -50,7 +54,7 @@ public static class ConsentPackage
         if (_states == null || path != _statesPath)
         {
             _statesPath = path;
-            _states = ConsentStore.Load(path);
+            _states = ConsentStore.Load(path, out _statesWritable);
         }
         return _states;
     }

@@ -5,33 +5,43 @@ namespace CityDrive.Game.Services.Consent;
 /// <summary>
 /// The stored answers, one "identifier=Yes" or "identifier=No" line each, in a small file of the data
 /// directory. Anything else in the file reads as no answer. Saving writes a temporary file and renames it
-/// over the old one, so a crash never leaves half a file behind.
+/// over the old one, so a crash never leaves half a file behind and a link there is replaced, not followed.
 /// </summary>
 internal static class ConsentStore
 {
     public static string? PathIn(string dataDirectory) =>
         string.IsNullOrEmpty(dataDirectory) ? null : Path.Combine(dataDirectory, ConsentSettings.FileName);
 
-    public static Dictionary<string, ConsentState> Load(string? path)
+    /// <summary>Longer than this is no answer file of ours: it reads as no answers.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>
+    /// The stored answers. <paramref name="writable"/> is false when something is there that cannot be
+    /// read (a folder, a pipe, a device, a looping link): that is logged and the file must be left alone.
+    /// </summary>
+    public static Dictionary<string, ConsentState> Load(string? path, out bool writable)
     {
         var states = new Dictionary<string, ConsentState>(StringComparer.Ordinal);
-        if (path == null || !File.Exists(path)) return states;
-        try
+        writable = true;
+        if (path == null) return states;
+        var file = SafeFile.ReadText(path, MaxBytes);
+        if (file.status == FileReadStatus.Unreadable)
         {
-            foreach (var line in File.ReadLines(path))
-            {
-                int eq = line.IndexOf('=');
-                if (eq <= 0) continue;
-                var id = line[..eq].Trim();
-                var value = line[(eq + 1)..].Trim();
-                if (value == "Yes") states[id] = ConsentState.Yes;
-                else if (value == "No") states[id] = ConsentState.No;
-            }
+            Log.Error($"Could not read the consent answers from {path}: {file.problem}. It is left as it is for this run.");
+            writable = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (file.status == FileReadStatus.TooLong)
+            Log.Warning($"The consent file {path} is longer than {MaxBytes} bytes: it holds no answer.");
+        if (file.text == null) return states;
+        using var reader = new StringReader(file.text);
+        for (string? line; (line = reader.ReadLine()) != null;)
         {
-            Log.Error($"Could not read the consent answers from {path}: {e.Message}");
-            states.Clear();
+            int eq = line.IndexOf('=');
+            if (eq <= 0) continue;
+            var id = line[..eq].Trim();
+            var value = line[(eq + 1)..].Trim();
+            if (value == "Yes") states[id] = ConsentState.Yes;
+            else if (value == "No") states[id] = ConsentState.No;
         }
         return states;
     }
@@ -44,23 +54,18 @@ internal static class ConsentStore
             Log.Error("Could not save the consent answers: there is no data directory.");
             return false;
         }
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var w = new StreamWriter(temp, false))
-            {
-                w.NewLine = "\n";
-                foreach (var (id, state) in states.OrderBy(p => p.Key, StringComparer.Ordinal))
-                    if (state != ConsentState.Unknown) w.WriteLine($"{id}={state}");
-            }
-            File.Move(temp, path, overwrite: true);
+            var text = new System.Text.StringBuilder();
+            foreach (var (id, state) in states.OrderBy(p => p.Key, StringComparer.Ordinal))
+                if (state != ConsentState.Unknown) text.Append(id).Append('=').Append(state).Append('\n');
+            SafeFile.WriteAtomic(path, text.ToString());
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Could not save the consent answers to {path}: {e.Message}");
-            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
             return false;
         }
     }
