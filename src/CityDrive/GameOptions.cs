@@ -62,10 +62,12 @@ public sealed class GameOptions
         {
             dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, soundOut, log, ads, consent,
         };
+        if (MissingValue(args, root) is { } missing) return (null, missing, Program.BadUsage);
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-            return (null, string.Join("\n", result.Errors.Select(e => e.Message)), 2);
-        if (result.Action is System.CommandLine.Help.HelpAction || args.Any(a => a is "--help" or "-h" or "-?"))
+        // One clear line: the first mistake, with the bad input cut short.
+        if (result.Errors.Count > 0) return (null, Echo.Cut(result.Errors[0].Message), Program.BadUsage);
+        // Help and the version are printed and nothing else happens: no folder is made, no file is touched.
+        if (result.Action is System.CommandLine.Help.HelpAction || args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
         {
             result.Invoke();
             return (null, "", 0);
@@ -87,18 +89,19 @@ public sealed class GameOptions
             Ads = result.GetValue(ads) ?? "on",
             Consent = result.GetValue(consent) ?? "auto",
         };
+        if (CheckPaths(o) is { } pathError) return (null, pathError, Program.BadUsage);
         if (result.GetValue(window) is { } w)
         {
             var parts = w.ToLowerInvariant().Split('x');
             if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
                 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
                 || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
-                return (null, $"--window: expected WIDTHxHEIGHT between 64 and 16384, got '{w}'", 2);
+                return (null, $"--window: expected WIDTHxHEIGHT between 64 and 16384, got '{Echo.Cut(w)}'", 2);
         }
         if (result.GetValue(fixedDt) is { } f)
         {
             if (!float.TryParse(f, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0f) || dt > 1f)
-                return (null, $"--fixed-dt: expected seconds between 0 and 1, got '{f}'", 2);
+                return (null, $"--fixed-dt: expected seconds between 0 and 1, got '{Echo.Cut(f)}'", 2);
             o.FixedDt = dt;
         }
         if (o.Frames < 0) return (null, "--frames: expected a number of frames of 0 or more", 2);
@@ -108,9 +111,68 @@ public sealed class GameOptions
         {
             int colon = s.IndexOf(':');
             if (colon <= 0 || colon == s.Length - 1 || !int.TryParse(s[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                return (null, $"--screenshot: expected N:FILE with N a frame number from 1, got '{s}'", 2);
-            o.Screenshots.Add((n, s[(colon + 1)..]));
+                return (null, $"--screenshot: expected N:FILE with N a frame number from 1, got '{Echo.Cut(s)}'", 2);
+            string file = s[(colon + 1)..];
+            if (OutputFileProblem(file) is { } problem) return (null, $"--screenshot: {problem}", 2);
+            o.Screenshots.Add((n, file));
         }
         return (o, null, 0);
+    }
+
+    /// <summary>
+    /// An option that takes a value, given with none (last on the line, or followed by another option). The
+    /// parser would let a repeated one pass silently, keeping the earlier value.
+    /// </summary>
+    private static string? MissingValue(string[] args, RootCommand root)
+    {
+        var takesValue = root.Options.Where(opt => opt.ValueType != typeof(bool) && opt is not System.CommandLine.Help.HelpOption and not VersionOption)
+            .SelectMany(opt => opt.Aliases.Prepend(opt.Name)).ToHashSet(StringComparer.Ordinal);
+        var optionNames = root.Options.SelectMany(opt => opt.Aliases.Prepend(opt.Name)).ToHashSet(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--") break;
+            if (takesValue.Contains(args[i]) && (i + 1 == args.Length || optionNames.Contains(args[i + 1])))
+                return $"{args[i]}: a value is expected after it";
+        }
+        return null;
+    }
+
+    /// <summary>Empty values, and files or folders named where they cannot be used; null when all are fine.</summary>
+    private static string? CheckPaths(GameOptions o)
+    {
+        if (o.DataDir != null)
+        {
+            if (o.DataDir.Trim().Length == 0) return "--data-dir: the folder name is empty";
+            if (PathProblem(o.DataDir) is { } bad) return $"--data-dir: {bad}";
+            if (File.Exists(o.DataDir) && !Directory.Exists(o.DataDir)) return $"--data-dir: {Echo.Cut(o.DataDir)} is a file, not a folder";
+        }
+        if (o.Script != null)
+        {
+            if (o.Script.Trim().Length == 0) return "--script: the file name is empty";
+            if (PathProblem(o.Script) is { } bad) return $"--script: {bad}";
+            if (Directory.Exists(o.Script)) return $"--script: {Echo.Cut(o.Script)} is a folder, not a file";
+        }
+        if (o.Telemetry != null && OutputFileProblem(o.Telemetry) is { } t) return $"--telemetry: {t}";
+        if (o.LogFile != null && OutputFileProblem(o.LogFile) is { } l) return $"--log: {l}";
+        if (o.SoundOut != null && OutputFileProblem(o.SoundOut) is { } w) return $"--sound-out: {w}";
+        return null;
+    }
+
+    /// <summary>Why a file cannot be written at this path (empty, a folder, in a folder that does not exist); null when it can be tried.</summary>
+    internal static string? OutputFileProblem(string path)
+    {
+        if (path.Trim().Length == 0) return "the file name is empty";
+        if (PathProblem(path) is { } bad) return bad;
+        if (Directory.Exists(path)) return $"{Echo.Cut(path)} is a folder, not a file";
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"the folder {Echo.Cut(folder)} does not exist";
+        return null;
+    }
+
+    private static string? PathProblem(string path)
+    {
+        if (path.Contains('\0')) return $"'{Echo.Cut(path)}' is not a valid path";
+        try { Path.GetFullPath(path); return null; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{Echo.Cut(path)}' is not a valid path"; }
     }
 }

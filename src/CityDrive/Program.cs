@@ -1,11 +1,15 @@
-using System.Text.Json;
 using CityDrive.Engine;
-using CityDrive.Game;
 
 namespace CityDrive;
 
 public static class Program
 {
+    /// <summary>Exit code of a bad command line, a bad script or a path that cannot be used.</summary>
+    public const int BadUsage = 2;
+
+    /// <summary>The game's own log, in its data folder.</summary>
+    public const string LogFileName = "citydrive.log";
+
     public static int Main(string[] args)
     {
         var (options, error, code) = GameOptions.Parse(args);
@@ -20,146 +24,115 @@ public static class Program
     /// <summary>Runs the game until it quits; returns the process exit code.</summary>
     public static int Run(GameOptions o)
     {
-        var dataDir = Path.GetFullPath(o.DataDir ?? DesktopPlatform.DefaultDataDirectory());
-        bool dataDirOk = TryCreate(dataDir, out var dataDirError);
-        using var log = new LogFile(o.LogFile ?? (dataDirOk ? Path.Combine(dataDir, "citydrive.log") : null));
-        if (!dataDirOk) Log.Error($"Cannot create the data folder {dataDir}: {dataDirError}. Settings are kept in memory only.");
+        // Everything that can refuse the command line is checked before any file is touched.
+        if (!TryLoadScript(o, out var script)) return BadUsage;
+        if (!TryDataDir(o, out var dataDir, out var dataDirError)) return BadUsage;
+        using var log = new LogFile(o.LogFile ?? (dataDirError == null ? Path.Combine(dataDir, LogFileName) : null), ownFile: o.LogFile == null);
+        if (dataDirError != null) Log.Error($"Cannot create the data folder {dataDir}: {dataDirError}. Settings are kept in memory only.");
+        if (!HasDisplay(o)) return 1;
+        if (!TryOpenTelemetry(o, out var telemetry)) return BadUsage;
+        using var _ = telemetry;
+        if (!TryOpenSound(o, out var sound)) return BadUsage;
+        using var __ = sound;
 
-        List<ScriptCommand>? script = null;
-        if (o.Script != null)
+        using var run = GameRun.Open(o, dataDir, script, telemetry, sound);
+        if (run == null)
         {
-            try { script = ScriptParser.Parse(File.ReadAllText(o.Script), o.Script); }
-            catch (ScriptException e) { Console.Error.WriteLine(e.Message); return e.ExitCode; }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"citydrive: cannot read the script {o.Script}: {e.Message}");
-                return 2;
-            }
-        }
-
-        if (!o.Headless && OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("citydrive: no display found (DISPLAY is not set). Run under a desktop session, with xvfb-run, or use --headless.");
+            Console.Error.WriteLine("citydrive: the window could not be opened; try --headless.");
             return 1;
         }
-
-        GameStatics.ResetAll();
-        GameSetup.Apply(o);
-
-        IBackend? window = o.Headless ? new HeadlessBackend(o.Width, o.Height) : WindowBackend.Create(o.Width, o.Height, o.Fullscreen);
-        if (window == null) { Console.Error.WriteLine("citydrive: the window could not be opened; try --headless."); return 1; }
-        using IBackend backend = window;
-        var platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height));
-        var scripted = new ScriptedInput();
-        var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
-        using var runtime = new Runtime(CityDriveGame.Scenes(), platform, new CombinedInput(backend.LiveInput, scripted), services);
-        using var telemetry = o.Telemetry != null ? new Telemetry(o.Telemetry) : null;
-        SoundCapture? sound = null;
-        try { if (o.SoundOut != null) sound = new SoundCapture(o.SoundOut); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Console.Error.WriteLine($"citydrive: cannot write the sound to {o.SoundOut}: {e.Message}");
-            return 2;
-        }
-        using var _ = sound;
-
-        ScriptRunner? runner = null;
-        if (script != null)
-            runner = new ScriptRunner(script, o.Script!, scripted, runtime, path => Screenshot(backend, path), path => Dump(path));
-
-        int exitCode = 0;
-        bool sceneRequested = o.Scene == null;
-        int garageFramesDrawn = 0;
-        var host = new Host(backend, runtime, platform)
-        {
-            fixedDelta = o.FixedDt,
-            maxFrames = o.Frames,
-            soundCapture = sound,
-            afterDraw = frame =>
-            {
-                if (runtime.loadedSceneIndex == 1 && ++garageFramesDrawn == 1)
-                {
-                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    Log.Info($"First garage frame {since.TotalMilliseconds:F0} ms after the process started.");
-                }
-                foreach (var (n, file) in o.Screenshots) if (n == frame) Screenshot(backend, file);
-                if (runner?.pendingScreenshot is { } s) { runner.pendingScreenshot = null; Screenshot(backend, s); }
-                telemetry?.Row();
-                return true;
-            },
-        };
-        host.afterFrame = frame =>
-        {
-            if (!sceneRequested && garageFramesDrawn >= 1)
-            {
-                sceneRequested = true;
-                if (o.Car is { } car) CityDriveGame.ChooseCar(car);
-                if (o.Scene != 1) CityDriveGame.RequestScene(o.Scene!.Value);
-            }
-            if (runner == null || exitCode != 0) return;
-            try
-            {
-                runner.Step();
-                if (runner.quit) platform.Quit();
-            }
-            catch (ScriptException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                Log.Error(e.Message);
-                exitCode = e.ExitCode;
-                platform.Quit();
-            }
-        };
-
-        runtime.LoadSceneNow(0);
-        try
-        {
-            host.Run();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "main loop");
-            return 1;
-        }
-        Log.Info($"Stopped after {host.framesRun} frames.");
-        return exitCode;
+        using var signals = new StopSignals(run.Stop);
+        return run.Run();
     }
 
-    private static bool TryCreate(string dir, out string error)
+    /// <summary>Reads and parses --script; false (with one line on stderr) when it cannot be used.</summary>
+    private static bool TryLoadScript(GameOptions o, out List<ScriptCommand>? script)
     {
-        error = "";
-        try { Directory.CreateDirectory(dir); return true; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        script = null;
+        if (o.Script == null) return true;
+        var file = SafeFile.ReadText(o.Script, ScriptParser.MaxBytes);
+        string? problem = file.status switch
         {
-            error = e.Message;
+            FileReadStatus.Missing => "there is no such file",
+            FileReadStatus.Read => null,
+            _ => file.problem,
+        };
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"citydrive: cannot read the script {Echo.Cut(o.Script)}: {problem}");
+            return false;
+        }
+        try
+        {
+            script = ScriptParser.Parse(file.text!, o.Script);
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
             return false;
         }
     }
 
-    private static bool Screenshot(IBackend backend, string path)
+    /// <summary>
+    /// The data folder, created if need be. A folder named with --data-dir that cannot be created is an
+    /// error; the default one that cannot be is logged, and the game keeps its settings in memory.
+    /// </summary>
+    private static bool TryDataDir(GameOptions o, out string dataDir, out string? error)
     {
-        if (backend.SaveScreenshot(path)) return true;
-        Log.WarningOnce("screenshot", $"No screenshot saved to {path} (there is no window to take it from).");
+        dataDir = Path.GetFullPath(o.DataDir ?? DesktopPlatform.DefaultDataDirectory());
+        error = null;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            if (o.DataDir == null) return true;
+            Console.Error.WriteLine($"citydrive: --data-dir: cannot create the folder {Echo.Cut(dataDir)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool HasDisplay(GameOptions o)
+    {
+        if (o.Headless || !OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        Console.Error.WriteLine("citydrive: no display found (DISPLAY is not set). Run under a desktop session, with xvfb-run, or use --headless.");
         return false;
     }
 
-    // A value that is not a number (a NaN speed) is written as "NaN" rather than failing the whole dump.
-    private static readonly JsonSerializerOptions DumpJson = new()
+    private static bool TryOpenTelemetry(GameOptions o, out Telemetry? telemetry)
     {
-        WriteIndented = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
-    private static void Dump(string path)
-    {
+        telemetry = null;
+        if (o.Telemetry == null) return true;
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), DumpJson));
+            telemetry = new Telemetry(o.Telemetry);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Cannot write the dump {path}: {e.Message}");
+            Console.Error.WriteLine($"citydrive: --telemetry: cannot write {Echo.Cut(o.Telemetry)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool TryOpenSound(GameOptions o, out SoundCapture? sound)
+    {
+        sound = null;
+        if (o.SoundOut == null) return true;
+        try
+        {
+            sound = new SoundCapture(o.SoundOut);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"citydrive: --sound-out: cannot write {Echo.Cut(o.SoundOut)}: {e.Message}");
+            return false;
         }
     }
 }

@@ -16,6 +16,9 @@ public sealed class ScriptException : Exception
 /// <summary>Parses script text; every mistake names its line.</summary>
 public static class ScriptParser
 {
+    /// <summary>A longer script is refused: no script of ours comes near it, and /dev/urandom would never end.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
     public static List<ScriptCommand> Parse(string text, string source = "script")
     {
         var list = new List<ScriptCommand>();
@@ -67,15 +70,31 @@ public static class ScriptParser
             "tap" => a.Length == 1 || (a.Length == 2 && TryNumber(a[0], out _) && TryNumber(a[1], out _)),
             "touch" => a.Length >= 2 && int.TryParse(a[0], NumberStyles.None, CultureInfo.InvariantCulture, out _)
                        && ((a[1] is "begin" or "move" && a.Length == 4 && TryNumber(a[2], out _) && TryNumber(a[3], out _)) || (a[1] == "end" && a.Length == 2)),
-            "screenshot" or "dump" => a.Length == 1,
+            "screenshot" or "dump" => a.Length == 1 && FileArgument(c, source),
             "expect" => a.Length == 2 && ((a[0] == "scene" && int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)) || a[0] is "text" or "no-text"),
             "quit" => a.Length == 0,
-            _ => throw Error(source, c.line, $"unknown command '{c.verb}'"),
+            _ => throw Error(source, c.line, $"unknown command '{Echo.Cut(c.verb)}'"),
         };
-        if (!ok) throw Error(source, c.line, $"malformed '{c.verb}' line: {string.Join(' ', c.args)}");
+        if (!ok) throw Error(source, c.line, $"malformed '{c.verb}' line: {Echo.Cut(string.Join(' ', c.args))}");
+        if (c.verb == "wait" && !WaitInRange(a[0]))
+            throw Error(source, c.line, $"wait: expected 0 to {MaxWaitFrames}f frames or 0 to {MaxWaitSeconds} seconds, got '{Echo.Cut(a[0])}'");
     }
 
-    internal static ScriptException Error(string source, int line, string what) => new($"{source}:{line}: {what}", 2);
+    /// <summary>The longest wait, in frames or in seconds of game time (about 19 days at 60 frames a second, 11 days).</summary>
+    public const int MaxWaitFrames = 100_000_000;
+    public const double MaxWaitSeconds = 1_000_000;
+
+    private static bool WaitInRange(string s) =>
+        TryFrames(s, out int frames) ? frames <= MaxWaitFrames : TrySeconds(s, out float seconds) && seconds <= MaxWaitSeconds;
+
+    /// <summary>The file of a screenshot or dump line must be writable where it is named.</summary>
+    private static bool FileArgument(ScriptCommand c, string source)
+    {
+        if (GameOptions.OutputFileProblem(c.args[0]) is { } problem) throw Error(source, c.line, $"{c.verb}: {problem}");
+        return true;
+    }
+
+    internal static ScriptException Error(string source, int line, string what) => new($"{Echo.Cut(source)}:{line}: {what}", 2);
 
     internal static bool TryFrames(string s, out int frames)
     {
@@ -87,6 +106,11 @@ public static class ScriptParser
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && float.IsFinite(seconds);
 
     internal static bool TryNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    /// <summary>Key names, exactly as the key list spells them (case aside); no numbers, no lists.</summary>
+    private static readonly Dictionary<string, KeyCode> KeyNames =
+        Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).GroupBy(k => k.ToString(), StringComparer.OrdinalIgnoreCase)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.OrdinalIgnoreCase);
 
     internal static bool TryKey(string name, out KeyCode key)
     {
@@ -100,7 +124,7 @@ public static class ScriptParser
             case "enter": key = KeyCode.Return; return true;
         }
         if (name.Length == 1 && char.IsDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
-        return Enum.TryParse(name, true, out key) && key != KeyCode.None;
+        return KeyNames.TryGetValue(name, out key);
     }
 }
 
@@ -118,7 +142,7 @@ public sealed class ScriptRunner
     private readonly string _source;
     private int _pc;
     private double _waitUntilTime = double.NaN;
-    private int _waitUntilFrame = -1;
+    private long _waitUntilFrame = -1;
     private Action? _release;
 
     public ScriptRunner(List<ScriptCommand> commands, string source, ScriptedInput input, Runtime runtime, Func<string, bool> screenshot, Action<string> dump)
@@ -151,7 +175,7 @@ public sealed class ScriptRunner
         switch (c.verb)
         {
             case "wait":
-                if (ScriptParser.TryFrames(a[0], out int frames)) _waitUntilFrame = Time.frameCount + frames;
+                if (ScriptParser.TryFrames(a[0], out int frames)) _waitUntilFrame = (long)Time.frameCount + frames;
                 else { ScriptParser.TrySeconds(a[0], out float s); _waitUntilTime = Time.timeAsDouble + s; }
                 return false;
             case "key":
@@ -170,7 +194,7 @@ public sealed class ScriptRunner
                 if (a.Length == 2) { ScriptParser.TryNumber(a[0], out var x); ScriptParser.TryNumber(a[1], out var y); p = new(x, y); }
                 else
                 {
-                    var d = _runtime.lastGui.FindByCaption(a[0]) ?? throw new ScriptException($"{_source}:{c.line}: no control captioned \"{a[0]}\" was drawn", 3);
+                    var d = _runtime.lastGui.FindByCaption(a[0]) ?? throw new ScriptException($"{_source}:{c.line}: no control captioned \"{Echo.Cut(a[0])}\" was drawn", 3);
                     p = GuiRecord.ScreenCenter(d);
                 }
                 _pc++;
@@ -222,10 +246,10 @@ public sealed class ScriptRunner
                     throw new ScriptException($"{_source}:{c.line}: expected scene {want}, but scene {_runtime.loadedSceneIndex} is running", 3);
                 break;
             case "text":
-                if (!_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected \"{a[1]}\" on screen, but it was not drawn", 3);
+                if (!_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected \"{Echo.Cut(a[1])}\" on screen, but it was not drawn", 3);
                 break;
             case "no-text":
-                if (_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected no \"{a[1]}\" on screen, but it was drawn", 3);
+                if (_runtime.lastGui.HasText(a[1])) throw new ScriptException($"{_source}:{c.line}: expected no \"{Echo.Cut(a[1])}\" on screen, but it was drawn", 3);
                 break;
         }
     }

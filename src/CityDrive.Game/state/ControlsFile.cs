@@ -48,25 +48,21 @@ public static class ControlsFile
     /// <summary>The file's text; null when there is none (then the defaults are written) or it cannot be read.</summary>
     private static string? Read(string path)
     {
-        try
+        // Never blocks on a pipe or runs on along a device; a link to nothing counts as no file.
+        var file = SafeFile.ReadText(path, MaxBytes);
+        switch (file.status)
         {
-            if (!File.Exists(path))
-            {
+            case FileReadStatus.Missing:
                 Write(path, Text(Controls.DefaultKeys(), Controls.DefaultButtons(), Controls.DefaultAxes()));
                 return null;
-            }
-            if (new FileInfo(path).Length > MaxBytes)
-            {
+            case FileReadStatus.TooLong:
                 Log.Error($"{path} is larger than {MaxBytes} bytes, so it is not read: the default controls are used.");
                 return null;
-            }
-            return File.ReadAllText(path, Encoding.UTF8);
+            case FileReadStatus.Unreadable:
+                Log.Error($"Cannot read {path}: {file.problem}. The default controls are used.");
+                return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"Cannot read {path}: {e.Message}. The default controls are used.");
-            return null;
-        }
+        return file.text;
     }
 
     private static void ReadActions(JsonElement root, string section, string path, List<string> missing, Action<int, JsonElement> read)
