@@ -15,6 +15,15 @@ public static class CityDriveGame
         new SceneDefinition("city night", () => CityScene.Build(true)),
     };
 
+    /// <summary>The build list with the drive test district in place of the city: for tests and benchmarks that need its fixed ground.</summary>
+    public static IReadOnlyList<SceneDefinition> DistrictScenes() => new[]
+    {
+        new SceneDefinition("splash", SplashScene.Build),
+        new SceneDefinition("garage", GarageScene.Build),
+        new SceneDefinition("district day", () => CityScene.BuildDistrict(false)),
+        new SceneDefinition("district night", () => CityScene.BuildDistrict(true)),
+    };
+
     /// <summary>
     /// The shared statics by the names scripts use ("menuoptions.bots", "languages.lang", ...), for `dump`.
     /// Values are numbers, booleans, strings or null.

@@ -49,6 +49,24 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>Per layer, the layers its colliders do not collide with (rays still see them).</summary>
+    private static readonly uint[] IgnoredLayers = new uint[32];
+    internal static bool anyLayerIgnored;
+
+    /// <summary>Makes solid colliders of two layers pass through each other (or collide again).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        int a = layer1 & 31, b = layer2 & 31;
+        if (ignore) { IgnoredLayers[a] |= 1u << b; IgnoredLayers[b] |= 1u << a; anyLayerIgnored = true; }
+        else { IgnoredLayers[a] &= ~(1u << b); IgnoredLayers[b] &= ~(1u << a); }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (IgnoredLayers[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
     /// <summary>Restores the defaults for a new runtime.</summary>
-    internal static void ResetStatics() { _gravity = new(0f, -9.81f, 0f); queriesHitTriggers = false; }
+    internal static void ResetStatics()
+    {
+        _gravity = new(0f, -9.81f, 0f); queriesHitTriggers = false;
+        Array.Clear(IgnoredLayers); anyLayerIgnored = false;
+    }
 }

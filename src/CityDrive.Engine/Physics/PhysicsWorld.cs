@@ -41,6 +41,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         world.SolveMode = SolveMode.Deterministic;
         world.Gravity = ToJ(Physics.gravity);
         world.PreSubStep += ts => OnPreSubStep(ts);
+        world.BroadPhaseFilter = new LayerFilter(this);
         world.PostSubStep += ts => { if (_joints.Count > 0) MeasureJoints(ts.SubstepDt); };
     }
 

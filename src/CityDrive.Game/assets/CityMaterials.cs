@@ -1,0 +1,41 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game.Assets;
+
+/// <summary>
+/// The city's shared materials, made afresh for each city scene (the night glow changes some of them).
+/// Meshes carry a colour per vertex, so the material colours stay white where tints vary.
+/// The two grass materials keep the names the wheels know as grass.
+/// </summary>
+public sealed class CityMaterials
+{
+    public readonly Material asphalt = new("asphalt") { mainTexture = CityTextures.Asphalt };
+    public readonly Material roadLine = new("roadLine") { color = new Color(0.92f, 0.92f, 0.88f) };
+    public readonly Material paving = new("paving") { mainTexture = CityTextures.Paving };
+    public readonly Material kerb = new("kerb") { color = new Color(0.66f, 0.66f, 0.64f) };
+    public readonly Material yardGrass = new("city01Grass") { mainTexture = CityTextures.Grass };
+    public readonly Material parkGrass = new("grass") { mainTexture = CityTextures.Grass, color = new Color(0.9f, 1f, 0.85f) };
+    public readonly Material facade = new("facade") { mainTexture = CityTextures.Facade };
+    public readonly Material shopFront = new("shopFront") { mainTexture = CityTextures.ShopFront };
+    public readonly Material roof = new("roof") { color = new Color(0.42f, 0.42f, 0.44f) };
+    /// <summary>Shop signs shine by themselves, tinted per sign by vertex colours.</summary>
+    public readonly Material shopSign = new("shopSign", "Unlit");
+    /// <summary>The windows lit at night, laid over the facade's glass.</summary>
+    public readonly Material litWindows = new("litWindows", "Unlit") { color = new Color(1f, 0.82f, 0.5f) };
+    public readonly Material concrete = new("concrete") { color = new Color(0.62f, 0.61f, 0.58f) };
+    public readonly Material metal = new("metal") { color = new Color(0.24f, 0.25f, 0.27f) };
+    public readonly Material bark = new("bark") { color = new Color(0.36f, 0.26f, 0.18f) };
+    public readonly Material leaves = new("leaves") { color = new Color(0.22f, 0.42f, 0.18f) };
+    public readonly Material riverBed = new("riverBed") { color = new Color(0.25f, 0.24f, 0.2f) };
+    public readonly Material plainWater = new("water plain", "Transparent") { color = new Color(0.12f, 0.24f, 0.32f, 0.85f) };
+    public readonly Material mirrorWater = new("water", "Water") { color = new Color(0.05f, 0.09f, 0.12f, 1f) };
+    public readonly Material terrain = new("terrain") { color = Color.white };
+    public readonly Material signalOff = new("signal off") { color = new Color(0.08f, 0.08f, 0.08f) };
+    public readonly Material red = new("signal red", "Unlit") { color = new Color(1f, 0.12f, 0.08f) };
+    public readonly Material amber = new("signal amber", "Unlit") { color = new Color(1f, 0.65f, 0.05f) };
+    public readonly Material green = new("signal green", "Unlit") { color = new Color(0.15f, 1f, 0.35f) };
+    /// <summary>The lamp heads' lenses: glowing at night, pale by day.</summary>
+    public readonly Material lampLens = new("lamp lens", "Unlit") { color = new Color(0.75f, 0.75f, 0.72f) };
+    public readonly Material glass = new("glass") { color = new Color(0.8f, 0.85f, 0.9f) };
+    public readonly Material marker = new("waypoint", "Unlit") { color = new Color(1f, 0f, 1f) };
+}

@@ -1,0 +1,114 @@
+using CityDrive.Engine;
+
+namespace CityDrive.Game.Assets;
+
+/// <summary>
+/// The city's pictures, drawn once per process: asphalt grain, paving slabs, grass, a facade cell with
+/// one window per storey and bay, and a shop front. The facade's window lies where
+/// <see cref="WindowU0"/>..<see cref="WindowV1"/> say, so lit-window quads can be laid over it.
+/// </summary>
+public static class CityTextures
+{
+    /// <summary>The window inside one facade cell (3 m bay by 3 m storey), in cell coordinates.</summary>
+    public const float WindowU0 = 0.22f, WindowU1 = 0.78f, WindowV0 = 0.3f, WindowV1 = 0.82f;
+
+    private static Texture2D? _asphalt, _paving, _grass, _facade, _shop, _dirt, _grain;
+
+    public static Texture2D Asphalt => _asphalt ??= Noise("asphalt", 128, 5u, 0.36f, 0.10f, (0.34f, 0.34f, 0.36f));
+    public static Texture2D Grass => _grass ??= Noise("grass", 64, 7u, 0.55f, 0.22f, (0.36f, 0.62f, 0.26f));
+    public static Texture2D Dirt => _dirt ??= Noise("dirt", 64, 11u, 0.55f, 0.25f, (0.62f, 0.5f, 0.36f));
+    /// <summary>Neutral grain for surfaces coloured per vertex (the outskirts' ground layers).</summary>
+    public static Texture2D Grain => _grain ??= Noise("grain", 64, 19u, 0.8f, 0.12f, (1f, 1f, 1f));
+    public static Texture2D Paving => _paving ??= MakePaving();
+    public static Texture2D Facade => _facade ??= MakeFacade();
+    public static Texture2D ShopFront => _shop ??= MakeShop();
+
+    /// <summary>Grain around a base colour: brightness base ± spread, plus a few darker flecks.</summary>
+    private static Texture2D Noise(string name, int size, uint seed, float bright, float spread, (float r, float g, float b) tint)
+    {
+        var t = new Texture2D(size, size, name) { filterMode = FilterMode.Trilinear };
+        var n = new SynthNoise(seed);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float v = bright + (float)(n.NextDouble() - 0.5) * 2f * spread;
+                if (n.NextDouble() < 0.04) v *= 0.7f;
+                v /= bright;
+                t.SetPixel(x, y, new Color(Mathf.Clamp01(tint.r * v), Mathf.Clamp01(tint.g * v), Mathf.Clamp01(tint.b * v)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Square slabs of 1 m (the texture covers 2 m) with dark joints.</summary>
+    private static Texture2D MakePaving()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "paving") { filterMode = FilterMode.Trilinear };
+        var n = new SynthNoise(3u);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool joint = x % 32 < 2 || y % 32 < 2;
+                float v = joint ? 0.45f : 0.72f + (float)(n.NextDouble() - 0.5) * 0.08f;
+                t.SetPixel(x, y, new Color(v, v * 0.98f, v * 0.94f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>One facade cell: plain wall (tinted by the building's colour), a dark glass window with a frame and a sill.</summary>
+    private static Texture2D MakeFacade()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "facade") { filterMode = FilterMode.Trilinear };
+        var n = new SynthNoise(13u);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                bool inWin = u > WindowU0 && u < WindowU1 && v > WindowV0 && v < WindowV1;
+                bool frame = u > WindowU0 - 0.03f && u < WindowU1 + 0.03f && v > WindowV0 - 0.03f && v < WindowV1 + 0.03f;
+                bool sill = frame && v < WindowV0 && v > WindowV0 - 0.06f;
+                Color c;
+                if (inWin)
+                {
+                    // Glass: dark blue-grey with a lighter sky reflection toward the top and a mullion in the middle.
+                    float g = 0.16f + 0.14f * (v - WindowV0) / (WindowV1 - WindowV0);
+                    c = MathF.Abs(u - 0.5f) < 0.015f ? new Color(0.5f, 0.5f, 0.5f) : new Color(g, g * 1.08f, g * 1.25f);
+                }
+                else if (sill) c = new Color(0.75f, 0.75f, 0.75f);
+                else if (frame) c = new Color(0.55f, 0.55f, 0.55f);
+                else { float w = 0.9f + (float)(n.NextDouble() - 0.5) * 0.06f; c = new Color(w, w, w); }
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A shop front bay: wide glass with goods behind it, a door frame and a stone base.</summary>
+    private static Texture2D MakeShop()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size, "shop front") { filterMode = FilterMode.Trilinear };
+        var n = new SynthNoise(17u);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                Color c;
+                if (v < 0.1f) c = new Color(0.35f, 0.33f, 0.32f);
+                else if (u < 0.06f || u > 0.94f || v > 0.86f) c = new Color(0.22f, 0.22f, 0.24f);
+                else
+                {
+                    // Glass with shelves of goods glimpsed behind it.
+                    bool shelf = (int)(v * 10f) % 3 == 0;
+                    float g = shelf ? 0.45f + (float)n.NextDouble() * 0.3f : 0.2f;
+                    c = new Color(g * 1.05f, g, g * 0.85f);
+                }
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return t;
+    }
+}

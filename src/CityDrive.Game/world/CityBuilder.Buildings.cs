@@ -1,0 +1,89 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game.Assets;
+
+namespace CityDrive.Game.World;
+
+public sealed partial class CityBuilder
+{
+    private const float Bay = 3f, Storey = 3f, ShopHeight = 3f;
+    /// <summary>Share of windows lit at night.</summary>
+    public const double LitShare = 0.3;
+
+    private static readonly Color[] SignColours =
+    {
+        new(1f, 0.25f, 0.2f), new(0.2f, 0.8f, 1f), new(1f, 0.85f, 0.2f), new(0.4f, 1f, 0.4f), new(1f, 0.4f, 0.9f), new(1f, 1f, 1f),
+    };
+
+    private void Buildings()
+    {
+        foreach (var b in _plan.buildings)
+        {
+            float y0 = CityPlan.PavementTop, y1 = y0 + b.height;
+            var tint = Tint(CityPlan.Tints[b.tint]);
+            var center = new Vector3((b.x0 + b.x1) / 2f, 0f, (b.z0 + b.z1) / 2f);
+            for (int face = 0; face < 4; face++)
+                Facade(b, face, y0, y1, tint, center);
+            _tiles.At(center, _m.roof).Flat(b.x0, b.z0, b.x1, b.z1, y1, 4f, Tint(CityPlan.Tints[b.tint], 0.7f));
+            Solid("building", new Vector3(b.x0, 0f, b.z0), new Vector3(b.x1, y1, b.z1));
+        }
+    }
+
+    /// <summary>One side of a building: face 0 north, 1 east, 2 south, 3 west; shops show their front and sign on the street side.</summary>
+    private void Facade(Building b, int face, float y0, float y1, Color32 tint, Vector3 center)
+    {
+        var (start, end) = face switch
+        {
+            0 => (new Vector3(b.x0, 0f, b.z1), new Vector3(b.x1, 0f, b.z1)),
+            1 => (new Vector3(b.x1, 0f, b.z1), new Vector3(b.x1, 0f, b.z0)),
+            2 => (new Vector3(b.x1, 0f, b.z0), new Vector3(b.x0, 0f, b.z0)),
+            _ => (new Vector3(b.x0, 0f, b.z0), new Vector3(b.x0, 0f, b.z1)),
+        };
+        var normal = CityPlan.ArmDirection(face);
+        bool shop = b.shop && face == b.faceDir;
+        float wallFrom = y0;
+        if (shop)
+        {
+            _tiles.At(center, _m.shopFront).Wall(start.X, start.Z, end.X, end.Z, y0, y0 + ShopHeight, normal, Bay, ShopHeight, White);
+            wallFrom = y0 + ShopHeight;
+            Sign(start, end, normal, y0 + ShopHeight);
+        }
+        _tiles.At(center, _m.facade).Wall(start.X, start.Z, end.X, end.Z, wallFrom, y1, normal, Bay, Storey, tint, 0f, wallFrom - y0);
+        LitWindows(start, end, normal, y0, wallFrom, y1, center);
+    }
+
+    /// <summary>Quads over a random share of the facade's windows, in the same cells the facade texture repeats in.</summary>
+    private void LitWindows(Vector3 start, Vector3 end, Vector3 normal, float y0, float from, float y1, Vector3 center)
+    {
+        float len = Vector3.Distance(start, end);
+        var along = (end - start) / len;
+        var lift = normal * 0.04f;
+        int bays = (int)(len / Bay), storeys = (int)((y1 - y0) / Storey);
+        var mesh = _tiles.At(center, _m.litWindows);
+        var uv = Vector2.Zero;
+        for (int f = 0; f < storeys; f++)
+        {
+            float fy = y0 + f * Storey;
+            if (fy < from - 0.01f) continue;
+            float wy0 = fy + CityTextures.WindowV0 * Storey, wy1 = fy + CityTextures.WindowV1 * Storey;
+            if (wy1 > y1) break;
+            for (int c = 0; c < bays; c++)
+            {
+                if (_rng.NextDouble() >= LitShare) continue;
+                var a = start + along * ((c + CityTextures.WindowU0) * Bay) + lift;
+                var e = start + along * ((c + CityTextures.WindowU1) * Bay) + lift;
+                mesh.Quad(a with { Y = wy0 }, a with { Y = wy1 }, e with { Y = wy1 }, e with { Y = wy0 }, normal, uv, uv, uv, uv, White);
+            }
+        }
+    }
+
+    /// <summary>A shop sign over the front: a glowing panel of one of a few colours.</summary>
+    private void Sign(Vector3 start, Vector3 end, Vector3 normal, float y)
+    {
+        var mid = (start + end) / 2f;
+        float len = Vector3.Distance(start, end);
+        var col = SignColours[_rng.Next(SignColours.Length)];
+        var c = mid + normal * 0.25f + Vector3.UnitY * (y + 0.45f);
+        _tiles.At(mid, _m.shopSign).TurnedBox(c, new Vector3(MathF.Min(len * 0.35f, 7f), 0.4f, 0.2f), normal, (Color32)col);
+    }
+}

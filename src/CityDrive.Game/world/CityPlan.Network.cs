@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace CityDrive.Game.World;
+
+public sealed partial class CityPlan
+{
+    /// <summary>Where the entry waypoint of an approach stands behind the crossing's square: zebra and stop line lie between.</summary>
+    public const float EntrySetback = 5f, ExitSetback = 1f, StopLineSetback = 4f, ZebraWidth = 3f;
+    public const float MaxWaypointGap = 25f;
+
+    /// <summary>Unit direction of an arm: 0 north (+z), 1 east (+x), 2 south, 3 west.</summary>
+    public static Vector3 ArmDirection(int arm) => arm switch
+    {
+        0 => Vector3.UnitZ, 1 => Vector3.UnitX, 2 => -Vector3.UnitZ, _ => -Vector3.UnitX,
+    };
+
+    /// <summary>The right of a driver heading along <paramref name="d"/> (x right, z forward, left-handed).</summary>
+    public static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
+
+    /// <summary>Half the crossing's square along a direction.</summary>
+    public static float HalfAlong(Crossing c, Vector3 d) => MathF.Abs(d.X) > 0.5f ? c.hx : c.hz;
+
+    /// <summary>Entry and exit waypoints of each crossing, by arm (the approach's entry, the departure's exit).</summary>
+    private readonly Dictionary<(int crossing, int arm), int> _entries = new(), _exits = new();
+
+    private void BuildNetwork()
+    {
+        foreach (var s in streets)
+        {
+            Lane(s, crossings[s.from], crossings[s.to]);
+            Lane(s, crossings[s.to], crossings[s.from]);
+        }
+        foreach (var c in crossings)
+            for (int arm = 0; arm < 4; arm++)
+            {
+                if (!_entries.TryGetValue((c.id, arm), out int e)) continue;
+                var w = waypoints[e];
+                for (int outArm = 0; outArm < 4; outArm++)
+                {
+                    if (outArm == arm || !_exits.TryGetValue((c.id, outArm), out int x)) continue;
+                    w.next.Add(x);
+                    w.povor.Add(TurnMode(w.direction, ArmDirection(outArm)));
+                }
+            }
+    }
+
+    /// <summary>0 straight on, 1 left, 2 right.</summary>
+    public static int TurnMode(Vector3 from, Vector3 to)
+    {
+        if (Vector3.Dot(from, to) > 0.5f) return 0;
+        return Vector3.Dot(RightOf(from), to) > 0.5f ? 2 : 1;
+    }
+
+    /// <summary>The right-hand lane from crossing a to crossing b: an exit, waypoints at most 25 m apart, an entry.</summary>
+    private void Lane(Street s, Crossing a, Crossing b)
+    {
+        var d = Vector3.Normalize(b.position - a.position);
+        var off = RightOf(d) * s.rightLane;
+        var start = a.position + d * (HalfAlong(a, d) + ExitSetback) + off;
+        var end = b.position - d * (HalfAlong(b, d) + EntrySetback) + off;
+        float len = Vector3.Distance(start, end);
+        int gaps = Math.Max(1, (int)MathF.Ceiling(len / MaxWaypointGap));
+        int prev = -1;
+        for (int k = 0; k <= gaps; k++)
+        {
+            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id };
+            if (k == 0) { w.exit = true; w.crossing = a.id; _exits[(a.id, ArmOf(d))] = w.id; }
+            else if (k == gaps) { w.entry = true; w.crossing = b.id; _entries[(b.id, ArmOf(-d))] = w.id; }
+            else w.spawn = true;
+            waypoints.Add(w);
+            if (prev >= 0) { waypoints[prev].next.Add(w.id); waypoints[prev].povor.Add(0); }
+            prev = w.id;
+        }
+    }
+
+    public static int ArmOf(Vector3 d) =>
+        MathF.Abs(d.Z) > MathF.Abs(d.X) ? (d.Z > 0f ? 0 : 2) : (d.X > 0f ? 1 : 3);
+
+    /// <summary>The entry waypoint of crossing c's approach from arm (traffic arriving from that side), or -1.</summary>
+    public int EntryOf(int crossing, int arm) => _entries.TryGetValue((crossing, arm), out int e) ? e : -1;
+
+    private void PlacePlayer()
+    {
+        // The south end of the north-south avenue, northbound, in the right-hand lane: a straight run to the north wall.
+        var c = Node(AvenueI, 0);
+        var s = streets[c.arms[0]];
+        playerForward = Vector3.UnitZ;
+        playerSpawn = c.position + new Vector3(s.rightLane, 0.3f, c.hz + 12f);
+    }
+
+    /// <summary>Lamp posts about every 30 m along every street: on the right of each way on avenues and bridges, on one side elsewhere.</summary>
+    private void PlaceLamps()
+    {
+        foreach (var s in streets)
+        {
+            var a = crossings[s.from]; var b = crossings[s.to];
+            var d = Vector3.Normalize(b.position - a.position);
+            var right = RightOf(d);
+            float from = HalfAlong(a, d) + 8f, to = Vector3.Distance(a.position, b.position) - HalfAlong(b, d) - 8f;
+            int n = Math.Max(1, (int)MathF.Round((to - from) / 30f));
+            bool both = s.kind is StreetKind.Avenue or StreetKind.Bridge;
+            for (int k = 0; k <= n; k++)
+            {
+                var along = a.position + d * (from + (to - from) * k / n);
+                float kerb = s.halfWidth + 0.6f;
+                lamps.Add((along + right * kerb, -right));
+                if (both) lamps.Add((along - right * kerb, right));
+            }
+        }
+    }
+
+    private void PlaceTrees()
+    {
+        foreach (var bl in blocks)
+        {
+            if (bl.use == BlockUse.Park)
+                for (int k = 0; k < 26; k++)
+                {
+                    var p = new Vector3(Range(bl.x0 + 6f, bl.x1 - 6f), PavementTop, Range(bl.z0 + 6f, bl.z1 - 6f));
+                    if (!InPond(p) && !OnParkPath(bl, p)) trees.Add(p);
+                }
+            else if (bl.use == BlockUse.Square)
+                for (float x = bl.x0 + 6f; x <= bl.x1 - 6f; x += 12f) { trees.Add(new(x, PavementTop, bl.z0 + 6f)); trees.Add(new(x, PavementTop, bl.z1 - 6f)); }
+        }
+        // Rows of trees along both river banks.
+        for (float x = worldMin.X + 10f; x < xs[^1]; x += 14f)
+        {
+            if (OnBridge(x, 6f)) continue;
+            trees.Add(new(x, PavementTop, riverZ0 - 6f));
+            trees.Add(new(x, PavementTop, riverZ1 + 6f));
+        }
+    }
+
+    /// <summary>Whether x lies on (or within a margin of) one of the bridges.</summary>
+    public bool OnBridge(float x, float margin)
+    {
+        foreach (int i in BridgeColumns)
+        {
+            float half = i == AvenueI ? 7f + 4.5f : 4f + 3.5f;
+            if (MathF.Abs(x - xs[i]) < half + margin) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The pond: an ellipse in the west block of the park.</summary>
+    public (Vector3 center, float rx, float rz) Pond
+    {
+        get
+        {
+            var bl = blocks.First(b => b.use == BlockUse.Park);
+            float w = bl.x1 - bl.x0, d = bl.z1 - bl.z0;
+            // In the north-west quarter, clear of the paths through the middle.
+            return (new Vector3(bl.x0 + 0.27f * w, 0f, bl.z0 + 0.72f * d), 0.15f * w, 0.13f * d);
+        }
+    }
+
+    public bool InPond(Vector3 p, float margin = 3f)
+    {
+        var (c, rx, rz) = Pond;
+        float u = (p.X - c.X) / (rx + margin), v = (p.Z - c.Z) / (rz + margin);
+        return u * u + v * v < 1f;
+    }
+
+    /// <summary>The park's paths: a cross through each park block, 4 m wide.</summary>
+    public static bool OnParkPath(Block bl, Vector3 p) =>
+        MathF.Abs(p.X - bl.center.X) < 4f || MathF.Abs(p.Z - bl.center.Z) < 4f;
+}

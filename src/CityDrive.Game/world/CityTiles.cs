@@ -1,0 +1,51 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game.World;
+
+/// <summary>
+/// Static geometry gathered per tile of about 100 m and per material, then made into one mesh renderer
+/// each: a tile costs one draw per material it uses, and tiles out of view are culled whole.
+/// Pieces go to the tile that holds their centre, so a tile's bounds reach a little past its square.
+/// </summary>
+public sealed class CityTiles
+{
+    public const float TileSize = 100f;
+
+    private readonly Vector2 _origin;
+    private readonly Dictionary<(int tx, int tz, Material m), CityMesh> _meshes = new();
+
+    public CityTiles(Vector2 origin) { _origin = origin; }
+
+    public (int tx, int tz) TileOf(float x, float z) =>
+        ((int)MathF.Floor((x - _origin.X) / TileSize), (int)MathF.Floor((z - _origin.Y) / TileSize));
+
+    /// <summary>The mesh of the tile holding (x, z) for material <paramref name="m"/>.</summary>
+    public CityMesh At(float x, float z, Material m)
+    {
+        var (tx, tz) = TileOf(x, z);
+        if (!_meshes.TryGetValue((tx, tz, m), out var mesh)) _meshes[(tx, tz, m)] = mesh = new CityMesh();
+        return mesh;
+    }
+
+    public CityMesh At(Vector3 p, Material m) => At(p.X, p.Z, m);
+
+    /// <summary>Makes one root object per tile and material (no parent: drawing walks no transform tree); returns the renderers by material name.</summary>
+    public Dictionary<string, List<MeshRenderer>> Build(bool castShadows)
+    {
+        var byMaterial = new Dictionary<string, List<MeshRenderer>>();
+        foreach (var ((tx, tz, m), cm) in _meshes)
+        {
+            if (cm.vertexCount == 0) continue;
+            var go = new GameObject($"tile {tx},{tz} {m.name}");
+            var r = go.AddMeshRenderer(cm.Build(go.name), m);
+            // Flat ground casts no shadow worth its cost.
+            r.castShadows = castShadows && m.name is not ("asphalt" or "roadLine" or "paving" or "city01Grass" or "grass" or "riverBed" or "terrain" or "litWindows");
+            if (!byMaterial.TryGetValue(m.name, out var list)) byMaterial[m.name] = list = new List<MeshRenderer>();
+            list.Add(r);
+        }
+        return byMaterial;
+    }
+
+    public int triangleCount => _meshes.Values.Sum(m => m.triangleCount);
+}
