@@ -44,5 +44,9 @@ public static class GameStatics
         CarColor.ResetStatics();
         PaintFile.ResetStatics();
         controlGar.ResetStatics();
+        Assets.CityTextures.ResetStatics();
+        Assets.LampPost.ResetStatics();
+        World.CityBuilder.ResetStatics();
+        World.CityPlan.ResetStatics();
     }
 }

@@ -14,6 +14,8 @@ public static class CityTextures
 
     private static Texture2D? _asphalt, _paving, _grass, _facade, _shop, _dirt, _grain;
 
+    internal static void ResetStatics() { _asphalt = _paving = _grass = _facade = _shop = _dirt = _grain = null; }
+
     public static Texture2D Asphalt => _asphalt ??= Noise("asphalt", 128, 5u, 0.36f, 0.10f, (0.34f, 0.34f, 0.36f));
     public static Texture2D Grass => _grass ??= Noise("grass", 64, 7u, 0.55f, 0.22f, (0.36f, 0.62f, 0.26f));
     public static Texture2D Dirt => _dirt ??= Noise("dirt", 64, 11u, 0.55f, 0.25f, (0.62f, 0.5f, 0.36f));

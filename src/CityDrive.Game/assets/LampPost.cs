@@ -18,6 +18,8 @@ public static class LampPost
 
     private static Mesh? _post, _lens, _shard;
 
+    internal static void ResetStatics() { _post = _lens = _shard = null; }
+
     /// <summary>Pole, arm and head housing, shared by every post (the base at the origin, the arm along +z).</summary>
     public static Mesh PostMesh => _post ??= MakePost();
     private static Mesh Lens => _lens ??= new CityMeshBox(new Vector3(-0.22f, -0.35f, -0.02f), new Vector3(0.22f, 0.35f, 0.06f)).mesh; // in the lamp's turned space: under the head

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 
 namespace CityDrive.Game.Scenes;
 

@@ -14,7 +14,7 @@ public sealed partial class CityBuilder
     {
         var p = _plan;
         float bankS = p.zs[CityPlan.RiverRow] + 4f, bankN = p.zs[CityPlan.RiverRow + 1] - 4f;
-        float east = p.xs[^1] + 4f, top = CityPlan.PavementTop, bed = CityPlan.RiverBed;
+        float east = p.xs[^1] + 4f, bed = CityPlan.RiverBed;
         float a = p.worldMin.X;
         foreach (int i in CityPlan.BridgeColumns.Append(-1))
         {
@@ -30,7 +30,6 @@ public sealed partial class CityBuilder
         var water = new CityMesh();
         water.Flat(p.worldMin.X, p.riverZ0 - 12f, p.worldMax.X, p.riverZ1 + 12f, CityPlan.WaterLevel, 10f, White);
         Waters("river", water.Build("river water"), CityPlan.WaterLevel);
-        _ = top;
     }
 
     /// <summary>One bank between x0 and x1: a solid quay from the river bed up to pavement height, paved along the street and grassy toward the water.</summary>
@@ -41,7 +40,6 @@ public sealed partial class CityBuilder
         Solid("river bank", new Vector3(x0, bed - 1f, z0), new Vector3(x1, top, z1), TerrainTag);
         float streetSide = towardWater > 0f ? z0 : z1, waterSide = towardWater > 0f ? z1 : z0;
         float paveEnd = streetSide + towardWater * 3.5f;
-        var mid = new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f);
         Pieces(x0, MathF.Min(streetSide, paveEnd), x1, MathF.Max(streetSide, paveEnd), (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.paving).Flat(a, b, c, d, top, 2f, White));
         Pieces(x0, MathF.Min(paveEnd, waterSide), x1, MathF.Max(paveEnd, waterSide), (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.yardGrass).Flat(a, b, c, d, top + 0.005f, 4f, White));
         // The quay wall facing the water, and the kerb along the street.
@@ -53,7 +51,6 @@ public sealed partial class CityBuilder
         var pmin = new Vector3(x0, top, pz - 0.2f); var pmax = new Vector3(x1, top + 1f, pz + 0.2f);
         Solid("parapet", pmin, pmax);
         Pieces(x0, pz - 0.2f, x1, pz + 0.2f, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.concrete).Box(new(a, top, b), new(c, top + 1f, d), 2f, White));
-        _ = mid;
     }
 
     /// <summary>A bridge of street line i over the river: deck, pavements and parapets, as wide as the street.</summary>

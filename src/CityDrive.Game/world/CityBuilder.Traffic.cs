@@ -10,6 +10,8 @@ public sealed partial class CityBuilder
     public const float ApproachSpeed = 30f, ParkSpeed = 20f, OpenSpeed = 60f, ApproachZoneLength = 25f;
 
     private static Mesh? _markerMesh, _signalMesh, _lampMesh;
+
+    internal static void ResetStatics() { _markerMesh = _signalMesh = _lampMesh = null; }
     private static Mesh MarkerMesh => _markerMesh ??= new CityMeshBox(new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 0.6f, 0.3f)).mesh;
 
     /// <summary>Waypoints named "point" with their successors and indicator modes; those inside streets are spawn points tagged "Point".</summary>

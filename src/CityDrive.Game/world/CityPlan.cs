@@ -109,6 +109,8 @@ public sealed partial class CityPlan
     public static CityPlan Main => _main ??= Generate();
     private static CityPlan? _main;
 
+    internal static void ResetStatics() { _main = null; }
+
     public static CityPlan Generate()
     {
         var p = new CityPlan();

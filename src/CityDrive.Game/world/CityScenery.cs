@@ -50,7 +50,7 @@ public sealed class CityScenery : Component
     public void SetStreetLamps(bool on)
     {
         lampsOn = on;
-        foreach (var post in FindObjectsOfType<StolbBrok>())
+        foreach (var post in GameObject.FindObjectsOfType<StolbBrok>())
         {
             if (post.light == null) continue;
             if (post.light.GetComponent<Light>() is { } l) l.enabled = on;

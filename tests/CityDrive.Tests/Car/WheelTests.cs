@@ -172,7 +172,7 @@ public class WheelTests
     [InlineData(0.1f, 0.9f, 0, 0.6f)]     // grass
     public void DistrictTerrainLayersGiveTheirClass(float u, float v, int cls, float grip)
     {
-        using var w = new TestWorld(CityDriveGame.Scenes());
+        using var w = new TestWorld(CityDriveGame.DistrictScenes());
         w.Load(2);
         w.RunUntil(() => spawn.player != null, 10, "the car");
         Assert.Equal(cls, CityDrive.Game.Scenes.DriveDistrict.TerrainLayerAt(u, v));
