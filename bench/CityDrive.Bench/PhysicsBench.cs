@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.TestSupport;
 
 namespace CityDrive.Bench;
 

@@ -1,10 +1,11 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using EngineTexture = CityDrive.Engine.Texture2D;
 
 namespace CityDrive.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable raylib window titled "CityDrive" that draws the runtime's cameras
+/// The desktop window: a resizable raylib window that draws the runtime's cameras
 /// and GUI record, samples input, plays sound and keeps the frame rate. Escape does not close it
 /// (it is the game's back key); the close button does. Only construct it when a display exists:
 /// without one raylib's GL side crashes the process.
@@ -23,7 +24,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <param name="antiAliasing">Ask for a multisampled window; the quality level then switches smoothing on or off.</param>
     /// <param name="audio">False leaves the sound device alone (benchmarks, tests).</param>
-    public RaylibBackend(int width, int height, bool fullscreen, bool antiAliasing = true, bool audio = true, bool hidden = false)
+    /// <param name="title">The window's title; <paramref name="icon"/> its picture in the title bar and task bar.</param>
+    public RaylibBackend(int width, int height, bool fullscreen, bool antiAliasing = true, bool audio = true, bool hidden = false,
+        string title = "", EngineTexture? icon = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         width = Math.Clamp(width, 160, 16384);
@@ -31,12 +34,12 @@ public sealed class RaylibBackend : IBackend
         // Xvfb's software rasteriser gains nothing visible from multisampling and pays for it every frame.
         // The window cannot be reopened there (the server resets when its last client leaves), so ask first.
         if (antiAliasing && UnderXvfb()) antiAliasing = false;
-        Open(width, height, antiAliasing, hidden);
+        Open(width, height, antiAliasing, hidden, title);
         renderer = GlNative.Renderer();
         if (antiAliasing && GlNative.Samples() is >= 0 and < 2) { antiAliasing = false; Log.Info("This display offers no multisampling: edges stay unsmoothed."); }
         multisampled = antiAliasing;
         RL.SetWindowMinSize(160, 120);
-        SetIcon();
+        SetIcon(icon);
         if (fullscreen)
         {
             int m = RL.GetCurrentMonitor();
@@ -55,29 +58,24 @@ public sealed class RaylibBackend : IBackend
         else Log.Info("Sound is off.");
     }
 
-    /// <summary>A small picture for the title bar and task bar: a car on a road at dusk.</summary>
-    private static void SetIcon()
+    /// <summary>The picture of the title bar and task bar (texture rows run bottom up, the window's top down).</summary>
+    private static unsafe void SetIcon(EngineTexture? icon)
     {
-        var img = RL.GenImageColor(64, 64, new Raylib_cs.Color(20, 28, 48, 255));
-        RL.ImageDrawRectangle(ref img, 0, 40, 64, 24, new Raylib_cs.Color(52, 54, 60, 255));
-        for (int x = 2; x < 64; x += 16) RL.ImageDrawRectangle(ref img, x, 51, 9, 2, new Raylib_cs.Color(235, 235, 220, 255));
-        RL.ImageDrawRectangle(ref img, 14, 26, 36, 14, new Raylib_cs.Color(230, 90, 30, 255));
-        RL.ImageDrawRectangle(ref img, 22, 18, 20, 10, new Raylib_cs.Color(230, 90, 30, 255));
-        RL.ImageDrawRectangle(ref img, 25, 20, 14, 6, new Raylib_cs.Color(150, 200, 235, 255));
-        RL.ImageDrawCircle(ref img, 22, 41, 5, new Raylib_cs.Color(15, 15, 15, 255));
-        RL.ImageDrawCircle(ref img, 42, 41, 5, new Raylib_cs.Color(15, 15, 15, 255));
-        RL.ImageDrawRectangle(ref img, 46, 29, 4, 3, new Raylib_cs.Color(255, 240, 160, 255));
-        RL.SetWindowIcon(img);
-        RL.UnloadImage(img);
+        if (icon == null) return;
+        int w = icon.width, h = icon.height;
+        var rows = new Color32[w * h];
+        for (int y = 0; y < h; y++) Array.Copy(icon.pixels, (h - 1 - y) * w, rows, y * w, w);
+        fixed (Color32* p = rows)
+            RL.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private static void Open(int width, int height, bool antiAliasing, bool hidden)
+    private static void Open(int width, int height, bool antiAliasing, bool hidden, string title)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, "CityDrive");
+        RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
     }
 

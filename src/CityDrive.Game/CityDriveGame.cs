@@ -6,6 +6,12 @@ namespace CityDrive.Game;
 /// <summary>The game as the program sees it: the build list of scenes and the hooks for scripts and telemetry.</summary>
 public static class CityDriveGame
 {
+    /// <summary>The window's title.</summary>
+    public const string WindowTitle = "CityDrive";
+
+    /// <summary>The folder of the settings and logs in the user's local application data.</summary>
+    public const string DataFolderName = "CityDrive";
+
     /// <summary>Scenes by build index: 0 splash, 1 garage, 2 city by day, 3 city by night.</summary>
     public static IReadOnlyList<SceneDefinition> Scenes() => new[]
     {

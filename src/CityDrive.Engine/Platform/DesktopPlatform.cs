@@ -53,11 +53,11 @@ public sealed class DesktopPlatform : IPlatform
         }
     }
 
-    /// <summary>The per-user data folder of this game.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>The per-user data folder named <paramref name="folderName"/> (in the local application data).</summary>
+    public static string DefaultDataDirectory(string folderName)
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "CityDrive");
+        return Path.Combine(baseDir, folderName);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using CityDrive.Engine;
 
-namespace CityDrive.Engine;
+namespace CityDrive.TestSupport;
 
 /// <summary>
 /// A plain test car: a 1,200 kg box on four wheels, front steered, rear driven, all braked. Tests and benchmarks drive
@@ -71,7 +72,7 @@ public sealed class VehicleRig : Component
     /// <summary>Forward speed of the body, m/s.</summary>
     public float forwardSpeed => Vector3.Dot(body.velocity, transform.forward);
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         float t = Math.Clamp(throttle, -1f, 1f), b = Math.Clamp(brake, 0f, 1f), s = Math.Clamp(steer, -1f, 1f);
         wheels[0].steerAngle = wheels[1].steerAngle = s * maxSteerAngle;
