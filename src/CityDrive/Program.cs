@@ -80,7 +80,7 @@ public static class Program
     /// </summary>
     private static bool TryDataDir(GameOptions o, out string dataDir, out string? error)
     {
-        dataDir = Path.GetFullPath(o.DataDir ?? DesktopPlatform.DefaultDataDirectory(CityDriveGame.DataFolderName));
+        dataDir = Path.GetFullPath(o.DataDir ?? DesktopPlatform.DefaultDataDirectory(CityDrive.Game.CityDriveGame.DataFolderName));
         error = null;
         try
         {
