@@ -21,6 +21,10 @@ public sealed class RaylibBackend : IBackend
     private int _targetFps = int.MinValue;
     private bool _disposed;
     private bool _drawing;
+    private bool? _wantFullScreen;
+    private bool _logSize;
+    private (int w, int h) _windowed;
+    private System.Numerics.Vector2 _windowedAt;
 
     /// <param name="antiAliasing">Ask for a multisampled window; the quality level then switches smoothing on or off.</param>
     /// <param name="audio">False leaves the sound device alone (benchmarks, tests).</param>
@@ -40,12 +44,8 @@ public sealed class RaylibBackend : IBackend
         multisampled = antiAliasing;
         RL.SetWindowMinSize(160, 120);
         SetIcon(icon);
-        if (fullscreen)
-        {
-            int m = RL.GetCurrentMonitor();
-            RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
-            RL.ToggleFullscreen();
-        }
+        _windowed = (width, height);
+        if (fullscreen) EnterFullScreen();
         Log.Info($"{(fullscreen ? "Full screen" : "Window")} {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -99,8 +99,46 @@ public sealed class RaylibBackend : IBackend
     public int triangles => _scene.triangles;
     public string? fontPath => _fonts.path;
 
+    public bool FullScreen
+    {
+        get => _wantFullScreen ?? RL.IsWindowFullscreen();
+        set => _wantFullScreen = value;
+    }
+
+    /// <summary>Switches between the window and full screen, between frames (never while drawing).</summary>
+    private void ApplyFullScreen()
+    {
+        if (_wantFullScreen is not { } want) return;
+        _wantFullScreen = null;
+        if (want == RL.IsWindowFullscreen()) return;
+        if (want)
+        {
+            _windowed = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            _windowedAt = RL.GetWindowPosition();
+            EnterFullScreen();
+        }
+        else
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(_windowed.w, _windowed.h);
+            RL.SetWindowPosition((int)_windowedAt.X, (int)_windowedAt.Y);
+        }
+        _logSize = true;
+    }
+
+    /// <summary>Full screen at the resolution the desktop already has, so the monitor does not change mode.</summary>
+    private static void EnterFullScreen()
+    {
+        int m = RL.GetCurrentMonitor();
+        RL.SetWindowSize(RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+        RL.ToggleFullscreen();
+    }
+
     public void BeginFrame()
     {
+        // The new size shows once the window system has answered, a frame after the switch.
+        if (_logSize) { _logSize = false; Log.Info($"{(RL.IsWindowFullscreen() ? "Full screen" : "Window")} {Width}x{Height}."); }
+        ApplyFullScreen();
         _frame++;
         RL.BeginDrawing();
         _drawing = true;

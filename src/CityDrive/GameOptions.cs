@@ -34,7 +34,8 @@ public sealed class GameOptions
         "  quit\n" +
         "A failed expect exits with code 3, a script error with code 2.\n\n" +
         "Keys: W/S or Up/Down throttle and brake, A/D or Left/Right steer, Space handbrake, L headlights,\n" +
-        "C camera, Q/E/F indicators and hazard, Z/X tilt the virtual device, Escape back / pause.";
+        "C camera, Q/E/F indicators and hazard, Z/X tilt the virtual device, Escape back / pause,\n" +
+        "F1 the controls, F11 full screen, F12 screenshot (keys and gamepad buttons are set in controls.json).";
 
     /// <summary>Parses the command line; null with a message when it is wrong, or when help was printed (message empty).</summary>
     public static (GameOptions? options, string? error, int exitCode) Parse(string[] args)

@@ -27,7 +27,7 @@ public sealed class GameRun : IDisposable
         _o = o;
         _backend = backend;
         _telemetry = telemetry;
-        _platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height));
+        _platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height)) { display = backend };
         var scripted = new ScriptedInput();
         var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
         _runtime = new Runtime(CityDriveGame.Scenes(), _platform, new CombinedInput(backend.LiveInput, scripted), services);

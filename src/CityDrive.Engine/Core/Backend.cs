@@ -19,6 +19,8 @@ public interface IBackend : IDisposable
     bool SaveScreenshot(string path);
     /// <summary>Shows the frame and waits to keep the target frame rate (0 or less: no cap).</summary>
     void EndFrame(int targetFrameRate);
+    /// <summary>Full screen at the desktop's resolution, or the window; a change takes effect at the next <see cref="BeginFrame"/>.</summary>
+    bool FullScreen { get; set; }
 }
 
 /// <summary>No window and no sound; the GUI still runs at the given size.</summary>
@@ -39,5 +41,6 @@ public sealed class HeadlessBackend : IBackend
     public void UpdateAudio(Runtime runtime) { }
     public bool SaveScreenshot(string path) => false;
     public void EndFrame(int targetFrameRate) { }
+    public bool FullScreen { get; set; }
     public void Dispose() { }
 }

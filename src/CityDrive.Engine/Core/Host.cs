@@ -42,6 +42,7 @@ public sealed class Host
             _backend.RenderScene(_runtime);
             _runtime.RunGui();
             _backend.RenderGui(_runtime.lastGui);
+            _platform.SaveScreenshots(_backend.SaveScreenshot);
             // Before the backend's sound: that plays the one-shots and clears their queue.
             soundCapture?.Capture(_runtime, Time.unscaledDeltaTime);
             _backend.UpdateAudio(_runtime);

@@ -28,6 +28,32 @@ public sealed class DesktopPlatform : IPlatform
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The window the game draws in (none for headless runs and tests).</summary>
+    public IBackend? display { get; set; }
+    private bool _fullScreen;
+    public bool FullScreen
+    {
+        get => display?.FullScreen ?? _fullScreen;
+        set { _fullScreen = value; if (display != null) display.FullScreen = value; }
+    }
+
+    private readonly List<(string path, Action<bool>? done)> _screenshots = new();
+    public void CaptureScreenshot(string path, Action<bool>? done) => _screenshots.Add((path, done));
+
+    /// <summary>Saves the screenshots asked for this frame; called once the frame is drawn.</summary>
+    public void SaveScreenshots(Func<string, bool> save)
+    {
+        if (_screenshots.Count == 0) return;
+        var list = _screenshots.ToArray();
+        _screenshots.Clear();
+        foreach (var (path, done) in list)
+        {
+            bool ok = save(path);
+            try { done?.Invoke(ok); }
+            catch (Exception e) { Log.Exception(e, "screenshot"); }
+        }
+    }
+
     public void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))

@@ -12,6 +12,10 @@ public interface IPlatform
     /// <summary>Opens an http or https address in the system browser; anything else is refused and logged.</summary>
     void OpenUrl(string url);
     void Quit();
+    /// <summary>The window fills the screen at the desktop's resolution; a change takes effect at the next frame.</summary>
+    bool FullScreen { get; set; }
+    /// <summary>Saves this frame, as drawn, as a PNG once the GUI is drawn; <paramref name="done"/> hears whether it worked.</summary>
+    void CaptureScreenshot(string path, Action<bool>? done);
 }
 
 /// <summary>Unity-style facade over the platform.</summary>
@@ -30,6 +34,21 @@ public static class Screen
 {
     public static int width => Application.platform?.ScreenWidth ?? 0;
     public static int height => Application.platform?.ScreenHeight ?? 0;
+    public static bool fullScreen
+    {
+        get => Application.platform?.FullScreen ?? false;
+        set { if (Application.platform != null) Application.platform.FullScreen = value; }
+    }
+}
+
+public static class ScreenCapture
+{
+    /// <summary>Saves this frame as a PNG once it is drawn (GUI included); <paramref name="done"/> hears whether it worked.</summary>
+    public static void CaptureScreenshot(string path, Action<bool>? done = null)
+    {
+        if (Application.platform != null) Application.platform.CaptureScreenshot(path, done);
+        else done?.Invoke(false);
+    }
 }
 
 /// <summary>The six graphics presets, by the names the game's menu gives them.</summary>

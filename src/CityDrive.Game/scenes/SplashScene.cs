@@ -21,7 +21,9 @@ public static class SplashScene
         services.AddComponent<FirebaseAnaliticsStart>();
         new GameObject("Ad timer").AddComponent<timeAd>();
         // Key and gamepad bindings, the help overlay, full screen and screenshots: kept for the whole run.
-        new GameObject("Desktop").AddComponent<DesktopControls>();
+        var desktop = new GameObject("Desktop");
+        desktop.AddComponent<DesktopControls>(d => d.skin = UiArt.Skin());
+        desktop.AddComponent<HelpOverlay>(o => o.skin = UiArt.Skin());
 
         new GameObject("Splash").AddComponent<start>(s => { s.loadENG = ScreenPictures.SplashEnglish; s.loadRUS = ScreenPictures.SplashRussian; });
     }

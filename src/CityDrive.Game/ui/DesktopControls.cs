@@ -1,14 +1,26 @@
+using System.Globalization;
 using CityDrive.Engine;
 
 namespace CityDrive.Game;
 
 /// <summary>
 /// The desktop's own controls, on one object kept for the whole run: it loads the player's key and gamepad
-/// bindings from controls.json when the game starts.
+/// bindings from controls.json when the game starts, switches full screen (F11) and saves screenshots (F12)
+/// into "screenshots" in the data folder, with a short note on screen that says where the picture went.
+/// Both keys work everywhere, over menus and dialogs too.
 /// </summary>
 public sealed class DesktopControls : Component
 {
+    public const string ScreenshotFolder = "screenshots";
+    /// <summary>Seconds the screenshot note stays (real time: the pause menu stops the game clock).</summary>
+    public const float NoteSeconds = 4f;
+
     public static DesktopControls? instance;
+
+    public GUISkin? skin;
+    public string note { get; private set; } = "";
+    private float _noteUntil;
+    private GUIStyle? _noteStyle;
 
     protected override void Awake()
     {
@@ -16,6 +28,67 @@ public sealed class DesktopControls : Component
         instance = this;
         DontDestroyOnLoad(gameObject);
         Controls.Load();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetWindowKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+        if (Input.GetWindowKeyDown(KeyCode.F12)) TakeScreenshot();
+    }
+
+    /// <summary>Saves this frame, once drawn, as "CityDrive YYYY-MM-DD HH-MM-SS.png" (local time) in the screenshots folder.</summary>
+    public void TakeScreenshot()
+    {
+        string dir = Path.Combine(Application.persistentDataPath, ScreenshotFolder);
+        string path;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            path = FreeName(dir, DateTime.Now);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Cannot make the screenshot folder {dir}: {e.Message}");
+            Show(DesktopTexts.ScreenshotFailed);
+            return;
+        }
+        ScreenCapture.CaptureScreenshot(path, ok =>
+        {
+            if (ok) Log.Info($"Screenshot saved to {path}.");
+            Show(ok ? DesktopTexts.ScreenshotSaved(path) : DesktopTexts.ScreenshotFailed);
+        });
+    }
+
+    /// <summary>A file name of this second that is not taken yet (several shots in one second get " 2", " 3" …).</summary>
+    public static string FreeName(string dir, DateTime when)
+    {
+        string stem = "CityDrive " + when.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, stem + ".png");
+        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++) path = Path.Combine(dir, $"{stem} {n}.png");
+        return path;
+    }
+
+    private void Show(string text)
+    {
+        note = text;
+        _noteUntil = Time.realtimeSinceStartup + NoteSeconds;
+        // Above the scene's GUI (the dashboard sits at the top too), without taking its input.
+        GUI.ShowLayer(this, modal: false);
+    }
+
+    protected override void OnGUI()
+    {
+        if (note.Length == 0) return;
+        if (Time.realtimeSinceStartup >= _noteUntil) { note = ""; GUI.HideLayer(this); return; }
+        int w = Screen.width, h = Screen.height;
+        var baseSkin = skin ?? GUI.skin;
+        _noteStyle ??= new GUIStyle(baseSkin.box) { alignment = TextAnchor.MiddleCenter, wordWrap = false };
+        float line = MathF.Max(20f, MathF.Round(h * 0.05f));
+        int font = (int)MathF.Round(line * 0.5f);
+        float room = w * 0.9f, width = GUI.measureText(note, font) + line;
+        if (width > room) { font = Math.Max(6, (int)(font * room / width)); width = room; }
+        _noteStyle.fontSize = font;
+        GUI.Box(new Rect(MathF.Round((w - width) / 2f), MathF.Round(line * 0.4f), MathF.Round(width), line), note, _noteStyle);
     }
 
     internal static void ResetStatics() => instance = null;
