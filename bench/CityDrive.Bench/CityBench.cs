@@ -21,7 +21,7 @@ public sealed class CityBench : IBenchmark
     /// <summary>One way of running a scene (the default, or with bots, a reflection level, ...): set up after each load.</summary>
     public sealed record Variant(string name, Action<Runtime> setup);
 
-    private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double draws, double tris);
+    private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris);
 
     private const int Width = 1280, Height = 720, WarmUp = 20;
     private readonly List<double> _bare = new();
@@ -105,6 +105,7 @@ public sealed class CityBench : IBenchmark
         var route = Route.For(runtime, scene);
         var times = new List<double>(frames);
         double draws = 0, tris = 0;
+        var issue = new List<double>(frames);
         var sw = new Stopwatch();
         for (int i = 0; i < frames + WarmUp; i++)
         {
@@ -114,7 +115,9 @@ public sealed class CityBench : IBenchmark
             backend.BeginFrame();
             runtime.Simulate(1f / 60f);
             route.Place(s);
+            double t0 = sw.Elapsed.TotalMilliseconds;
             backend.RenderScene(runtime);
+            if (i >= WarmUp) issue.Add(sw.Elapsed.TotalMilliseconds - t0);
             runtime.RunGui();
             backend.RenderGui(runtime.lastGui);
             if (shot != null && i == WarmUp + frames / 3) backend.SaveScreenshot(shot);
@@ -127,7 +130,7 @@ public sealed class CityBench : IBenchmark
         }
         _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
         double median = Program.Median(times);
-        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), median / Program.Median(_bare), draws / frames, tris / frames));
+        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), median / Program.Median(_bare), Program.Median(issue), draws / frames, tris / frames));
     }
 
     private long _memory;
@@ -142,10 +145,11 @@ public sealed class CityBench : IBenchmark
     {
         double bare = Program.Median(_bare);
         Console.WriteLine($"{Width}x{Height}; bare window (clear and swap): median {bare:F2} ms ({1000 / bare:F0} fps) over {_bare.Count} frames");
-        Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"draws",7} {"triangles",10}");
+        Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"issue ms",8} {"draws",7} {"triangles",10}");
         foreach (var r in _rows)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,7:F0} {9,10:F0}",
-                r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.draws, r.tris));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0}",
+                r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.issue, r.draws, r.tris));
+        Console.WriteLine("(issue ms: the median time spent handing the scene to OpenGL; the rest of a frame is rasterising, GUI and swap)");
         foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s");
         double mb = _memory / (1024.0 * 1024.0);
         Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB");

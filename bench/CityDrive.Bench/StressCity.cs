@@ -22,6 +22,9 @@ public static class StressCity
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = night ? new Color(0.02f, 0.03f, 0.08f) : new Color(0.5f, 0.7f, 0.9f);
         cam.farClipPlane = 800f;
+        // Scenes loaded before may have left fog or a sky behind.
+        RenderSettings.fog = false;
+        RenderSettings.skybox = null;
         RenderSettings.ambientLight = night ? new Color(0.06f, 0.07f, 0.1f) : new Color(0.3f, 0.3f, 0.35f);
         var sunGo = new GameObject("Light");
         sunGo.transform.rotation = Rot.Euler(50f, -30f, 0f);

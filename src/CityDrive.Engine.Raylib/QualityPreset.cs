@@ -23,8 +23,10 @@ public sealed record QualityPreset(
 {
     public static readonly QualityPreset[] all =
     {
-        new("Fastest", 2, 0, 250f, 24, false, 0, 0f),
-        new("Fast", 4, 0, 350f, 60, false, 0, 0f),
+        // Street lamps come from the pool map at every level; the lamps lit per pixel are the moving
+        // ones and the spots (headlights), which per-vertex light would lose on a road of large quads.
+        new("Fastest", 0, 2, 250f, 24, false, 0, 0f),
+        new("Fast", 0, 2, 350f, 60, false, 0, 0f),
         new("Simple", 0, 2, 500f, 120, false, 0, 0f),
         new("Good", 0, 4, 700f, 250, false, 1024, 40f),
         new("Beautiful", 0, 8, 1000f, 500, true, 2048, 60f),

@@ -20,7 +20,7 @@ internal sealed unsafe partial class SceneRenderer
         public int lightPosRange, lightColor, lightSpot, lightCount;
         public int mvp, matModel, matNormal, colDiffuse, lightVP, shadowTexel;
         public int clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
-        public int lampMapRect, lampMapScale;
+        public int lampMapRect, lampMapScale, matViewProj, instanceTransform;
         /// <summary>The view whose uniforms it holds.</summary>
         public int view = -1;
         public int lastWater = -1;
@@ -71,6 +71,7 @@ internal sealed unsafe partial class SceneRenderer
         p.clipPlane = Loc(s, "clipPlane"); p.waterOn = Loc(s, "waterOn"); p.viewSize = Loc(s, "viewSize");
         p.waterTime = Loc(s, "waterTime"); p.waveScale = Loc(s, "waveScale"); p.waterHorizon = Loc(s, "waterHorizon");
         RL.SetShaderValue(s, Loc(s, "mirrorTex"), MirrorUnit, ShaderUniformDataType.Int);
+        p.matViewProj = Loc(s, "matViewProj"); p.instanceTransform = RL.GetShaderLocationAttrib(s, "instanceTransform");
         p.lampMapRect = Loc(s, "lampMapRect"); p.lampMapScale = Loc(s, "lampMapScale");
         RL.SetShaderValue(s, Loc(s, "lampMap"), LampMapUnit, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
@@ -126,6 +127,7 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.SetUniformMatrix(p.lightVP, GlSpace.ToRaylib(_lightViewProj));
             RL.SetShaderValue(s, p.shadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
         }
+        if ((p.features & Features.Instanced) != 0) { Rlgl.EnableShader(s.Id); Rlgl.SetUniformMatrix(p.matViewProj, GlSpace.ToRaylib(_viewProj)); }
         RL.SetShaderValue(s, p.sunDir, v.sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.sunColor, v.sunColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.ambient, v.ambient, ShaderUniformDataType.Vec3);

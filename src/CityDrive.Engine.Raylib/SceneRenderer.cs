@@ -182,11 +182,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.EnableTexture(_shadowDepth); Rlgl.ActiveTextureSlot(0); }
 
         _deferred.Clear();
+        BeginOpaque();
         int mask = cam.cullingMask & _maskOverride;
         var renderers = rt.renderers;
         for (int i = 0; i < renderers.Count; i++)
             if (renderers[i] is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << (mr.gameObject.layer & 31))) != 0)
                 DrawRenderer(mr, camPos);
+        DrawOpaque();
 
         EndDirect();
         if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
@@ -242,12 +244,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (it == null || !BoxVisible(_planes, it.center, it.extent)) return;
         var g = it.gpu!;
         var mats = r.sharedMaterials;
-        if (mats.Length == 0) { DrawMesh(g, null, Surface.Lit, it, r); return; }
+        if (mats.Length == 0) { AddOpaque(g, null, Surface.Lit, it, r, camPos); return; }
         foreach (var m in mats)
         {
             if (m == null) continue;
             var surface = StateOf(m).surface;
-            if (surface is Surface.Lit or Surface.Unlit) DrawMesh(g, m, surface, it, r);
+            if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, surface, it, r, camPos);
             else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, renderer = r, item = it, distance = Vector3.DistanceSquared(it.center, camPos) });
         }
     }
@@ -268,12 +270,28 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawMesh(GpuMesh g, Material? m, Surface surface, DrawItem it, Renderer? renderer)
     {
+        var p = Prepare(m, surface, renderer, Features.None);
+        Rlgl.SetUniformMatrix(p.matModel, it.glModelRl);
+        Rlgl.SetUniformMatrix(p.mvp, GlSpace.ToRaylib(it.glModel * _viewProj));
+        Rlgl.SetUniformMatrix(p.matNormal, it.normalRl);
+        foreach (var part in g.parts)
+        {
+            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+            drawCalls++;
+            triangles += part.TriangleCount;
+        }
+    }
+
+    /// <summary>Chooses the variant for a surface, sends the material's values and binds its textures.</summary>
+    private Program Prepare(Material? m, Surface surface, Renderer? renderer, Features extra)
+    {
         var st = m == null ? null : StateOf(m);
         var tex = st == null ? textures.white : textures.Resolve(st.texture, _frame);
         uint cubeId = 0;
         var reflect = Vector4.Zero;
         if (st?.cube != null && textures.FindCube(st.cube, _frame) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
-        var features = FeaturesOf(surface) | _lighting;
+        var features = FeaturesOf(surface) | _lighting | extra;
         if (cubeId != 0) features |= Features.Reflect;
         if (_shadowsOn) features |= Features.Shadows;
         if (_clip) features |= Features.Clip;
@@ -308,16 +326,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             _boundCube = cubeId;
         }
-        Rlgl.SetUniformMatrix(p.matModel, it.glModelRl);
-        Rlgl.SetUniformMatrix(p.mvp, GlSpace.ToRaylib(it.glModel * _viewProj));
-        Rlgl.SetUniformMatrix(p.matNormal, it.normalRl);
-        foreach (var part in g.parts)
-        {
-            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-            drawCalls++;
-            triangles += part.TriangleCount;
-        }
+        return p;
     }
 
     /// <summary>Hands the GL state back to raylib after meshes drawn directly.</summary>
@@ -342,6 +351,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         foreach (var p in _programs.Values) RL.UnloadShader(p.shader);
+        FreeInstances();
         FreeLampMap();
         RL.UnloadShader(_skyShader);
         RL.UnloadShader(_depthShader);

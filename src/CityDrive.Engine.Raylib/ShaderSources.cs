@@ -27,6 +27,8 @@ internal static class ShaderSources
         Additive = 64,
         /// <summary>The pools of still lamps, read from a map seen from above.</summary>
         LampMap = 128,
+        /// <summary>Many copies of one mesh in one draw, each with its own matrix (an attribute per instance).</summary>
+        Instanced = 256,
     }
 
     /// <summary>The forward shader's two stages with only the <paramref name="features"/> asked for.</summary>
@@ -47,6 +49,7 @@ internal static class ShaderSources
         Features.Reflect => "REFLECT",
         Features.Unlit => "UNLIT",
         Features.LampMap => "LAMP_MAP",
+        Features.Instanced => "INSTANCED",
         _ => "ADDITIVE",
     };
 
@@ -70,12 +73,15 @@ internal static class ShaderSources
                 vec3 l = d / max(dist, 1e-4);
                 float att = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
                 att *= att;
+                float facing = dot(n, l);
                 if (lightSpot[i].w > -1.5)
                 {
                     float c = dot(-l, lightSpot[i].xyz);
                     att *= smoothstep(lightSpot[i].w, mix(lightSpot[i].w, 1.0, 0.25), c);
+                    // A beam skimming the road (headlights) still shows on it: grazing light wraps a little.
+                    facing = (facing + 0.35) / 1.35;
                 }
-                sum += lightColor[i].rgb * att * max(dot(n, l), 0.0);
+                sum += lightColor[i].rgb * att * max(facing, 0.0);
             }
             return sum;
         }
@@ -97,16 +103,30 @@ internal static class ShaderSources
         out vec3 fragLamps;
         """ + "\n" + Lamps + "\n" + """
         #endif
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        uniform mat4 matViewProj;
+        #endif
         void main()
         {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+        #else
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #endif
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
         #ifdef VERTEX_LIGHTS
             fragLamps = lamps(fragPosition, fragNormal);
         #endif
+        #ifdef INSTANCED
+            gl_Position = matViewProj * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
 
