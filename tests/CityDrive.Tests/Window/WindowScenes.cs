@@ -24,6 +24,7 @@ public static class WindowScenes
             "gui" => Gui,
             "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
+            _ when RenderScenes.Find(args[1]) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -35,8 +36,8 @@ public static class WindowScenes
         var host = new Host(backend, runtime, platform)
         {
             fixedDelta = 1f / 60f,
-            maxFrames = args[1] == "sound" ? 90 : 5,
-            afterDraw = frame => { if (frame == 3) saved = backend.SaveScreenshot(args[2]); return true; },
+            maxFrames = args[1] == "sound" ? 90 : RenderScenes.ShotFrame(args[1]) + 2,
+            afterDraw = frame => { if (frame == RenderScenes.ShotFrame(args[1])) saved = backend.SaveScreenshot(args[2]); return true; },
         };
         host.Run();
         return saved ? 0 : 1;

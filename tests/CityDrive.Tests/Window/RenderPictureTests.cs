@@ -1,0 +1,62 @@
+using Xunit;
+
+namespace CityDrive.Tests.Window;
+
+/// <summary>The renderer's lamps and instanced props, drawn under Xvfb and read back pixel by pixel.</summary>
+public sealed class RenderPictureTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-render-" + Guid.NewGuid().ToString("N"));
+
+    public RenderPictureTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Where floor point (x, z) lands in the top-down view of the render scenes.</summary>
+    private static (int x, int y) Floor(float x, float z) => ((int)MathF.Round(640f + x * 10.392f), (int)MathF.Round(360f - (z - 25f) * 10.392f));
+
+    [XvfbFact]
+    public void Street_lamps_pool_on_the_floor_go_dark_when_switched_off_and_headlights_reach_30_m()
+    {
+        var (w, px) = Picture("night-lamps");
+        float At(float x, float z) { var (sx, sy) = Floor(x, z); return Brightness(w, px, sx, sy); }
+        Assert.True(At(-20f, 25f) > 40f, $"the floor under the lit lamp should be lit, got {At(-20f, 25f)}");
+        Assert.True(At(-20f, 38f) < 12f, $"the pool should end near the lamp's range, got {At(-20f, 38f)}");
+        Assert.True(At(-20f, 50f) < 12f, $"the lamp switched off should leave its pool dark, got {At(-20f, 50f)}");
+        Assert.True(At(10f, 30f) > 30f, $"the headlight should light the floor 30 m ahead, got {At(10f, 30f)}");
+        Assert.True(At(40f, 30f) < 12f, $"the floor outside the headlight's cone should stay dark, got {At(40f, 30f)}");
+    }
+
+    [XvfbFact]
+    public void Props_sharing_a_mesh_and_material_look_the_same_drawn_together_as_one_by_one()
+    {
+        var (w, shared) = Picture("props-shared");
+        var (_, own) = Picture("props-own");
+        int lit = 0, worst = 0;
+        for (int i = 0; i < shared.Length; i += 4)
+        {
+            if (own[i] + own[i + 1] + own[i + 2] > 60) lit++;
+            for (int c = 0; c < 3; c++) worst = Math.Max(worst, Math.Abs(shared[i + c] - own[i + c]));
+        }
+        Assert.True(lit > 3000, $"the boxes should show ({lit} pixels lit)");
+        Assert.True(worst <= 3, $"pictures differ by up to {worst} in a channel");
+    }
+
+    private static float Brightness(int w, byte[] px, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (px[i] + px[i + 1] + px[i + 2]) / 3f;
+    }
+
+    private (int w, byte[] px) Picture(string scene)
+    {
+        var shot = Path.Combine(_dir, scene + ".png");
+        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", scene, shot },
+            TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (w, _, px) = WindowRun.ReadPng(shot);
+        return (w, px);
+    }
+}

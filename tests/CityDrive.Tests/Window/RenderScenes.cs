@@ -1,0 +1,111 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Tests.Window;
+
+/// <summary>Window scenes of the renderer's own: lamps at night, and props drawn instanced or one by one.</summary>
+public static class RenderScenes
+{
+    public static Action? Find(string name) => name switch
+    {
+        "night-lamps" => NightLamps,
+        "props-shared" => () => Props(shared: true),
+        "props-own" => () => Props(shared: false),
+        _ => null,
+    };
+
+    /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
+    public static int ShotFrame(string name) => name == "night-lamps" ? 24 : 3;
+
+    /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
+    private static Camera TopDown()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0f, 60f, 25f);
+        cam.transform.rotation = Rot.Euler(90f, 0f, 0f);
+        return cam;
+    }
+
+    /// <summary>
+    /// A grey floor of one large quad at night: a still street lamp at (−20, 6, 25), a second at
+    /// (−20, 6, 50) that goes out at frame 16 after joining the map, and a headlight at (10, 0.6, 0)
+    /// aimed 5° down along +z, as a car carries it.
+    /// </summary>
+    private static void NightLamps()
+    {
+        TopDown();
+        RenderSettings.ambientLight = new Color(0.02f, 0.02f, 0.03f);
+        Floor(new Color(0.5f, 0.5f, 0.5f));
+        Lamp(new Vector3(-20f, 6f, 25f));
+        Lamp(new Vector3(-20f, 6f, 50f)).gameObject.AddComponent<SwitchOff>();
+        var beam = new GameObject("beam");
+        beam.transform.position = new Vector3(10f, 0.6f, 0f);
+        beam.transform.rotation = Rot.Euler(5f, 0f, 0f);
+        beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; });
+    }
+
+    private static Light Lamp(Vector3 at)
+    {
+        var go = new GameObject("lamp");
+        go.transform.position = at;
+        return go.AddComponent<Light>(l => { l.range = 15f; l.intensity = 1.5f; });
+    }
+
+    private sealed class SwitchOff : Component
+    {
+        protected override void Update() { if (Time.frameCount == 16) GetComponent<Light>()!.enabled = false; }
+    }
+
+    private static void Floor(Color c)
+    {
+        float s = 100f;
+        var mesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-s, 0f, -s), new Vector3(-s, 0f, s), new Vector3(s, 0f, s), new Vector3(s, 0f, -s) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        new GameObject("floor").AddMeshRenderer(mesh, new Material("floor") { color = c });
+    }
+
+    /// <summary>
+    /// Six boxes in the sun, turned and stretched each its own way, from above: sharing one mesh and
+    /// material (drawn instanced) or each with a material of its own (drawn one by one).
+    /// </summary>
+    private static void Props(bool shared)
+    {
+        TopDown();
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Rot.Euler(60f, 30f, 0f);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; });
+        var box = Box();
+        var common = new Material("box") { color = new Color(0.9f, 0.4f, 0.2f) };
+        for (int i = 0; i < 6; i++)
+        {
+            var go = new GameObject("box");
+            go.transform.position = new Vector3(-40f + i * 16f, 0f, 25f + (i % 2 == 0 ? -8f : 8f));
+            go.transform.rotation = Rot.Euler(i * 20f, i * 35f, i * 10f);
+            go.transform.localScale = new Vector3(4f + i, 3f, 6f - i * 0.5f);
+            go.AddMeshRenderer(box, shared ? common : new Material("box " + i) { color = common.color });
+        }
+    }
+
+    private static Mesh Box()
+    {
+        var v = new List<Vector3>(); var t = new List<int>();
+        foreach (var (n, r, u) in new[] { (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+                                         (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ) })
+        {
+            int b = v.Count;
+            var c = n * 0.5f; var rr = r * 0.5f; var uu = u * 0.5f;
+            v.AddRange(new[] { c - rr - uu, c - rr + uu, c + rr + uu, c + rr - uu });
+            t.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+        }
+        // Flat faces: each face has its own four vertices, so the normals come out square to it.
+        var mesh = new Mesh { vertices = v.ToArray(), triangles = t.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+}
