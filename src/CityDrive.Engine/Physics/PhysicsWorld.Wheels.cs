@@ -136,7 +136,7 @@ internal sealed partial class PhysicsWorld
             mLat = EffectiveMass(b, invI, app - pos, side),
             // Mass felt by a tyre impulse along the tyre: the body at the contact and the wheel's spin together.
             mSpin = 1f / (1f / mLong + r * r / inertia),
-            load = fz * h,
+            load = fz * h * WheelSteps.LoadFactor(fz, b.Mass * Physics.gravity.Length() / bs.wheels.Count, w.loadSensitivity),
         };
         p.slow = MathF.Abs(p.vLong) < StickSpeed && MathF.Abs(p.vLat) < StickSpeed;
         p.held = p.slow && brake > 0f && brake > MathF.Abs(w.motorTorque);
@@ -147,8 +147,10 @@ internal sealed partial class PhysicsWorld
         if (p.slow && ground == null) WheelSteps.RestAnchor(ref s.anchored, ref s.anchor, point, fwd, side, p.held, out p.errLong, out p.errLat);
         else s.anchored = false;
 
-        WheelSteps.Impulses(w.forwardFriction, w.sidewaysFriction, p, mLong, brake, r, h, out float pLong, out float pLat);
-        WheelSteps.CombinedSlip(w.forwardFriction, w.sidewaysFriction, p, ref pLong, ref pLat);
+        var ff = WheelSteps.WithFloor(w.forwardFriction, w.minStiffness);
+        var sf = WheelSteps.WithFloor(w.sidewaysFriction, w.minStiffness);
+        WheelSteps.Impulses(ff, sf, p, mLong, brake, r, h, out float pLong, out float pLat);
+        WheelSteps.CombinedSlip(ff, sf, p, w.slideGrip, ref pLong, ref pLat);
         if (!p.held) s.omega -= pLong * r / inertia;
 
         ApplyWheelImpulse(w, b, ground, up * (fz * h) + fwd * pLong + side * pLat, app, point);
@@ -185,7 +187,7 @@ internal sealed partial class PhysicsWorld
         float sum = w.radius + w.mass + w.suspensionDistance + w.wheelDampingRate + w.forceAppPointDistance
             + w.center.X + w.center.Y + w.center.Z + sp.spring + sp.damper + sp.targetPosition
             + f.extremumSlip + f.extremumValue + f.asymptoteSlip + f.asymptoteValue + f.stiffness
-            + sd.extremumSlip + sd.extremumValue + sd.asymptoteSlip + sd.asymptoteValue + sd.stiffness;
+            + sd.extremumSlip + sd.extremumValue + sd.asymptoteSlip + sd.asymptoteValue + sd.stiffness + w.minStiffness + w.loadSensitivity + w.slideGrip;
         if (float.IsFinite(sum)) return true;
         Refused(w, "wheel setting");
         w.sim.Airborne();

@@ -25,6 +25,15 @@ public sealed class WheelCollider : Collider
     public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
     public WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
     public WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
+    /// <summary>
+    /// The least stiffness either curve works with: a stiffness set lower, or below zero, counts as this much, so a
+    /// locked or spinning wheel keeps some grip. 0 (the default) lets a stiffness of 0 switch the tyre's grip off.
+    /// </summary>
+    public float minStiffness;
+    /// <summary>Share of its sideways peak a tyre keeps while it slides along its length (locked or spinning): real tyres still steer a little.</summary>
+    public float slideGrip = 0.3f;
+    /// <summary>How fast grip falls behind load: friction ∝ load^(1 − loadSensitivity), around the wheel's share of the car's weight.</summary>
+    public float loadSensitivity = 0.1f;
 
     /// <summary>Torque on the axle, N·m; its sign is the direction. A change wakes the body.</summary>
     public float motorTorque { get => _motorTorque; set => SetInput(ref _motorTorque, value, "motorTorque"); }

@@ -89,28 +89,56 @@ public static class WheelSteps
     }
 
     /// <summary>
-    /// Both impulses together: a tyre sliding along its length (locked or spinning) pulls against the way it slides,
-    /// and no tyre gives full grip both ways at once (its impulses stay inside the ellipse of the two peaks).
+    /// Both impulses together. A tyre sliding along its length (locked or spinning) pulls against the way it slides,
+    /// but keeps at least <paramref name="slideGrip"/> of its sideways peak, as a real tyre does; and no tyre gives
+    /// full grip both ways at once: its impulses stay inside the ellipse of the two peaks, where the sliding tyre
+    /// still keeps that sideways share and the slide along it gets the rest.
     /// </summary>
-    public static void CombinedSlip(in WheelFrictionCurve ff, in WheelFrictionCurve sf, in TyrePatch p, ref float pLong, ref float pLat)
+    public static void CombinedSlip(in WheelFrictionCurve ff, in WheelFrictionCurve sf, in TyrePatch p, float slideGrip, ref float pLong, ref float pLat)
     {
+        float peakF = Peak(ff, p.load), peakS = Peak(sf, p.load);
+        if (peakF <= 0f) pLong = 0f;
+        if (peakS <= 0f) pLat = 0f;
+        if (peakF <= 0f || peakS <= 0f) return;
+
+        float keep = 0f;
         float esF = MathF.Max(ff.extremumSlip, 1e-4f);
         if (!p.held && MathF.Abs(p.u) - MathF.Abs(pLong) / p.mSpin > esF * p.den)
         {
+            keep = Math.Clamp(slideGrip, 0f, 1f) * peakS;
             float sliding = MathF.Sqrt(p.u * p.u + p.vLat * p.vLat);
             float total = MathF.Abs(pLong);
             pLong *= MathF.Abs(p.u) / sliding;
-            float latMax = total * MathF.Abs(p.vLat) / sliding;
+            float latMax = MathF.Max(total * MathF.Abs(p.vLat) / sliding, keep);
             if (MathF.Abs(pLat) > latMax) pLat = MathF.Sign(pLat) * latMax;
         }
 
-        float peakF = Peak(ff, p.load), peakS = Peak(sf, p.load);
-        if (peakF > 0f && peakS > 0f)
-        {
-            float e = (pLong / peakF) * (pLong / peakF) + (pLat / peakS) * (pLat / peakS);
-            if (e > 1f) { float f = 1f / MathF.Sqrt(e); pLong *= f; pLat *= f; }
-        }
-        else { if (peakF <= 0f) pLong = 0f; if (peakS <= 0f) pLat = 0f; }
+        float e = (pLong / peakF) * (pLong / peakF) + (pLat / peakS) * (pLat / peakS);
+        if (e <= 1f) return;
+        float lat = MathF.Max(MathF.Abs(pLat) / MathF.Sqrt(e), MathF.Min(MathF.Abs(pLat), keep));
+        float across = MathF.Min(1f, lat / peakS);
+        float room = peakF * MathF.Sqrt(MathF.Max(0f, 1f - across * across));
+        pLat = MathF.Sign(pLat) * lat;
+        pLong = MathF.Sign(pLong) * MathF.Min(MathF.Abs(pLong), room);
+    }
+
+    /// <summary>
+    /// Grip grows more slowly than load, as with a real tyre: the friction a load feels, as a share of that load,
+    /// for a wheel whose share of the car's weight is <paramref name="nominal"/>. A heavily loaded axle therefore
+    /// slides first, which is what makes a nose-heavy car run wide at the limit rather than spin.
+    /// </summary>
+    public static float LoadFactor(float load, float nominal, float sensitivity)
+    {
+        if (nominal <= 0f || sensitivity <= 0f || load <= 0f) return 1f;
+        float ratio = Math.Clamp(load / nominal, 0.25f, 4f);
+        return MathF.Pow(ratio, -sensitivity);
+    }
+
+    /// <summary>A curve whose stiffness is at least <paramref name="floor"/>: how the tyre reads a stiffness set too low, or below zero.</summary>
+    public static WheelFrictionCurve WithFloor(WheelFrictionCurve c, float floor)
+    {
+        if (floor > 0f && !(c.stiffness >= floor)) c.stiffness = floor;
+        return c;
     }
 
     /// <summary>

@@ -27,12 +27,18 @@ public sealed record CarModel
     public float speedstr { get; init; }
     public bool frontDrive { get; init; }
     public bool rearDrive { get; init; }
+    /// <summary>Air drag, N per (m/s)², rolling resistance (share of the weight) and engine braking (see `roadload`).</summary>
+    public float airDrag { get; init; }
+    public float rollingResistance { get; init; } = 0.012f;
+    public float engineBraking { get; init; }
     public float spring { get; init; }
     public float damper { get; init; }
     public float suspension { get; init; }
     public float springTarget { get; init; }
     public WheelFrictionCurve forward { get; init; } = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
     public WheelFrictionCurve sideways { get; init; } = new(0.2f, 1.05f, 0.5f, 0.8f, 1f);
+    /// <summary>Sideways curve of the rear tyres: reaching its peak at a smaller slip and keeping it, so the rear holds on after the front has let go.</summary>
+    public WheelFrictionCurve sidewaysRear { get; init; } = new(0.14f, 1.05f, 0.6f, 1.0f, 1f);
     /// <summary>Grip multiplier of the front and rear wheels (`wheels.frict`).</summary>
     public float frictFront { get; init; } = 1f;
     public float frictRear { get; init; } = 1f;
@@ -64,8 +70,9 @@ public static class CarCatalog
         {
             name = "Hatchback", kind = CarKind.Hatchback, mass = 1050f, wheelbase = 2.45f, track = 1.48f, radius = 0.3f, tyreWidth = 0.19f,
             comHeight = 0.48f, comAhead = 0.15f,
-            gearRatio = new[] { 3.3f, 0f, 3.3f, 2.0f, 1.38f, 0.98f, 0.72f },
-            mot = 250f, brk = 2350f, spbrk = 3100f, str = 42f, speedstr = 75f, frontDrive = true,
+            gearRatio = new[] { 4.00f, 0f, 4.00f, 2.46f, 1.52f, 0.93f, 0.57f },
+            mot = 224f, brk = 2350f, spbrk = 3100f, str = 42f, speedstr = 75f, frontDrive = true,
+            airDrag = 0.43f, engineBraking = 210f,
             spring = 34000f, damper = 3600f, suspension = 0.22f, springTarget = 0.3f,
             paint1 = new Color(0.85f, 0.1f, 0.1f), paint2 = new Color(0.12f, 0.12f, 0.13f),
             body = new[] { S(-1.92f, 0.28f, 0.92f, 0.8f, 0.74f), S(-1.75f, 0.24f, 0.98f, 0.84f, 0.78f), S(0.6f, 0.24f, 0.95f, 0.84f, 0.78f), S(1.6f, 0.26f, 0.8f, 0.83f, 0.76f), S(1.95f, 0.3f, 0.66f, 0.78f, 0.7f) },
@@ -76,8 +83,9 @@ public static class CarCatalog
         {
             name = "Saloon", kind = CarKind.Saloon, mass = 1350f, wheelbase = 2.72f, track = 1.55f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.5f, comAhead = 0.12f,
-            gearRatio = new[] { 3.1f, 0f, 3.1f, 1.95f, 1.36f, 1.0f, 0.77f, 0.6f },
-            mot = 360f, brk = 3100f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
+            gearRatio = new[] { 4.00f, 0f, 4.00f, 2.64f, 1.74f, 1.15f, 0.76f, 0.50f },
+            mot = 417f, brk = 3100f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
+            airDrag = 0.55f, engineBraking = 270f,
             spring = 40000f, damper = 4200f, suspension = 0.22f, springTarget = 0.3f,
             paint1 = new Color(0.1f, 0.2f, 0.45f), paint2 = new Color(0.75f, 0.76f, 0.78f),
             body = new[] { S(-2.3f, 0.32f, 0.9f, 0.84f, 0.78f), S(-2.1f, 0.26f, 0.98f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.96f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.32f, 0.32f, 0.68f, 0.8f, 0.72f) },
@@ -88,8 +96,9 @@ public static class CarCatalog
         {
             name = "Estate", kind = CarKind.Estate, mass = 1450f, wheelbase = 2.78f, track = 1.56f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.52f, comAhead = 0.05f,
-            gearRatio = new[] { 3.2f, 0f, 3.2f, 2.0f, 1.4f, 1.02f, 0.78f, 0.63f },
-            mot = 350f, brk = 3250f, spbrk = 3000f, str = 40f, speedstr = 72f, frontDrive = true,
+            gearRatio = new[] { 4.00f, 0f, 4.00f, 2.66f, 1.77f, 1.18f, 0.79f, 0.52f },
+            mot = 402f, brk = 3250f, spbrk = 3000f, str = 40f, speedstr = 72f, frontDrive = true,
+            airDrag = 0.59f, engineBraking = 290f,
             spring = 43000f, damper = 4500f, suspension = 0.23f, springTarget = 0.3f,
             paint1 = new Color(0.2f, 0.38f, 0.25f), paint2 = new Color(0.85f, 0.83f, 0.76f),
             body = new[] { S(-2.38f, 0.3f, 0.95f, 0.84f, 0.78f), S(-2.2f, 0.26f, 1.0f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.97f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.34f, 0.32f, 0.68f, 0.8f, 0.72f) },
@@ -100,8 +109,9 @@ public static class CarCatalog
         {
             name = "Sports coupe", kind = CarKind.SportsCoupe, mass = 1250f, wheelbase = 2.5f, track = 1.6f, radius = 0.33f, tyreWidth = 0.25f,
             comHeight = 0.42f, comAhead = -0.05f,
-            gearRatio = new[] { 2.9f, 0f, 2.9f, 1.95f, 1.42f, 1.08f, 0.82f, 0.54f },
-            mot = 560f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
+            gearRatio = new[] { 4.00f, 0f, 4.00f, 2.56f, 1.63f, 1.04f, 0.67f, 0.43f },
+            mot = 449f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
+            airDrag = 0.51f, engineBraking = 250f,
             spring = 52000f, damper = 5200f, suspension = 0.16f, springTarget = 0.3f,
             frictFront = 1.08f, frictRear = 1.12f,
             paint1 = new Color(0.95f, 0.75f, 0.05f), paint2 = new Color(0.08f, 0.08f, 0.09f),
@@ -113,8 +123,9 @@ public static class CarCatalog
         {
             name = "Off-roader", kind = CarKind.OffRoader, mass = 1900f, wheelbase = 2.7f, track = 1.62f, radius = 0.4f, tyreWidth = 0.26f,
             comHeight = 0.68f, comAhead = 0.05f,
-            gearRatio = new[] { 3.6f, 0f, 3.6f, 2.2f, 1.5f, 1.08f, 0.74f },
-            mot = 250f, brk = 4600f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
+            gearRatio = new[] { 4.50f, 0f, 4.50f, 2.73f, 1.65f, 1.00f, 0.61f },
+            mot = 312f, brk = 4600f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
+            airDrag = 0.78f, engineBraking = 380f,
             spring = 52000f, damper = 5600f, suspension = 0.3f, springTarget = 0.3f,
             frictFront = 1.35f, frictRear = 1.35f,
             paint1 = new Color(0.3f, 0.33f, 0.2f), paint2 = new Color(0.15f, 0.15f, 0.15f),
@@ -126,8 +137,9 @@ public static class CarCatalog
         {
             name = "Pickup", kind = CarKind.Pickup, mass = 1800f, wheelbase = 3.15f, track = 1.65f, radius = 0.38f, tyreWidth = 0.25f,
             comHeight = 0.62f, comAhead = 0.3f,
-            gearRatio = new[] { 3.5f, 0f, 3.5f, 2.1f, 1.4f, 1.0f, 0.76f },
-            mot = 370f, brk = 5200f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
+            gearRatio = new[] { 4.50f, 0f, 4.50f, 2.77f, 1.70f, 1.05f, 0.64f },
+            mot = 493f, brk = 5200f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
+            airDrag = 0.74f, engineBraking = 360f,
             spring = 52000f, damper = 5600f, suspension = 0.28f, springTarget = 0.3f,
             paint1 = new Color(0.92f, 0.92f, 0.9f), paint2 = new Color(0.55f, 0.1f, 0.08f),
             body = new[] { S(-2.6f, 0.5f, 1.1f, 0.92f, 0.9f), S(-2.5f, 0.46f, 1.14f, 0.94f, 0.92f), S(1.35f, 0.46f, 1.14f, 0.94f, 0.9f), S(2.3f, 0.48f, 1.02f, 0.93f, 0.86f), S(2.6f, 0.52f, 0.9f, 0.9f, 0.82f) },

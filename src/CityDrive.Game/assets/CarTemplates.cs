@@ -86,6 +86,7 @@ public static class CarTemplates
             e.spm = CarPictures.Speedometer; e.thm = CarPictures.RevCounter; e.strl = CarPictures.Needle;
         });
         root.AddComponent<realspeed>();
+        root.AddComponent<roadload>(r => { r.airDrag = s.airDrag; r.rollingResistance = s.rollingResistance; r.engineBraking = s.engineBraking; });
         root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
         root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });
         root.AddComponent<crush>(c => { c.PartPrefab = CarEffects.CrashEffect; c.crash = CarSounds.Crash; });
@@ -255,8 +256,13 @@ public static class CarTemplates
             c.radius = s.radius; c.mass = 20f; c.suspensionDistance = s.suspension;
             c.suspensionSpring = new JointSpring(s.spring, s.damper, s.springTarget);
             c.forceAppPointDistance = MathF.Max(0f, s.comHeight - 0.3f);
-            c.forwardFriction = s.forward; c.sidewaysFriction = s.sideways;
+            c.forwardFriction = s.forward; c.sidewaysFriction = front ? s.sideways : s.sidewaysRear;
             c.wheelDampingRate = 0.2f;
+            // The grip formula of the wheels already takes a locked tyre's sideways stiffness down to 0.4 (and a
+            // spinning one's below that, even below zero): the tyre reads anything lower as 0.4 and keeps 3/4 of it
+            // while it slides, so a locked or spinning wheel holds 30 % of its rolling grip across.
+            c.minStiffness = 0.4f * (front ? s.frictFront : s.frictRear);
+            c.slideGrip = 0.75f;
         });
 
         // The visible wheel: axle along its own z, turned onto x by startY = −90, so that the spin of

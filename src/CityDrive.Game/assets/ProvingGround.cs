@@ -11,11 +11,13 @@ namespace CityDrive.Game.Assets;
 public static class ProvingGround
 {
     public const float GrassFromX = 200f;
+    private const float PadLength = 12000f, PadCentreZ = 4000f;
 
     public static void Build()
     {
-        Pad("asphalt", new Vector3(0f, 0f, 0f), new Vector3(400f, 1f, 4000f), new Color(0.2f, 0.2f, 0.21f));
-        Pad("grass", new Vector3(GrassFromX + 100f, 0f, 0f), new Vector3(200f, 1f, 4000f), new Color(0.25f, 0.45f, 0.2f));
+        // From 200 m behind the spawn point to 10 km ahead of it: long enough to reach top speed.
+        Pad("asphalt", new Vector3(0f, 0f, PadCentreZ), new Vector3(400f, 1f, PadLength), new Color(0.2f, 0.2f, 0.21f));
+        Pad("grass", new Vector3(GrassFromX + 100f, 0f, PadCentreZ), new Vector3(200f, 1f, PadLength), new Color(0.25f, 0.45f, 0.2f));
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.AddComponent<CamCar>();

@@ -1,0 +1,42 @@
+using System.Globalization;
+using CityDrive.Engine;
+using CityDrive.Game;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// How the six cars drive, from headless manoeuvres on the proving ground at 30, 60 and 120 frames per second:
+/// launch, top speed and stop, coast-down, keyboard lane changes, braking in a gentle bend, a handbrake turn and
+/// the turn under power. It prints one row per car (the worst figure over the frame rates) and a summary line.
+/// `--car N` runs one car, `--fps 30,60` chooses the rates, `--detail` prints every rate.
+/// </summary>
+public sealed class FeelBench : IBenchmark
+{
+    public string Name => "feel";
+    public string Description => "driving feel per car at 30/60/120 fps: launch, stops, coast, lane change, bend, handbrake, turn (--car N, --fps L, --detail)";
+
+    public int Run(string[] args)
+    {
+        int only = (int)CarRig.ArgFloat(args, "--car", -1);
+        int i = Array.IndexOf(args, "--fps");
+        var rates = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',').Select(int.Parse).ToArray() : new[] { 30, 60, 120 };
+        bool detail = args.Contains("--detail");
+
+        var all = new List<FeelFigures>();
+        Console.WriteLine(FeelFigures.Header);
+        for (int car = 0; car < 6; car++)
+        {
+            if (only >= 0 && car != only) continue;
+            var perRate = rates.Select(fps => FeelManoeuvres.Measure(car, 1f / fps)).ToList();
+            if (detail) foreach (var (f, fps) in perRate.Zip(rates)) Console.WriteLine(f.Row($"  {fps} fps"));
+            var worst = FeelFigures.Worst(perRate, true);
+            Console.WriteLine(worst.Row($"car {car}"));
+            all.AddRange(perRate.Select(f => f with { spread = worst.spread, flips = worst.flips }));
+        }
+        var w = FeelFigures.Worst(all, false);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "feel: lane change {0:F1} deg, bend braking {1:F1} deg, straight braking {2:F1} deg, coast-down {3:F1}-{4:F1} km/h, handbrake {5:F0}-{6:F0} deg, spread {7:F1} %",
+            w.lane, w.bend, w.straight, all.Min(f => f.coast), all.Max(f => f.coast), all.Min(f => f.handbrake), all.Max(f => f.handbrake), w.spread));
+        return 0;
+    }
+}
