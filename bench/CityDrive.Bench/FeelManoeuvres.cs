@@ -104,7 +104,7 @@ public static class FeelManoeuvres
         SpeedUp(rig, 50f);
         var h = new Heading(rig);
         rig.input.keys.Add(KeyCode.D); rig.input.keys.Add(KeyCode.Space);
-        for (int i = 0, n = (int)MathF.Round(0.5f / dt); i < n; i++) { rig.Frame(); h.Update(); }
+        for (int i = 0, n = (int)MathF.Round(0.5f / dt); i < n; i++) { rig.Frame(); h.Update(); if (Trace && i % 6 == 0) TraceLine(rig, i * dt - 0.5f, h.total); }
         rig.input.keys.Clear();
         // Settled: half a second below 2°/s, after at least 1.5 s.
         float t = 0f, calm = 0f;
@@ -112,6 +112,7 @@ public static class FeelManoeuvres
         {
             float before = h.total;
             rig.Frame(); h.Update(); t += dt;
+            if (Trace && (int)(t / 0.1f) != (int)((t - dt) / 0.1f)) TraceLine(rig, t, h.total);
             calm = MathF.Abs(h.total - before) / dt < 2f ? calm + dt : 0f;
         }
         float settled = h.total;
@@ -138,6 +139,15 @@ public static class FeelManoeuvres
             last = p;
         }
         return path / MathF.Max(1e-3f, MathF.Abs(h.total) * MathF.PI / 180f);
+    }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("FEEL_TRACE") == "1";
+
+    private static void TraceLine(CarRig rig, float t, float yaw)
+    {
+        var w = rig.car.GetComponentsInChildren<WheelCollider>();
+        w[0].GetGroundHit(out var f); w[2].GetGroundHit(out var r);
+        Console.WriteLine($"    t {t:F2} yaw {yaw:F1} kmh {rig.kmh:F1} steer {rig.engine.strangl:F1} F slip {f.forwardSlip:F2}/{f.sidewaysSlip:F2} load {f.force:F0} R slip {r.forwardSlip:F2}/{r.sidewaysSlip:F2} load {r.force:F0} Rstiff {w[2].sidewaysFriction.stiffness:F2}");
     }
 
     /// <summary>W until the speed reaches <paramref name="kmh"/>, then off the throttle.</summary>

@@ -28,13 +28,13 @@ internal sealed partial class PhysicsWorld
             }
             var pos = ToV(b.Position);
             var q = ToQ(b.Orientation);
-            var inv = Quaternion.Inverse(q);
             var up = Vector3.Transform(Vector3.UnitY, q);
             foreach (var w in bs.wheels)
             {
                 var s = w.sim;
-                var top = w.transform.TransformPoint(w.center);
-                s.localTop = Vector3.Transform(top - pos, inv);
+                // From the body's own pose, not its transform's: an interpolated car's transform shows a blend.
+                s.localTop = OnBody(w, bs) - bs.centerOfMass;
+                var top = pos + Vector3.Transform(s.localTop, q);
                 float len = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
                 const int mask = Physics.AllLayers; // wheels stand on every solid layer
                 s.rayHit = CastSolid(top, -up, len, mask, b, out var col, out var n, out float d);
@@ -47,6 +47,16 @@ internal sealed partial class PhysicsWorld
                 s.groundBody = col?.attachedRigidbody?.state?.body ?? (col?.state?.staticBody);
             }
         }
+    }
+
+    /// <summary>The wheel's centre at the top of its travel in the body's local space, through the local transforms only.</summary>
+    private static Vector3 OnBody(WheelCollider w, BodyState bs)
+    {
+        var p = w.center;
+        var root = bs.rigidbody.transform;
+        for (var t = w.transform; t != root && t != null; t = t.parent)
+            p = t.localPosition + Vector3.Transform(t.localScale * p, t.localRotation);
+        return root.localScale * p;
     }
 
     private void OnPreSubStep(in TimeStep ts)

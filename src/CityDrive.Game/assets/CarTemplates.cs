@@ -258,11 +258,11 @@ public static class CarTemplates
             c.forceAppPointDistance = MathF.Max(0f, s.comHeight - 0.3f);
             c.forwardFriction = s.forward; c.sidewaysFriction = front ? s.sideways : s.sidewaysRear;
             c.wheelDampingRate = 0.2f;
-            // The grip formula of the wheels already takes a locked tyre's sideways stiffness down to 0.4 (and a
-            // spinning one's below that, even below zero): the tyre reads anything lower as 0.4 and keeps 3/4 of it
-            // while it slides, so a locked or spinning wheel holds 30 % of its rolling grip across.
-            c.minStiffness = 0.4f * (front ? s.frictFront : s.frictRear);
-            c.slideGrip = 0.75f;
+            // The grip formula of the wheels already lowers a sliding tyre's sideways stiffness (a spinning one's even
+            // below zero): the tyre reads anything under half its rolling grip as half, and keeps 0.6 of that while it
+            // slides, so a locked or spinning wheel holds 30 % of its rolling grip across.
+            c.minStiffness = 0.5f * (front ? s.frictFront : s.frictRear);
+            c.slideGrip = 0.6f;
         });
 
         // The visible wheel: axle along its own z, turned onto x by startY = −90, so that the spin of

@@ -1,0 +1,69 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using Xunit;
+
+namespace CityDrive.Tests.Car;
+
+/// <summary>How the cars drive, headless with a fixed clock: the road load, a straight hard stop and coasting.</summary>
+public class FeelTests
+{
+    [Fact]
+    public void RoadLoadDragRollingAndEngineBraking()
+    {
+        var r = new roadload { airDrag = 0.5f, rollingResistance = 0.01f, engineBraking = 200f };
+        var fwd = Vector3.UnitZ;
+        float g = CityDrive.Engine.Physics.gravity.Length();
+        var at10 = r.Force(new Vector3(0f, 0f, 10f), fwd, 1000f, false, 0f);
+        var at20 = r.Force(new Vector3(0f, 0f, 20f), fwd, 1000f, false, 0f);
+        Assert.Equal(-50f, at10.Z, 3);                     // in the air: drag alone, ½ρCdA·v²
+        Assert.Equal(4f * at10.Z, at20.Z, 3);
+        var rolling = r.Force(new Vector3(0f, 0f, 10f), fwd, 1000f, true, 0f);
+        Assert.Equal(-50f - 0.01f * 1000f * g, rolling.Z, 2);
+        var braking = r.Force(new Vector3(0f, 0f, 10f), fwd, 1000f, true, 0.5f);
+        Assert.Equal(rolling.Z - 100f, braking.Z, 2);      // engine braking along the car
+        var backward = r.Force(new Vector3(0f, 0f, -10f), fwd, 1000f, true, 0.5f);
+        Assert.Equal(-rolling.Z, backward.Z, 2);           // rolling back, the engine does not brake
+        Assert.Equal(Vector3.Zero, r.Force(Vector3.Zero, fwd, 1000f, true, 1f));
+    }
+
+    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
+
+    private static void SpeedUp(CarWorld w, float kmh)
+    {
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        w.tw.RunUntil(() => w.kmh >= kmh, 6000, $"{kmh} km/h");
+        w.Release(KeyCode.W);
+    }
+
+    [Theory]
+    [InlineData(0)]   // front-driven hatchback
+    [InlineData(3)]   // rear-driven coupé
+    public void AHardStopFrom100StaysStraight(int car)
+    {
+        using var w = new CarWorld(car);
+        SpeedUp(w, 100f);
+        float yaw0 = Yaw(w), worst = 0f;
+        var start = w.car.transform.position;
+        w.Hold(KeyCode.S);
+        for (int i = 0; i < 900 && w.kmh > 0.5f && Vector3.Dot(w.body.velocity, w.car.transform.forward) > 0.05f; i++)
+        {
+            w.tw.Frame();
+            worst = MathF.Max(worst, MathF.Abs(Yaw(w) - yaw0));
+        }
+        Assert.True(worst < 2f, $"the heading wandered by {worst:F1}°");
+        Assert.True((w.car.transform.position - start).Length() < 50f, "the stop took more than 50 m (reaction frames included)");
+    }
+
+    [Fact]
+    public void LiftingOffAt100SlowsLikeACar()
+    {
+        using var w = new CarWorld(1);
+        SpeedUp(w, 100f);
+        float start = w.kmh;
+        w.Seconds(10f);
+        Assert.InRange(start - w.kmh, 10f, 25f);
+        Assert.True(w.engine.gear >= 2, "coasting stays in gear");
+    }
+}
