@@ -12,8 +12,8 @@ namespace CityDrive.Game.Assets;
 public static class LampPost
 {
     public const float Height = 6.5f, Reach = 1.6f, Mass = 150f;
-    /// <summary>Newtons the base joint takes before it breaks (measured: a car at walking pace puts far less on it, at 20 km/h far more).</summary>
-    public const float BreakForce = 1.2e5f;
+    /// <summary>Newtons the base joint takes before it breaks: a 1.2 t car puts about 0.6e5 N on it at 5 km/h, 1.5e5 at 15 and 2.5e5 at 20 km/h.</summary>
+    public const float BreakForce = 1.8e5f;
     public static readonly Vector3 LampPosition = new(0f, Height - 0.25f, Reach);
 
     private static Mesh? _post, _lens, _shard;
@@ -53,7 +53,7 @@ public static class LampPost
         lamp.transform.localRotation = Rot.Euler(90f, 0f, 0f); // the light shines down
         lamp.AddComponent<Light>(l =>
         {
-            l.type = LightType.Spot; l.spotAngle = 130f; l.range = 24f; l.intensity = 1.5f;
+            l.type = LightType.Point; l.range = 22f; l.intensity = 1.4f;
             l.color = new Color(1f, 0.82f, 0.55f);
         });
         lamp.AddComponent<LensFlare>(f => { f.brightness = 0.22f; f.color = new Color(1f, 0.8f, 0.5f); });

@@ -63,10 +63,10 @@ public sealed partial class CityPlan
         int prev = -1;
         for (int k = 0; k <= gaps; k++)
         {
-            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id };
+            // Every waypoint takes bots: the corners of the city need their entries and exits to fill the traffic ring.
+            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id, spawn = true };
             if (k == 0) { w.exit = true; w.crossing = a.id; _exits[(a.id, ArmOf(d))] = w.id; }
             else if (k == gaps) { w.entry = true; w.crossing = b.id; _entries[(b.id, ArmOf(-d))] = w.id; }
-            else w.spawn = true;
             waypoints.Add(w);
             if (prev >= 0) { waypoints[prev].next.Add(w.id); waypoints[prev].povor.Add(0); }
             prev = w.id;

@@ -51,7 +51,7 @@ public sealed class Waypoint
     public readonly List<int> next = new();
     /// <summary>Indicator mode toward each successor: 0 straight on, 1 left, 2 right.</summary>
     public readonly List<int> povor = new();
-    /// <summary>Spawn points of the traffic ring are the waypoints inside streets, away from crossings.</summary>
+    /// <summary>Whether bots may be placed here (a spawn point of the traffic ring, tagged "Point").</summary>
     public bool spawn;
     /// <summary>The crossing this waypoint enters or leaves (-1 for waypoints along a street).</summary>
     public int crossing = -1;

@@ -1,0 +1,120 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.Game.World;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.World;
+
+/// <summary>The built city, headless: its traffic data, surfaces, stop lines, lamps and water.</summary>
+public class CitySceneTests
+{
+    private static TestWorld City(int scene)
+    {
+        var w = new TestWorld(CityDriveGame.Scenes());
+        w.Load(scene);
+        w.Frame();
+        return w;
+    }
+
+    [Fact]
+    public void TheSceneHoldsThePlansNetworkAndDumpCountsIt()
+    {
+        using var w = City(2);
+        var plan = CityScenery.Current!.plan!;
+        var d = CityDriveGame.Dump();
+        Assert.Equal(plan.waypoints.Count(p => p.spawn), d["count.tag.Point"]);
+        Assert.Equal(plan.crossings.Count(c => c.lights), d["count.component.Svetofor"]);
+        Assert.Equal(plan.lamps.Count, d["count.component.StolbBrok"]);
+        Assert.False(d.ContainsKey("count.tag.stolb"), "every placeholder post was replaced");
+        Assert.InRange((double)d["world.roadKm"]!, 30.0, 60.0);
+        foreach (var go in CityScenery.Current.waypoints)
+        {
+            Assert.Equal("point", go.name);
+            var p = go.GetComponent<pointNext>()!;
+            Assert.NotEmpty(p.NextPoint);
+            Assert.True(p.forPovor.Length >= p.NextPoint.Length);
+            Assert.All(p.NextPoint, n => Assert.Equal("point", n.name));
+        }
+    }
+
+    /// <summary>
+    /// A minute at 100 km/h along the network from the player's spawn (successors drawn from a fixed seed):
+    /// under every point a road tagged "Terrain" at road height, and nothing solid across the way ahead
+    /// but the stop-line blockers the player's car passes through.
+    /// </summary>
+    [Fact]
+    public void AMinutesDriveAt100KmhStaysOnTheRoad()
+    {
+        using var w = City(2);
+        var plan = CityScenery.Current!.plan!;
+        var rng = new System.Random(3);
+        int at = plan.waypoints.OrderBy(p => Vector3.Distance(p.position, plan.playerSpawn)).First().id;
+        const float step = 100f / 3.6f * 0.1f;
+        // The player's own car is left out; it stands at the start.
+        int mask = CityDrive.Engine.Physics.DefaultRaycastLayers & ~(1 << CityBuilder.StopLineLayer) & ~(1 << CarTemplates.CarLayer);
+        float driven = 0f;
+        var pos = plan.waypoints[at].position;
+        while (driven < 100f / 3.6f * 60f)
+        {
+            var p = plan.waypoints[at];
+            int next = p.next[rng.Next(p.next.Count)];
+            var target = plan.waypoints[next].position;
+            for (; Vector3.Distance(pos, target) > 0.01f; driven += step)
+            {
+                var dir = Vector3.Normalize(target - pos);
+                float len = MathF.Min(step, Vector3.Distance(pos, target));
+                Assert.True(CityDrive.Engine.Physics.Raycast(pos + Vector3.UnitY * 3f, -Vector3.UnitY, out var ground, 6f, mask), $"a hole at {pos}");
+                Assert.True(ground.collider.gameObject.tag == CityBuilder.TerrainTag, $"{ground.collider.gameObject.name} under the road at {pos}");
+                Assert.InRange(ground.point.Y, -0.01f, 0.01f);
+                Assert.False(CityDrive.Engine.Physics.Raycast(pos + Vector3.UnitY * 0.8f, dir, out var wall, len, mask), $"{wall.collider?.gameObject.name} across the road at {pos}");
+                pos += dir * len;
+            }
+            at = next;
+        }
+    }
+
+    [Fact]
+    public void StopLinesStopRaysButNotCars()
+    {
+        using var w = City(2);
+        var blocker = w.runtime.objects.First(o => o.name == "stop line");
+        blocker.SetActive(true);
+        var t = blocker.transform;
+        // A bot's ray toward the line sees it.
+        Assert.True(CityDrive.Engine.Physics.Raycast(t.position + t.forward * 5f, -t.forward, out var hit, 10f));
+        Assert.Same(blocker, hit.collider.gameObject);
+        // A car-sized body driving at it goes through.
+        var car = new GameObject("car") { layer = CarTemplates.CarLayer };
+        car.transform.position = t.position + t.forward * 4f;
+        car.AddComponent<BoxCollider>(b => b.size = new Vector3(1.6f, 1f, 4f));
+        var rb = car.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.useGravity = false; });
+        w.Frame();
+        rb.velocity = -t.forward * 10f;
+        w.Frame(60);
+        Assert.True(Vector3.Dot(car.transform.position - t.position, t.forward) < -3f, "the car was stopped by the stop line");
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void LampsAndWindowsShineAtNightOnly(int scene, bool night)
+    {
+        using var w = City(scene);
+        w.Frame();
+        var s = CityScenery.Current!;
+        var posts = GameObject.FindObjectsOfType<StolbBrok>();
+        Assert.NotEmpty(posts);
+        Assert.All(posts, p => Assert.Equal(night, p.light!.GetComponent<Light>()!.enabled));
+        Assert.All(s.litWindows, r => Assert.Equal(night, r.enabled));
+        Assert.Equal(night, s.lampsOn);
+        // The plain water shows until the water setting asks for the mirror.
+        Assert.All(s.plainWater, g => Assert.True(g.activeSelf));
+        Assert.All(s.reflectiveWater, g => Assert.False(g.activeSelf));
+        s.SetWater(true, Water.Refractive);
+        Assert.All(s.reflectiveWater, g => Assert.Equal((true, Water.Refractive), (g.activeSelf, g.GetComponent<Water>()!.waterMode)));
+        Assert.All(s.plainWater, g => Assert.False(g.activeSelf));
+    }
+}
