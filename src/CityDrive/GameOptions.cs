@@ -29,6 +29,8 @@ public sealed class GameOptions
         "  key W down|up|press            hold, release, or press for one frame\n" +
         "  tap \"Day\" | tap X Y            press and release on a control (by caption) or a GUI point\n" +
         "  touch ID begin|move X Y        finger ID at a GUI point; touch ID end\n" +
+        "  pad connect|disconnect         plug a stand-in gamepad in or pull it out\n" +
+        "  pad BUTTON down|up|press       e.g. pad South press; pad AXIS VALUE, e.g. pad RightTrigger 0.8\n" +
         "  screenshot FILE | dump FILE    save the frame as PNG | the shared state as JSON\n" +
         "  expect scene N | expect text \"C\" | expect no-text \"C\"\n" +
         "  quit\n" +

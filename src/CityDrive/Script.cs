@@ -72,6 +72,9 @@ public static class ScriptParser
                        && ((a[1] is "begin" or "move" && a.Length == 4 && TryNumber(a[2], out _) && TryNumber(a[3], out _)) || (a[1] == "end" && a.Length == 2)),
             "screenshot" or "dump" => a.Length == 1 && FileArgument(c, source),
             "expect" => a.Length == 2 && ((a[0] == "scene" && int.TryParse(a[1], NumberStyles.None, CultureInfo.InvariantCulture, out _)) || a[0] is "text" or "no-text"),
+            "pad" => (a.Length == 1 && a[0] is "connect" or "disconnect")
+                     || (a.Length == 2 && TryName<GamepadButton>(a[0], out _) && a[1] is "down" or "up" or "press")
+                     || (a.Length == 2 && TryName<GamepadAxis>(a[0], out _) && TryNumber(a[1], out var v) && v >= -1f && v <= 1f),
             "quit" => a.Length == 0,
             _ => throw Error(source, c.line, $"unknown command '{Echo.Cut(c.verb)}'"),
         };
@@ -104,6 +107,10 @@ public static class ScriptParser
 
     internal static bool TrySeconds(string s, out float seconds) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && float.IsFinite(seconds);
+
+    /// <summary>A gamepad button or axis by its name (case aside), never by number.</summary>
+    internal static bool TryName<T>(string s, out T value) where T : struct, Enum =>
+        Enum.TryParse(s, true, out value) && Enum.IsDefined(value) && s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-';
 
     internal static bool TryNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
@@ -202,6 +209,8 @@ public sealed class ScriptRunner
                 _release = () => _input.Release();
                 return true;
             }
+            case "pad":
+                return Pad(a);
             case "touch":
             {
                 int id = int.Parse(a[0], CultureInfo.InvariantCulture);
@@ -233,6 +242,26 @@ public sealed class ScriptRunner
         }
         _pc++;
         return false;
+    }
+
+    /// <summary>The stand-in gamepad: plugged in or out, a button held, released or pressed for a frame, an axis moved.</summary>
+    private bool Pad(string[] a)
+    {
+        _pc++;
+        if (a[0] == "connect") { _input.gamepadConnected = true; return false; }
+        if (a[0] == "disconnect") { _input.gamepadConnected = false; return false; }
+        if (ScriptParser.TryName<GamepadAxis>(a[0], out var axis))
+        {
+            ScriptParser.TryNumber(a[1], out var v);
+            _input.SetAxis(axis, v);
+            return false;
+        }
+        ScriptParser.TryName<GamepadButton>(a[0], out var button);
+        if (a[1] == "down") { _input.gamepadButtons.Add(button); return false; }
+        if (a[1] == "up") { _input.gamepadButtons.Remove(button); return false; }
+        _input.gamepadButtons.Add(button);
+        _release = () => _input.gamepadButtons.Remove(button);
+        return true;
     }
 
     private void Expect(ScriptCommand c)

@@ -48,21 +48,13 @@ public static class ControlsFile
     /// <summary>The file's text; null when there is none (then the defaults are written) or it cannot be read.</summary>
     private static string? Read(string path)
     {
-        // Never blocks on a pipe or runs on along a device; a link to nothing counts as no file.
-        var file = SafeFile.ReadText(path, MaxBytes);
-        switch (file.status)
+        var read = SafeFile.ReadText(path, MaxBytes);
+        switch (read.status)
         {
-            case FileReadStatus.Missing:
-                Write(path, Text(Controls.DefaultKeys(), Controls.DefaultButtons(), Controls.DefaultAxes()));
-                return null;
-            case FileReadStatus.TooLong:
-                Log.Error($"{path} is larger than {MaxBytes} bytes, so it is not read: the default controls are used.");
-                return null;
-            case FileReadStatus.Unreadable:
-                Log.Error($"Cannot read {path}: {file.problem}. The default controls are used.");
-                return null;
+            case FileReadStatus.Read: return read.text;
+            case FileReadStatus.Missing: Write(path, Text(Controls.DefaultKeys(), Controls.DefaultButtons(), Controls.DefaultAxes())); return null;
+            default: Log.Error($"Cannot read {path}: {read.problem}. The default controls are used."); return null;
         }
-        return file.text;
     }
 
     private static void ReadActions(JsonElement root, string section, string path, List<string> missing, Action<int, JsonElement> read)
@@ -159,31 +151,17 @@ public static class ControlsFile
         }
     }
 
-    /// <summary>
-    /// Writes a new file whole: into a temporary file of its own beside it (created, never opened if it exists),
-    /// then moved into place only if no file has appeared there meanwhile. A failure is logged; the game
-    /// carries on with the defaults.
-    /// </summary>
+    /// <summary>Writes a new file whole (never through a link); a failure is logged and the game carries on with the defaults.</summary>
     private static void Write(string path, string text)
     {
-        string tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: false);
+            SafeFile.WriteAtomic(path, text);
             Log.Info($"Wrote the default controls to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Cannot write {path}: {e.Message}. The default controls are used.");
-            try { File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
         }
     }
 }

@@ -40,6 +40,10 @@ public class ScriptTests
     [InlineData("touch 1 begin 5", 1)]
     [InlineData("expect colour red", 1)]
     [InlineData("fly 3", 1)]
+    [InlineData("pad South sideways", 1)]
+    [InlineData("pad 3 down", 1)]
+    [InlineData("pad RightTrigger 1.5", 1)]
+    [InlineData("pad plug", 1)]
     public void Mistakes_name_their_line(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));

@@ -89,7 +89,17 @@ public class ControlsFileTests : IDisposable
         var r = ControlsFile.Load(Path);
         AssertDefaults(r);
         Assert.False(File.Exists(target));
+        Assert.Null(new FileInfo(Path).LinkTarget);                            // the link itself was replaced
+        Assert.Empty(_w.Errors());
+    }
+
+    [Fact]
+    public void AFolderInPlaceOfTheFileCostsALogLine()
+    {
+        Directory.CreateDirectory(Path);
+        AssertDefaults(ControlsFile.Load(Path));
         Assert.Single(_w.Errors());
+        Assert.True(Directory.Exists(Path));
     }
 
     [Fact]

@@ -1,0 +1,77 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using Xunit;
+
+namespace CityDrive.Tests.Window;
+
+/// <summary>Desktop play in a real window under Xvfb: the help overlay, a gamepad (the input layer's stand-in), screenshots, full screen and sound capture.</summary>
+public sealed class DesktopPlayWindowTest : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopPlayWindowTest() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [XvfbFact]
+    public void Help_gamepad_screenshot_full_screen_and_sound_in_a_window()
+    {
+        string P(string name) => Path.Combine(_dir, name);
+        File.WriteAllText(P("play.txt"), $"""
+            wait 40f
+            pad connect
+            key F1 press
+            wait 2f
+            expect text "Gamepad: Test pad"
+            expect text "Right trigger"
+            screenshot {P("help.png")}
+            pad Back press
+            wait 2f
+            expect no-text "Right trigger"
+            pad RightTrigger 1
+            wait 150f
+            pad RightTrigger 0
+            key F12 press
+            wait 3f
+            screenshot {P("note.png")}
+            key F11 press
+            wait 10f
+            screenshot {P("full.png")}
+            quit
+            """);
+        var (code, output) = WindowRun.Run(new[]
+        {
+            WindowRun.DotnetHost, WindowRun.Beside("CityDrive.dll"), "--window", "800x600", "--scene", "2", "--fixed-dt", "0.02",
+            "--script", P("play.txt"), "--data-dir", P("data"), "--log", P("run.log"), "--telemetry", P("t.csv"),
+            "--sound-out", P("sound.wav"), "--ads", "off", "--consent", "not-applies",
+        }, TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var log = File.ReadAllLines(P("run.log"));
+        Assert.DoesNotContain(log, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Gamepad connected: Test pad."));
+
+        // The right trigger drove the car: throttle by degrees in the telemetry, and speed.
+        var rows = File.ReadAllLines(P("t.csv")).Skip(1).Select(r => r.Split(',')).Where(r => r[3].Length > 0).ToArray();
+        Assert.Contains(rows, r => float.Parse(r[8], CultureInfo.InvariantCulture) > 0.9f);
+        Assert.Contains(rows, r => float.Parse(r[4], CultureInfo.InvariantCulture) > 20f);
+
+        // F12 saved a picture of the window in screenshots/; F11 filled the 1280 × 720 screen.
+        var shots = Directory.GetFiles(Path.Combine(P("data"), "screenshots"), "CityDrive *.png");
+        Assert.Single(shots);
+        Assert.Equal((800, 600), Size(WindowRun.ReadPng(shots[0])));
+        Assert.Equal((800, 600), Size(WindowRun.ReadPng(P("help.png"))));
+        Assert.Equal((1280, 720), Size(WindowRun.ReadPng(P("full.png"))));
+
+        // The sound of every frame is in the file, and it is not silence.
+        var wav = File.ReadAllBytes(P("sound.wav"));
+        int samples = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)) / 2;
+        int frames = File.ReadAllLines(P("t.csv")).Length - 1;
+        Assert.Equal(frames * 882, samples);
+        Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))) > 1000);
+    }
+
+    private static (int, int) Size((int w, int h, byte[] rgba) png) => (png.w, png.h);
+}
