@@ -4,8 +4,10 @@ namespace CityDrive.Engine;
 
 public sealed class Coroutine
 {
-    internal Coroutine(Component owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
+    internal Coroutine(Component owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); startFrame = Time.frameCount; }
     internal readonly Component owner;
+    /// <summary>The frame it was started in: whatever it waits for, it resumes in a later frame.</summary>
+    internal readonly int startFrame;
     internal readonly Stack<IEnumerator> stack = new();
     internal object? waiting;
     internal bool finished;
@@ -34,7 +36,11 @@ public sealed class WaitUntil
     internal readonly Func<bool> condition;
 }
 
-/// <summary>Resumes routines once per frame after Update. A routine stops when its component's object is destroyed or inactive.</summary>
+/// <summary>
+/// Resumes routines once per frame after Update, from the frame after the one they were started in (a routine
+/// started in Start or Update that yields null runs on in the next frame, not later in the same one).
+/// A routine stops when its component's object is destroyed or inactive.
+/// </summary>
 internal sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
@@ -68,7 +74,7 @@ internal sealed class CoroutineScheduler
             var c = _running[i];
             if (c.finished) continue;
             if (!c.owner.gameObject.activeInHierarchy || c.owner.gameObject.destroyed) { c.finished = true; continue; }
-            if (Ready(c)) Advance(c);
+            if (c.startFrame != Time.frameCount && Ready(c)) Advance(c);
         }
         _running.RemoveAll(c => c.finished);
     }
