@@ -87,8 +87,8 @@ public sealed class HelpOverlay : Component
             rows[i] = new[] { DesktopTexts.ActionName(a), Join(keys), Join(pad) };
         }
         _rows = rows;
-        int help = Controls.IndexOf("help");
-        var closeKeys = Controls.keys[help].Append(KeyCode.Escape).Distinct().Select(DesktopTexts.KeyName);
+        // The help key and the back key close it (the game keys F1 and Escape, whatever presses them).
+        var closeKeys = Controls.keys[Controls.IndexOf("help")].Concat(Controls.keys[Controls.IndexOf("back")]).Distinct().Select(DesktopTexts.KeyName);
         _footer = DesktopTexts.Footer(string.Join(", ", closeKeys));
         _pad = Input.gamepadConnected ? DesktopTexts.PadConnected(Input.gamepadName) : DesktopTexts.NoPad;
     }
