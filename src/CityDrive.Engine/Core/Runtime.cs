@@ -270,16 +270,21 @@ public sealed class Runtime : IDisposable
 
     private void RunStarts()
     {
-        // Starts can create objects whose Start must wait for the next frame.
-        if (_toStart.Count == 0) return;
-        var batch = _toStart.ToArray();
-        _toStart.Clear();
-        foreach (var c in batch)
+        // Objects that a Start creates start in the same frame (a car spawned before the first frame updates
+        // and draws in it); a few rounds at most, and components waiting to be enabled wait on.
+        for (int round = 0; round < 8 && _toStart.Count > 0; round++)
         {
-            if (c.gameObject.destroyed) continue;
-            if (!c.isActiveAndEnabled) { _toStart.Add(c); continue; }
-            c.started = true;
-            Guard(c, c.Start);
+            var batch = _toStart.ToArray();
+            _toStart.Clear();
+            int waiting = 0;
+            foreach (var c in batch)
+            {
+                if (c.gameObject.destroyed) continue;
+                if (!c.isActiveAndEnabled) { _toStart.Add(c); waiting++; continue; }
+                c.started = true;
+                Guard(c, c.Start);
+            }
+            if (_toStart.Count == waiting) return;
         }
     }
 

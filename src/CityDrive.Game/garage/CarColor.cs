@@ -50,8 +50,23 @@ public sealed class CarColor : Component
         Read();
     }
 
+    /// <summary>
+    /// Leaving the garage while a slot is edited drops the edit, as "Cancel" would: the colour picked is not
+    /// saved, and the next garage starts with the slot buttons rather than a "Cancel" that has nothing to restore.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (ind == 0 || SceneManager.loadedSceneIndex != 1 || Instance != this) return;
+        if (ind == 1) col1 = savecol;
+        else if (ind == 2) col2 = savecol;
+        ind = 0;
+    }
+
     /// <summary>What the spawner calls after each spawn: the latest paint shop reloads the new car's colours.</summary>
-    private static void ReadLatest() => Instance?.Read();
+    private static void ReadLatest()
+    {
+        if (Instance != null && !Instance.gameObject.IsDestroyed) Instance.Read();
+    }
 
     /// <summary>Loads the two colours of car <see cref="spawn.numbcar"/> (r, g, b; alpha stays). A line that is not a number stops here, logged.</summary>
     public void Read()
@@ -59,6 +74,14 @@ public sealed class CarColor : Component
         var (c1, c2) = PaintFile.ReadCar(PaintFile.Path, spawn.numbcar);
         if (c1 is { } a) col1 = new Color(a.X, a.Y, a.Z, col1.a);
         if (c2 is { } b) col2 = new Color(b.X, b.Y, b.Z, col2.a);
+        // At once: a car spawned after this frame's paint pass is drawn in these colours, not its template's.
+        Apply();
+    }
+
+    private void Apply()
+    {
+        if (mat1 != null) mat1.color = col1;
+        if (mat2 != null) mat2.color = col2;
     }
 
     /// <summary>Stores the colours of car <see cref="spawn.numbcar"/> and keeps every other line. Nothing is written when the file cannot be read whole.</summary>
@@ -79,8 +102,7 @@ public sealed class CarColor : Component
     {
         if (menuoptions.ind != 0 || MenuAds.ConsentDialogVisible) return;
         if (ind != 0 && textur != null) Pick();
-        if (mat1 != null) mat1.color = col1;
-        if (mat2 != null) mat2.color = col2;
+        Apply();
     }
 
     /// <summary>Every touch over the palette picks the colour under it; the last one in the list wins.</summary>

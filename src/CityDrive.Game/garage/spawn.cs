@@ -37,7 +37,14 @@ public sealed class spawn : Component
         for (var go = GameObject.Find("point1"); go != null; go = GameObject.Find("point1")) go.name = "point";
     }
 
-    protected override void Update()
+    // The first car is spawned before the first frame, so that it updates, wears its paint and shows its
+    // dashboard in the first drawn frame.
+    protected override void Start() => Respawn();
+
+    protected override void Update() => Respawn();
+
+    /// <summary>Spawns the chosen car when the choice differs from the car shown.</summary>
+    private void Respawn()
     {
         if (lastnumbcar == numbcar) return;
         if (numbcar < 0 || numbcar >= car.Length)

@@ -31,6 +31,13 @@ public partial class menuoptions
         ind = 0;
     }
 
+    // A panel left open when the garage ends (opened under the "WAIT..." box on the way to the city) is closed
+    // with it: the city has no options menu, and its paint shop and banner would wait on it.
+    protected override void OnDestroy()
+    {
+        if (garage && ind != 0) Close();
+    }
+
     protected override void Update()
     {
         // The desktop's back key walks back one panel, as the panels' own "Cancel" / "No" / "Continue" do.
