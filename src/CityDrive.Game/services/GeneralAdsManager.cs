@@ -100,6 +100,21 @@ public sealed class GeneralAdsManager : Component
 
     public bool isVideoLoaded() => YandexVideoLoaded;
 
+    /// <summary>
+    /// Takes an interstitial that is still on screen away without its dismissal (the menus waited long enough
+    /// for it), so nothing is left covering the next scene; new adverts are requested as after a dismissal.
+    /// </summary>
+    public void CloseVideo()
+    {
+        if (!isVideoShow) return;
+        Adapter?.interstitial?.Destroy();
+        isVideoShow = false;
+        YandexVideoLoaded = false;
+        Log.Info("Closed Yandex Video without its dismissal");
+        LoadYandexBanner();
+        LoadYandexVideo();
+    }
+
     /// <summary>The adapter reports a banner load.</summary>
     public void OnYandexBannerLoaded()
     {

@@ -15,16 +15,27 @@ internal static class InterstitialGate
     public static bool Due => timeAd.timeAdmob < 0f && MenuAds.VideoLoaded;
 
     /// <summary>
+    /// Starts a gate hosted by a menu: the host's GUI goes above everything the scene draws (the "WAIT..." box
+    /// covers the driving controls and the dials too) until its scene ends.
+    /// </summary>
+    public static void Begin(Component host) => GUI.ShowLayer(host, modal: false);
+
+    /// <summary>The "WAIT..." box's style: the skin's box with a caption as large as the menus' buttons.</summary>
+    public static GUIStyle WaitStyle(GUISkin skin, int size) =>
+        new(skin.box) { name = "wait", alignment = TextAnchor.MiddleCenter, fontSize = MenuLayout.Font(size, 0.25f) };
+
+    /// <summary>
     /// One GUI pass of a running gate. <paramref name="since"/> is the real time at which the gate started,
     /// then at which the interstitial was asked to show: an interstitial that never reports its dismissal
-    /// holds the player no longer than <see cref="GeneralAdsManager.MaxVideoWait"/> after that.
+    /// holds the player no longer than <see cref="GeneralAdsManager.MaxVideoWait"/> after that, and is taken
+    /// off the screen before the scene changes.
     /// </summary>
-    public static void Pass(ref float time, ref float since, int target)
+    public static void Pass(ref float time, ref float since, int target, GUIStyle waitStyle)
     {
         if (time > 0f)
         {
             time -= Time.unscaledDeltaTime;
-            GUI.Box(new Rect(0f, 0f, Screen.width, Screen.height), WaitText);
+            GUI.Box(new Rect(0f, 0f, Screen.width, Screen.height), WaitText, waitStyle);
             if (time < 1f && MenuAds.VideoLoaded)
             {
                 MenuAds.ShowVideo();
@@ -37,7 +48,8 @@ internal static class InterstitialGate
         if (!MenuAds.VideoShowing) { loadskr.level = target; return; }
         if (Time.realtimeSinceStartup - since > GeneralAdsManager.MaxVideoWait)
         {
-            Log.WarningOnce("interstitial-stuck", $"The interstitial did not report its end within {GeneralAdsManager.MaxVideoWait} s; changing scene anyway.");
+            Log.WarningOnce("interstitial-stuck", $"The interstitial did not report its end within {GeneralAdsManager.MaxVideoWait} s; closing it and changing scene.");
+            MenuAds.CloseVideo();
             loadskr.level = target;
         }
     }

@@ -57,6 +57,7 @@ internal static class MenuAds
     public static void ShowBanner() => Manager?.ShowBanner();
     public static void HideBanner() => Manager?.HideBanner();
     public static void ShowVideo() => Manager?.ShowVideo();
+    public static void CloseVideo() => Manager?.CloseVideo();
 
     /// <summary>Starts the consent-dialog routine as a coroutine of <paramref name="host"/>, which ends it if destroyed.</summary>
     public static void StartConsentDialog(Component host)

@@ -10,6 +10,7 @@ public sealed class menu : Component
 {
     public GUISkin customSkin = new();
     private readonly ScreenUnit _unit = new();
+    private GUIStyle _wait = new();
     /// <summary>The interstitial gate is running.</summary>
     public bool load;
     /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
@@ -19,7 +20,11 @@ public sealed class menu : Component
 
     protected override void OnGUI()
     {
-        if (_unit.Changed()) MenuLayout.SetFonts(customSkin, _unit.size, box: 0.15f);
+        if (_unit.Changed())
+        {
+            MenuLayout.SetFonts(customSkin, _unit.size, box: 0.15f);
+            _wait = InterstitialGate.WaitStyle(customSkin, _unit.size);
+        }
         GUI.skin = customSkin;
 
         if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
@@ -30,7 +35,7 @@ public sealed class menu : Component
             if (GUI.Button(new Rect(0.75f * s, 0.25f * s, 0.75f * s, 0.75f * s), languages.Text(Caption.Night))) Go(3);
         }
 
-        if (load) InterstitialGate.Pass(ref time, ref gateStarted, nextload);
+        if (load) InterstitialGate.Pass(ref time, ref gateStarted, nextload, _wait);
     }
 
     private void Go(int scene)
@@ -41,6 +46,7 @@ public sealed class menu : Component
             load = true;
             nextload = scene;
             gateStarted = Time.realtimeSinceStartup;
+            InterstitialGate.Begin(this);
         }
         else
         {

@@ -10,6 +10,7 @@ public sealed class menupause : Component
 {
     public GUISkin customSkin = new();
     private readonly ScreenUnit _unit = new();
+    private GUIStyle _wait = new();
     /// <summary>0 running, 1 pause panel, 2 confirming the return to the garage, 3 confirming exit.</summary>
     public static int onoff;
     /// <summary>The interstitial gate is running.</summary>
@@ -43,7 +44,11 @@ public sealed class menupause : Component
 
     protected override void OnGUI()
     {
-        if (_unit.Changed()) MenuLayout.SetFonts(customSkin, _unit.size);
+        if (_unit.Changed())
+        {
+            MenuLayout.SetFonts(customSkin, _unit.size);
+            _wait = InterstitialGate.WaitStyle(customSkin, _unit.size);
+        }
         GUI.skin = customSkin;
 
         if (!loadskr.loading && onoff != 0)
@@ -71,7 +76,7 @@ public sealed class menupause : Component
             }
         }
 
-        if (load) InterstitialGate.Pass(ref time, ref gateStarted, 1);
+        if (load) InterstitialGate.Pass(ref time, ref gateStarted, 1, _wait);
     }
 
     private void BackToGarage()
@@ -83,6 +88,7 @@ public sealed class menupause : Component
             time = 3f;
             load = true;
             gateStarted = Time.realtimeSinceStartup;
+            InterstitialGate.Begin(this);
             Time.timeScale = 1f;
         }
         else

@@ -143,6 +143,11 @@ public class AdGateTests
         Assert.Equal(1, loadskr.level);
         a.w.Frame(10);
         Assert.Equal(2, loadskr.level);
+        // The card went first: nothing of the advert is left over the next scene.
+        Assert.Null(CityDrive.Game.Services.HouseAds.HouseAdsHost.cardOnScreen);
+        Assert.False(a.m.isVideoShow);
+        a.w.Frame();
+        Assert.False(a.w.Drawn("Close"));
     }
 
     [Fact]

@@ -110,6 +110,19 @@ public class OptionsMenuTests
     }
 
     [Theory]
+    [InlineData(680f, 440f, 1, 0)]   // the right end of "Privacy policy", where the Russian flag used to reach over it
+    [InlineData(750f, 515f, 0, 1)]   // the Russian flag, beside the panel
+    public void At_800x600_one_click_on_the_main_panel_does_one_thing(float x, float y, int links, int lang)
+    {
+        using var w = Garage(width: 800, height: 600);
+        w.Tap("Menu");
+        w.Tap(new System.Numerics.Vector2(x, y));
+        w.Frame();
+        Assert.Equal(links, w.platform.openedLinks.Count);
+        Assert.Equal(lang, languages.lang);
+    }
+
+    [Theory]
     [InlineData(1280, 720, 10, 640, 630)]     // 180 px unit: both columns on screen
     [InlineData(1000, 720, 9, 500, 491)]      // narrower than 7 units: the columns share the width instead of running off the edge
     public void The_settings_stand_in_two_columns_about_the_centre(int width, int height, float left, float right, float column)
