@@ -57,6 +57,8 @@ public static class LampPost
             l.color = new Color(1f, 0.82f, 0.55f);
         });
         lamp.AddComponent<LensFlare>(f => { f.brightness = 0.22f; f.color = new Color(1f, 0.8f, 0.5f); });
+        // The flare grows as the camera comes closer: 0.2 of a quarter screen at 8 m.
+        lamp.AddComponent<lightsSkr>(s => s.size = 1.6f);
         lamp.AddMeshRenderer(Lens, mats.lampLens).castShadows = false;
 
         root.AddComponent<StolbBrok>(s => s.light = lamp);

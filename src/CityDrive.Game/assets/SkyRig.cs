@@ -32,6 +32,7 @@ public static class SkyRig
         Stars(rig);
 
         var table = Transitions();
+        rig.AddComponent<CityLightsByClock>();
         return rig.AddComponent<GameTime>(g =>
         {
             g.sun = sun; g.moon = moon;

@@ -91,5 +91,7 @@ public sealed partial class CityBuilder
         mirror.SetActive(false);
         _scenery.plainWater.Add(plain);
         _scenery.reflectiveWater.Add(mirror);
+        // The water setting chooses between the two when the scene starts.
+        plain.AddComponent<waterqual>(q => { q.a1 = plain; q.a2 = mirror; });
     }
 }
