@@ -48,5 +48,7 @@ public static class GameStatics
         Assets.LampPost.ResetStatics();
         World.CityBuilder.ResetStatics();
         World.CityPlan.ResetStatics();
+        Assets.BotTemplates.ResetStatics();
+        Assets.TrafficLightParts.ResetStatics();
     }
 }

@@ -31,6 +31,8 @@ public sealed class bot_AI : Component
     /// <summary>Ray length at a standstill when <see cref="sensorDecel"/> is above 0, metres.</summary>
     public float sensorMin = 3f;
     public RaycastHit hit;
+    /// <summary>What the rays last stopped the bot for (null when nothing did): tools tell a red light from a queue by it.</summary>
+    public GameObject? stopper;
     public int povor;
     public GameObject? PovorL;
     public GameObject? PovorR;
@@ -106,6 +108,7 @@ public sealed class bot_AI : Component
     {
         Vertic = 0.6f;
         stop = false;
+        stopper = null;
         float s = speed, m = maxSpeed;
         if (s >= m) Vertic = 0.3f;
         if (s >= 1.2f * m) Vertic = -1f;
@@ -136,7 +139,9 @@ public sealed class bot_AI : Component
         if (!Physics.Raycast(origin, dir, out hit, len)) return;
         var rb = hit.collider.attachedRigidbody;
         var owner = rb != null ? rb.gameObject : hit.collider.gameObject;
-        if (!owner.CompareTag("Terrain")) stop = true;
+        if (owner.CompareTag("Terrain")) return;
+        stop = true;
+        stopper = owner;
     }
 
     private void Indicators(float dt)

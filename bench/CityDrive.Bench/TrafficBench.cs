@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// Traffic at the highest density, headless, for ten simulated minutes while the ring's centre (a marker) tours the
+/// town, so that bots are recycled. Counts what must never happen and checks that a seed replays the same traffic.
+/// </summary>
+public sealed class TrafficBench : IBenchmark
+{
+    public string Name => "traffic";
+    public string Description => "15 bots for 10 simulated minutes: speed against real time, stuck, collisions, red runs, off road, flipped";
+
+    private const float Dt = 0.02f;
+
+    /// <summary>Moves the ring's centre around a closed route at a steady speed.</summary>
+    private sealed class RouteMarker : Component
+    {
+        public Vector3[] route = Array.Empty<Vector3>();
+        public float speed = 9f;
+        private int _leg;
+        protected override void Update()
+        {
+            float step = speed * Engine.Time.deltaTime;
+            while (step > 0f && route.Length > 1)
+            {
+                var to = route[(_leg + 1) % route.Length];
+                var d = to - transform.position;
+                if (d.Length() <= step) { transform.position = to; step -= d.Length(); _leg = (_leg + 1) % route.Length; }
+                else { transform.position += Vector3.Normalize(d) * step; step = 0f; }
+            }
+        }
+    }
+
+    private static Runtime Start(int seed, int density)
+    {
+        GameStatics.ResetAll();
+        Physics.Install();
+        var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
+        var scene = new SceneDefinition("traffic town", () =>
+        {
+            TrafficTown.Build();
+            var marker = new GameObject("ring centre");
+            marker.transform.position = TrafficTown.Node(0, 0);
+            marker.AddComponent<RouteMarker>(m => m.route = new[]
+            {
+                TrafficTown.Node(0, 0), TrafficTown.Node(2, 0), TrafficTown.Node(2, 2), TrafficTown.Node(1, 2),
+                TrafficTown.Node(1, 0), TrafficTown.Node(0, 0), TrafficTown.Node(0, 2), TrafficTown.Node(2, 2), TrafficTown.Node(2, 0),
+            });
+            new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
+        });
+        menuoptions.bots = density;
+        var rt = new Runtime(new[] { scene }, platform, new NullInput());
+        Engine.Random.InitState(seed);
+        rt.LoadSceneNow(0);
+        return rt;
+    }
+
+    public int Run(string[] args)
+    {
+        float minutes = Arg(args, "--minutes", 10f);
+        int seed = (int)Arg(args, "--seed", 1f);
+        bool trace = args.Contains("--trace");
+        float from = Arg(args, "--near-from", -1f);
+        int nb = Array.IndexOf(args, "--near-box");
+        if (nb >= 0) NearBox = args.Skip(nb + 1).Take(4).Select(a => float.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+        // Baseline in the same run: the town with its lights and zones but no traffic.
+        var empty = Start(seed, 0);
+        double emptyUs = Timed(empty, 3000) * 1e6 / 3000;
+
+        var rt = Start(seed, 3);
+        var spawner = GameObject.FindObjectOfType<bot_spawn>()!;
+        rt.Frame(Dt);
+        var watch = new TrafficWatch(spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
+        int frames = (int)(minutes * 60f / Dt);
+        var sw = Stopwatch.StartNew();
+        var perMinute = new List<double>();
+        long mark = 0;
+        for (int f = 1; f <= frames; f++)
+        {
+            rt.Frame(Dt);
+            watch.Observe(Dt);
+            if (trace && f % 500 == 0) Trace(f, spawner);
+            if (from > 0 && f * Dt >= from && f * Dt <= from + 12f && f % 5 == 0) Near(f, spawner);
+            if (f % (int)(60f / Dt) == 0) { perMinute.Add(60.0 / (sw.Elapsed.TotalSeconds - mark / 1e7)); mark = sw.Elapsed.Ticks; }
+        }
+        sw.Stop();
+        double simSeconds = frames * Dt, wall = sw.Elapsed.TotalSeconds;
+        double ratio = simSeconds / wall;
+
+        Console.WriteLine($"bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"empty town: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
+        Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
+        Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}");
+        foreach (var e in watch.events.Take(20)) Console.WriteLine("  " + e);
+        Console.WriteLine($"same seed, same traffic frame for frame: {(Replays(seed) ? "yes" : "NO")}");
+        Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}");
+        return 0;
+    }
+
+    private static float[] NearBox = { 0f, 4f, -45f, 0f };
+
+    private static void Near(int f, bot_spawn s)
+    {
+        foreach (var b in s.Bots)
+        {
+            var p = b.transform.position;
+            if (p.X < NearBox[0] || p.X > NearBox[1] || p.Z < NearBox[2] || p.Z > NearBox[3]) continue;
+            var ai = b.GetComponent<bot_AI>()!;
+            Console.WriteLine($"{f * Dt:F2} {b.name} {(b.activeSelf ? "" : "off ")}z {p.Z:F2} v {b.GetComponent<BotBody>()!.speed:F2} V {ai.Vertic} max {ai.maxSpeed} stop {ai.stopper?.name} ray {ai.RayLength(b.GetComponent<realspeed>()!.spe):F1}");
+        }
+    }
+
+    private static void Trace(int f, bot_spawn s)
+    {
+        Console.WriteLine($"t={f * Dt:F0}s " + string.Join(" ", s.Bots.Select(b =>
+        {
+            var ai = b.GetComponent<bot_AI>()!;
+            var p = b.transform.position;
+            if (ai.stopper != null && ai.stopper.layer == TrafficLayers.Blocker) Console.Write("*RED* ");
+            return $"[{(b.activeSelf ? "" : "off ")}{p.X:F0},{p.Z:F0} v{ai.GetComponent<realspeed>()!.spe} m{ai.maxSpeed:F0}{(ai.stop ? " S:" + ai.stopper?.name : "")}]";
+        })));
+    }
+
+    private static double Timed(Runtime rt, int frames)
+    {
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++) rt.Frame(Dt);
+        return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Two runs of 60 s with one seed: every bot's pose on every frame must agree.</summary>
+    private static bool Replays(int seed)
+    {
+        List<Vector3> Trace()
+        {
+            var rt = Start(seed, 3);
+            var bots = GameObject.FindObjectOfType<bot_spawn>()!.Bots;
+            var trace = new List<Vector3>();
+            for (int f = 0; f < 3000; f++)
+            {
+                rt.Frame(Dt);
+                if (f == 0) bots = GameObject.FindObjectOfType<bot_spawn>()!.Bots;
+                foreach (var b in bots) trace.Add(b.transform.position + b.transform.forward);
+            }
+            return trace;
+        }
+        return Trace().SequenceEqual(Trace());
+    }
+
+    private static float Arg(string[] args, string name, float fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game.Assets;
+
+/// <summary>
+/// The traffic's bot template: each instance draws one body kind of <see cref="BotKind.All"/> (small car, saloon,
+/// van, bus), in the order of a counter that the spawner's random draws leave alone. Meshes and most materials are
+/// shared by every bot of a kind, so fifteen bots cost little to draw; only the paint is each bot's own.
+/// </summary>
+public static class BotTemplates
+{
+    public static readonly Template bot = new("bot", () => Build(BotKind.All[_next++ % BotKind.All.Length]));
+    private static int _next;
+    private static readonly Dictionary<(string kind, string part), Mesh> Meshes = new();
+
+    public static Material Paint => _paint ??= new Material("botPaint") { color = BotKind.Colours[0] };
+    private static Material? _paint;
+
+    internal static void ResetStatics() { _next = 0; Meshes.Clear(); _paint = null; }
+
+    public static GameObject Build(BotKind k)
+    {
+        var root = new GameObject("bot " + k.name) { tag = "AI", layer = TrafficLayers.Bot };
+        var body = Part(root, k, "body", Paint, m => BodyMesh(m, k));
+        Part(root, k, "glass", CarMaterials.Glass, m => GlassMesh(m, k));
+        Part(root, k, "trim", CarMaterials.Plastic, m => TrimMesh(m, k));
+        var lamps = Lamps(root, k);
+        var com = Child(root, "com", new Vector3(0f, k.height * 0.35f, 0.1f));
+
+        var wheels = new GameObject[4];
+        for (int w = 0; w < 4; w++) wheels[w] = Wheel(root, k, w);
+
+        root.AddComponent<Rigidbody>(rb => { rb.mass = k.mass; rb.isKinematic = true; rb.useGravity = false; });
+        root.AddComponent<BoxCollider>(b => { b.center = new Vector3(0f, (k.radius * 0.6f + k.height) / 2f, 0f); b.size = new Vector3(k.width, k.height - k.radius * 0.6f, k.length); });
+        root.AddComponent<BotBody>();
+        root.AddComponent<realspeed>();
+        root.AddComponent<bot_AI>(a =>
+        {
+            a.distFromPoint = 3.5f;
+            a.heigh = 0.55f;
+            a.frontSensorStartPoint = k.front + 0.25f;
+            a.frontSensorSideDist = k.width / 2f - 0.12f;
+            a.sensorLength = k.sensorLength;
+            a.sensorDecel = k.decel - 1.5f;   // plans for less than the brakes give
+            a.sensorMin = 3f;
+            a.PovorL = lamps.left; a.PovorR = lamps.right;
+        });
+        root.AddComponent<bot_engine>(e => { e.mot = k.mot; e.brk = k.brk; e.str = 45f; e.com = com; e.stopsign = lamps.stop; });
+        root.AddComponent<random_color>(c => { c.body = new[] { body }; c.col = (Engine.Color[])BotKind.Colours.Clone(); });
+        var audio = Child(root, "engineSound", new Vector3(0f, 0.6f, k.front - 0.8f));
+        audio.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0f; a.pitch = 0.9f; });
+        root.AddComponent<BotSound>(s => { s.source = audio.GetComponent<AudioSource>(); s.baseVolume = k.mass > 3000f ? 0.5f : 0.3f; });
+        root.AddComponent<BotLamps>(l => l.headlights = lamps.head);
+        return root;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 pos, Quaternion? rot = null)
+    {
+        var go = new GameObject(name) { layer = parent.layer };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = pos;
+        if (rot != null) go.transform.localRotation = rot.Value;
+        return go;
+    }
+
+    /// <summary>A child drawing a mesh that every bot of this kind shares.</summary>
+    private static GameObject Part(GameObject parent, BotKind k, string name, Material mat, Action<MeshBuilder> build, Vector3? pos = null, Quaternion? rot = null)
+    {
+        var go = Child(parent, name, pos ?? Vector3.Zero, rot);
+        if (!Meshes.TryGetValue((k.name, name), out var mesh))
+        {
+            var mb = new MeshBuilder();
+            build(mb);
+            Meshes[(k.name, name)] = mesh = mb.Build(k.name + " " + name);
+        }
+        go.AddMeshRenderer(mesh, mat);
+        return go;
+    }
+
+    private static float Floor(BotKind k) => k.radius * 0.55f;
+    private static float Belt(BotKind k) => k.height - k.cabinRise;
+
+    private static void BodyMesh(MeshBuilder m, BotKind k)
+    {
+        float y0 = Floor(k), belt = Belt(k), hw = k.width / 2f;
+        // Lower body, bonnet and boot steps, the cabin's pillars and roof in the paint.
+        m.Box(new Vector3(0f, (y0 + belt) / 2f, 0f), new Vector3(k.width, belt - y0, k.length));
+        float cz0 = k.rear + k.boot, cz1 = k.front - k.bonnet;
+        float roof = k.height;
+        m.Box(new Vector3(0f, roof - 0.04f, (cz0 + cz1) / 2f + 0.05f), new Vector3(k.width - 0.14f, 0.08f, cz1 - cz0 - 0.35f));
+        foreach (var s in new[] { -1f, 1f })
+        {
+            m.Box(new Vector3(s * (hw - 0.1f), (belt + roof) / 2f, cz1 - 0.12f), new Vector3(0.08f, roof - belt, 0.1f));
+            m.Box(new Vector3(s * (hw - 0.1f), (belt + roof) / 2f, cz0 + 0.1f), new Vector3(0.08f, roof - belt, 0.1f));
+        }
+        if (k.length > 7f)
+            for (float z = cz0 + 1.6f; z < cz1 - 1f; z += 1.6f)
+                foreach (var s in new[] { -1f, 1f }) m.Box(new Vector3(s * (hw - 0.08f), (belt + roof) / 2f, z), new Vector3(0.06f, roof - belt, 0.12f));
+    }
+
+    private static void GlassMesh(MeshBuilder m, BotKind k)
+    {
+        float belt = Belt(k), hw = k.width / 2f;
+        float cz0 = k.rear + k.boot, cz1 = k.front - k.bonnet;
+        m.Box(new Vector3(0f, (belt + k.height - 0.08f) / 2f, (cz0 + cz1) / 2f), new Vector3(k.width - 0.2f, k.height - 0.08f - belt, cz1 - cz0 - 0.1f));
+        _ = hw;
+    }
+
+    private static void TrimMesh(MeshBuilder m, BotKind k)
+    {
+        float y0 = Floor(k), hw = k.width / 2f;
+        m.Box(new Vector3(0f, y0 + 0.12f, k.front + 0.03f), new Vector3(k.width - 0.04f, 0.2f, 0.1f));
+        m.Box(new Vector3(0f, y0 + 0.12f, k.rear - 0.03f), new Vector3(k.width - 0.04f, 0.2f, 0.1f));
+        m.Box(new Vector3(-hw - 0.01f, y0 + 0.06f, 0f), new Vector3(0.04f, 0.1f, k.wheelbase - k.radius * 2.2f));
+        m.Box(new Vector3(hw + 0.01f, y0 + 0.06f, 0f), new Vector3(0.04f, 0.1f, k.wheelbase - k.radius * 2.2f));
+    }
+
+    private sealed record LampSet(GameObject head, GameObject stop, GameObject left, GameObject right);
+
+    private static LampSet Lamps(GameObject root, BotKind k)
+    {
+        float hw = k.width / 2f, y = Floor(k) + 0.42f, zf = k.front + 0.01f, zr = k.rear - 0.01f;
+        float x = hw - 0.25f;
+        var lamp = new Vector3(0.3f, 0.13f, 0.04f);
+        Part(root, k, "lenses", CarMaterials.HeadLens, m => { m.Box(new(-x, y, zf), lamp); m.Box(new(x, y, zf), lamp); });
+        Part(root, k, "tailLenses", CarMaterials.TailGlow, m => { m.Box(new(-x, y, zr), lamp); m.Box(new(x, y, zr), lamp); });
+        var head = Child(root, "light", Vector3.Zero);
+        Part(head, k, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-x, y, zf + 0.01f), lamp * 0.92f); m.Box(new(x, y, zf + 0.01f), lamp * 0.92f); });
+        head.SetActive(false);
+        var stop = Child(root, "stop", Vector3.Zero);
+        Part(stop, k, "brakeGlow", CarMaterials.BrakeGlow, m => { m.Box(new(-x, y, zr - 0.015f), lamp * 1.05f); m.Box(new(x, y, zr - 0.015f), lamp * 1.05f); });
+        stop.SetActive(false);
+        GameObject Indicator(string name, float side)
+        {
+            var g = Child(root, name, Vector3.Zero);
+            Part(g, k, name, CarMaterials.IndicatorGlow, m =>
+            {
+                m.Box(new(side * (hw - 0.06f), y, zf + 0.01f), new(0.1f, 0.1f, 0.05f));
+                m.Box(new(side * (hw - 0.06f), y, zr - 0.02f), new(0.1f, 0.1f, 0.05f));
+                m.Box(new(side * (hw + 0.01f), Belt(k) - 0.12f, k.wheelbase / 2f + k.radius + 0.1f), new(0.03f, 0.05f, 0.12f));
+            });
+            g.SetActive(false);
+            return g;
+        }
+        return new LampSet(head, stop, Indicator("povorL", -1f), Indicator("povorR", 1f));
+    }
+
+    private static GameObject Wheel(GameObject root, BotKind k, int index)
+    {
+        bool front = index < 2, right = (index & 1) == 1;
+        float travel = 0.1f, susp = 0.2f;
+        var go = Child(root, (front ? "wheelF" : "wheelR") + (right ? "R" : "L"),
+            new Vector3((right ? 1f : -1f) * k.track / 2f, k.radius + travel, (front ? 1f : -1f) * k.wheelbase / 2f));
+        var wc = go.AddComponent<BotWheel>(w => { w.radius = k.radius; w.suspensionDistance = susp; w.maxSteerAngle = 40f; });
+        // The visible wheel: axle along its own z, turned onto x by startY = −90, so that z = startZ − rot rolls it forward.
+        var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
+        Part(wheel, k, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, k.radius, 0.1f, 14));
+        Part(wheel, k, right ? "rimR" : "rimL", CarMaterials.Rim, m => m.CylinderZ(new Vector3(0f, 0f, (right ? -1f : 1f) * 0.1f), k.radius * 0.62f, 0.015f, 10));
+        go.AddComponent<bot_wheels>(b => { b.wheelcol = wc; b.wheeltrans = wheel; b.povorot = front; b.privod = front; b.tormoz = true; b.startY = -90f; });
+        return go;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The traffic spawner: creates the bots that the traffic-density option asks for on shuffled spawn points and
+/// keeps them in a ring around <see cref="Player"/>. A bot farther than <see cref="distmax"/> is switched off and,
+/// at most one per frame, moved to a free spawn point farther than <see cref="distmin"/>; bots within the ring are
+/// switched on. Bots are reused, never created or destroyed after set-up.
+/// </summary>
+public sealed class bot_spawn : Component
+{
+    public GameObject? Player;
+    public Template? Bot;
+    public GameObject[] Bots = Array.Empty<GameObject>();
+    public GameObject[] spawnPoints = Array.Empty<GameObject>();
+    public int numb;
+    public int distmin = 50;
+    public int distmax = 100;
+    public Vector3 distV;
+    public int i;
+    /// <summary>No bot may stand closer than this to a spawn point that takes a bot, metres.</summary>
+    public float freeRadius = 5f;
+    /// <summary>City by night: the bots drive with their headlights on.</summary>
+    public bool night;
+
+    /// <summary>Bots moved since the scene began (the traffic benchmark counts them).</summary>
+    public int recycled;
+
+    protected override void Start()
+    {
+        TrafficLayers.Apply();
+        numb = menuoptions.bots switch { 0 => 0, 1 => 5, 2 => 10, 3 => 15, _ => numb };
+        Bots = new GameObject[numb];
+        spawnPoints = GameObject.FindGameObjectsWithTag("Point");
+        Shuffle();
+        if (Bot == null || spawnPoints.Length == 0) { numb = 0; Bots = Array.Empty<GameObject>(); return; }
+        if (spawnPoints.Length < numb)
+        {
+            Log.Warning($"Traffic: {spawnPoints.Length} spawn points for {numb} bots; only {spawnPoints.Length} bots drive.");
+            numb = spawnPoints.Length;
+            Array.Resize(ref Bots, numb);
+        }
+        for (int k = 0; k < numb; k++)
+        {
+            var p = spawnPoints[k].transform;
+            Bots[k] = Instantiate(Bot, p.position, p.rotation);
+            var lamps = Bots[k].GetComponent<BotLamps>();
+            if (lamps != null) lamps.night = night;
+        }
+    }
+
+    private void Shuffle()
+    {
+        int n = spawnPoints.Length;
+        for (int k = 0; k < n; k++)
+        {
+            int a = Engine.Random.Range(0, n), b = Engine.Random.Range(0, n);
+            (spawnPoints[a], spawnPoints[b]) = (spawnPoints[b], spawnPoints[a]);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Player == null) return;
+        bool handled = false;
+        var centre = Player.transform.position;
+        for (i = 0; i < numb; i++)
+        {
+            var bot = Bots[i];
+            distV = bot.transform.position - centre;
+            float d = distV.Length();
+            if (d > distmax)
+            {
+                bot.SetActive(false);
+                if (!handled) { handled = true; TryMove(bot, centre); }
+            }
+            if (d < distmax && !bot.activeSelf && PlaceClear(i)) bot.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// Whether bot k can come back where it was switched off: a switched-off bot is not there for the others' rays,
+    /// so one may have driven into its place meanwhile, or be too close behind it to stop, and switching it on
+    /// would put two cars in one place. No other bot may be within <see cref="freeRadius"/>, as for a move.
+    /// </summary>
+    private bool PlaceClear(int k)
+    {
+        var p = Bots[k].transform.position;
+        float r = Reach(Bots[k]);
+        for (int o = 0; o < numb; o++)
+            if (o != k && Bots[o].activeSelf && Vector3.Distance(Bots[o].transform.position, p) < MathF.Max(freeRadius, r + Reach(Bots[o]) + 1f)) return false;
+        return true;
+    }
+
+    /// <summary>Half the length of a bot's footprint, metres.</summary>
+    private static float Reach(GameObject bot) { var b = bot.GetComponent<BoxCollider>(); return b != null ? b.size.Z / 2f : 2.5f; }
+
+    private void TryMove(GameObject bot, Vector3 centre)
+    {
+        var p = spawnPoints[Engine.Random.Range(0, spawnPoints.Length)].transform;
+        var at = p.position;
+        for (int k = 0; k < numb; k++)
+            if (Vector3.Distance(Bots[k].transform.position, at) < freeRadius) return;
+        if (Vector3.Distance(at, centre) <= distmin) return;
+        bot.transform.SetPositionAndRotation(at, p.rotation);
+        var ai = bot.GetComponent<bot_AI>();
+        if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = 60f; }
+        if (Vector3.Distance(at, centre) < distmax) recycled++;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.Traffic;
+
+public class TrafficSpawnTests
+{
+    /// <summary>The test town with a spawner whose ring centre is a marker the test moves.</summary>
+    private static (TestWorld w, bot_spawn s, GameObject marker) Town(int density, int seed = 7)
+    {
+        bot_spawn s = null!; GameObject marker = null!;
+        GameStatics.ResetAll();
+        menuoptions.bots = density;
+        var w = new TestWorld(scene: () =>
+        {
+            TrafficTown.Build();
+            marker = new GameObject("ring centre");
+            marker.transform.position = TrafficTown.Node(1, 1);
+            s = new GameObject("traffic").AddComponent<bot_spawn>(x => { x.Player = marker; x.Bot = BotTemplates.bot; x.freeRadius = 25f; });
+        }) { dt = TrafficScenes.Dt };
+        CityDrive.Engine.Random.InitState(seed);
+        w.Load();
+        w.Frame();
+        return (w, s, marker);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 5)]
+    [InlineData(3, 15)]
+    public void DensityGivesTheBotsOnShuffledSpawnPoints(int density, int bots)
+    {
+        var (w, s, _) = Town(density);
+        using var _w = w;
+        Assert.Equal(bots, s.numb);
+        Assert.Equal(bots, s.Bots.Count(b => b.CompareTag("AI")));
+        var points = GameObject.FindGameObjectsWithTag("Point").Select(p => p.transform.position).ToList();
+        foreach (var b in s.Bots) Assert.Contains(points, p => Vector3.Distance(p, b.transform.position) < 2f);
+        // Four body kinds, each bot in a colour of its own material.
+        if (bots == 15)
+        {
+            Assert.Equal(4, s.Bots.Select(b => b.name).Distinct().Count());
+            var paints = s.Bots.Select(b => b.transform.Find("body")!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial).ToList();
+            Assert.Equal(15, paints.Distinct().Count());
+            Assert.True(paints.Select(m => m!.color).Distinct().Count() >= 4);
+            Assert.DoesNotContain(s.Bots, b => b.GetComponent<random_color>() != null);
+        }
+    }
+
+    [Fact]
+    public void BotsLeftBehindReappearOnePerFrameOnFreePointsAwayFromThePlayer()
+    {
+        var (w, s, marker) = Town(3);
+        using var _ = w;
+        marker.transform.position = TrafficTown.Node(0, 0) + new Vector3(-150f, 0f, -150f);   // far from every bot
+        w.Frame();
+        Assert.All(s.Bots, b => Assert.False(b.activeSelf));
+        marker.transform.position = TrafficTown.Node(0, 0);
+        var centre = marker.transform.position;
+        int moved = 0;
+        var before = s.Bots.Select(b => b.transform.position).ToArray();
+        for (int f = 0; f < 400; f++)
+        {
+            w.Frame();
+            var now = s.Bots.Select(b => b.transform.position).ToArray();
+            int jumps = Enumerable.Range(0, s.numb).Count(k => Vector3.Distance(now[k], before[k]) > 5f);
+            Assert.True(jumps <= 1, "at most one bot moves per frame");
+            for (int k = 0; k < s.numb; k++)
+                if (Vector3.Distance(now[k], before[k]) > 5f)
+                {
+                    moved++;
+                    Assert.True(Vector3.Distance(now[k], centre) > s.distmin);
+                    for (int o = 0; o < s.numb; o++)
+                        if (o != k) Assert.True(Vector3.Distance(now[o], now[k]) >= 5f);
+                }
+            before = now;
+        }
+        Assert.True(moved >= 5);
+        Assert.Contains(s.Bots, b => b.activeSelf);
+        Assert.All(s.Bots.Where(b => b.activeSelf), b => Assert.True(Vector3.Distance(b.transform.position, centre) < s.distmax + 30f));
+    }
+
+    [Fact]
+    public void TownNetworkHasNoDeadEndsAndEveryWaypointReachesEveryOther()
+    {
+        using var w = TrafficScenes.World(TrafficTown.Build);
+        var pts = GameObject.FindObjectsOfType<pointNext>();
+        Assert.All(pts, p => { Assert.NotEmpty(p.NextPoint); Assert.True(p.forPovor.Length >= p.NextPoint.Length); });
+        var index = pts.Select((p, i) => (p.gameObject, i)).ToDictionary(x => x.gameObject, x => x.i);
+        HashSet<int> Reach(int from, bool reverse)
+        {
+            var seen = new HashSet<int> { from };
+            var todo = new Stack<int>(seen);
+            while (todo.Count > 0)
+            {
+                int k = todo.Pop();
+                var nexts = reverse ? pts.Where(p => p.NextPoint.Contains(pts[k].gameObject)).Select(p => index[p.gameObject]) : pts[k].NextPoint.Select(n => index[n]);
+                foreach (var n in nexts) if (seen.Add(n)) todo.Push(n);
+            }
+            return seen;
+        }
+        Assert.Equal(pts.Length, Reach(0, false).Count);
+        Assert.Equal(pts.Length, Reach(0, true).Count);
+    }
+
+    [Fact]
+    public void ThreeMinutesOfTownTrafficHaveNoFailuresAndReplayFrameForFrame()
+    {
+        List<Vector3> Run(out TrafficWatch watch)
+        {
+            var (w, s, marker) = Town(3, seed: 1);
+            using var _ = w;
+            watch = new TrafficWatch(s.Bots, GameObject.FindObjectsOfType<Svetofor>());
+            var trace = new List<Vector3>();
+            for (int f = 0; f < 9000; f++)
+            {
+                marker.transform.position = TrafficTown.Node(1, 1) + new Vector3(MathF.Sin(f * 0.0007f) * 90f, 0f, 0f);
+                w.Frame();
+                watch.Observe(TrafficScenes.Dt);
+                if (f % 10 == 0) trace.AddRange(s.Bots.Select(b => b.transform.position));
+            }
+            return trace;
+        }
+        var first = Run(out var watch);
+        string log = string.Join("\n", watch.events);
+        Assert.True(watch.collisions == 0 && watch.redRuns == 0 && watch.stuck == 0 && watch.offRoad == 0 && watch.flipped == 0, log);
+        Assert.True(watch.longestStand > 3f, "some bot waited at a red light or in a queue");
+        Assert.Equal(first, Run(out _));
+    }
+}
