@@ -39,7 +39,6 @@ public sealed class TrafficBench : IBenchmark
     private static Runtime Start(int seed, int density)
     {
         GameStatics.ResetAll();
-        Physics.Install();
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
         var scene = new SceneDefinition("traffic town", () =>
         {
@@ -54,7 +53,7 @@ public sealed class TrafficBench : IBenchmark
             new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
         });
         menuoptions.bots = density;
-        var rt = new Runtime(new[] { scene }, platform, new NullInput());
+        var rt = new Runtime(new[] { scene }, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
         Engine.Random.InitState(seed);
         rt.LoadSceneNow(0);
         return rt;
@@ -70,10 +69,10 @@ public sealed class TrafficBench : IBenchmark
         if (nb >= 0) NearBox = args.Skip(nb + 1).Take(4).Select(a => float.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
         // Baseline in the same run: the town with its lights and zones but no traffic.
-        var empty = Start(seed, 0);
-        double emptyUs = Timed(empty, 3000) * 1e6 / 3000;
+        double emptyUs;
+        using (var empty = Start(seed, 0)) emptyUs = Timed(empty, 3000) * 1e6 / 3000;
 
-        var rt = Start(seed, 3);
+        using var rt = Start(seed, 3);
         var spawner = GameObject.FindObjectOfType<bot_spawn>()!;
         rt.Frame(Dt);
         var watch = new TrafficWatch(spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
@@ -139,7 +138,7 @@ public sealed class TrafficBench : IBenchmark
     {
         List<Vector3> Trace()
         {
-            var rt = Start(seed, 3);
+            using var rt = Start(seed, 3);
             var bots = GameObject.FindObjectOfType<bot_spawn>()!.Bots;
             var trace = new List<Vector3>();
             for (int f = 0; f < 3000; f++)

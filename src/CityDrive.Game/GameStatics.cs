@@ -50,5 +50,6 @@ public static class GameStatics
         World.CityPlan.ResetStatics();
         Assets.BotTemplates.ResetStatics();
         Assets.TrafficLightParts.ResetStatics();
+        TrafficTown.ResetStatics();
     }
 }

@@ -12,7 +12,7 @@ public static class BotTemplates
 {
     public static readonly Template bot = new("bot", () => Build(BotKind.All[_next++ % BotKind.All.Length]));
     private static int _next;
-    private static readonly Dictionary<(string kind, string part), Mesh> Meshes = new();
+    private static readonly Dictionary<string, Mesh> Meshes = new();
 
     public static Material Paint => _paint ??= new Material("botPaint") { color = BotKind.Colours[0] };
     private static Material? _paint;
@@ -68,11 +68,11 @@ public static class BotTemplates
     private static GameObject Part(GameObject parent, BotKind k, string name, Material mat, Action<MeshBuilder> build, Vector3? pos = null, Quaternion? rot = null)
     {
         var go = Child(parent, name, pos ?? Vector3.Zero, rot);
-        if (!Meshes.TryGetValue((k.name, name), out var mesh))
+        if (!Meshes.TryGetValue(k.name + "/" + name, out var mesh))
         {
             var mb = new MeshBuilder();
             build(mb);
-            Meshes[(k.name, name)] = mesh = mb.Build(k.name + " " + name);
+            Meshes[k.name + "/" + name] = mesh = mb.Build(k.name + " " + name);
         }
         go.AddMeshRenderer(mesh, mat);
         return go;

@@ -25,6 +25,8 @@ public static class TrafficTown
     private static (int di, int dj) Step(int a) => a switch { 0 => (0, 1), 1 => (1, 0), 2 => (0, -1), _ => (-1, 0) };
     public static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
 
+    internal static void ResetStatics() => Mats.Clear();
+
     public static void Build()
     {
         Mats.Clear();

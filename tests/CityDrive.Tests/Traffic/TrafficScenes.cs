@@ -42,7 +42,6 @@ internal static class TrafficScenes
 
     public static TestWorld World(Action scene)
     {
-        GameStatics.ResetAll();
         var w = new TestWorld(scene: scene) { dt = Dt };
         w.Load();
         return w;

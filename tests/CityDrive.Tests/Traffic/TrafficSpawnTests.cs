@@ -13,8 +13,6 @@ public class TrafficSpawnTests
     private static (TestWorld w, bot_spawn s, GameObject marker) Town(int density, int seed = 7)
     {
         bot_spawn s = null!; GameObject marker = null!;
-        GameStatics.ResetAll();
-        menuoptions.bots = density;
         var w = new TestWorld(scene: () =>
         {
             TrafficTown.Build();
@@ -22,6 +20,7 @@ public class TrafficSpawnTests
             marker.transform.position = TrafficTown.Node(1, 1);
             s = new GameObject("traffic").AddComponent<bot_spawn>(x => { x.Player = marker; x.Bot = BotTemplates.bot; x.freeRadius = 25f; });
         }) { dt = TrafficScenes.Dt };
+        menuoptions.bots = density;
         CityDrive.Engine.Random.InitState(seed);
         w.Load();
         w.Frame();
