@@ -85,6 +85,21 @@ public class PaintShopTests
         Assert.Contains(s.w.Errors(), e => e.Contains("line 5") && e.Contains("green"));
     }
 
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]          // past the largest float
+    [InlineData("0.5\0")]
+    public void A_value_that_is_not_a_finite_number_stops_Read(string value)
+    {
+        var lines = DefaultFile.Split('\n')[..36];
+        lines[0] = value;
+        using var s = Open(car: 0, before: f => File.WriteAllText(f, string.Join("\n", lines) + "\n"));
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.5f), s.paint.col1);
+        Assert.Contains(s.w.Errors(), e => e.Contains("line 1"));
+    }
+
     [Fact]
     public void A_bad_line_anywhere_makes_Write_leave_the_file_as_it_was()
     {

@@ -44,6 +44,13 @@ public class ScriptTests
     [InlineData("pad 3 down", 1)]
     [InlineData("pad RightTrigger 1.5", 1)]
     [InlineData("pad plug", 1)]
+    [InlineData("key 12345 down", 1)]      // a number is no key name
+    [InlineData("key W,A down", 1)]        // nor is a list
+    [InlineData("wait 2147483647f", 1)]    // past the longest wait
+    [InlineData("wait 1e30", 1)]
+    [InlineData("wait 1\ndump /nonexistent/d.json", 2)]
+    [InlineData("screenshot /tmp", 1)]     // a folder
+    [InlineData("dump \"\"", 1)]
     public void Mistakes_name_their_line(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text, "s.txt"));
@@ -54,6 +61,69 @@ public class ScriptTests
 
 public class CommandLineTests
 {
+    [Fact]
+    public void A_huge_bad_line_is_echoed_cut_short()
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(new string('x', 10_000_000), "s.txt"));
+        Assert.InRange(e.Message.Length, 200, 300);
+        var (_, error, _) = GameOptions.Parse(new[] { "--window", new string('9', 1_000_000) });
+        Assert.InRange(error!.Length, 200, 300);
+    }
+
+    public static TheoryData<string[], string> BadPaths()
+    {
+        var file = Path.GetTempFileName();
+        return new()
+        {
+            { new[] { "--data-dir", "" }, "--data-dir: the folder name is empty" },
+            { new[] { "--data-dir", file }, "is a file, not a folder" },
+            { new[] { "--script", "" }, "--script: the file name is empty" },
+            { new[] { "--script", "/tmp" }, "is a folder, not a file" },
+            { new[] { "--telemetry", "" }, "--telemetry: the file name is empty" },
+            { new[] { "--telemetry", "/tmp" }, "is a folder, not a file" },
+            { new[] { "--telemetry", "/nonexistent/t.csv" }, "the folder /nonexistent does not exist" },
+            { new[] { "--log", "/nonexistent/l.log" }, "--log: the folder /nonexistent does not exist" },
+            { new[] { "--screenshot", "5:/nonexistent/s.png" }, "--screenshot: the folder /nonexistent does not exist" },
+            { new[] { "--data-dir", "/tmp/a", "--data-dir" }, "--data-dir: a value is expected after it" },
+            { new[] { "--telemetry", "--headless" }, "--telemetry: a value is expected after it" },
+            { new[] { "--version", "--headless" }, "--version" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void Bad_values_and_paths_give_one_clear_line_and_exit_code_2(string[] args, string message)
+    {
+        var (o, error, code) = GameOptions.Parse(args);
+        Assert.Null(o);
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_touches_nothing()
+    {
+        string home = Path.Combine(Path.GetTempPath(), "citydrive-home-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(home);
+        var saved = (Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Console.Out);
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            var output = new StringWriter();
+            Console.SetOut(output);
+            Assert.Equal(0, global::CityDrive.Program.Main(new[] { "--version" }));
+            Assert.Matches(@"^\d+\.\d+\.\d+", output.ToString());
+            Assert.Empty(Directory.GetFileSystemEntries(home));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item1);
+            Console.SetOut(saved.Out);
+            Directory.Delete(home, true);
+        }
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--window 12x")]

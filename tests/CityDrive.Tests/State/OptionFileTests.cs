@@ -49,6 +49,8 @@ public class OptionFileTests
         { "empty line 4", "3\n4\n1\n\n2\n1\n1\n3\n", new[] { 3, 4, 1, U, U, U, U, U }, false, true },
         { "70000 on line 8", "3\n4\n1\n2\n2\n1\n1\n70000\n", new[] { 3, 4, 1, 2, 2, 1, 1, U }, false, true },
         { "word on line 1", "high\n4\n1\n2\n2\n1\n1\n3\n", new[] { U, U, U, U, U, U, U, U }, false, true },
+        { "trailing NUL on line 1", "3\0\n4\n1\n2\n2\n1\n1\n3\n", new[] { U, U, U, U, U, U, U, U }, false, true },
+        { "a file past 64 KiB", "3\n4\n1\n2\n2\n1\n1\n3" + new string(' ', 64 * 1024) + "\n", Defaults, true, false },
     };
 
     [Theory]

@@ -1,0 +1,88 @@
+using CityDrive.Game;
+using Xunit;
+
+namespace CityDrive.Tests.Robustness;
+
+/// <summary>The whole program, headless, run on a data folder that someone has tampered with.</summary>
+public sealed class HostileDataFolderTests : IDisposable
+{
+    private readonly string _root = HostileFs.TempDir("hostile");
+    private string Data => Path.Combine(_root, "data");
+    private string Outside => Path.Combine(_root, "outside");
+    private string D(string name) => Path.Combine(Data, name);
+    private string O(string name) => Path.Combine(Outside, name);
+
+    public HostileDataFolderTests()
+    {
+        Directory.CreateDirectory(Data);
+        Directory.CreateDirectory(Outside);
+    }
+
+    public void Dispose() => HostileFs.Remove(_root);
+
+    /// <summary>Closes the consent dialog (saving the answer), then accepts a paint colour (saving the paint file).</summary>
+    private const string SaveEverything = "wait 5f\ntap \"Close\"\nwait 3f\ntap \"Color 1\"\ntap \"Accept\"\nwait 3f\nquit\n";
+
+    private int Run(string script, int frames = 120)
+    {
+        string scriptPath = Path.Combine(_root, "script.txt");
+        File.WriteAllText(scriptPath, script);
+        var (o, error, _) = GameOptions.Parse(new[]
+        {
+            "--headless", "--data-dir", Data, "--frames", frames.ToString(), "--fixed-dt", "0.02",
+            "--script", scriptPath, "--ads", "off", "--consent", "applies",
+        });
+        Assert.Null(error);
+        return HostileFs.Within(60, "the game", () => global::CityDrive.Program.Run(o!));
+    }
+
+    [Fact]
+    public void Links_planted_at_every_name_the_game_writes_are_replaced_and_their_targets_never_change()
+    {
+        var paint = PaintFile36(0.25f);
+        File.WriteAllText(O("paint"), paint);
+        foreach (var name in new[] { "keep-option", "keep-paint", "keep-consent", "keep-log" }) File.WriteAllText(O(name), "keep\n");
+        HostileFs.Link(D("option.kpz"), O("option"));          // dangling: counts as no file
+        HostileFs.Link(D("option.kpz.tmp"), O("keep-option"));
+        HostileFs.Link(D("save.kpz"), O("paint"));             // read through, replaced when written
+        HostileFs.Link(D("save.kpz.tmp"), O("keep-paint"));
+        HostileFs.Link(D("consent.txt"), O("consent"));         // dangling
+        HostileFs.Link(D("consent.txt.tmp"), O("keep-consent"));
+        HostileFs.Link(D("citydrive.log"), O("keep-log"));
+        var before = HostileFs.Snapshot(Outside);
+
+        Assert.Equal(0, Run(SaveEverything));
+
+        Assert.Equal(before, HostileFs.Snapshot(Outside));
+        foreach (var name in new[] { "option.kpz", "save.kpz", "consent.txt", "citydrive.log" })
+            Assert.StartsWith("file ", HostileFs.Snapshot(Data)[name]);
+        Assert.Equal("2\n2\n0\n1\n1\n0\n0\n1\n", File.ReadAllText(D("option.kpz")));
+        Assert.Equal("Ads=Yes\n", File.ReadAllText(D("consent.txt")));
+        Assert.Equal(paint, File.ReadAllText(D("save.kpz")));   // car 5 accepted the colours it had read
+        Assert.Contains("Stopped after", File.ReadAllText(D("citydrive.log")));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Data), e => e.EndsWith(".tmp"));
+    }
+
+    [Theory]
+    [InlineData(HostileFs.Kind.Folder)]
+    [InlineData(HostileFs.Kind.Fifo)]
+    [InlineData(HostileFs.Kind.LoopingLink)]
+    [InlineData(HostileFs.Kind.LinkToDevice)]
+    public void Files_that_cannot_be_read_are_logged_left_alone_and_the_game_runs_on_defaults(HostileFs.Kind kind)
+    {
+        var names = new[] { "option.kpz", "save.kpz", "consent.txt", "controls.json" };
+        foreach (var name in names) HostileFs.Plant(D(name), kind);
+        var before = HostileFs.Snapshot(Data);
+
+        Assert.Equal(0, Run(SaveEverything));
+
+        var after = HostileFs.Snapshot(Data);
+        foreach (var name in names) Assert.Equal(before[name], after[name]);
+        string log = File.ReadAllText(D("citydrive.log"));
+        foreach (var name in names) Assert.Contains($"{D(name)}", log);
+        Assert.Equal((2, 1, 0), (menuoptions.quallvl, menuoptions.bots, languages.lang));
+        Assert.Contains("Stopped after", log);
+    }
+
+    private static string PaintFile36(float v) => string.Concat(Enumerable.Repeat(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", 36));
+}

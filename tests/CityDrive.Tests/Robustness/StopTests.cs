@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using CityDrive.Game;
+using Xunit;
+
+namespace CityDrive.Tests.Robustness;
+
+public sealed class StopTests : IDisposable
+{
+    private readonly string _dir = HostileFs.TempDir("stop");
+    public void Dispose() => HostileFs.Remove(_dir);
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15, 143)]   // SIGTERM
+    [InlineData(2, 130)]    // SIGINT, as Ctrl+C sends it
+    public void A_signal_ends_the_game_cleanly_with_the_telemetry_and_the_log_whole(int signal, int exitCode)
+    {
+        string csv = Path.Combine(_dir, "t.csv"), data = Path.Combine(_dir, "data");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { typeof(global::CityDrive.Program).Assembly.Location, "--headless", "--data-dir", data, "--telemetry", csv, "--scene", "2", "--ads", "off", "--consent", "not-applies" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(csv) || ReadShared(csv).Count(c => c == '\n') < 30)
+        {
+            Assert.False(p.HasExited, "the game ended by itself");
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "no telemetry rows after a minute");
+            Thread.Sleep(20);
+        }
+        Assert.Equal(0, Kill(p.Id, signal));
+        if (!p.WaitForExit(30_000)) { p.Kill(); Assert.Fail("the game did not stop after the signal"); }
+
+        Assert.Equal(exitCode, p.ExitCode);
+        string text = File.ReadAllText(csv);
+        Assert.EndsWith("\n", text);
+        int columns = CityDriveGame.TelemetryHeader.Split(',').Length;
+        Assert.All(text.TrimEnd('\n').Split('\n'), row => Assert.Equal(columns, row.Split(',').Length));
+        string log = File.ReadAllText(Path.Combine(data, "citydrive.log"));
+        Assert.Contains("received: stopping at the end of the frame", log);
+        Assert.Contains("Stopped after", log);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
+    }
+
+    [Fact]
+    public void Frames_stops_the_game_during_the_longest_wait()
+    {
+        string script = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(script, "wait " + global::CityDrive.ScriptParser.MaxWaitFrames + "f\nwait 1000000\n");
+        var (o, error, _) = GameOptions.Parse(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--frames", "20", "--fixed-dt", "0.02", "--script", script });
+        Assert.Null(error);
+        Assert.Equal(0, HostileFs.Within(30, "a game in a long wait", () => global::CityDrive.Program.Run(o!)));
+    }
+}
