@@ -141,6 +141,7 @@ public static class FeelManoeuvres
         return path / MathF.Max(1e-3f, MathF.Abs(h.total) * MathF.PI / 180f);
     }
 
+    /// <summary>FEEL_TRACE=1 prints the handbrake turn every 0.1 s: heading, speed, steer, front and rear slips and loads.</summary>
     private static readonly bool Trace = Environment.GetEnvironmentVariable("FEEL_TRACE") == "1";
 
     private static void TraceLine(CarRig rig, float t, float yaw)

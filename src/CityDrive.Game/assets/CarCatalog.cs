@@ -36,7 +36,7 @@ public sealed record CarModel
     public float suspension { get; init; }
     public float springTarget { get; init; }
     public WheelFrictionCurve forward { get; init; } = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
-    public WheelFrictionCurve sideways { get; init; } = new(0.2f, 1.05f, 0.5f, 0.9f, 1f);
+    public WheelFrictionCurve sideways { get; init; } = new(0.2f, 1.05f, 0.5f, 1.0f, 1f);
     /// <summary>Sideways curve of the rear tyres: reaching its peak at a smaller slip and keeping it, so the rear holds on after the front has let go.</summary>
     public WheelFrictionCurve sidewaysRear { get; init; } = new(0.14f, 1.05f, 0.6f, 1.0f, 1f);
     /// <summary>Grip multiplier of the front and rear wheels (`wheels.frict`).</summary>
