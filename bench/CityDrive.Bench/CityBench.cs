@@ -50,7 +50,7 @@ public sealed class CityBench : IBenchmark
             var scenes = CityDriveGame.Scenes().ToList();
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
-            var runtime = new Runtime(scenes, platform, new NullInput());
+            using var runtime = new Runtime(scenes, platform, new NullInput());
             Bare(backend, frames);
             var variants = new[] { new Variant("", _ => { }) };
             var builds = new Dictionary<string, double>();
@@ -58,9 +58,12 @@ public sealed class CityBench : IBenchmark
                 foreach (bool night in new[] { false, true })
                 {
                     int index = scene == "city" ? (night ? 3 : 2) : (night ? 5 : 4);
+                    // The build and the first frame, in which templates replace their placeholders.
                     var sw = Stopwatch.StartNew();
                     runtime.LoadSceneNow(index);
+                    runtime.Frame(1f / 60f);
                     builds[$"{scene} {(night ? "night" : "day")}"] = sw.Elapsed.TotalSeconds;
+                    _holds[$"{scene} {(night ? "night" : "day")}"] = $"{runtime.renderers.Count} renderers, {runtime.lights.Count} lights, {runtime.objects.Count} objects";
                     foreach (var v in variants)
                         foreach (int level in levels)
                         {
@@ -134,6 +137,7 @@ public sealed class CityBench : IBenchmark
     }
 
     private long _memory;
+    private readonly Dictionary<string, string> _holds = new();
 
     private static double Percentile(List<double> samples, double p)
     {
@@ -150,7 +154,7 @@ public sealed class CityBench : IBenchmark
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0}",
                 r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.issue, r.draws, r.tris));
         Console.WriteLine("(issue ms: the median time spent handing the scene to OpenGL; the rest of a frame is rasterising, GUI and swap)");
-        foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s");
+        foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s; it holds {_holds[kv.Key]}");
         double mb = _memory / (1024.0 * 1024.0);
         Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB");
 
@@ -174,14 +178,50 @@ public sealed class CityBench : IBenchmark
             var cam = runtime.FindByTag("MainCamera")?.GetComponent<Camera>();
             if (scene == "stress")
                 return new Route(cam, new[] { new Vector3(StressCity.RouteX + 3f, 2.5f, -50f), new Vector3(StressCity.RouteX + 3f, 2.5f, 1000f) });
-            // Along the street the player starts on, from the spawn point, 600 m ahead.
             var sp = runtime.FindObjectOfType<spawn>()?.spawnpoint?.transform;
             var start = sp?.position ?? Vector3.Zero;
             var dir = sp == null ? Vector3.UnitZ : sp.forward with { Y = 0f };
             if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitZ;
             dir = Vector3.Normalize(dir);
-            var eye = start + new Vector3(0f, 2.5f, 0f) - dir * 6f;
+            var lift = new Vector3(0f, 2.5f, 0f);
+            var streets = ThroughStreets(runtime, start, dir);
+            if (streets.Count >= 2) return new Route(cam, streets.Select(p => p + lift).ToArray());
+            // No traffic network: along the street the player starts on, 600 m ahead.
+            var eye = start + lift - dir * 6f;
             return new Route(cam, new[] { eye, eye + dir * 600f });
+        }
+
+        /// <summary>
+        /// From the waypoint nearest the player's start, 1,500 m along the lanes: straight on at most
+        /// crossings, right at every third, so that the route sees avenues, side streets and crossings.
+        /// </summary>
+        private static List<Vector3> ThroughStreets(Runtime runtime, Vector3 start, Vector3 dir)
+        {
+            var path = new List<Vector3>();
+            pointNext? cur = null;
+            float best = 30f;
+            foreach (var p in runtime.FindObjectsOfType<pointNext>())
+            {
+                float d = Vector3.Distance(p.transform.position, start);
+                var next = p.NextPoint.FirstOrDefault(n => n != null);
+                if (d >= best || next == null || Vector3.Dot(Vector3.Normalize(next.transform.position - p.transform.position), dir) < 0.7f) continue;
+                best = d; cur = p;
+            }
+            float length = 0f;
+            int choices = 0;
+            while (cur != null && length < 1500f && path.Count < 2000)
+            {
+                var at = cur.transform.position;
+                if (path.Count > 0) { length += Vector3.Distance(path[^1], at); dir = Vector3.Normalize((at - path[^1]) with { Y = 0f }); }
+                path.Add(at);
+                var options = cur.NextPoint.Where(n => n != null && n.GetComponent<pointNext>() != null).ToArray();
+                if (options.Length == 0) break;
+                var right = new Vector3(dir.Z, 0f, -dir.X);
+                bool turn = options.Length > 1 && ++choices % 3 == 0;
+                var pick = options.OrderByDescending(n => Vector3.Dot(Vector3.Normalize((n.transform.position - at) with { Y = 0f }), turn ? right : dir)).First();
+                cur = pick.GetComponent<pointNext>();
+            }
+            return path;
         }
 
         /// <summary>Puts the camera at fraction <paramref name="s"/> of the route, looking 20 m ahead along it and a little down.</summary>

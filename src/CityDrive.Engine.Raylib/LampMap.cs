@@ -50,7 +50,8 @@ internal sealed unsafe class LampMap : IDisposable
             if (l == sun || l.type != LightType.Point || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
             if (!_lamps.TryGetValue(l, out var s)) _lamps[l] = s = new Lamp { still = -1 };
             s.seen = frame;
-            var pos = GlSpace.ToGl(l.transform.position);
+            // The kept world matrix: no walk up the lamp's parents for every lamp every frame.
+            var pos = GlSpace.ToGl(l.transform.localToWorldMatrix.Translation);
             var color = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             if (pos != s.pos || color != s.color || l.range != s.range)
             {

@@ -28,7 +28,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
             if (_lampMap.Holds(l)) continue;
-            var at = l.transform.position;
+            var at = l.transform.localToWorldMatrix.Translation;
             // A lamp whose reach lies wholly outside the view lights nothing on screen: it keeps no slot.
             if (!GlSpace.SphereVisible(_planes, at, l.range)) continue;
             _lamps.Add((Vector3.Distance(at, camPos) - l.range, l));

@@ -78,6 +78,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Additive);
+        int drawn = 0;
         foreach (var f in flares)
         {
             if (!f.isActiveAndEnabled || f.brightness <= 0f || !float.IsFinite(f.brightness) || (mask & (1 << (f.gameObject.layer & 31))) == 0) continue;
@@ -86,6 +87,8 @@ internal sealed unsafe partial class SceneRenderer
             if (dist < 0.05f) continue;
             // The view's height at that distance is 2 d / focal; a quarter of it per unit of brightness.
             float size = MathF.Min(f.brightness, 4f) * 0.5f * dist / MathF.Max(focal, 1e-3f);
+            // Off screen or past the far plane: nothing to draw (a city has a flare on every lamp).
+            if (!GlSpace.SphereVisible(_planes, pos, size)) continue;
             var tex = textures.Get(f.texture ?? _particleDot, _frame);
             Rlgl.SetTexture(tex.Id);
             Rlgl.CheckRenderBatchLimit(4);
@@ -101,8 +104,10 @@ internal sealed unsafe partial class SceneRenderer
             Rlgl.TexCoord2f(1f, 1f); Vertex(p + rx + uy);
             Rlgl.End();
             Rlgl.SetTexture(0);
-            drawCalls++;
+            drawn++;
         }
+        // The glows go out in one batch while they share a texture.
+        if (drawn > 0) drawCalls++;
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
