@@ -48,7 +48,7 @@ public static class SceneParts
     {
         var go = new GameObject("Loader");
         go.AddComponent<loadskr>(l => { l.loadENG = ScreenPictures.LoadingEnglish; l.loadRUS = ScreenPictures.LoadingRussian; });
-        go.AddComponent<seefps>();
+        go.AddComponent<seefps>(f => f.customSkin = UiArt.Skin());
         go.AddComponent<timeAd>();
         return go;
     }

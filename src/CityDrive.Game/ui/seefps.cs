@@ -20,7 +20,9 @@ public class seefps : Component
     private string? _text;
     private float _textFps = float.NaN;
     private readonly ScreenUnit _unit = new();
-    private readonly GUIStyle _style = new() { name = "fps", alignment = TextAnchor.MiddleLeft };
+    /// <summary>Skin whose box picture the readout sits on, so it reads over a bright sky as well (scene value).</summary>
+    public GUISkin customSkin = new();
+    private GUIStyle _style = new();
 
     /// <summary>The readout's font: a fraction of the layout unit, so it grows with the screen as the menus' captions do.</summary>
     internal const float FontFraction = 0.12f;
@@ -67,8 +69,9 @@ public class seefps : Component
             _textFps = fps;
             _text = " fps: " + fps.ToString("f2", menuoptions.MyCultureInfo);
         }
-        if (_unit.Changed()) _style.fontSize = MenuLayout.Font(_unit.size, FontFraction);
-        GUI.Label(Place(Screen.width, Screen.height, _unit.size, GUI.measureText(_text, _style.fontSize) + 8f), _text, _style);
+        if (_unit.Changed())
+            _style = new GUIStyle(customSkin.box) { name = "fps", alignment = TextAnchor.MiddleCenter, border = 4, fontSize = MenuLayout.Font(_unit.size, FontFraction) };
+        GUI.Label(Place(Screen.width, Screen.height, _unit.size, GUI.measureText(_text, _style.fontSize) + 12f), _text, _style);
     }
 
     /// <summary>
