@@ -20,24 +20,42 @@ public sealed class GuiLayerBench : IBenchmark
 
     public int Run(string[] args)
     {
-        var line = new List<string>();
-        foreach (var mode in new[] { "none", "layer", "modal" })
+        var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
+        Buttons top = null!;
+        var scene = new SceneDefinition("bench", () =>
         {
-            var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
-            Buttons top = null!;
-            var scene = new SceneDefinition("bench", () =>
-            {
-                for (int i = 0; i < 200; i++) top = new GameObject("buttons " + i).AddComponent<Buttons>(b => b.index = i);
-            });
-            using var rt = new Runtime(new[] { scene }, platform, new NullInput());
-            rt.LoadSceneNow(0);
+            for (int i = 0; i < 200; i++) top = new GameObject("buttons " + i).AddComponent<Buttons>(b => b.index = i);
+        });
+        using var rt = new Runtime(new[] { scene }, platform, new NullInput());
+        rt.LoadSceneNow(0);
+        var modes = new[] { "none", "layer", "modal" };
+        void Use(string mode)
+        {
+            GUI.HideLayer(top);
             if (mode != "none") GUI.ShowLayer(top, modal: mode == "modal");
-            for (int i = 0; i < 2000; i++) rt.Frame(1f / 60f);
+        }
 
-            var (samples, bytesPerFrame) = Program.MeasureFrames(rt, 9, 1000);
-            double median = Program.Median(samples);
-            Console.WriteLine($"{mode,-6} µs per frame: {string.Join(" ", samples.Select(s => s.ToString("F1")))}; {bytesPerFrame:F1} bytes/frame");
-            line.Add($"{mode} {median:F1} us/frame");
+        // The modes take turns, round by round, in one runtime, so that the JIT and the machine's load weigh on all alike.
+        Program.WarmUp(modes.Select(m => (Action)(() => { Use(m); for (int i = 0; i < 500; i++) rt.Frame(1f / 60f); })).ToArray());
+        var samples = modes.ToDictionary(m => m, _ => new List<double>());
+        var bytes = modes.ToDictionary(m => m, _ => 0.0);
+        const int rounds = 9, frames = 1000;
+        for (int round = 0; round < rounds; round++)
+            foreach (var m in modes)
+            {
+                Use(m);
+                var (s, b) = Program.MeasureFrames(rt, 1, frames);
+                samples[m].Add(s[0]);
+                bytes[m] += b / rounds;
+            }
+
+        var line = new List<string>();
+        double none = Program.Median(samples["none"]);
+        foreach (var m in modes)
+        {
+            double median = Program.Median(samples[m]);
+            Console.WriteLine($"{m,-6} µs per frame: {string.Join(" ", samples[m].Select(x => x.ToString("F1")))}; {bytes[m]:F1} bytes/frame; {median / none:F2} × none");
+            line.Add($"{m} {median:F1} us/frame");
         }
         Console.WriteLine("guilayers: " + string.Join(", ", line));
         return 0;

@@ -45,6 +45,29 @@ public static class Program
         return (samples, allocated / ((double)rounds * frames));
     }
 
+    /// <summary>
+    /// Runs rounds of every case until the JIT has settled (it recompiles hot methods in the background for a while):
+    /// at least two seconds, then until each case took the same time within 15 % in three rounds in a row, for at most
+    /// 10 seconds. <paramref name="cases"/> are run in turn, each timed.
+    /// </summary>
+    public static void WarmUp(params Action[] cases)
+    {
+        var total = System.Diagnostics.Stopwatch.StartNew();
+        var last = cases.Select(_ => new Queue<double>()).ToArray();
+        while (total.Elapsed.TotalSeconds < 10)
+        {
+            for (int i = 0; i < cases.Length; i++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                cases[i]();
+                last[i].Enqueue(sw.Elapsed.TotalMilliseconds);
+                if (last[i].Count > 3) last[i].Dequeue();
+            }
+            if (total.Elapsed.TotalSeconds >= 2 && last.All(q => q.Count == 3 && q.Max() <= q.Min() * 1.15)) break;
+        }
+        Console.WriteLine($"warm-up: {total.Elapsed.TotalSeconds:F1} s");
+    }
+
     /// <summary>Median of a list of samples.</summary>
     public static double Median(IEnumerable<double> samples)
     {

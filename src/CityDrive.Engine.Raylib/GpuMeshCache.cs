@@ -45,8 +45,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                          && g.parts.Length == 1;
         if (sameShape && !mesh.wholeMeshChanged && mesh.dirtyStart >= 0 && mesh.dirtyCount > 0)
         {
-            UpdateRange(mesh, g.parts[0], mesh.dirtyStart, Math.Min(mesh.dirtyCount, mesh.vertices.Length - mesh.dirtyStart));
+            int count = Math.Min(mesh.dirtyCount, mesh.vertices.Length - mesh.dirtyStart);
+            UpdateRange(mesh, g.parts[0], mesh.dirtyStart, count);
             partialUploads++;
+            // The box only grows by the changed run: vertices moved inwards leave it a little large, never too small.
+            var (lo, hi) = mesh.Bounds(mesh.dirtyStart, count);
+            SetBounds(g, Vector3.Min(g.min, lo), Vector3.Max(g.max, hi));
+            g.version = mesh.version;
+            mesh.ClearChanges();
+            return;
         }
         else if (sameShape && mesh.dynamic)
         {
@@ -63,10 +70,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         g.version = mesh.version;
         var (min, max) = mesh.Bounds();
+        SetBounds(g, min, max);
+        mesh.ClearChanges();
+    }
+
+    private static void SetBounds(GpuMesh g, Vector3 min, Vector3 max)
+    {
         g.min = min; g.max = max;
         g.center = (min + max) * 0.5f;
         g.radius = (max - min).Length() * 0.5f;
-        mesh.ClearChanges();
     }
 
     private static void UpdateRange(EngineMesh m, RlMesh part, int start, int count)

@@ -14,6 +14,11 @@ public abstract class Component
     internal bool started;
     internal bool enableRaised;
     internal HandlerMask mask;
+    /// <summary>Removed from its object: passed over where it is still listed for Awake or Start.</summary>
+    internal bool retired;
+    internal bool startedRoutines;
+    /// <summary>Places in the runtime's handler lists (−1: not listed).</summary>
+    internal int fixedSlot = -1, updateSlot = -1, lateSlot = -1, guiSlot = -1;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;
@@ -72,8 +77,12 @@ public abstract class Component
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public bool CompareTag(string t) => gameObject.tag == t;
 
-    public Coroutine StartCoroutine(IEnumerator routine) =>
-        (gameObject.runtime ?? throw new InvalidOperationException("No runtime.")).coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var rt = gameObject.runtime ?? throw new InvalidOperationException("No runtime.");
+        startedRoutines = true;
+        return rt.coroutines.Start(this, routine);
+    }
     public void StopCoroutine(Coroutine c) => gameObject.runtime?.coroutines.Stop(c);
     public void StopAllCoroutines() => gameObject.runtime?.coroutines.StopAll(this);
 

@@ -12,6 +12,10 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool keepOnLoad;
     internal int serial;
+    /// <summary>Its place in the runtime's list of objects.</summary>
+    internal int registryIndex;
+    /// <summary>Listed for the end-of-frame destroy.</summary>
+    internal bool destroyQueued;
 
     public GameObject(string name = "GameObject")
     {

@@ -30,10 +30,15 @@ public sealed class Runtime : IDisposable
     internal int requestedScene = -1;
     internal readonly CoroutineScheduler coroutines = new();
 
-    private readonly List<GameObject> _objects = new();
+    // Objects in the order they were made. A destroyed one leaves a hole that the end of the frame closes, so a
+    // destroy costs the same however many objects live (thousands of skid-mark segments come and go).
+    private readonly List<GameObject?> _objects = new();
+    private int _objectHoles;
     private readonly List<Component> _toStart = new();
-    private readonly HandlerList _fixed = new(), _update = new(), _late = new(), _gui = new();
-    private readonly List<(GameObject go, double at)> _delayed = new();
+    private readonly HandlerList _fixed = new(0), _update = new(1), _late = new(2), _gui = new(3);
+    // Delayed destroys by due time, then by the order they were asked for.
+    private readonly PriorityQueue<GameObject, (double at, long order)> _delayed = new();
+    private long _delayOrder;
     private readonly List<GameObject> _endOfFrame = new();
     private readonly List<Component> _pendingAwake = new();
     private int _batchDepth;
@@ -71,7 +76,8 @@ public sealed class Runtime : IDisposable
     public IPlatform platform { get; }
     public IInputSource input { get; set; }
     public IPhysicsScene? physics { get; private set; }
-    public IReadOnlyList<GameObject> objects => _objects;
+    /// <summary>The live objects in the order they were made.</summary>
+    public IReadOnlyList<GameObject> objects { get { CompactObjects(); return _objects!; } }
     public int loadedSceneIndex => loadedScene;
     public bool quitRequested { get; internal set; }
 
@@ -91,7 +97,23 @@ public sealed class Runtime : IDisposable
     internal void Register(GameObject go)
     {
         go.serial = ++_serial;
+        go.registryIndex = _objects.Count;
         _objects.Add(go);
+    }
+
+    private void CompactObjects()
+    {
+        if (_objectHoles == 0) return;
+        int j = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go == null) continue;
+            go.registryIndex = j;
+            _objects[j++] = go;
+        }
+        _objects.RemoveRange(j, _objects.Count - j);
+        _objectHoles = 0;
     }
 
     internal void ComponentAdded(Component c)
@@ -130,7 +152,7 @@ public sealed class Runtime : IDisposable
                 var pending = _pendingAwake.ToArray();
                 _pendingAwake.Clear();
                 foreach (var c in pending)
-                    if (!c.gameObject.destroyed && c.gameObject.activeInHierarchy) Activate(c);
+                    if (!c.retired && !c.gameObject.destroyed && c.gameObject.activeInHierarchy) Activate(c);
             }
         }
     }
@@ -150,27 +172,27 @@ public sealed class Runtime : IDisposable
 
     public GameObject? FindByName(string name)
     {
-        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.name == name) return go;
+        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.name == name) return go;
         return null;
     }
 
     public GameObject? FindByTag(string tag)
     {
-        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.tag == tag) return go;
+        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.tag == tag) return go;
         return null;
     }
 
     public GameObject[] FindAllByTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in _objects) if (!go.destroyed && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.tag == tag) list.Add(go);
         return list.ToArray();
     }
 
     public T? FindObjectOfType<T>() where T : Component
     {
         foreach (var go in _objects)
-            if (!go.destroyed && go.activeInHierarchy)
+            if (go != null && go.activeInHierarchy)
                 foreach (var c in go.components) if (c is T t && t.enabled) return t;
         return null;
     }
@@ -179,7 +201,7 @@ public sealed class Runtime : IDisposable
     {
         var list = new List<T>();
         foreach (var go in _objects)
-            if (!go.destroyed && go.activeInHierarchy)
+            if (go != null && go.activeInHierarchy)
                 foreach (var c in go.components) if (c is T t && t.enabled) list.Add(t);
         return list.ToArray();
     }
@@ -189,8 +211,15 @@ public sealed class Runtime : IDisposable
     public void Destroy(GameObject go, float delay)
     {
         if (go.destroyed) return;
-        if (delay > 0f) _delayed.Add((go, Time.timeAsDouble + delay));
-        else if (!_endOfFrame.Contains(go)) _endOfFrame.Add(go);
+        if (delay > 0f) _delayed.Enqueue(go, (Time.timeAsDouble + delay, _delayOrder++));
+        else DestroyAtEndOfFrame(go);
+    }
+
+    private void DestroyAtEndOfFrame(GameObject go)
+    {
+        if (go.destroyQueued) return;
+        go.destroyQueued = true;
+        _endOfFrame.Add(go);
     }
 
     public void DestroyNow(GameObject go)
@@ -201,7 +230,8 @@ public sealed class Runtime : IDisposable
         go.destroyed = true;
         foreach (var c in go.components.ToArray()) Retire(c, wasActive);
         go.transform.SetParent(null, true);
-        _objects.Remove(go);
+        _objects[go.registryIndex] = null;
+        _objectHoles++;
     }
 
     internal void RemoveComponent(Component c)
@@ -217,9 +247,9 @@ public sealed class Runtime : IDisposable
         if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, c.OnDestroy);
         _fixed.Remove(c); _update.Remove(c); _late.Remove(c); _gui.Remove(c);
         GUI.HideLayer(c);
-        _toStart.Remove(c);
-        _pendingAwake.Remove(c);
-        coroutines.StopAll(c);
+        // Still listed for Start or Awake, it is passed over there.
+        c.retired = true;
+        if (c.startedRoutines) coroutines.StopAll(c);
     }
 
     // ---- the frame ----
@@ -279,7 +309,7 @@ public sealed class Runtime : IDisposable
             int waiting = 0;
             foreach (var c in batch)
             {
-                if (c.gameObject.destroyed) continue;
+                if (c.retired) continue;
                 if (!c.isActiveAndEnabled) { _toStart.Add(c); waiting++; continue; }
                 c.started = true;
                 Guard(c, c.Start);
@@ -362,19 +392,19 @@ public sealed class Runtime : IDisposable
     /// <summary>Step 8: due destroys, then a requested scene load.</summary>
     public void EndFrame()
     {
-        for (int i = _delayed.Count - 1; i >= 0; i--)
-            if (_delayed[i].at <= Time.timeAsDouble)
-            {
-                var go = _delayed[i].go;
-                _delayed.RemoveAt(i);
-                if (!_endOfFrame.Contains(go)) _endOfFrame.Add(go);
-            }
+        while (_delayed.TryPeek(out var due, out var when) && when.at <= Time.timeAsDouble)
+        {
+            _delayed.Dequeue();
+            if (!due.destroyed) DestroyAtEndOfFrame(due);
+        }
         if (_endOfFrame.Count > 0)
         {
             var list = _endOfFrame.ToArray();
             _endOfFrame.Clear();
             foreach (var go in list) DestroyNow(go);
         }
+        // Closing the holes when they are a quarter of the list keeps each destroy's share constant.
+        if (_objectHoles > 64 && _objectHoles * 4 > _objects.Count) CompactObjects();
         if (requestedScene >= 0)
         {
             int index = requestedScene;
@@ -392,10 +422,20 @@ public sealed class Runtime : IDisposable
             return;
         }
         foreach (var go in _objects.ToArray())
-            if (!go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
-        _delayed.RemoveAll(d => d.go.destroyed);
+            if (go != null && !go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
+        CompactObjects();
+        ForgetDestroyedDelays();
         loadedScene = index;
         Batch(scenes[index].build);
+    }
+
+    /// <summary>Drops the delayed destroys of objects already gone (a scene load ends thousands at once).</summary>
+    private void ForgetDestroyedDelays()
+    {
+        if (_delayed.Count == 0) return;
+        var live = _delayed.UnorderedItems.Where(d => !d.Element.destroyed).ToArray();
+        _delayed.Clear();
+        _delayed.EnqueueRange(live);
     }
 
     /// <summary>One whole frame without a window (headless runs and tests).</summary>
@@ -413,18 +453,53 @@ public sealed class Runtime : IDisposable
         catch (Exception e) { Log.Exception(e, $"{c}"); }
     }
 
-    /// <summary>A handler list that tolerates additions and removals while it runs.</summary>
-    private sealed class HandlerList
+    /// <summary>
+    /// A handler list that tolerates additions and removals while it runs. Each component keeps its place in the
+    /// list, so removing it is one step; the holes close after the next run.
+    /// </summary>
+    private sealed class HandlerList(int kind)
     {
         private readonly List<Component?> _items = new();
         private int _holes;
 
-        public void Add(Component c) => _items.Add(c);
+        public void Add(Component c)
+        {
+            Slot(c) = _items.Count;
+            _items.Add(c);
+        }
 
         public void Remove(Component c)
         {
-            int i = _items.IndexOf(c);
-            if (i >= 0) { _items[i] = null; _holes++; }
+            ref int slot = ref Slot(c);
+            if (slot < 0) return;
+            _items[slot] = null;
+            slot = -1;
+            _holes++;
+        }
+
+        private ref int Slot(Component c)
+        {
+            switch (kind)
+            {
+                case 0: return ref c.fixedSlot;
+                case 1: return ref c.updateSlot;
+                case 2: return ref c.lateSlot;
+                default: return ref c.guiSlot;
+            }
+        }
+
+        private void Compact()
+        {
+            int j = 0;
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c == null) continue;
+                Slot(c) = j;
+                _items[j++] = c;
+            }
+            _items.RemoveRange(j, _items.Count - j);
+            _holes = 0;
         }
 
         public void Run(Runtime rt, Action<Component> call)
@@ -437,7 +512,7 @@ public sealed class Runtime : IDisposable
                 try { call(c); }
                 catch (Exception e) { Log.Exception(e, c.ToString()); }
             }
-            if (_holes > 0) { _items.RemoveAll(static x => x == null); _holes = 0; }
+            if (_holes > 0) Compact();
         }
     }
 }

@@ -50,11 +50,16 @@ public sealed class Mesh
         MarkChanged();
     }
 
-    public (Vector3 min, Vector3 max) Bounds()
+    public (Vector3 min, Vector3 max) Bounds() => Bounds(0, vertices.Length);
+
+    /// <summary>The box around <paramref name="count"/> vertices from <paramref name="first"/> (clamped to the mesh).</summary>
+    public (Vector3 min, Vector3 max) Bounds(int first, int count)
     {
-        if (vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
-        var min = vertices[0]; var max = vertices[0];
-        foreach (var v in vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        first = Math.Max(0, first);
+        int end = Math.Min(vertices.Length, first + Math.Max(0, count));
+        if (end <= first) return (Vector3.Zero, Vector3.Zero);
+        var min = vertices[first]; var max = min;
+        for (int i = first + 1; i < end; i++) { min = Vector3.Min(min, vertices[i]); max = Vector3.Max(max, vertices[i]); }
         return (min, max);
     }
 }
