@@ -32,15 +32,31 @@ public sealed partial class CityBuilder
     {
         foreach (var pos in _plan.trees)
         {
-            float h = 3f + (float)_rng.NextDouble() * 2f, crown = 2.2f + (float)_rng.NextDouble() * 1.2f;
-            var shade = (float)(0.8 + _rng.NextDouble() * 0.4);
-            var tmin = pos + new Vector3(-0.2f, 0f, -0.2f); var tmax = pos + new Vector3(0.2f, h, 0.2f);
+            float h = 2.2f + (float)_rng.NextDouble() * 1.5f, r = 1.6f + (float)_rng.NextDouble() * 1.1f;
+            var leaves = Tint(Color.white, (float)(0.75 + _rng.NextDouble() * 0.45));
+            var tmin = pos + new Vector3(-0.18f, 0f, -0.18f); var tmax = pos + new Vector3(0.18f, h + r, 0.18f);
             Solid("tree", tmin, tmax);
             _tiles.At(pos, _m.bark).Box(tmin, tmax, 1f, White);
-            var c = pos + Vector3.UnitY * (h + crown * 0.6f);
-            var leaves = Tint(Color.white, shade);
-            _tiles.At(pos, _m.leaves).Box(c - new Vector3(crown, crown * 0.8f, crown), c + new Vector3(crown, crown * 0.8f, crown), 2f, leaves);
-            _tiles.At(pos, _m.leaves).TurnedBox(c + Vector3.UnitY * crown * 0.7f, new Vector3(crown * 0.7f, crown * 0.5f, crown * 0.7f), Vector3.Normalize(new Vector3(1f, 0f, 1f)), leaves);
+            Crown(_tiles.At(pos, _m.leaves), pos + Vector3.UnitY * (h + r * 1.1f), r, r * 1.25f, (float)_rng.NextDouble() * MathF.PI, leaves);
+        }
+    }
+
+    /// <summary>A rounded crown of leaves: an eight-sided body of radius r and height 2h, pointed top and bottom.</summary>
+    private static void Crown(CityMesh m, Vector3 c, float r, float h, float turn, Color32 col)
+    {
+        const int n = 8;
+        var uv = Vector2.Zero;
+        Vector3 Ring(int k, float y, float rr) { float a = turn + k * MathF.Tau / n; return c + new Vector3(MathF.Cos(a) * rr, y, MathF.Sin(a) * rr); }
+        var top = c + Vector3.UnitY * h; var bottom = c - Vector3.UnitY * h * 0.7f;
+        for (int k = 0; k < n; k++)
+        {
+            var a0 = Ring(k, -h * 0.25f, r); var a1 = Ring(k + 1, -h * 0.25f, r);
+            var b0 = Ring(k, h * 0.35f, r * 0.85f); var b1 = Ring(k + 1, h * 0.35f, r * 0.85f);
+            var mid = (a0 + a1) / 2f;
+            var side = Vector3.Normalize(new Vector3(mid.X - c.X, 0f, mid.Z - c.Z));
+            m.Quad(a0, b0, b1, a1, side, uv, uv, uv, uv, col);
+            m.Quad(b0, top, top, b1, Vector3.Normalize(side + Vector3.UnitY), uv, uv, uv, uv, col);
+            m.Quad(a0, a1, bottom, bottom, Vector3.Normalize(side - Vector3.UnitY), uv, uv, uv, uv, col);
         }
     }
 

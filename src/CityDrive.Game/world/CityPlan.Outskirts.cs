@@ -45,8 +45,8 @@ public sealed partial class CityPlan
         float edge = xs[^1] + 4f;
         float rise = Math.Clamp((x - edge - 12f) / 80f, 0f, 1f);
         rise = rise * rise * (3f - 2f * rise);
-        float hills = 4f + 3.5f * MathF.Sin(x * 0.021f + 0.7f) * MathF.Cos(z * 0.017f) + 2.5f * MathF.Sin((x + z) * 0.013f)
-                      + 5f * Math.Clamp((x - edge - 150f) / 140f, 0f, 1f);
+        float hills = 7f + 6f * MathF.Sin(x * 0.024f + 0.7f) * MathF.Cos(z * 0.019f) + 3.5f * MathF.Sin((x + z) * 0.015f)
+                      + 9f * Math.Clamp((x - edge - 130f) / 150f, 0f, 1f);
         float h = PavementTop + rise * hills;
         // The dirt road runs on a gentler version of the same ground.
         float road = DistanceToDirtRoad(x, z);
@@ -71,6 +71,6 @@ public sealed partial class CityPlan
         if (DistanceToDirtRoad(x, z) < DirtRoadWidth / 2f) return 1;
         float dz = MathF.Max(riverZ0 - z, z - riverZ1);
         if (dz < 14f) return 2;
-        return OutskirtsHeight(x, z) > 10.5f ? 3 : 0;
+        return OutskirtsHeight(x, z) > 17f ? 3 : 0;
     }
 }
