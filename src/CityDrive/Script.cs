@@ -22,7 +22,7 @@ public static class ScriptParser
     public static List<ScriptCommand> Parse(string text, string source = "script")
     {
         var list = new List<ScriptCommand>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
+        var lines = text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             int n = i + 1;
