@@ -23,6 +23,7 @@ public sealed class FeelBench : IBenchmark
         bool detail = args.Contains("--detail");
 
         var all = new List<FeelFigures>();
+        var spreads = FeelFigures.Spreadable.ToDictionary(x => x.name, _ => 0f);
         Console.WriteLine(FeelFigures.Header);
         for (int car = 0; car < 6; car++)
         {
@@ -30,10 +31,13 @@ public sealed class FeelBench : IBenchmark
             var perRate = rates.Select(fps => FeelManoeuvres.Measure(car, 1f / fps)).ToList();
             if (detail) foreach (var (f, fps) in perRate.Zip(rates)) Console.WriteLine(f.Row($"  {fps} fps"));
             var worst = FeelFigures.Worst(perRate, true);
+            foreach (var (name, get) in FeelFigures.Spreadable) spreads[name] = MathF.Max(spreads[name], FeelFigures.Spread(perRate, get));
             Console.WriteLine(worst.Row($"car {car}"));
             all.AddRange(perRate.Select(f => f with { spread = worst.spread, flips = worst.flips }));
         }
         var w = FeelFigures.Worst(all, false);
+        Console.WriteLine("spread between frame rates, worst car: " + string.Join(", ",
+            spreads.Select(kv => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} %", kv.Key, kv.Value))));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "feel: lane change {0:F1} deg, bend braking {1:F1} deg, straight braking {2:F1} deg, coast-down {3:F1}-{4:F1} km/h, handbrake {5:F0}-{6:F0} deg, spread {7:F1} %",
             w.lane, w.bend, w.straight, all.Min(f => f.coast), all.Max(f => f.coast), all.Min(f => f.handbrake), all.Max(f => f.handbrake), w.spread));

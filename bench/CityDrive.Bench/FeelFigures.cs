@@ -53,11 +53,6 @@ public sealed record FeelFigures
     /// <summary>The worst of each figure, the spread over the sets and (for one car's frame rates) whether any goal flips between them.</summary>
     public static FeelFigures Worst(IReadOnlyList<FeelFigures> s, bool oneCar)
     {
-        float Spread(Func<FeelFigures, float> f)
-        {
-            float lo = s.Min(f), hi = s.Max(f), mean = s.Average(f);
-            return mean > 1e-3f ? (hi - lo) / mean * 100f : 0f;
-        }
         var misses = s.Select(f => string.Join(",", f.Misses)).Distinct().Count();
         return new FeelFigures
         {
@@ -65,10 +60,23 @@ public sealed record FeelFigures
             spin = s.Max(f => f.spin), coast = FarthestFrom(s.Select(f => f.coast), 17.5f), lane = s.Max(f => f.lane),
             laneMax = s.Max(f => f.laneMax), bend = s.Max(f => f.bend), handbrake = FarthestFrom(s.Select(f => f.handbrake), 120f),
             handbrakeYawRate = s.Max(f => f.handbrakeYawRate), radius = s.Max(f => f.radius),
-            spread = MathF.Max(s.Max(f => f.spread), !oneCar ? 0f : new[] { Spread(f => f.t100), Spread(f => f.top), Spread(f => f.stop),
-                Spread(f => f.coast), Spread(f => f.handbrake), Spread(f => f.radius) }.Max()),
+            spread = MathF.Max(s.Max(f => f.spread), !oneCar ? 0f : Spreadable.Max(x => Spread(s, x.get))),
             flips = (oneCar && misses > 1) || s.Any(f => f.flips),
         };
+    }
+
+    /// <summary>The figures whose spread between frame rates is measured, by name.</summary>
+    public static readonly (string name, Func<FeelFigures, float> get)[] Spreadable =
+    {
+        ("0-100", f => f.t100), ("top", f => f.top), ("100-0", f => f.stop), ("coast", f => f.coast),
+        ("handbrake", f => f.handbrake), ("radius", f => f.radius),
+    };
+
+    /// <summary>Largest minus smallest, per cent of the mean.</summary>
+    public static float Spread(IReadOnlyList<FeelFigures> s, Func<FeelFigures, float> f)
+    {
+        float lo = s.Min(f), hi = s.Max(f), mean = s.Average(f);
+        return mean > 1e-3f ? (hi - lo) / mean * 100f : 0f;
     }
 
     private static float FarthestFrom(IEnumerable<float> values, float centre) => values.OrderByDescending(v => MathF.Abs(v - centre)).First();

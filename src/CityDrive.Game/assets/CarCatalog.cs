@@ -83,9 +83,9 @@ public static class CarCatalog
         {
             name = "Saloon", kind = CarKind.Saloon, mass = 1350f, wheelbase = 2.72f, track = 1.55f, radius = 0.32f, tyreWidth = 0.21f,
             comHeight = 0.5f, comAhead = 0.12f,
-            gearRatio = new[] { 2.50f, 0f, 2.50f, 2.00f, 1.55f, 1.12f, 0.76f, 0.50f },
+            gearRatio = new[] { 2.50f, 0f, 2.50f, 2.00f, 1.55f, 1.12f, 0.76f, 0.48f },
             mot = 417f, brk = 3100f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
-            airDrag = 0.55f, engineBraking = 270f,
+            airDrag = 0.51f, engineBraking = 270f,
             spring = 40000f, damper = 4200f, suspension = 0.22f, springTarget = 0.3f,
             paint1 = new Color(0.1f, 0.2f, 0.45f), paint2 = new Color(0.75f, 0.76f, 0.78f),
             body = new[] { S(-2.3f, 0.32f, 0.9f, 0.84f, 0.78f), S(-2.1f, 0.26f, 0.98f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.96f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.32f, 0.32f, 0.68f, 0.8f, 0.72f) },
@@ -109,9 +109,9 @@ public static class CarCatalog
         {
             name = "Sports coupe", kind = CarKind.SportsCoupe, mass = 1250f, wheelbase = 2.5f, track = 1.6f, radius = 0.33f, tyreWidth = 0.25f,
             comHeight = 0.42f, comAhead = -0.1f,
-            gearRatio = new[] { 4.60f, 0f, 4.60f, 2.80f, 1.75f, 1.08f, 0.68f, 0.43f },
+            gearRatio = new[] { 4.60f, 0f, 4.60f, 2.80f, 1.75f, 1.08f, 0.68f, 0.41f },
             mot = 449f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
-            airDrag = 0.51f, engineBraking = 250f,
+            airDrag = 0.47f, engineBraking = 250f,
             spring = 52000f, damper = 5200f, suspension = 0.16f, springTarget = 0.3f,
             frictFront = 1.08f, frictRear = 1.4f,
             paint1 = new Color(0.95f, 0.75f, 0.05f), paint2 = new Color(0.08f, 0.08f, 0.09f),
