@@ -44,6 +44,17 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(worst <= 3, $"pictures differ by up to {worst} in a channel");
     }
 
+    [XvfbFact]
+    public void A_recoloured_material_and_a_moved_parent_show_in_the_next_frames()
+    {
+        var (w, px) = Picture("changes");
+        (int r, int g, int b) At(float x, float z) { var (sx, sy) = Floor(x, z); int i = (sy * w + sx) * 4; return (px[i], px[i + 1], px[i + 2]); }
+        var recoloured = At(-20f, 25f);
+        Assert.True(recoloured.g > 200 && recoloured.r < 60, $"the square should have turned green, got {recoloured}");
+        Assert.True(At(20f, 40f).r > 200, $"the moved square should be drawn where it went, got {At(20f, 40f)}");
+        Assert.True(At(20f, 25f).r < 30, $"nothing should be left where the square was, got {At(20f, 25f)}");
+    }
+
     private static float Brightness(int w, byte[] px, int x, int y)
     {
         int i = (y * w + x) * 4;

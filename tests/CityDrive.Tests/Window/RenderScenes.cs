@@ -11,11 +11,12 @@ public static class RenderScenes
         "night-lamps" => NightLamps,
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
+        "changes" => Changes,
         _ => null,
     };
 
     /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
-    public static int ShotFrame(string name) => name == "night-lamps" ? 24 : 3;
+    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, _ => 3 };
 
     /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
     private static Camera TopDown()
@@ -56,6 +57,49 @@ public static class RenderScenes
     private sealed class SwitchOff : Component
     {
         protected override void Update() { if (Time.frameCount == 16) GetComponent<Light>()!.enabled = false; }
+    }
+
+    /// <summary>
+    /// Two unlit squares seen from above, drawn for a few frames; at frame 4 the one at (−20, 25) turns
+    /// from red to green and the one at (20, 25) moves 15 m north (with its parent). What the renderer
+    /// keeps between frames must follow both.
+    /// </summary>
+    private static void Changes()
+    {
+        TopDown();
+        var red = new Material("changing", "Unlit") { color = Color.red };
+        var a = Square(new Vector3(-20f, 0f, 25f), red);
+        var parent = new GameObject("mover");
+        var b = Square(new Vector3(20f, 0f, 25f), new Material("still", "Unlit") { color = Color.white });
+        b.transform.SetParent(parent.transform, true);
+        a.AddComponent<Changer>(c => { c.material = red; c.mover = parent.transform; });
+    }
+
+    private sealed class Changer : Component
+    {
+        public Material? material;
+        public Transform? mover;
+
+        protected override void Update()
+        {
+            if (Time.frameCount != 4) return;
+            material!.color = Color.green;
+            mover!.position += new Vector3(0f, 0f, 15f);
+        }
+    }
+
+    private static GameObject Square(Vector3 at, Material m)
+    {
+        var mesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-3f, 0f, -3f), new Vector3(-3f, 0f, 3f), new Vector3(3f, 0f, 3f), new Vector3(3f, 0f, -3f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        var go = new GameObject("square");
+        go.transform.position = at;
+        go.AddMeshRenderer(mesh, m);
+        return go;
     }
 
     private static void Floor(Color c)
