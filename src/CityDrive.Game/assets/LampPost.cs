@@ -53,7 +53,7 @@ public static class LampPost
         lamp.transform.localRotation = Rot.Euler(90f, 0f, 0f); // the light shines down
         lamp.AddComponent<Light>(l =>
         {
-            l.type = LightType.Point; l.range = 26f; l.intensity = 1.3f;
+            l.type = LightType.Point; l.range = 26f; l.intensity = 1.15f;
             l.color = new Color(1f, 0.82f, 0.55f);
         });
         lamp.AddComponent<LensFlare>(f => { f.brightness = 0.22f; f.color = new Color(1f, 0.8f, 0.5f); });

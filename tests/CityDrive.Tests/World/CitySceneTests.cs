@@ -117,4 +117,30 @@ public class CitySceneTests
         Assert.All(s.reflectiveWater, g => Assert.Equal((true, Water.Refractive), (g.activeSelf, g.GetComponent<Water>()!.waterMode)));
         Assert.All(s.plainWater, g => Assert.False(g.activeSelf));
     }
+
+    /// <summary>The player's car at full throttle up the avenue, over the river bridge: it stays on the road all the way.</summary>
+    [Fact]
+    public void TheCarDrivesTheAvenueOverTheBridge()
+    {
+        using var w = City(2);
+        w.RunUntil(() => spawn.player != null, 10, "the car");
+        var car = spawn.player!;
+        var start = car.transform.position;
+        var plan = CityScenery.Current!.plan!;
+        float bridgeEnd = plan.zs[CityPlan.RiverRow + 1];
+        w.input.keys.Add(KeyCode.W);
+        float low = float.MaxValue, high = float.MinValue, top = 0f;
+        for (int i = 0; i < 60 * 40 && car.transform.position.Z < bridgeEnd + 40f; i++)
+        {
+            w.Frame();
+            var p = car.transform.position;
+            low = MathF.Min(low, p.Y); high = MathF.Max(high, p.Y);
+            top = MathF.Max(top, car.GetComponent<Rigidbody>()!.velocity.Length() * 3.6f);
+        }
+        var end = car.transform.position;
+        Assert.True(end.Z > bridgeEnd + 40f, $"the car got to {end}, top speed {top:F0} km/h");
+        Assert.InRange(low, -0.2f, 1f);
+        Assert.InRange(high, -0.2f, 1.5f);
+        Assert.InRange(end.X - start.X, -3f, 3f);
+    }
 }
