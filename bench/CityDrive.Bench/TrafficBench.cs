@@ -36,21 +36,48 @@ public sealed class TrafficBench : IBenchmark
         }
     }
 
+    private static bool _town;
+
+    /// <summary>The city's crossings in a serpentine, row by row, and back: a tour of the whole grid.</summary>
+    private static Vector3[] CityRoute()
+    {
+        var plan = Game.World.CityPlan.Main;
+        var route = new List<Vector3>();
+        for (int j = 0; j < Game.World.CityPlan.Lines; j += 2)
+        {
+            route.Add(plan.Node(0, j).position);
+            route.Add(plan.Node(Game.World.CityPlan.Lines - 1, j).position);
+            if (j + 1 < Game.World.CityPlan.Lines) { route.Add(plan.Node(Game.World.CityPlan.Lines - 1, j + 1).position); route.Add(plan.Node(0, j + 1).position); }
+        }
+        return route.ToArray();
+    }
+
     private static Runtime Start(int seed, int density)
     {
         GameStatics.ResetAll();
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
-        var scene = new SceneDefinition("traffic town", () =>
+        var scene = new SceneDefinition(_town ? "traffic town" : "city", () =>
         {
-            TrafficTown.Build();
-            var marker = new GameObject("ring centre");
-            marker.transform.position = TrafficTown.Node(0, 0);
-            marker.AddComponent<RouteMarker>(m => m.route = new[]
+            Vector3[] route;
+            if (_town)
             {
-                TrafficTown.Node(0, 0), TrafficTown.Node(2, 0), TrafficTown.Node(2, 2), TrafficTown.Node(1, 2),
-                TrafficTown.Node(1, 0), TrafficTown.Node(0, 0), TrafficTown.Node(0, 2), TrafficTown.Node(2, 2), TrafficTown.Node(2, 0),
-            });
-            new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
+                TrafficTown.Build();
+                route = new[]
+                {
+                    TrafficTown.Node(0, 0), TrafficTown.Node(2, 0), TrafficTown.Node(2, 2), TrafficTown.Node(1, 2),
+                    TrafficTown.Node(1, 0), TrafficTown.Node(0, 0), TrafficTown.Node(0, 2), TrafficTown.Node(2, 2), TrafficTown.Node(2, 0),
+                };
+            }
+            else
+            {
+                Game.World.CityBuilder.Build(Game.World.CityPlan.Main);
+                route = CityRoute();
+            }
+            var marker = new GameObject("ring centre");
+            marker.transform.position = route[0];
+            marker.AddComponent<RouteMarker>(m => m.route = route);
+            if (_town) new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
+            else Game.Scenes.CityScene.Traffic(marker, false);
         });
         menuoptions.bots = density;
         var rt = new Runtime(new[] { scene }, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
@@ -64,14 +91,16 @@ public sealed class TrafficBench : IBenchmark
         float minutes = Arg(args, "--minutes", 10f);
         int seed = (int)Arg(args, "--seed", 1f);
         bool trace = args.Contains("--trace");
+        _town = args.Contains("--town");
         float from = Arg(args, "--near-from", -1f);
         int nb = Array.IndexOf(args, "--near-box");
         if (nb >= 0) NearBox = args.Skip(nb + 1).Take(4).Select(a => float.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
         // Baseline in the same run: the town with its lights and zones but no traffic.
+        // The replay check runs first: it also warms the JIT up for the timed runs.
+        bool replays = Replays(seed);
         double emptyUs;
-        using (var empty = Start(seed, 0)) emptyUs = Timed(empty, 3000) * 1e6 / 3000;
-
+        using (var empty = Start(seed, 0)) { Timed(empty, 1000); emptyUs = Timed(empty, 3000) * 1e6 / 3000; }   // after the lamp posts settle
         using var rt = Start(seed, 3);
         var spawner = GameObject.FindObjectOfType<bot_spawn>()!;
         rt.Frame(Dt);
@@ -92,12 +121,12 @@ public sealed class TrafficBench : IBenchmark
         double simSeconds = frames * Dt, wall = sw.Elapsed.TotalSeconds;
         double ratio = simSeconds / wall;
 
-        Console.WriteLine($"bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
-        Console.WriteLine($"empty town: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
+        Console.WriteLine($"world: {(_town ? "test town" : "city")}; bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"without traffic: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
         Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
         Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}");
         foreach (var e in watch.events.Take(20)) Console.WriteLine("  " + e);
-        Console.WriteLine($"same seed, same traffic frame for frame: {(Replays(seed) ? "yes" : "NO")}");
+        Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}");
         return 0;
     }

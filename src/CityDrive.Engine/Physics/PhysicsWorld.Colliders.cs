@@ -174,8 +174,10 @@ internal sealed partial class PhysicsWorld
     /// <summary>Finds what overlaps each trigger now and raises enter and exit for the changes.</summary>
     private void UpdateTriggers()
     {
+        GatherAwakeBoxes();
         foreach (var tr in _triggers)
         {
+            if (SkipStaticTrigger(tr)) continue;
             var c = tr.collider;
             var t = c.transform;
             var trRb = c.attachedRigidbody;

@@ -42,7 +42,16 @@ public static class CityScene
         var spawner = new GameObject("spawn");
         spawner.AddComponent<consts>();
         spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.cam = cam; s.car = CarTemplates.car; });
+        Traffic(cam, night);
     }
+
+    /// <summary>The traffic ring follows the chase camera, which moves with the player's car.</summary>
+    public static bot_spawn Traffic(GameObject player, bool night) =>
+        new GameObject("traffic").AddComponent<bot_spawn>(s =>
+        {
+            s.Player = player; s.Bot = BotTemplates.bot; s.night = night;
+            s.distmin = 60; s.distmax = 130; s.freeRadius = 25f;
+        });
 
     /// <summary>The paint shop of the city: it only loads the chosen car's two colours and keeps the paint materials in them.</summary>
     public static GameObject PaintShop()

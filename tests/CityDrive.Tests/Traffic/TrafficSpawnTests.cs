@@ -84,6 +84,22 @@ public class TrafficSpawnTests
     }
 
     [Fact]
+    public void DumpListsEveryBotAndEveryLight()
+    {
+        var (w, s, _) = Town(2);
+        using var _w = w;
+        w.Frame(20);
+        var d = CityDriveGame.Dump();
+        var bots = Assert.IsAssignableFrom<IEnumerable<object>>(d["bots"]).Cast<IDictionary<string, object?>>().ToList();
+        Assert.Equal(10, bots.Count);
+        Assert.All(bots, b => Assert.Equal(new[] { "x", "y", "z", "spe", "active", "maxSpeed", "povor", "stop" }, b.Keys));
+        Assert.Equal(s.Bots[3].transform.position.X, (float)bots[3]["x"]!);
+        var lights = Assert.IsAssignableFrom<IEnumerable<object>>(d["lights"]).Cast<IDictionary<string, object?>>().ToList();
+        Assert.Equal(5, lights.Count);
+        Assert.All(lights, l => Assert.InRange((int)l["n"]!, 0, 3));
+    }
+
+    [Fact]
     public void TownNetworkHasNoDeadEndsAndEveryWaypointReachesEveryOther()
     {
         using var w = TrafficScenes.World(TrafficTown.Build);
