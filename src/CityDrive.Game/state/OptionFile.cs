@@ -19,33 +19,33 @@ internal static class OptionFile
 
     // A broken data directory is reported once per run, not on every write.
     private static bool _writeFailureReported;
-    // The file could not be read this run: nothing replaces it, and the settings live in memory.
-    private static bool _leftAlone;
+    // The file could not be read this run: it is left alone, and its text lives here instead.
+    private static string? _inMemory;
 
     public static string Path => Application.persistentDataPath + "/option.kpz";
 
-    internal static void ResetStatics() { _writeFailureReported = false; _leftAlone = false; }
+    internal static void ResetStatics() { _writeFailureReported = false; _inMemory = null; }
 
     /// <summary>
-    /// Reads the file: text null when it is missing (a dangling link counts as missing) or too long to be
-    /// ours. False when something is there that cannot be read (a folder, a pipe, a device, a looping link,
-    /// an I/O error): that is logged, and the file is left alone for the rest of the run.
+    /// The file's text: null when it is missing (a dangling link counts as missing) or too long to be ours.
+    /// When something is there that cannot be read (a folder, a pipe, a device, a looping link, an I/O
+    /// error), that is logged once, the file is left alone for the rest of the run, and the text lives in
+    /// memory, starting from the defaults.
     /// </summary>
-    public static bool TryRead(string path, out string? text)
+    public static string? Read(string path)
     {
+        if (_inMemory != null) return _inMemory;
         var r = SafeFile.ReadText(path, MaxBytes);
-        text = r.text;
         switch (r.status)
         {
             case FileReadStatus.TooLong:
                 Log.Warning($"The option file {path} is longer than {MaxBytes} bytes: it is not read.");
-                return true;
+                return null;
             case FileReadStatus.Unreadable:
                 Log.Error($"Cannot read the option file {path}: {r.problem}. It is left as it is for this run; the settings are kept in memory.");
-                _leftAlone = true;
-                return false;
+                return _inMemory = DefaultText();
             default:
-                return true;
+                return r.text;
         }
     }
 
@@ -98,11 +98,11 @@ internal static class OptionFile
     /// <summary>
     /// Replaces the whole file (written beside it and renamed over it, so an interrupted write never leaves
     /// half a file, and a link in its place is replaced, not followed). A failure is logged once per run;
-    /// a file that could not be read this run is not touched.
+    /// a file that could not be read this run is not touched: the text is kept in memory instead.
     /// </summary>
     public static void WriteWhole(string path, string text)
     {
-        if (_leftAlone) return;
+        if (_inMemory != null) { _inMemory = text; return; }
         try
         {
             string? dir = System.IO.Path.GetDirectoryName(path);

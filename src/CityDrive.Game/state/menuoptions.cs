@@ -50,7 +50,7 @@ public partial class menuoptions : Component
     /// Reads the option file into the statics and applies the quality level. A missing file, or one without
     /// exactly eight lines, is recreated with the defaults first; a line that is not a 16-bit integer stops
     /// the load there with an error in the log. A file that cannot be read is logged and left alone, and
-    /// the defaults are used in memory.
+    /// the settings live in memory for the run, starting from the defaults.
     /// </summary>
     public void OptionLoad()
     {
@@ -58,12 +58,7 @@ public partial class menuoptions : Component
         CultureInfo.DefaultThreadCurrentCulture = MyCultureInfo;
 
         string path = OptionFile.Path;
-        if (!OptionFile.TryRead(path, out var text))
-        {
-            // Unreadable: the game runs on the defaults, and the file is not replaced.
-            ReadValues(OptionFile.DefaultText());
-            return;
-        }
+        string? text = OptionFile.Read(path);
         if (text == null || OptionFile.CountLines(text) != OptionFile.LineCount)
         {
             text = OptionFile.DefaultText();
@@ -76,7 +71,7 @@ public partial class menuoptions : Component
     public void OptionReload()
     {
         string path = OptionFile.Path;
-        if (!OptionFile.TryRead(path, out var text)) return;
+        string? text = OptionFile.Read(path);
         if (text == null)
         {
             Log.Error($"Cannot reload the settings: the option file {path} is missing or too long.");

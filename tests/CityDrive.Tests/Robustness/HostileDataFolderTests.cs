@@ -84,5 +84,22 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Contains("Stopped after", log);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/urandom")]
+    [InlineData("past 16 MiB")]
+    [InlineData("missing")]
+    public void A_script_that_cannot_be_read_is_refused_with_code_2_before_anything_is_touched(string kind)
+    {
+        string script = kind == "/dev/urandom" ? kind : Path.Combine(_root, "script.txt");
+        if (kind == "pipe") HostileFs.Fifo(script);
+        if (kind == "past 16 MiB") File.WriteAllText(script, "wait 1f\n" + new string('#', 16 * 1024 * 1024));
+        string data = Path.Combine(_root, "new-data");
+        var (o, error, _) = GameOptions.Parse(new[] { "--headless", "--data-dir", data, "--frames", "5", "--script", script });
+        Assert.Null(error);
+        Assert.Equal(2, HostileFs.Within(30, "the game", () => global::CityDrive.Program.Run(o!)));
+        Assert.False(Directory.Exists(data));
+    }
+
     private static string PaintFile36(float v) => string.Concat(Enumerable.Repeat(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", 36));
 }

@@ -93,9 +93,16 @@ public class OptionFileTests
         Assert.Equal(2, w.platform.QualityLevel);
         Assert.Single(w.Errors());
 
+        menuoptions.bots = 3;
         menuoptions.OptionWrite(3);
         Assert.Single(w.Errors());
         Assert.True(Directory.Exists(path));
+
+        // What the player accepted holds for the run: a later options component loads it from memory.
+        menuoptions.bots = 0;
+        w.Load();
+        Assert.Equal((3, 3), (menuoptions.quallvl, menuoptions.bots));
+        Assert.Single(w.Errors());
     }
 
     [Fact]
