@@ -107,13 +107,15 @@ internal sealed unsafe partial class SceneRenderer
             int vw = _viewW, vh = _viewH;
             _viewW = rt.Texture.Width; _viewH = rt.Texture.Height;
             _shadowsOn = false; _skip = r; _maskOverride = water.reflectLayers; _clip = true; _clipHeight = level;
-            Clear(cam);
+            // A camera drawn over a sky camera clears only depth; its mirror still needs the sky behind the world.
+            _mirrorSky = cam.clearFlags == CameraClearFlags.Depth;
+            if (_mirrorSky) RL.ClearBackground(ToRl(cam.backgroundColor)); else Clear(cam);
             Rlgl.SetCullFace(0);
             var mirroredEye = Vector3.Transform(t.position, mirror);
             DrawView(cam, mirroredEye, mirror * view, proj);
             Rlgl.SetCullFace(1);
             _viewW = vw; _viewH = vh;
-            _shadowsOn = shadows; _skip = null; _maskOverride = -1; _clip = false;
+            _shadowsOn = shadows; _skip = null; _maskOverride = -1; _clip = false; _mirrorSky = false;
             RL.EndTextureMode();
             _waters[r] = (water, rt.Texture.Id);
         }

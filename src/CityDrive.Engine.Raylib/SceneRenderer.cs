@@ -42,7 +42,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<Water, RenderTexture2D> _mirrors = new(ReferenceEqualityComparer.Instance);
     private Renderer? _skip;
     private int _maskOverride = -1;
-    private bool _clip;
+    private bool _clip, _mirrorSky;
     private float _clipHeight;
     private readonly Shader _depthShader;
     private readonly int _depthMvp;
@@ -191,7 +191,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawOpaque();
 
         EndDirect();
-        if (cam.clearFlags == CameraClearFlags.Skybox && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
+        if ((cam.clearFlags == CameraClearFlags.Skybox || _mirrorSky) && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
 
         if (_deferred.Count > 0)
         {

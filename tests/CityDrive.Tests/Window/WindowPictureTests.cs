@@ -95,6 +95,16 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(px[top + 2] > px[top], "the sky above should still be blue");
     }
 
+    [XvfbFact]
+    public void Water_under_a_sky_camera_mirrors_the_sky_as_well()
+    {
+        // The main camera only clears depth over the sky camera's picture; the mirror must still hold the sky.
+        var (w, px) = Picture("sky-water");
+        int i = (578 * w + 820) * 4;
+        Assert.True(px[i + 2] > 60 && px[i + 2] > px[i], $"the water beside the box's image should mirror the blue sky, got {(px[i], px[i + 1], px[i + 2])}");
+        Assert.True(px[(578 * w + 640) * 4] > 70, "the box's image is still in the water");
+    }
+
     private static float Brightest(int w, byte[] px, int cx, int cy, int r)
     {
         float best = 0f;

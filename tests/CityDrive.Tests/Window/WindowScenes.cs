@@ -24,6 +24,7 @@ public static class WindowScenes
             "gui" => Gui,
             "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
+            "sky-water" => SkyWater,
             _ when RenderScenes.Find(args[1]) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
@@ -41,6 +42,15 @@ public static class WindowScenes
         };
         host.Run();
         return saved ? 0 : 1;
+    }
+
+    /// <summary>The mirror test's water and box under the city's day sky, drawn behind a main camera that only clears depth.</summary>
+    private static void SkyWater()
+    {
+        WaterMirror();
+        var cam = GameObject.Find("camera")!;
+        cam.tag = "MainCamera";
+        CityDrive.Game.Assets.SkyRig.Build(false, cam.GetComponent<Camera>()!).timeInHours = 12f;
     }
 
     /// <summary>The city's sky rig at an hour of the day, seen from the origin: the moon and stars by night, the sun low by dusk.</summary>
