@@ -13,6 +13,7 @@ namespace CityDrive.Tests.Ui;
 /// The game runs from its splash as it does for a player, with adverts served (the banner shows over the
 /// menus), the consent rules applying (so "Ads personalization" is offered), the frame rate shown and the
 /// longest value texts chosen. A new screen is one more <see cref="Check"/> on the way through.
+/// Help (F1) and the consent dialog are checked too.
 /// </summary>
 public sealed class LayoutLintTests : IDisposable
 {
@@ -52,6 +53,17 @@ public sealed class LayoutLintTests : IDisposable
             Check(panel.ToString());
             _w.Key(KeyCode.Escape);
         }
+        _w.Key(KeyCode.Escape);
+        Help("help");
+        AssertNoFaults();
+    }
+
+    [Theory, MemberData(nameof(Screens))]
+    public void Consent_dialog_at_the_first_start(int lang, int width, int height)
+    {
+        StartGarage(lang, width, height, consentAnswered: false);
+        Assert.True(ConsentPackage.IsDialogVisible);
+        Check("consent dialog");
         AssertNoFaults();
     }
 
@@ -75,26 +87,38 @@ public sealed class LayoutLintTests : IDisposable
         _w.Tap(languages.Text(Caption.No));
         _w.Tap(languages.Text(Caption.Exit));
         Check("exit?");
+        _w.Key(KeyCode.Escape);
+        Help("help in the city");
         AssertNoFaults();
     }
 
     /// <summary>From the splash to the garage with the longest value texts and the frame rate shown.</summary>
-    private void StartGarage(int lang, int width, int height)
+    private void StartGarage(int lang, int width, int height, bool consentAnswered = true)
     {
         _w = new TestWorld(CityDriveGame.Scenes()) { width = width, height = height };
         AdSettings.Mode = AdMode.On;
         ConsentSettings.Mode = ConsentRules.Applies;
-        File.WriteAllText(Path.Combine(_w.dataDir, ConsentSettings.FileName), $"{GeneralAdsManager.ADS_PERSONALIZATION_CONSENT}=Yes\n");
+        if (consentAnswered)
+            File.WriteAllText(Path.Combine(_w.dataDir, ConsentSettings.FileName), $"{GeneralAdsManager.ADS_PERSONALIZATION_CONSENT}=Yes\n");
         File.WriteAllText(Path.Combine(_w.dataDir, "option.kpz"), $"5\n4\n{lang}\n3\n2\n1\n0\n3\n");
         _w.Load(0);
         _w.RunUntil(() => SceneManager.loadedSceneIndex == 1, 30, "the garage after the splash");
         _w.Frame(3);
     }
 
-    private void Check(string screen)
+    private void Check(string screen, int from = 0)
     {
-        foreach (var f in LayoutLint.Faults(_w.runtime.lastGui, _w.width, _w.height, TextMeasure.Measure))
+        foreach (var f in LayoutLint.Faults(_w.runtime.lastGui, _w.width, _w.height, TextMeasure.Measure, from))
             _faults.Add($"{screen}: {f}");
+    }
+
+    /// <summary>The help overlay over the current screen: only what it draws, above the scene's GUI.</summary>
+    private void Help(string screen)
+    {
+        int scene = _w.runtime.lastGui.Count;
+        _w.Key(KeyCode.F1);
+        Assert.True(_w.runtime.lastGui.Count > scene, "the help overlay did not show");
+        Check(screen, scene);
     }
 
     private void AssertNoFaults() =>
