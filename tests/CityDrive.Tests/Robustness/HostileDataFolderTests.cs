@@ -70,18 +70,29 @@ public sealed class HostileDataFolderTests : IDisposable
     [InlineData(HostileFs.Kind.LinkToDevice)]
     public void Files_that_cannot_be_read_are_logged_left_alone_and_the_game_runs_on_defaults(HostileFs.Kind kind)
     {
-        var names = new[] { "option.kpz", "save.kpz", "consent.txt", "controls.json" };
+        var names = new[] { "option.kpz", "save.kpz", "consent.txt", "controls.json", "citydrive.log" };
         foreach (var name in names) HostileFs.Plant(D(name), kind);
         var before = HostileFs.Snapshot(Data);
-
-        Assert.Equal(0, Run(SaveEverything));
+        var log = new List<string>();
+        Action<CityDrive.Engine.LogLevel, string> sink = (_, text) => { lock (log) log.Add(text); };
+        CityDrive.Engine.Log.AddSink(sink);
+        try { Assert.Equal(0, Run(SaveEverything)); }
+        finally { CityDrive.Engine.Log.RemoveSink(sink); }
 
         var after = HostileFs.Snapshot(Data);
-        foreach (var name in names) Assert.Equal(before[name], after[name]);
-        string log = File.ReadAllText(D("citydrive.log"));
-        foreach (var name in names) Assert.Contains($"{D(name)}", log);
+        bool aLink = kind is HostileFs.Kind.LoopingLink or HostileFs.Kind.LinkToDevice;
+        foreach (var name in names)
+        {
+            // The log is the one file written whatever was there: a link in its place gives way to a new file.
+            if (name == "citydrive.log" && aLink) Assert.StartsWith("file ", after[name]);
+            else
+            {
+                Assert.Equal(before[name], after[name]);
+                Assert.Contains(log, line => line.Contains(D(name)));
+            }
+        }
         Assert.Equal((2, 1, 0), (menuoptions.quallvl, menuoptions.bots, languages.lang));
-        Assert.Contains("Stopped after", log);
+        Assert.Contains(log, line => line.StartsWith("Stopped after"));
     }
 
     [Theory]
