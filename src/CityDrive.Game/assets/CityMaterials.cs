@@ -30,10 +30,6 @@ public sealed class CityMaterials
     public readonly Material plainWater = new("water plain", "Transparent") { color = new Color(0.12f, 0.24f, 0.32f, 0.85f) };
     public readonly Material mirrorWater = new("water", "Water") { color = new Color(0.05f, 0.09f, 0.12f, 1f) };
     public readonly Material terrain = new("terrain") { color = Color.white };
-    public readonly Material signalOff = new("signal off") { color = new Color(0.08f, 0.08f, 0.08f) };
-    public readonly Material red = new("signal red", "Unlit") { color = new Color(1f, 0.12f, 0.08f) };
-    public readonly Material amber = new("signal amber", "Unlit") { color = new Color(1f, 0.65f, 0.05f) };
-    public readonly Material green = new("signal green", "Unlit") { color = new Color(0.15f, 1f, 0.35f) };
     /// <summary>The lamp heads' lenses: glowing at night, pale by day.</summary>
     public readonly Material lampLens = new("lamp lens", "Unlit") { color = new Color(0.75f, 0.75f, 0.72f) };
     public readonly Material glass = new("glass") { color = new Color(0.8f, 0.85f, 0.9f) };

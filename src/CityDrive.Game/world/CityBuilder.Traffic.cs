@@ -6,12 +6,15 @@ namespace CityDrive.Game.World;
 
 public sealed partial class CityBuilder
 {
-    /// <summary>Speed limits (in the bots' speed units) on the approach to a crossing and through the park.</summary>
-    public const float ApproachSpeed = 30f, ParkSpeed = 20f, OpenSpeed = 60f, ApproachZoneLength = 25f;
+    /// <summary>
+    /// Speed limits in the bots' speed units: slowing down on the approach to a crossing (and still slow
+    /// past the stop line), slow across the crossing, then open road; slow through the park.
+    /// </summary>
+    public const float ApproachSpeed = 25f, AtStopLine = 15f, CrossingSpeed = 15f, ParkSpeed = 20f, OpenSpeed = 60f, ApproachZoneLength = 25f;
 
-    private static Mesh? _markerMesh, _signalMesh, _lampMesh;
+    private static Mesh? _markerMesh;
 
-    internal static void ResetStatics() { _markerMesh = _signalMesh = _lampMesh = null; }
+    internal static void ResetStatics() { _markerMesh = null; }
     private static Mesh MarkerMesh => _markerMesh ??= new CityMeshBox(new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 0.6f, 0.3f)).mesh;
 
     /// <summary>Waypoints named "point" with their successors and indicator modes; those inside streets are spawn points tagged "Point".</summary>
@@ -34,70 +37,54 @@ public sealed partial class CityBuilder
         _scenery.waypoints = objects;
     }
 
+    /// <summary>Phase ends of a crossing's lights: one phase of 9 s per approach, each approach green alone.</summary>
+    public const float PhaseLength = 9f, AllRed = 2.5f;
+
     /// <summary>
-    /// Per crossing with lights: a post with a signal head facing every approach, and one
-    /// <see cref="Svetofor"/> switching four groups: the lit lamps of each phase and the stop-line
-    /// blockers of the approaches that must stand.
+    /// Per crossing with lights: a post with a signal head facing every approach and one
+    /// <see cref="Svetofor"/> whose phase k lets approach k go alone. Group k holds approach k's green,
+    /// the other heads' reds and the switches of the other approaches' stop-line blockers, which stay
+    /// up a moment after their phase ends (all red), so that turning bots never meet crossing traffic.
     /// </summary>
     private void TrafficLights()
     {
         foreach (var c in _plan.crossings)
         {
             if (!c.lights) continue;
-            var groups = new[] { new List<GameObject>(), new List<GameObject>(), new List<GameObject>(), new List<GameObject>() };
-            for (int arm = 0; arm < 4; arm++)
+            var arms = Enumerable.Range(0, 4).Where(a => c.arms[a] >= 0).ToArray();
+            var heads = new TrafficLightParts.Head[arms.Length];
+            var stops = new GameObject[arms.Length];
+            for (int k = 0; k < arms.Length; k++)
             {
-                var s = _plan.streets[c.arms[arm]];
-                bool ns = arm is 0 or 2;
-                var (red, amber, green) = SignalHead(c, arm, s);
-                var blocker = Blocker(c, arm, s);
-                // Phases: 0 north-south green, 1 north-south amber, 2 east-west green, 3 east-west amber.
-                int go = ns ? 0 : 2, wait = ns ? 1 : 3;
-                groups[go].Add(green);
-                groups[wait].Add(amber);
-                foreach (int k in new[] { (go + 2) % 4, (go + 3) % 4 }) groups[k].Add(red);
-                foreach (int k in new[] { 1, 3, (go + 2) % 4 }) if (!groups[k].Contains(blocker)) groups[k].Add(blocker);
+                var s = _plan.streets[c.arms[arms[k]]];
+                var d = CityPlan.ArmDirection(arms[k]);
+                var right = CityPlan.RightOf(-d);
+                float half = CityPlan.HalfAlong(c, d);
+                var foot = c.position + d * (half + CityPlan.StopLineSetback - 0.5f) + right * (s.halfWidth + 0.8f) + Vector3.UnitY * CityPlan.PavementTop;
+                heads[k] = TrafficLightParts.Signal(null, foot, -d);
+                var line = c.position + d * (half + CityPlan.StopLineSetback) + right * (s.halfWidth / 2f);
+                stops[k] = TrafficLightParts.HeldBlocker(null, line, -d, s.halfWidth, AllRed, "stop line");
+            }
+            var groups = new GameObject[4][];
+            for (int k = 0; k < 4; k++)
+            {
+                var g = new List<GameObject>();
+                if (k < arms.Length)
+                {
+                    g.Add(heads[k].green);
+                    for (int o = 0; o < arms.Length; o++) if (o != k) { g.Add(heads[o].red); g.Add(stops[o]); }
+                }
+                groups[k] = g.ToArray();
             }
             var ctl = new GameObject("Svetofor");
             ctl.transform.position = c.position;
-            ctl.AddComponent<Svetofor>(t => { t.o1 = groups[0].ToArray(); t.o2 = groups[1].ToArray(); t.o3 = groups[2].ToArray(); t.o4 = groups[3].ToArray(); });
+            float last = PhaseLength * arms.Length;
+            ctl.AddComponent<Svetofor>(t =>
+            {
+                t.t1 = PhaseLength; t.t2 = 2f * PhaseLength; t.t3 = 3f * PhaseLength; t.t4 = last;
+                t.o1 = groups[0]; t.o2 = groups[1]; t.o3 = groups[2]; t.o4 = groups[3];
+            });
         }
-    }
-
-    /// <summary>A post on the right-hand corner before the stop line, its head turned to the traffic coming from <paramref name="arm"/>; returns the three lit lamps (switched off).</summary>
-    private (GameObject red, GameObject amber, GameObject green) SignalHead(Crossing c, int arm, Street s)
-    {
-        var d = CityPlan.ArmDirection(arm);
-        var right = CityPlan.RightOf(-d);
-        float half = CityPlan.HalfAlong(c, d);
-        var foot = c.position + d * (half + CityPlan.StopLineSetback - 0.5f) + right * (s.halfWidth + 0.8f) + Vector3.UnitY * CityPlan.PavementTop;
-        var head = new GameObject("signal");
-        head.transform.SetPositionAndRotation(foot, Rot.LookRotation(d));
-        head.AddMeshRenderer(SignalMesh, _m.metal);
-        head.AddComponent<BoxCollider>(b => { b.center = new Vector3(0f, 1.8f, 0f); b.size = new Vector3(0.25f, 3.6f, 0.25f); });
-        GameObject Lamp(string name, float y, Material m)
-        {
-            var go = new GameObject(name);
-            go.transform.SetParent(head.transform, false);
-            go.transform.localPosition = new Vector3(0f, y, 0.2f);
-            go.AddMeshRenderer(LampMesh, m).castShadows = false;
-            go.SetActive(false);
-            return go;
-        }
-        return (Lamp("red", 3.7f, _m.red), Lamp("amber", 3.35f, _m.amber), Lamp("green", 3.0f, _m.green));
-    }
-
-    /// <summary>An invisible wall across the incoming half at the stop line: rays see it, cars pass through it (its layer collides with nothing).</summary>
-    private GameObject Blocker(Crossing c, int arm, Street s)
-    {
-        var d = CityPlan.ArmDirection(arm);
-        var right = CityPlan.RightOf(-d);
-        var at = c.position + d * (CityPlan.HalfAlong(c, d) + CityPlan.StopLineSetback) + right * (s.halfWidth / 2f) + Vector3.UnitY * 1.5f;
-        var go = new GameObject("stop line") { layer = StopLineLayer };
-        go.transform.SetPositionAndRotation(at, Rot.LookRotation(d));
-        go.AddComponent<BoxCollider>(b => b.size = new Vector3(s.halfWidth, 2.2f, 0.3f));
-        go.SetActive(false);
-        return go;
     }
 
     /// <summary>Speed zones on the approach to every crossing and along the park road.</summary>
@@ -111,34 +98,23 @@ public sealed partial class CityBuilder
                 var d = CityPlan.ArmDirection(arm);
                 float from = CityPlan.HalfAlong(c, d) + CityPlan.StopLineSetback;
                 var at = c.position + d * (from + ApproachZoneLength / 2f) + CityPlan.RightOf(-d) * (s.halfWidth / 2f) + Vector3.UnitY * 1.5f;
-                Zone("approach zone", at, d, new Vector3(s.halfWidth, 3f, ApproachZoneLength), ApproachSpeed);
+                Zone("approach zone", at, d, new Vector3(s.halfWidth, 3f, ApproachZoneLength), ApproachSpeed, AtStopLine);
             }
+        foreach (var c in _plan.crossings.Where(c => c.armCount >= 2))
+            Zone("crossing zone", c.position + Vector3.UnitY * 1.5f, Vector3.UnitZ, new Vector3(2f * c.hx + 4f, 3f, 2f * c.hz + 4f), CrossingSpeed, OpenSpeed);
         foreach (var s in _plan.streets.Where(s => s.kind == StreetKind.ParkRoad))
         {
             var a = _plan.crossings[s.from].position; var b = _plan.crossings[s.to].position;
             float len = Vector3.Distance(a, b) - 2f * (8f + CityPlan.StopLineSetback + ApproachZoneLength);
-            Zone("park zone", (a + b) / 2f + Vector3.UnitY * 1.5f, Vector3.Normalize(b - a), new Vector3(s.halfWidth * 2f, 3f, len), ParkSpeed);
+            Zone("park zone", (a + b) / 2f + Vector3.UnitY * 1.5f, Vector3.Normalize(b - a), new Vector3(s.halfWidth * 2f, 3f, len), ParkSpeed, OpenSpeed);
         }
     }
 
-    private void Zone(string name, Vector3 at, Vector3 forward, Vector3 size, float inspeed)
+    private void Zone(string name, Vector3 at, Vector3 forward, Vector3 size, float inspeed, float outspeed)
     {
         var go = new GameObject(name);
         go.transform.SetPositionAndRotation(at, Rot.LookRotation(forward));
         go.AddComponent<BoxCollider>(b => { b.size = size; b.isTrigger = true; });
-        go.AddComponent<bot_SpeedSektor>(z => { z.inspeed = inspeed; z.outspeed = OpenSpeed; });
-    }
-
-    private static Mesh SignalMesh => _signalMesh ??= MakeSignal();
-    private static Mesh LampMesh => _lampMesh ??= new CityMeshBox(new Vector3(-0.13f, -0.13f, 0f), new Vector3(0.13f, 0.13f, 0.04f)).mesh;
-
-    /// <summary>A post of 3.2 m and a head with three dark lamps, facing +z.</summary>
-    private static Mesh MakeSignal()
-    {
-        var m = new CityMesh();
-        var white = new Color32(255, 255, 255, 255);
-        m.Box(new Vector3(-0.07f, 0f, -0.07f), new Vector3(0.07f, 2.8f, 0.07f), 1f, white);
-        m.Box(new Vector3(-0.2f, 2.8f, -0.15f), new Vector3(0.2f, 3.9f, 0.18f), 1f, white);
-        return m.Build("signal");
+        go.AddComponent<bot_SpeedSektor>(z => { z.inspeed = inspeed; z.outspeed = outspeed; });
     }
 }

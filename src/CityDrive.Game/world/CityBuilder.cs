@@ -13,7 +13,7 @@ namespace CityDrive.Game.World;
 public sealed partial class CityBuilder
 {
     /// <summary>Stop-line blockers live here: solid for rays, colliding with nothing.</summary>
-    public const int StopLineLayer = 9;
+    public const int StopLineLayer = TrafficLayers.Blocker;
     public const string TerrainTag = "Terrain";
 
     private readonly CityPlan _plan;
@@ -32,7 +32,7 @@ public sealed partial class CityBuilder
     /// <summary>Builds the whole city into the scene being built and returns its control object.</summary>
     public static CityScenery Build(CityPlan plan)
     {
-        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(StopLineLayer, layer);
+        TrafficLayers.Apply();
         var go = new GameObject("City");
         var scenery = go.AddComponent<CityScenery>(s => s.plan = plan);
         var b = new CityBuilder(plan, scenery);

@@ -6,7 +6,7 @@ public sealed partial class CityPlan
 {
     /// <summary>Where the entry waypoint of an approach stands behind the crossing's square: zebra and stop line lie between.</summary>
     public const float EntrySetback = 5f, ExitSetback = 1f, StopLineSetback = 4f, ZebraWidth = 3f;
-    public const float MaxWaypointGap = 25f;
+    public const float MaxWaypointGap = 20f;
 
     /// <summary>Unit direction of an arm: 0 north (+z), 1 east (+x), 2 south, 3 west.</summary>
     public static Vector3 ArmDirection(int arm) => arm switch
@@ -34,14 +34,36 @@ public sealed partial class CityPlan
             for (int arm = 0; arm < 4; arm++)
             {
                 if (!_entries.TryGetValue((c.id, arm), out int e)) continue;
-                var w = waypoints[e];
                 for (int outArm = 0; outArm < 4; outArm++)
                 {
                     if (outArm == arm || !_exits.TryGetValue((c.id, outArm), out int x)) continue;
-                    w.next.Add(x);
-                    w.povor.Add(TurnMode(w.direction, ArmDirection(outArm)));
+                    Connect(c, waypoints[e], waypoints[x]);
                 }
             }
+    }
+
+    /// <summary>
+    /// Entry to exit across a crossing: straight on directly; a turn through two waypoints on a curve
+    /// (a quadratic Bezier bent at the meeting point of the two lanes), so that bots keep to the road.
+    /// </summary>
+    private void Connect(Crossing c, Waypoint entry, Waypoint exit)
+    {
+        int mode = TurnMode(entry.direction, exit.direction);
+        if (mode == 0) { entry.next.Add(exit.id); entry.povor.Add(0); return; }
+        var bend = MathF.Abs(entry.direction.X) > 0.5f
+            ? new Vector3(exit.position.X, 0f, entry.position.Z)
+            : new Vector3(entry.position.X, 0f, exit.position.Z);
+        var from = entry;
+        foreach (float t in new[] { 1f / 3f, 2f / 3f })
+        {
+            var at = (1 - t) * (1 - t) * entry.position + 2f * t * (1 - t) * bend + t * t * exit.position;
+            var tangent = Vector3.Normalize(2f * (1 - t) * (bend - entry.position) + 2f * t * (exit.position - bend));
+            var w = new Waypoint { id = waypoints.Count, position = at, direction = tangent, crossing = c.id, turn = true, street = -1 };
+            waypoints.Add(w);
+            from.next.Add(w.id); from.povor.Add(mode);
+            from = w;
+        }
+        from.next.Add(exit.id); from.povor.Add(mode);
     }
 
     /// <summary>0 straight on, 1 left, 2 right.</summary>
@@ -51,7 +73,7 @@ public sealed partial class CityPlan
         return Vector3.Dot(RightOf(from), to) > 0.5f ? 2 : 1;
     }
 
-    /// <summary>The right-hand lane from crossing a to crossing b: an exit, waypoints at most 25 m apart, an entry.</summary>
+    /// <summary>The right-hand lane from crossing a to crossing b: an exit, waypoints at most 20 m apart, an entry.</summary>
     private void Lane(Street s, Crossing a, Crossing b)
     {
         var d = Vector3.Normalize(b.position - a.position);
@@ -63,8 +85,8 @@ public sealed partial class CityPlan
         int prev = -1;
         for (int k = 0; k <= gaps; k++)
         {
-            // Every waypoint takes bots: the corners of the city need their entries and exits to fill the traffic ring.
-            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id, spawn = true };
+            // Bots may be placed anywhere along the street but at a stop line (the entry of a crossing with lights).
+            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id, spawn = k < gaps || !b.lights };
             if (k == 0) { w.exit = true; w.crossing = a.id; _exits[(a.id, ArmOf(d))] = w.id; }
             else if (k == gaps) { w.entry = true; w.crossing = b.id; _entries[(b.id, ArmOf(-d))] = w.id; }
             waypoints.Add(w);

@@ -56,6 +56,8 @@ public sealed class Waypoint
     /// <summary>The crossing this waypoint enters or leaves (-1 for waypoints along a street).</summary>
     public int crossing = -1;
     public bool entry, exit;
+    /// <summary>A waypoint on the curve of a turn inside a crossing.</summary>
+    public bool turn;
     public int street;
 }
 
@@ -167,9 +169,8 @@ public sealed partial class CityPlan
             // Bridges are avenues or streets in width; the crossing's square spans the widest street of each axis.
             c.hx = MathF.Max(MathF.Max(Half(0), Half(2)), 4f);
             c.hz = MathF.Max(MathF.Max(Half(1), Half(3)), 4f);
-            // Lights at every four-way crossing of an avenue and at every other four-way crossing of the inner grid.
-            bool onAvenue = c.i == AvenueI || c.j == AvenueJ;
-            c.lights = c.armCount == 4 && (onAvenue || (c.i + c.j) % 2 == 0);
+            // Bots give way to nobody: every crossing where flows cross has lights.
+            c.lights = c.armCount >= 3;
         }
     }
 

@@ -73,13 +73,14 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void WaypointsLieOnTheRoadAtMost25mApart()
+    public void WaypointsLieOnTheRoad15To20mApart()
     {
         foreach (var p in Plan.waypoints)
         {
             Assert.True(Plan.OnCarriageway(p.position), $"waypoint {p.id} at {p.position} is off the road");
             Assert.False(Plan.InBuilding(p.position, 1f), $"waypoint {p.id} at {p.position} is in a building");
-            foreach (int n in p.next.Where(n => !p.entry))
+            // Along a street; waypoints at and inside crossings lie closer.
+            foreach (int n in p.next.Where(n => !p.entry && !p.turn))
             {
                 float gap = Vector3.Distance(p.position, Plan.waypoints[n].position);
                 Assert.InRange(gap, 15f, CityPlan.MaxWaypointGap + 0.01f);
@@ -101,9 +102,20 @@ public class CityPlanTests
         var c = Plan.Node(CityPlan.AvenueI, CityPlan.AvenueJ);
         // Traffic arriving from the south (arm 2) drives north.
         var entry = Plan.waypoints[Plan.EntryOf(c.id, 2)];
-        var turns = entry.next.Zip(entry.povor, (n, m) => (arm: CityPlan.ArmOf(Plan.waypoints[n].direction), m)).OrderBy(t => t.arm).ToArray();
+        var turns = entry.next.Zip(entry.povor, (n, m) => (arm: CityPlan.ArmOf(Plan.waypoints[ExitOf(n)].direction), m)).OrderBy(t => t.arm).ToArray();
         // North straight on, east a right turn, west a left turn; no way back south.
         Assert.Equal(new[] { (0, 0), (1, 2), (3, 1) }, turns);
+        // A turn runs over two waypoints on its curve that keep its indicator mode.
+        int right = entry.next[entry.povor.IndexOf(2)];
+        var curve = new[] { Plan.waypoints[right], Plan.waypoints[Plan.waypoints[right].next[0]] };
+        Assert.All(curve, w => { Assert.True(w.turn); Assert.Equal(new[] { 2 }, w.povor); });
+        Assert.True(Plan.waypoints[curve[1].next[0]].exit);
+    }
+
+    private static int ExitOf(int n)
+    {
+        while (!Plan.waypoints[n].exit) n = Plan.waypoints[n].next[0];
+        return n;
     }
 
     [Fact]
