@@ -19,6 +19,8 @@ public sealed class roadload : Component
 
     /// <summary>Below this speed (m/s) rolling resistance fades out, so it never pushes a stopped car back and forth.</summary>
     private const float RollFade = 0.5f;
+    /// <summary>Slower than this (m/s) the car stands still: no road load.</summary>
+    private const float StandStill = 0.03f;
 
     private Rigidbody? SKRbody;
     private engine? SKRengine;
@@ -36,8 +38,8 @@ public sealed class roadload : Component
         var b = SKRbody;
         if (b == null || b.IsSleeping()) return;
         var v = b.velocity;
-        float speed = v.Length();
-        if (speed < 1e-3f) return;
+        // A force wakes the body: a car standing still is left alone so that it can go to sleep.
+        if (v.LengthSquared() < StandStill * StandStill) return;
         var force = Force(v, transform.forward, b.mass, Grounded(), EngineBrakeFactor());
         if (force != Vector3.Zero) b.AddForce(force);
     }
