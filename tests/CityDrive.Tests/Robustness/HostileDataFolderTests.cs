@@ -112,5 +112,15 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.False(Directory.Exists(data));
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_with_code_2()
+    {
+        string blocker = Path.Combine(_root, "a-file");
+        File.WriteAllText(blocker, "x");
+        var (o, error, _) = GameOptions.Parse(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data") });
+        Assert.Null(error);
+        Assert.Equal(2, HostileFs.Within(30, "the game", () => global::CityDrive.Program.Run(o!)));
+    }
+
     private static string PaintFile36(float v) => string.Concat(Enumerable.Repeat(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", 36));
 }
