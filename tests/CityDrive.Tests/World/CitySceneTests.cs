@@ -76,6 +76,27 @@ public class CitySceneTests
         }
     }
 
+    /// <summary>All round the edge, every 25 m, 2 m inside it and 1 m above whatever ground is there (streets, hills, the river bed): a wall.</summary>
+    [Fact]
+    public void WallsCloseTheCityOnEverySide()
+    {
+        using var w = City(2);
+        var plan = CityScenery.Current!.plan!;
+        var (min, max) = (plan.worldMin, plan.worldMax);
+        var probes = new List<(Vector3 at, Vector3 outward)>();
+        // The probes keep off the terrain's grid lines: a ray straight down a line between two triangles can slip through.
+        for (float z = min.Y + 2.37f; z < max.Y - 2f; z += 25f) { probes.Add((new(min.X + 2f, 0f, z), -Vector3.UnitX)); probes.Add((new(max.X - 2f, 0f, z), Vector3.UnitX)); }
+        for (float x = min.X + 2.37f; x < max.X - 2f; x += 25f) { probes.Add((new(x, 0f, min.Y + 2f), -Vector3.UnitZ)); probes.Add((new(x, 0f, max.Y - 2f), Vector3.UnitZ)); }
+        probes.Add((new(min.X + 2f, 0f, (plan.riverZ0 + plan.riverZ1) / 2f), -Vector3.UnitX));
+        foreach (var (at, outward) in probes)
+        {
+            Assert.True(CityDrive.Engine.Physics.Raycast(at + Vector3.UnitY * 60f, -Vector3.UnitY, out var ground, 80f), $"no ground at {at}");
+            var from = ground.point + Vector3.UnitY;
+            bool hit = CityDrive.Engine.Physics.Raycast(from, outward, out var wall, 5f);
+            Assert.True(hit && wall.collider.gameObject.name == "city wall", $"the edge is open at {from} toward {outward}");
+        }
+    }
+
     [Fact]
     public void StopLinesStopRaysButNotCars()
     {
@@ -127,6 +148,8 @@ public class CitySceneTests
         var car = spawn.player!;
         var start = car.transform.position;
         var plan = CityScenery.Current!.plan!;
+        Assert.True(Vector3.Distance(start, plan.playerSpawn) < 0.5f, $"the car starts at {start}");
+        Assert.True(Vector3.Dot(car.transform.forward, plan.playerForward) > 0.99f);
         float bridgeEnd = plan.zs[CityPlan.RiverRow + 1];
         w.input.keys.Add(KeyCode.W);
         float low = float.MaxValue, high = float.MinValue, top = 0f;
