@@ -16,10 +16,21 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--shots DIR]";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR]";
 
-    /// <summary>One way of running a scene (the default, or with bots, a reflection level, ...): set up after each load.</summary>
-    public sealed record Variant(string name, Action<Runtime> setup);
+    /// <summary>
+    /// One way of running a scene: the default, or with traffic, a reflection level, a water level...
+    /// <paramref name="before"/> runs before the scene is (re)loaded for it when <paramref name="reload"/>
+    /// is set, <paramref name="setup"/> after the load and before each quality level, <paramref name="after"/>
+    /// once its rows are measured (put the statics back). Its rows carry its name.
+    /// </summary>
+    public sealed record Variant(string name, bool reload, Action before, Action<Runtime> setup, Action after);
+
+    /// <summary>The variants `--variants a,b` can ask for, by name; the default always runs first.</summary>
+    public static readonly Dictionary<string, Variant> Variants = new()
+    {
+        [""] = new Variant("", false, () => { }, _ => { }, () => { }),
+    };
 
     private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris);
 
@@ -52,19 +63,33 @@ public sealed class CityBench : IBenchmark
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput());
             Bare(backend, frames);
-            var variants = new[] { new Variant("", _ => { }) };
+            var variants = new List<Variant> { Variants[""] };
+            foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+                variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
             var builds = new Dictionary<string, double>();
             foreach (var scene in which == "both" ? new[] { "city", "stress" } : new[] { which })
                 foreach (bool night in new[] { false, true })
                 {
                     int index = scene == "city" ? (night ? 3 : 2) : (night ? 5 : 4);
-                    // The build and the first frame, in which templates replace their placeholders.
-                    var sw = Stopwatch.StartNew();
-                    runtime.LoadSceneNow(index);
-                    runtime.Frame(1f / 60f);
-                    builds[$"{scene} {(night ? "night" : "day")}"] = sw.Elapsed.TotalSeconds;
-                    _holds[$"{scene} {(night ? "night" : "day")}"] = $"{runtime.renderers.Count} renderers, {runtime.lights.Count} lights, {runtime.objects.Count} objects";
+                    string key = $"{scene} {(night ? "night" : "day")}";
+                    bool reloaded = false;
                     foreach (var v in variants)
+                    {
+                        // A variant that reloaded the scene leaves it changed: the next one loads it afresh.
+                        if (v == variants[0] || v.reload || reloaded)
+                        {
+                            reloaded = v.reload;
+                            v.before();
+                            // The build and the first frame, in which templates replace their placeholders.
+                            var sw = Stopwatch.StartNew();
+                            runtime.LoadSceneNow(index);
+                            runtime.Frame(1f / 60f);
+                            if (v == variants[0])
+                            {
+                                builds[key] = sw.Elapsed.TotalSeconds;
+                                _holds[key] = $"{runtime.renderers.Count} renderers, {runtime.lights.Count} lights, {runtime.objects.Count} objects";
+                            }
+                        }
                         foreach (int level in levels)
                         {
                             v.setup(runtime);
@@ -73,6 +98,8 @@ public sealed class CityBench : IBenchmark
                             Measure(backend, runtime, scene, night, level, v.name, frames, shot);
                             Bare(backend, frames / 4);
                         }
+                        v.after();
+                    }
                 }
             Report(builds, which);
             return 0;
