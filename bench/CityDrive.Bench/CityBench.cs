@@ -62,7 +62,7 @@ public sealed class CityBench : IBenchmark
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput());
-            Bare(backend, frames);
+            Bare(backend, frames / 2);
             var variants = new List<Variant> { Variants[""] };
             foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
                 variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
@@ -96,7 +96,7 @@ public sealed class CityBench : IBenchmark
                             QualitySettings.SetQualityLevel(level);
                             string? shot = shots == null ? null : Path.Combine(shots, $"city-{scene}-{(night ? "night" : "day")}-{level}{v.name}.png");
                             Measure(backend, runtime, scene, night, level, v.name, frames, shot);
-                            Bare(backend, frames / 4);
+                            Bare(backend, frames / 3);
                         }
                         v.after();
                     }
@@ -117,8 +117,10 @@ public sealed class CityBench : IBenchmark
     }
 
     /// <summary>Clear and swap only: the floor under every frame of this machine, at this moment.</summary>
-    private void Bare(RaylibBackend backend, int frames)
+    /// <returns>The median of this block, which the case measured just before it is compared with.</returns>
+    private double Bare(RaylibBackend backend, int frames)
     {
+        var block = new List<double>(frames);
         var sw = new Stopwatch();
         for (int i = 0; i < frames + WarmUp; i++)
         {
@@ -126,8 +128,15 @@ public sealed class CityBench : IBenchmark
             backend.BeginFrame();
             RL.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
             backend.EndFrame(0);
-            if (i >= WarmUp) _bare.Add(sw.Elapsed.TotalMilliseconds);
+            if (i >= WarmUp) block.Add(sw.Elapsed.TotalMilliseconds);
         }
+        _bare.AddRange(block);
+        double median = Program.Median(block);
+        // The load on a shared machine drifts: each case is set against the bare blocks on either side of it.
+        if (_rows.Count > 0 && double.IsNaN(_rows[^1].ratio))
+            _rows[^1] = _rows[^1] with { ratio = _rows[^1].median / ((_lastBare + median) / 2) };
+        _lastBare = median;
+        return median;
     }
 
     private void Measure(RaylibBackend backend, Runtime runtime, string scene, bool night, int level, string variant, int frames, string? shot)
@@ -160,10 +169,11 @@ public sealed class CityBench : IBenchmark
         }
         _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
         double median = Program.Median(times);
-        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), median / Program.Median(_bare), Program.Median(issue), draws / frames, tris / frames));
+        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), double.NaN, Program.Median(issue), draws / frames, tris / frames));
     }
 
     private long _memory;
+    private double _lastBare;
     private readonly Dictionary<string, string> _holds = new();
 
     private static double Percentile(List<double> samples, double p)
@@ -180,10 +190,11 @@ public sealed class CityBench : IBenchmark
         foreach (var r in _rows)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0}",
                 r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.issue, r.draws, r.tris));
+        Console.WriteLine("(x bare: the median frame over the bare window's median in the blocks measured just before and after the case)");
         Console.WriteLine("(issue ms: the median time spent handing the scene to OpenGL; the rest of a frame is rasterising, GUI and swap)");
         foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s; it holds {_holds[kv.Key]}");
         double mb = _memory / (1024.0 * 1024.0);
-        Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB");
+        Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB, of it the managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MB");
 
         string main = which == "both" ? "city" : which;
         double Fps(bool night, int level) => _rows.FirstOrDefault(r => r.scene == main && r.night == night && r.level == level && r.variant == "") is { } r ? 1000 / r.median : double.NaN;
