@@ -42,31 +42,9 @@ public sealed class GameOptions
     /// <summary>Parses the command line; null with a message when it is wrong, or when help was printed (message empty).</summary>
     public static (GameOptions? options, string? error, int exitCode) Parse(string[] args)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for the option, paint and log files (default: the per-user data folder)", HelpName = "DIR" };
-        var window = new Option<string>("--window") { Description = "Window size, e.g. 1280x720 (resizable)", HelpName = "WxH" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen" };
-        var headless = new Option<bool>("--headless") { Description = "No window and no sound: simulation only" };
-        var scene = new Option<int?>("--scene") { Description = "Once the garage has run its first frame, go to scene N (0 splash, 1 garage, 2 day, 3 night)", HelpName = "N" };
-        var car = new Option<int?>("--car") { Description = "With --scene: the car to drive (0-5)", HelpName = "N" };
-        var script = new Option<string>("--script") { Description = "Drive the game from a script file (see below)", HelpName = "FILE" };
-        var fixedDt = new Option<string>("--fixed-dt") { Description = "Every frame advances exactly S seconds (deterministic runs)", HelpName = "S" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
-        var shot = new Option<string[]>("--screenshot") { Description = "Save frame N as PNG (repeatable)", HelpName = "N:FILE", AllowMultipleArgumentsPerToken = false };
-        var telemetry = new Option<string>("--telemetry") { Description = "CSV of the player car's values, one row per frame", HelpName = "FILE" };
-        var soundOut = new Option<string>("--sound-out") { Description = "Write the game's mixed sound to a WAV file (with or without a window)", HelpName = "FILE.wav" };
-        var log = new Option<string>("--log") { Description = "Log file (default: citydrive.log in the data folder)", HelpName = "FILE" };
-        var ads = new Option<string>("--ads") { Description = "House adverts: on, off, or fail (every load fails)", HelpName = "on|off|fail" };
-        ads.AcceptOnlyFromAmong("on", "off", "fail");
-        var consent = new Option<string>("--consent") { Description = "Whether the advertising consent rules apply", HelpName = "auto|applies|not-applies" };
-        consent.AcceptOnlyFromAmong("auto", "applies", "not-applies");
-
-        var root = new RootCommand("CityDrive: drive freely through a city by day or by night.\n\n" + ScriptHelp)
-        {
-            dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, soundOut, log, ads, consent,
-        };
-        if (MissingValue(args, root) is { } missing) return (null, missing, Program.BadUsage);
-        var result = root.Parse(args);
+        var syntax = new Syntax();
+        if (MissingValue(args, syntax.root) is { } missing) return (null, missing, Program.BadUsage);
+        var result = syntax.root.Parse(args);
         // One clear line: the first mistake, with the bad input cut short.
         if (result.Errors.Count > 0) return (null, Echo.Cut(result.Errors[0].Message), Program.BadUsage);
         // Help and the version are printed and nothing else happens: no folder is made, no file is touched.
@@ -75,51 +53,102 @@ public sealed class GameOptions
             result.Invoke();
             return (null, "", 0);
         }
+        var o = syntax.Values(result);
+        string? error = CheckPaths(o) ?? ReadWindow(o, result.GetValue(syntax.window)) ?? ReadFixedDt(o, result.GetValue(syntax.fixedDt))
+            ?? CheckRanges(o) ?? ReadScreenshots(o, result.GetValue(syntax.shot));
+        return error == null ? (o, null, 0) : (null, error, Program.BadUsage);
+    }
 
-        var o = new GameOptions
+    /// <summary>The options as the parser knows them, with their help texts.</summary>
+    private sealed class Syntax
+    {
+        public readonly Option<string> dataDir = new("--data-dir") { Description = "Folder for the option, paint and log files (default: the per-user data folder)", HelpName = "DIR" };
+        public readonly Option<string> window = new("--window") { Description = "Window size, e.g. 1280x720 (resizable)", HelpName = "WxH" };
+        public readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in full screen" };
+        public readonly Option<bool> headless = new("--headless") { Description = "No window and no sound: simulation only" };
+        public readonly Option<int?> scene = new("--scene") { Description = "Once the garage has run its first frame, go to scene N (0 splash, 1 garage, 2 day, 3 night)", HelpName = "N" };
+        public readonly Option<int?> car = new("--car") { Description = "With --scene: the car to drive (0-5)", HelpName = "N" };
+        public readonly Option<string> script = new("--script") { Description = "Drive the game from a script file (see below)", HelpName = "FILE" };
+        public readonly Option<string> fixedDt = new("--fixed-dt") { Description = "Every frame advances exactly S seconds (deterministic runs)", HelpName = "S" };
+        public readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        public readonly Option<int?> seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+        public readonly Option<string[]> shot = new("--screenshot") { Description = "Save frame N as PNG (repeatable)", HelpName = "N:FILE", AllowMultipleArgumentsPerToken = false };
+        public readonly Option<string> telemetry = new("--telemetry") { Description = "CSV of the player car's values, one row per frame", HelpName = "FILE" };
+        public readonly Option<string> soundOut = new("--sound-out") { Description = "Write the game's mixed sound to a WAV file (with or without a window)", HelpName = "FILE.wav" };
+        public readonly Option<string> log = new("--log") { Description = "Log file (default: citydrive.log in the data folder)", HelpName = "FILE" };
+        public readonly Option<string> ads = new("--ads") { Description = "House adverts: on, off, or fail (every load fails)", HelpName = "on|off|fail" };
+        public readonly Option<string> consent = new("--consent") { Description = "Whether the advertising consent rules apply", HelpName = "auto|applies|not-applies" };
+        public readonly RootCommand root;
+
+        public Syntax()
         {
-            DataDir = result.GetValue(dataDir),
-            Fullscreen = result.GetValue(fullscreen),
-            Headless = result.GetValue(headless),
-            Scene = result.GetValue(scene),
-            Car = result.GetValue(car),
-            Script = result.GetValue(script),
-            Frames = result.GetValue(frames) ?? 0,
-            Seed = result.GetValue(seed) ?? 12345,
-            Telemetry = result.GetValue(telemetry),
-            LogFile = result.GetValue(log),
-            SoundOut = result.GetValue(soundOut),
-            Ads = result.GetValue(ads) ?? "on",
-            Consent = result.GetValue(consent) ?? "auto",
+            ads.AcceptOnlyFromAmong("on", "off", "fail");
+            consent.AcceptOnlyFromAmong("auto", "applies", "not-applies");
+            root = new RootCommand("CityDrive: drive freely through a city by day or by night.\n\n" + ScriptHelp)
+            {
+                dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, soundOut, log, ads, consent,
+            };
+        }
+
+        /// <summary>The values that need no further reading.</summary>
+        public GameOptions Values(ParseResult r) => new()
+        {
+            DataDir = r.GetValue(dataDir),
+            Fullscreen = r.GetValue(fullscreen),
+            Headless = r.GetValue(headless),
+            Scene = r.GetValue(scene),
+            Car = r.GetValue(car),
+            Script = r.GetValue(script),
+            Frames = r.GetValue(frames) ?? 0,
+            Seed = r.GetValue(seed) ?? 12345,
+            Telemetry = r.GetValue(telemetry),
+            LogFile = r.GetValue(log),
+            SoundOut = r.GetValue(soundOut),
+            Ads = r.GetValue(ads) ?? "on",
+            Consent = r.GetValue(consent) ?? "auto",
         };
-        if (CheckPaths(o) is { } pathError) return (null, pathError, Program.BadUsage);
-        if (result.GetValue(window) is { } w)
-        {
-            var parts = w.ToLowerInvariant().Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
-                || o.Width < 64 || o.Height < 64 || o.Width > 16384 || o.Height > 16384)
-                return (null, $"--window: expected WIDTHxHEIGHT between 64 and 16384, got '{Echo.Cut(w)}'", 2);
-        }
-        if (result.GetValue(fixedDt) is { } f)
-        {
-            if (!float.TryParse(f, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0f) || dt > 1f)
-                return (null, $"--fixed-dt: expected seconds between 0 and 1, got '{Echo.Cut(f)}'", 2);
-            o.FixedDt = dt;
-        }
-        if (o.Frames < 0) return (null, "--frames: expected a number of frames of 0 or more", 2);
-        if (o.Scene is < 0 or > 3) return (null, "--scene: expected 0, 1, 2 or 3", 2);
-        if (o.Car is < 0 or > 5) return (null, "--car: expected 0 to 5", 2);
-        foreach (var s in result.GetValue(shot) ?? Array.Empty<string>())
+    }
+
+    private static string? ReadWindow(GameOptions o, string? w)
+    {
+        if (w == null) return null;
+        var parts = w.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out o.Width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out o.Height)
+            && o.Width >= 64 && o.Height >= 64 && o.Width <= 16384 && o.Height <= 16384)
+            return null;
+        return $"--window: expected WIDTHxHEIGHT between 64 and 16384, got '{Echo.Cut(w)}'";
+    }
+
+    private static string? ReadFixedDt(GameOptions o, string? f)
+    {
+        if (f == null) return null;
+        if (!float.TryParse(f, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !(dt > 0f) || dt > 1f)
+            return $"--fixed-dt: expected seconds between 0 and 1, got '{Echo.Cut(f)}'";
+        o.FixedDt = dt;
+        return null;
+    }
+
+    private static string? CheckRanges(GameOptions o)
+    {
+        if (o.Frames < 0) return "--frames: expected a number of frames of 0 or more";
+        if (o.Scene is < 0 or > 3) return "--scene: expected 0, 1, 2 or 3";
+        if (o.Car is < 0 or > 5) return "--car: expected 0 to 5";
+        return null;
+    }
+
+    private static string? ReadScreenshots(GameOptions o, string[]? shots)
+    {
+        foreach (var s in shots ?? Array.Empty<string>())
         {
             int colon = s.IndexOf(':');
             if (colon <= 0 || colon == s.Length - 1 || !int.TryParse(s[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                return (null, $"--screenshot: expected N:FILE with N a frame number from 1, got '{Echo.Cut(s)}'", 2);
+                return $"--screenshot: expected N:FILE with N a frame number from 1, got '{Echo.Cut(s)}'";
             string file = s[(colon + 1)..];
-            if (OutputFileProblem(file) is { } problem) return (null, $"--screenshot: {problem}", 2);
+            if (OutputFileProblem(file) is { } problem) return $"--screenshot: {problem}";
             o.Screenshots.Add((n, file));
         }
-        return (o, null, 0);
+        return null;
     }
 
     /// <summary>

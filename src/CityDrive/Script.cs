@@ -186,43 +186,14 @@ public sealed class ScriptRunner
                 else { ScriptParser.TrySeconds(a[0], out float s); _waitUntilTime = Time.timeAsDouble + s; }
                 return false;
             case "key":
-            {
-                ScriptParser.TryKey(a[0], out var key);
-                _pc++;
-                if (a[1] == "down") { _input.keys.Add(key); return false; }
-                if (a[1] == "up") { _input.keys.Remove(key); return false; }
-                _input.keys.Add(key);
-                _release = () => _input.keys.Remove(key);
-                return true;
-            }
+                return Key(a);
             case "tap":
-            {
-                System.Numerics.Vector2 p;
-                if (a.Length == 2) { ScriptParser.TryNumber(a[0], out var x); ScriptParser.TryNumber(a[1], out var y); p = new(x, y); }
-                else
-                {
-                    var d = _runtime.lastGui.FindByCaption(a[0]) ?? throw new ScriptException($"{_source}:{c.line}: no control captioned \"{Echo.Cut(a[0])}\" was drawn", 3);
-                    p = GuiRecord.ScreenCenter(d);
-                }
-                _pc++;
-                _input.Press(p);
-                _release = () => _input.Release();
-                return true;
-            }
+                return Tap(c);
             case "pad":
                 return Pad(a);
             case "touch":
-            {
-                int id = int.Parse(a[0], CultureInfo.InvariantCulture);
-                if (a[1] == "end") _input.fingers.Remove(id);
-                else
-                {
-                    ScriptParser.TryNumber(a[2], out var x); ScriptParser.TryNumber(a[3], out var y);
-                    _input.fingers[id] = new System.Numerics.Vector2(x, y);
-                }
-                _pc++;
+                Touch(a);
                 return false;
-            }
             case "screenshot":
                 pendingScreenshot = a[0];
                 _pc++;
@@ -242,6 +213,47 @@ public sealed class ScriptRunner
         }
         _pc++;
         return false;
+    }
+
+    /// <summary>A key held, released, or pressed for one frame (true: wait for the release).</summary>
+    private bool Key(string[] a)
+    {
+        ScriptParser.TryKey(a[0], out var key);
+        _pc++;
+        if (a[1] == "down") { _input.keys.Add(key); return false; }
+        if (a[1] == "up") { _input.keys.Remove(key); return false; }
+        _input.keys.Add(key);
+        _release = () => _input.keys.Remove(key);
+        return true;
+    }
+
+    /// <summary>Presses at a point or on the centre of a drawn control; released on the next frame.</summary>
+    private bool Tap(ScriptCommand c)
+    {
+        var a = c.args;
+        System.Numerics.Vector2 p;
+        if (a.Length == 2) { ScriptParser.TryNumber(a[0], out var x); ScriptParser.TryNumber(a[1], out var y); p = new(x, y); }
+        else
+        {
+            var d = _runtime.lastGui.FindByCaption(a[0]) ?? throw new ScriptException($"{_source}:{c.line}: no control captioned \"{Echo.Cut(a[0])}\" was drawn", 3);
+            p = GuiRecord.ScreenCenter(d);
+        }
+        _pc++;
+        _input.Press(p);
+        _release = () => _input.Release();
+        return true;
+    }
+
+    private void Touch(string[] a)
+    {
+        int id = int.Parse(a[0], CultureInfo.InvariantCulture);
+        if (a[1] == "end") _input.fingers.Remove(id);
+        else
+        {
+            ScriptParser.TryNumber(a[2], out var x); ScriptParser.TryNumber(a[3], out var y);
+            _input.fingers[id] = new System.Numerics.Vector2(x, y);
+        }
+        _pc++;
     }
 
     /// <summary>The stand-in gamepad: plugged in or out, a button held, released or pressed for a frame, an axis moved.</summary>
