@@ -19,7 +19,7 @@ public sealed class CityMaterials
     public readonly Material shopFront = new("shopFront") { mainTexture = CityTextures.ShopFront };
     public readonly Material roof = new("roof") { color = new Color(0.42f, 0.42f, 0.44f) };
     /// <summary>Shop signs shine by themselves, tinted per sign by vertex colours.</summary>
-    public readonly Material shopSign = new("shopSign", "Unlit");
+    public readonly Material shopSign = new("shopSign", "Unlit") { mainTexture = CityTextures.Signs };
     /// <summary>The windows lit at night, laid over the facade's glass.</summary>
     public readonly Material litWindows = new("litWindows", "Unlit") { color = new Color(1f, 0.82f, 0.5f) };
     public readonly Material concrete = new("concrete") { color = new Color(0.62f, 0.61f, 0.58f) };

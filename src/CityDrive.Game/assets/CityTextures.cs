@@ -12,9 +12,9 @@ public static class CityTextures
     /// <summary>The window inside one facade cell (3 m bay by 3 m storey), in cell coordinates.</summary>
     public const float WindowU0 = 0.22f, WindowU1 = 0.78f, WindowV0 = 0.3f, WindowV1 = 0.82f;
 
-    private static Texture2D? _asphalt, _paving, _grass, _facade, _shop, _dirt, _grain;
+    private static Texture2D? _asphalt, _paving, _grass, _facade, _shop, _dirt, _grain, _signs;
 
-    internal static void ResetStatics() { _asphalt = _paving = _grass = _facade = _shop = _dirt = _grain = null; }
+    internal static void ResetStatics() { _asphalt = _paving = _grass = _facade = _shop = _dirt = _grain = _signs = null; }
 
     public static Texture2D Asphalt => _asphalt ??= Noise("asphalt", 128, 5u, 0.36f, 0.10f, (0.34f, 0.34f, 0.36f));
     public static Texture2D Grass => _grass ??= Noise("grass", 64, 7u, 0.55f, 0.22f, (0.36f, 0.62f, 0.26f));
@@ -24,6 +24,33 @@ public static class CityTextures
     public static Texture2D Paving => _paving ??= MakePaving();
     public static Texture2D Facade => _facade ??= MakeFacade();
     public static Texture2D ShopFront => _shop ??= MakeShop();
+
+    /// <summary>The words on the shop signs, one per row of <see cref="Signs"/>, top row first.</summary>
+    public static readonly string[] SignWords =
+    {
+        "SHOP", "CAFE", "BAR", "PIZZA", "BOOKS", "MARKET", "BAKERY", "BANK",
+        "МАГАЗИН", "КАФЕ", "АПТЕКА", "ХЛЕБ", "ЦВЕТЫ", "ПРОДУКТЫ", "HOTEL", "SALON",
+    };
+    public const int SignRowHeight = 16;
+
+    /// <summary>Dark letters on a light panel, one word per row; the sign's vertex colour tints the panel.</summary>
+    public static Texture2D Signs => _signs ??= MakeSigns();
+
+    private static Texture2D MakeSigns()
+    {
+        var c = new Canvas(128, SignWords.Length * SignRowHeight, "shop signs");
+        c.Fill(0, 0, c.width, c.height, new Color32(235, 235, 235, 255));
+        for (int k = 0; k < SignWords.Length; k++)
+        {
+            var word = SignWords[k];
+            int cell = PixelFont.Measure(word, 2) <= c.width - 8 ? 2 : 1;
+            int x = (c.width - PixelFont.Measure(word, cell)) / 2, y = k * SignRowHeight + (SignRowHeight - PixelFont.GlyphHeight * cell) / 2;
+            PixelFont.Draw(c, word, x, y, cell, new Color32(28, 24, 22, 255));
+        }
+        var t = c.Done();
+        t.wrapMode = TextureWrapMode.Clamp;
+        return t;
+    }
 
     /// <summary>Grain around a base colour: brightness base ± spread, plus a few darker flecks.</summary>
     private static Texture2D Noise(string name, int size, uint seed, float bright, float spread, (float r, float g, float b) tint)

@@ -77,13 +77,25 @@ public sealed partial class CityBuilder
         }
     }
 
-    /// <summary>A shop sign over the front: a glowing panel of one of a few colours.</summary>
+    /// <summary>A shop sign over the front: a glowing panel with the shop's word, tinted one of a few colours.</summary>
     private void Sign(Vector3 start, Vector3 end, Vector3 normal, float y)
     {
         var mid = (start + end) / 2f;
         float len = Vector3.Distance(start, end);
-        var col = SignColours[_rng.Next(SignColours.Length)];
+        var col = (Color32)SignColours[_rng.Next(SignColours.Length)];
+        // Eight times as wide as high, as a row of the sign picture.
+        float halfW = MathF.Min(len * 0.35f, 3.2f), halfH = halfW / 8f;
         var c = mid + normal * 0.25f + Vector3.UnitY * (y + 0.45f);
-        _tiles.At(mid, _m.shopSign).TurnedBox(c, new Vector3(MathF.Min(len * 0.35f, 7f), 0.4f, 0.2f), normal, (Color32)col);
+        var mesh = _tiles.At(mid, _m.shopSign);
+        mesh.TurnedBox(c, new Vector3(halfW, halfH, 0.2f), normal, col);
+        int row = _rng.Next(CityTextures.SignWords.Length);
+        int rows = CityTextures.SignWords.Length;
+        float v1 = 1f - row / (float)rows, v0 = 1f - (row + 1) / (float)rows;
+        // Left to right as someone in the street, facing the front, reads it.
+        var along = CityPlan.RightOf(-normal);
+        var f = c + normal * 0.21f;
+        var a0 = f - along * halfW - Vector3.UnitY * halfH; var a1 = f + along * halfW - Vector3.UnitY * halfH;
+        var b1 = f + along * halfW + Vector3.UnitY * halfH; var b0 = f - along * halfW + Vector3.UnitY * halfH;
+        mesh.Quad(a0, b0, b1, a1, normal, new(0f, v0), new(0f, v1), new(1f, v1), new(1f, v0), col);
     }
 }
