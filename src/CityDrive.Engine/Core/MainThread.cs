@@ -9,8 +9,27 @@ namespace CityDrive.Engine;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
+    private static readonly object Posted = new();
 
-    public static void Post(Action work) => Queue.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+    public static void Post(Action work)
+    {
+        Queue.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+        lock (Posted) Monitor.PulseAll(Posted);
+    }
+
+    /// <summary>Blocks until some work waits for the main thread, or <paramref name="timeout"/> passes (false).</summary>
+    public static bool WaitForWork(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        lock (Posted)
+            while (Queue.IsEmpty)
+            {
+                var left = timeout - clock.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(Posted, left);
+            }
+        return true;
+    }
 
     /// <summary>How many posted actions are waiting.</summary>
     public static int pending => Queue.Count;

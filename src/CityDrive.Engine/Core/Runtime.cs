@@ -17,8 +17,9 @@ public interface IPhysicsScene : IDisposable
 }
 
 /// <summary>
-/// The object world and the frame loop (DESIGN.md "The frame"): time, input, Start, fixed steps,
-/// Update / coroutines / LateUpdate, render callbacks, GUI passes, end-of-frame destroys and scene loads.
+/// The object world and the frame loop. Each frame runs, in this order: time, input and posted work, Start of new
+/// components, the fixed steps (FixedUpdate, then physics), Update, coroutines, LateUpdate, the cameras' render
+/// callbacks, the GUI passes, and last the due destroys and a requested scene load.
 /// One runtime is current at a time; game code reaches it through the static facades.
 /// </summary>
 public sealed class Runtime : IDisposable
@@ -254,7 +255,7 @@ public sealed class Runtime : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>Steps 1-5: time, input, Start, fixed steps, Update / coroutines / LateUpdate.</summary>
+    /// <summary>The simulation part of a frame: time, input, Start, fixed steps, Update, coroutines, LateUpdate.</summary>
     public void Simulate(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
@@ -318,7 +319,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>Step 6 for one camera: its own object's OnPreRender / OnPostRender around the backend's drawing.</summary>
+    /// <summary>Drawing one camera: its own object's OnPreRender / OnPostRender around the backend's drawing.</summary>
     public void RenderCamera(Camera cam, Action draw)
     {
         var comps = cam.gameObject.components;
@@ -329,7 +330,7 @@ public sealed class Runtime : IDisposable
             if ((comps[i].mask & HandlerMask.OnPostRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], comps[i].OnPostRender);
     }
 
-    /// <summary>Step 7: a layout pass, one pass per queued input event, then the repaint pass whose record is kept.</summary>
+    /// <summary>The GUI part of a frame: a layout pass, one pass per queued input event, then the repaint pass whose record is kept.</summary>
     public void RunGui()
     {
         GUI.BeginFrame(platform.ScreenWidth, platform.ScreenHeight);
@@ -389,7 +390,7 @@ public sealed class Runtime : IDisposable
         catch (Exception ex) { Log.Exception(ex, c.ToString()); }
     }
 
-    /// <summary>Step 8: due destroys, then a requested scene load.</summary>
+    /// <summary>The end of a frame: due destroys, then a requested scene load.</summary>
     public void EndFrame()
     {
         while (_delayed.TryPeek(out var due, out var when) && when.at <= Time.timeAsDouble)

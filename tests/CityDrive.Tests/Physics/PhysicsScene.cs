@@ -18,7 +18,10 @@ internal sealed class PhysicsScene : IDisposable
 
     public Runtime runtime => tw.runtime;
 
-    /// <summary>A flat static box whose top is at height <paramref name="top"/>, optionally tilted about x (degrees, positive raises +z... see the caller).</summary>
+    /// <summary>
+    /// A static box one metre thick whose top face passes through (0, <paramref name="top"/>, 0); a
+    /// <paramref name="rotation"/> tilts it about that point, so a slope still has its top there.
+    /// </summary>
     public GameObject Ground(float top = 0f, float size = 4000f, Quaternion? rotation = null)
     {
         var g = new GameObject("ground");

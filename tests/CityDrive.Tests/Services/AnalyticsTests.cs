@@ -14,6 +14,7 @@ public class AnalyticsTests
         var w = new TestWorld(scene: () => s = new GameObject("Services").AddComponent<FirebaseAnaliticsStart>());
         AnalyticsApp.dependencyCheck = check;
         w.Load();
+        w.Frame();   // the starter's Start sends the check off
         starter = s;
         return w;
     }
@@ -23,7 +24,7 @@ public class AnalyticsTests
     {
         int main = Environment.CurrentManagedThreadId, checkedOn = main;
         using var w = Run(() => { checkedOn = Environment.CurrentManagedThreadId; return DependencyStatus.Available; }, out var starter);
-        w.RunUntilReal(() => starter.app != null, 10, "the analytics app");
+        w.FrameAfterPostedWork("the analytics app");
         Assert.NotEqual(main, checkedOn);
         Assert.Same(AnalyticsApp.DefaultInstance, starter.app);
         Assert.Equal(1, w.Count("Firebase app is ready"));
@@ -36,7 +37,7 @@ public class AnalyticsTests
     public void A_failed_check_is_logged_as_an_error_and_the_game_runs_on(DependencyStatus status, string error)
     {
         using var w = Run(() => status, out var starter);
-        w.RunUntilReal(() => w.Errors().Length > 0, 10, "the error line");
+        w.FrameAfterPostedWork("the error line");
         Assert.Equal(new[] { error }, w.Errors());
         Assert.Null(starter.app);
     }
@@ -45,7 +46,7 @@ public class AnalyticsTests
     public void A_check_that_throws_is_logged_as_an_error()
     {
         using var w = Run(() => throw new IOException("disk gone"), out var starter);
-        w.RunUntilReal(() => w.Errors().Length > 0, 10, "the error line");
+        w.FrameAfterPostedWork("the error line");
         Assert.Equal(new[] { "Could not resolve all Firebase dependencies: disk gone" }, w.Errors());
     }
 
@@ -54,9 +55,9 @@ public class AnalyticsTests
     {
         int checks = 0;
         using var w = Run(() => { Interlocked.Increment(ref checks); return DependencyStatus.Available; }, out var first);
-        w.Frame();
         var second = new GameObject("copy").AddComponent<FirebaseAnaliticsStart>();
-        w.RunUntilReal(() => first.app != null, 10, "the analytics app");
+        w.FrameAfterPostedWork("the analytics app");
+        Assert.NotNull(first.app);
         w.Frame(5);
         Assert.Equal(1, checks);
         Assert.Null(second.app);

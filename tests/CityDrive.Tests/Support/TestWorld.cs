@@ -63,16 +63,14 @@ public sealed class TestWorld : IDisposable
         if (!condition()) throw new Xunit.Sdk.XunitException($"Still waiting after {maxFrames} frames for: {what}");
     }
 
-    /// <summary>Runs frames until the condition holds or <paramref name="seconds"/> of real time pass: for work on other threads, which frames alone cannot wait for.</summary>
-    public void RunUntilReal(Func<bool> condition, double seconds, string what)
+    /// <summary>
+    /// Waits until work on another thread posts its result to the main thread, then runs the one frame that handles it.
+    /// The time limit only stops a test that would hang: the frames run do not depend on how long the work took.
+    /// </summary>
+    public void FrameAfterPostedWork(string what)
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException($"Still waiting after {seconds} s for: {what}");
-            runtime.Frame(dt);
-            Thread.Sleep(1);
-        }
+        if (!MainThread.WaitForWork(TimeSpan.FromSeconds(30))) throw new Xunit.Sdk.XunitException($"Nothing was posted to the main thread for: {what}");
+        runtime.Frame(dt);
     }
 
     /// <summary>Presses the left mouse button (touch 0) at a GUI point on one frame and releases it on the next.</summary>
