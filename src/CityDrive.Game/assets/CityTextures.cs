@@ -52,92 +52,63 @@ public static class CityTextures
         return t;
     }
 
-    /// <summary>Grain around a base colour: brightness base ± spread, plus a few darker flecks.</summary>
-    private static Texture2D Noise(string name, int size, uint seed, float bright, float spread, (float r, float g, float b) tint)
+    /// <summary>A square picture painted pixel by pixel from cell coordinates (0..1, centres of pixels) and a fixed-seed noise.</summary>
+    private static Texture2D Paint(string name, int size, uint seed, Func<float, float, Func<float>, Color> pixel)
     {
         var t = new Texture2D(size, size, name) { filterMode = FilterMode.Trilinear };
         var n = new SynthNoise(seed);
+        float Noise() => (float)n.NextDouble();
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-            {
-                float v = bright + (float)(n.NextDouble() - 0.5) * 2f * spread;
-                if (n.NextDouble() < 0.04) v *= 0.7f;
-                v /= bright;
-                t.SetPixel(x, y, new Color(Mathf.Clamp01(tint.r * v), Mathf.Clamp01(tint.g * v), Mathf.Clamp01(tint.b * v)));
-            }
+                t.SetPixel(x, y, pixel((x + 0.5f) / size, (y + 0.5f) / size, Noise));
         t.Apply();
         return t;
     }
+
+    /// <summary>Grain around a base colour: brightness base ± spread, plus a few darker flecks.</summary>
+    private static Texture2D Noise(string name, int size, uint seed, float bright, float spread, (float r, float g, float b) tint) =>
+        Paint(name, size, seed, (_, _, noise) =>
+        {
+            float v = bright + (noise() - 0.5f) * 2f * spread;
+            if (noise() < 0.04f) v *= 0.7f;
+            v /= bright;
+            return new Color(Mathf.Clamp01(tint.r * v), Mathf.Clamp01(tint.g * v), Mathf.Clamp01(tint.b * v));
+        });
 
     /// <summary>Square slabs of 1 m (the texture covers 2 m) with dark joints.</summary>
-    private static Texture2D MakePaving()
+    private static Texture2D MakePaving() => Paint("paving", 64, 3u, (u, v, noise) =>
     {
-        const int size = 64;
-        var t = new Texture2D(size, size, "paving") { filterMode = FilterMode.Trilinear };
-        var n = new SynthNoise(3u);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                bool joint = x % 32 < 2 || y % 32 < 2;
-                float v = joint ? 0.45f : 0.72f + (float)(n.NextDouble() - 0.5) * 0.08f;
-                t.SetPixel(x, y, new Color(v, v * 0.98f, v * 0.94f));
-            }
-        t.Apply();
-        return t;
-    }
+        bool joint = u % 0.5f < 1f / 32f || v % 0.5f < 1f / 32f;
+        float g = joint ? 0.45f : 0.72f + (noise() - 0.5f) * 0.08f;
+        return new Color(g, g * 0.98f, g * 0.94f);
+    });
 
     /// <summary>One facade cell: plain wall (tinted by the building's colour), a dark glass window with a frame and a sill.</summary>
-    private static Texture2D MakeFacade()
+    private static Texture2D MakeFacade() => Paint("facade", 64, 13u, (u, v, noise) =>
     {
-        const int size = 64;
-        var t = new Texture2D(size, size, "facade") { filterMode = FilterMode.Trilinear };
-        var n = new SynthNoise(13u);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                bool inWin = u > WindowU0 && u < WindowU1 && v > WindowV0 && v < WindowV1;
-                bool frame = u > WindowU0 - 0.03f && u < WindowU1 + 0.03f && v > WindowV0 - 0.03f && v < WindowV1 + 0.03f;
-                bool sill = frame && v < WindowV0 && v > WindowV0 - 0.06f;
-                Color c;
-                if (inWin)
-                {
-                    // Glass: dark blue-grey with a lighter sky reflection toward the top and a mullion in the middle.
-                    float g = 0.16f + 0.14f * (v - WindowV0) / (WindowV1 - WindowV0);
-                    c = MathF.Abs(u - 0.5f) < 0.015f ? new Color(0.5f, 0.5f, 0.5f) : new Color(g, g * 1.08f, g * 1.25f);
-                }
-                else if (sill) c = new Color(0.75f, 0.75f, 0.75f);
-                else if (frame) c = new Color(0.55f, 0.55f, 0.55f);
-                else { float w = 0.9f + (float)(n.NextDouble() - 0.5) * 0.06f; c = new Color(w, w, w); }
-                t.SetPixel(x, y, c);
-            }
-        t.Apply();
-        return t;
-    }
+        bool inWin = u > WindowU0 && u < WindowU1 && v > WindowV0 && v < WindowV1;
+        bool frame = u > WindowU0 - 0.03f && u < WindowU1 + 0.03f && v > WindowV0 - 0.03f && v < WindowV1 + 0.03f;
+        bool sill = frame && v < WindowV0 && v > WindowV0 - 0.06f;
+        if (inWin)
+        {
+            // Glass: dark blue-grey with a lighter sky reflection toward the top and a mullion in the middle.
+            float g = 0.16f + 0.14f * (v - WindowV0) / (WindowV1 - WindowV0);
+            return MathF.Abs(u - 0.5f) < 0.015f ? new Color(0.5f, 0.5f, 0.5f) : new Color(g, g * 1.08f, g * 1.25f);
+        }
+        if (sill) return new Color(0.75f, 0.75f, 0.75f);
+        if (frame) return new Color(0.55f, 0.55f, 0.55f);
+        float w = 0.9f + (noise() - 0.5f) * 0.06f;
+        return new Color(w, w, w);
+    });
 
     /// <summary>A shop front bay: wide glass with goods behind it, a door frame and a stone base.</summary>
-    private static Texture2D MakeShop()
+    private static Texture2D MakeShop() => Paint("shop front", 64, 17u, (u, v, noise) =>
     {
-        const int size = 64;
-        var t = new Texture2D(size, size, "shop front") { filterMode = FilterMode.Trilinear };
-        var n = new SynthNoise(17u);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
-                Color c;
-                if (v < 0.1f) c = new Color(0.35f, 0.33f, 0.32f);
-                else if (u < 0.06f || u > 0.94f || v > 0.86f) c = new Color(0.22f, 0.22f, 0.24f);
-                else
-                {
-                    // Glass with shelves of goods glimpsed behind it.
-                    bool shelf = (int)(v * 10f) % 3 == 0;
-                    float g = shelf ? 0.45f + (float)n.NextDouble() * 0.3f : 0.2f;
-                    c = new Color(g * 1.05f, g, g * 0.85f);
-                }
-                t.SetPixel(x, y, c);
-            }
-        t.Apply();
-        return t;
-    }
+        if (v < 0.1f) return new Color(0.35f, 0.33f, 0.32f);
+        if (u < 0.06f || u > 0.94f || v > 0.86f) return new Color(0.22f, 0.22f, 0.24f);
+        // Glass with shelves of goods glimpsed behind it.
+        bool shelf = (int)(v * 10f) % 3 == 0;
+        float g = shelf ? 0.45f + noise() * 0.3f : 0.2f;
+        return new Color(g * 1.05f, g, g * 0.85f);
+    });
 }
