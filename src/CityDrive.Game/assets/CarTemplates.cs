@@ -213,6 +213,7 @@ public static class CarTemplates
         {
             var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * xf, yf, zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
             beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; l.color = new Color(1f, 0.96f, 0.86f); });
+            beam.AddComponent<LightByDarkness>();
         }
 
         var light2 = Child(root, "light2", Vector3.Zero);

@@ -127,4 +127,24 @@ public class SkyEffectTests
         w.Frame();
         Assert.True(float.IsFinite(flare.brightness));
     }
+
+    [Fact]
+    public void Headlight_beams_light_at_night_and_hardly_by_day()
+    {
+        Light beam = null!, sun = null!;
+        using var w = new TestWorld(scene: () =>
+        {
+            sun = new GameObject("sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 0f; });
+            RenderSettings.sun = sun;
+            var go = new GameObject("beam");
+            beam = go.AddComponent<Light>(l => { l.type = LightType.Spot; l.intensity = 6f; });
+            go.AddComponent<LightByDarkness>();
+        });
+        w.Load(); w.Frame();
+        Assert.Equal(6f, beam.intensity, 4);
+        sun.intensity = 1f; w.Frame();
+        Assert.Equal(0.6f, beam.intensity, 4);
+        sun.intensity = 0.5f; w.Frame();
+        Assert.Equal(3.3f, beam.intensity, 4);
+    }
 }
