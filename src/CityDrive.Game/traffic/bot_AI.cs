@@ -123,6 +123,18 @@ public sealed class bot_AI : Component
         return MathF.Min(sensorLength, sensorMin + v * v / (2f * sensorDecel));
     }
 
+    /// <summary>
+    /// Whether the centre ray sees nothing to stop for at this speed: the spawner switches a bot back on only then, since
+    /// a switched-off bot has not been looking (a red light may have come on just ahead of it).
+    /// </summary>
+    public bool AheadClear(int speed)
+    {
+        var o = transform.position + new Vector3(0f, heigh, 0f) + transform.forward * frontSensorStartPoint;
+        if (!Physics.Raycast(o, transform.forward, out var h, RayLength(speed))) return true;
+        var rb = h.collider.attachedRigidbody;
+        return (rb != null ? rb.gameObject : h.collider.gameObject).CompareTag("Terrain");
+    }
+
     private void Sensors(int speed)
     {
         var fwd = transform.forward;

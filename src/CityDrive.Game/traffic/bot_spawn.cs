@@ -83,7 +83,8 @@ public sealed class bot_spawn : Component
     /// <summary>
     /// Whether bot k can come back where it was switched off: a switched-off bot is not there for the others' rays,
     /// so one may have driven into its place meanwhile, or be too close behind it to stop, and switching it on
-    /// would put two cars in one place. No other bot may be within <see cref="freeRadius"/>, as for a move.
+    /// would put two cars in one place. No other bot may be within <see cref="freeRadius"/>, as for a move, and
+    /// nothing may stand within what the bot needs to stop (a red light that came on meanwhile).
     /// </summary>
     private bool PlaceClear(int k)
     {
@@ -91,7 +92,9 @@ public sealed class bot_spawn : Component
         float r = Reach(Bots[k]);
         for (int o = 0; o < numb; o++)
             if (o != k && Bots[o].activeSelf && Vector3.Distance(Bots[o].transform.position, p) < MathF.Max(freeRadius, r + Reach(Bots[o]) + 1f)) return false;
-        return true;
+        var ai = Bots[k].GetComponent<bot_AI>();
+        var rs = Bots[k].GetComponent<realspeed>();
+        return ai == null || ai.AheadClear(rs != null ? rs.spe : 0);
     }
 
     /// <summary>Half the length of a bot's footprint, metres.</summary>
