@@ -32,7 +32,7 @@ public sealed class CityBench : IBenchmark
         [""] = new Variant("", false, () => { }, _ => { }, () => { }),
     };
 
-    private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris);
+    private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris, double allocKb);
 
     private const int Width = 1280, Height = 720, WarmUp = 20;
     private readonly List<double> _bare = new();
@@ -146,10 +146,12 @@ public sealed class CityBench : IBenchmark
         double draws = 0, tris = 0;
         var issue = new List<double>(frames);
         var sw = new Stopwatch();
+        long allocated = 0;
         for (int i = 0; i < frames + WarmUp; i++)
         {
             // The warm-up frames stand at the start; then the route is covered once over the measured frames.
             float s = i < WarmUp ? 0f : (i - WarmUp) / (float)Math.Max(1, frames - 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             backend.BeginFrame();
             runtime.Simulate(1f / 60f);
@@ -164,12 +166,13 @@ public sealed class CityBench : IBenchmark
             runtime.EndFrame();
             if (i < WarmUp) continue;
             times.Add(sw.Elapsed.TotalMilliseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             draws += backend.drawCalls;
             tris += backend.triangles;
         }
         _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
         double median = Program.Median(times);
-        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), double.NaN, Program.Median(issue), draws / frames, tris / frames));
+        _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), double.NaN, Program.Median(issue), draws / frames, tris / frames, allocated / 1024.0 / frames));
     }
 
     private long _memory;
@@ -186,11 +189,12 @@ public sealed class CityBench : IBenchmark
     {
         double bare = Program.Median(_bare);
         Console.WriteLine($"{Width}x{Height}; bare window (clear and swap): median {bare:F2} ms ({1000 / bare:F0} fps) over {_bare.Count} frames");
-        Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"issue ms",8} {"draws",7} {"triangles",10}");
+        Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"issue ms",8} {"draws",7} {"triangles",10} {"KB/frame",9}");
         foreach (var r in _rows)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0}",
-                r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.issue, r.draws, r.tris));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0} {11,9:F1}",
+                r.scene, r.night ? "night" : "day", QualitySettings.names[r.level], r.variant, r.median, r.p95, r.ratio, 1000 / r.median, r.issue, r.draws, r.tris, r.allocKb));
         Console.WriteLine("(x bare: the median frame over the bare window's median in the blocks measured just before and after the case)");
+        Console.WriteLine("(KB/frame: managed memory allocated per frame by the game and the renderer together)");
         Console.WriteLine("(issue ms: the median time spent handing the scene to OpenGL; the rest of a frame is rasterising, GUI and swap)");
         foreach (var kv in builds) Console.WriteLine($"build {kv.Key}: {kv.Value:F2} s; it holds {_holds[kv.Key]}");
         double mb = _memory / (1024.0 * 1024.0);
