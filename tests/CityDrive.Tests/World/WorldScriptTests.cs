@@ -93,6 +93,11 @@ public class WorldScriptTests
         Assert.True(Vector3.Transform(Vector3.UnitY, post.transform.rotation).Y < 0.9f, "the post fell");
         w.Frame(400);
         Assert.DoesNotContain(w.runtime.objects, o => o.name == "lamp glass" && !o.IsDestroyed);
+        // It stays dark when the street lamps are switched off and on again.
+        var city = new GameObject("City").AddComponent<CityScenery>();
+        city.SetStreetLamps(false);
+        city.SetStreetLamps(true);
+        Assert.DoesNotContain(w.runtime.lights, l => l.gameObject == light);
     }
 
     [Fact]
