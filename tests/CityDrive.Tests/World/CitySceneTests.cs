@@ -97,6 +97,26 @@ public class CitySceneTests
         }
     }
 
+    /// <summary>What the wheels read under them: the park's and the yards' grass by material name, asphalt elsewhere, layers on the hills.</summary>
+    [Fact]
+    public void TheWheelsFindGrassAsphaltAndTheHillsLayers()
+    {
+        using var w = City(2);
+        var plan = CityScenery.Current!.plan!;
+        string? Under(Vector3 p)
+        {
+            Assert.True(CityDrive.Engine.Physics.Raycast(p + Vector3.UnitY * 60f, -Vector3.UnitY, out var hit, 80f), $"no ground at {p}");
+            var go = hit.collider.gameObject;
+            return go.GetComponent<Terr>() != null ? "terrain" : go.GetComponent<Renderer>()?.sharedMaterial?.name;
+        }
+        var park = plan.blocks.First(b => b.use == BlockUse.Park);
+        var yard = plan.blocks.First(b => b.use == BlockUse.Buildings);
+        Assert.Equal("grass", Under(new Vector3(park.x0 + 5f, 0f, park.z0 + 5f)));
+        Assert.Equal("city01Grass", Under(yard.center));
+        Assert.Null(Under(plan.playerSpawn + new Vector3(0f, 0f, 100f)));
+        Assert.Equal("terrain", Under(new Vector3(plan.xs[^1] + 100.3f, 0f, plan.zs[3] + 0.3f)));
+    }
+
     [Fact]
     public void StopLinesStopRaysButNotCars()
     {
