@@ -26,6 +26,7 @@ public static class WindowScenes
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
             "sky-water" => SkyWater,
             _ when RenderScenes.Find(args[1]) is { } scene => scene,
+            _ when Traffic.TrafficWindowScenes.Find(args[1]) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
