@@ -67,12 +67,13 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>
-    /// Flat: its height is under a metre and under 2 % of its width and of its length. A slab like
-    /// that (a road, a ground plate) throws a shadow too short to see, so it is left out of the shadow
-    /// pass. Kerbs and other long, narrow strips keep theirs; builders clear <c>castShadows</c> for more.
+    /// Flat: under 10 cm high and under 2 % of its width and of its length. A layer like that (a road,
+    /// its markings, a thin ground plate) throws no shadow worth drawing, so it is left out of the shadow
+    /// pass. Pavements with kerbs, whose edges shadow the road beside them, and thick ground boxes keep
+    /// theirs; builders clear <c>castShadows</c> on slabs they know shadow nothing.
     /// </summary>
     public static bool IsFlatSlab(Vector3 halfExtent) =>
-        halfExtent.Y <= 0.5f && halfExtent.Y <= 0.02f * MathF.Min(halfExtent.X, halfExtent.Z);
+        halfExtent.Y <= 0.05f && halfExtent.Y <= 0.02f * MathF.Min(halfExtent.X, halfExtent.Z);
 
     /// <summary>False when the box lies wholly outside one of the planes.</summary>
     private static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 c, Vector3 e)
