@@ -40,12 +40,12 @@ public static class CarTemplates
         float rest = Math.Clamp(s.springTarget * s.suspension + restLoad / s.spring, 0f, s.suspension);
         float travel = s.suspension - rest;          // wheel centre below the suspension top at rest
         float top = s.radius + travel;
-        var wheelObjs = new GameObject[4];
+        var wheelDrive = new Action?[4];
         for (int w = 0; w < 4; w++)
         {
             bool front = w < 2, right = (w & 1) == 1;
             var pos = new Vector3((right ? 1f : -1f) * s.track / 2f, top, (front ? 1f : -1f) * s.wheelbase / 2f);
-            wheelObjs[w] = BuildWheel(root, s, WheelNames[w], pos, front, right, travel, drivable);
+            wheelDrive[w] = BuildWheel(root, s, WheelNames[w], pos, front, right, travel, drivable);
         }
 
         if (!drivable) return root;
@@ -90,6 +90,9 @@ public static class CarTemplates
         root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
         root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });
         root.AddComponent<crush>(c => { c.PartPrefab = CarEffects.CrashEffect; c.crash = CarSounds.Crash; });
+        // Components update in the order they were added: the engine's torques and steering, and each tyre's slips,
+        // reach the wheels in the frame they were worked out instead of one frame later.
+        foreach (var add in wheelDrive) add?.Invoke();
         return root;
     }
 
@@ -249,7 +252,8 @@ public static class CarTemplates
         return new Lamps(light, light2, stop, zads, povoL, povoR);
     }
 
-    private static GameObject BuildWheel(GameObject root, CarModel s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
+    /// <summary>Builds one wheel; for a drivable car returns what adds its `skid` and `wheels` components, which go on last.</summary>
+    private static Action? BuildWheel(GameObject root, CarModel s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
     {
         var go = Child(root, name, pos);
         var wc = go.AddComponent<WheelCollider>(c =>
@@ -288,7 +292,7 @@ public static class CarTemplates
         Part(disc, "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
             new Vector3(-outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
 
-        if (!drivable) return go;
+        if (!drivable) return null;
 
         float ground = -(travel + s.radius);
         var parts = new GameObject[4];
@@ -308,20 +312,23 @@ public static class CarTemplates
         skidSound.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.volume = 0.45f; });
 
         bool driven = front ? s.frontDrive : s.rearDrive;
-        go.AddComponent<wheels>(w =>
+        return () =>
         {
-            w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
-            w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
-            w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
-        });
-        go.AddComponent<skid>(k =>
-        {
-            k.sound = skidSound;
-            k.particle0 = parts[0]; k.particle1 = parts[1]; k.particle2 = parts[2]; k.particle3 = parts[3];
-            k.whsound0 = sounds[0]; k.whsound1 = sounds[1]; k.whsound2 = sounds[2]; k.whsound3 = sounds[3];
-            k.markWidth = s.tyreWidth / 2f;
-            k.skidMaterial = CarMaterials.SkidSet();
-        });
-        return go;
+            // The tyre's slips first, so that the grip set from them acts in the next physics step.
+            go.AddComponent<skid>(k =>
+            {
+                k.sound = skidSound;
+                k.particle0 = parts[0]; k.particle1 = parts[1]; k.particle2 = parts[2]; k.particle3 = parts[3];
+                k.whsound0 = sounds[0]; k.whsound1 = sounds[1]; k.whsound2 = sounds[2]; k.whsound3 = sounds[3];
+                k.markWidth = s.tyreWidth / 2f;
+                k.skidMaterial = CarMaterials.SkidSet();
+            });
+            go.AddComponent<wheels>(w =>
+            {
+                w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
+                w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
+                w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
+            });
+        };
     }
 }

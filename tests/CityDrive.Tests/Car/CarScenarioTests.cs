@@ -35,6 +35,8 @@ public class CarScenarioTests
         w.input.keys.Add(KeyCode.S);
         w.RunUntil(() => e.realsp == 0, 600, "the car to stop");
         w.input.keys.Remove(KeyCode.S);
+        // Held to the stop, S has just put the gearbox into reverse: the car may roll back a hair before the brake holds it.
+        w.RunUntil(() => e.gear == 1 && e.realsp == 0, 60, "the brake to hold the car");
         w.Frame(30);
 
         Assert.Equal(new[] { 2, 3, 4 }, gears.Take(3).ToArray());   // out of neutral in the first frame

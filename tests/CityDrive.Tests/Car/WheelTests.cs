@@ -130,9 +130,11 @@ public class WheelTests
         Assert.Equal("grass (Instance)", g.materialName);
         Assert.Equal((0, 0.6f, 0.7f), (g.materialInd, g.frictionIntens, g.dmprate));
         // A sideways slip of 1 measured by the skid component takes the forward grip down to 0.4 of frict × grip.
+        grass.Skid(2).enabled = false;   // it would measure its own slip again before the wheel reads it
         grass.Skid(2).currentSidewaysValue = 1f;
         grass.tw.Frame();
         Assert.Equal(0.4f * g.frict * 0.6f, g.wheelcol!.forwardFriction.stiffness, 4);
+        grass.Skid(2).enabled = true;
 
         // Lifted off the ground: no contact, the class and grip stay, the visible wheel hangs at its rest height.
         grass.car.transform.position += new Vector3(0f, 30f, 0f);
