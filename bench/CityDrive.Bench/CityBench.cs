@@ -30,7 +30,21 @@ public sealed class CityBench : IBenchmark
     public static readonly Dictionary<string, Variant> Variants = new()
     {
         [""] = new Variant("", false, () => { }, _ => { }, () => { }),
+        ["refl0"] = Reflection(0), ["refl1"] = Reflection(1), ["refl2"] = Reflection(2), ["refl3"] = Reflection(3), ["refl4"] = Reflection(4),
+        ["water0"] = WaterLevel(0), ["water1"] = WaterLevel(1), ["water2"] = WaterLevel(2),
     };
+
+    /// <summary>The sky's options: every reflection level and water level (run with --levels 2 --variants sky).</summary>
+    private static readonly string[] SkyVariants = { "refl0", "refl1", "refl2", "refl3", "refl4", "water0", "water1", "water2" };
+
+    /// <summary>The car's paint reflection at an option level; the reflection follows the option on the next frame.</summary>
+    private static Variant Reflection(int level) =>
+        new("refl" + level, false, () => { }, _ => menuoptions.reflect = level, () => menuoptions.reflect = 0);
+
+    /// <summary>The water option as the scene's water chooser applies it: plain, or mirroring water in the simple or refractive mode.</summary>
+    private static Variant WaterLevel(int level) =>
+        new("water" + level, false, () => { }, _ => CityScenery.Current?.SetWater(level != 0, level == 1 ? Water.Simple : Water.Refractive),
+            () => CityScenery.Current?.SetWater(false));
 
     private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris, double allocKb);
 
@@ -64,7 +78,7 @@ public sealed class CityBench : IBenchmark
             using var runtime = new Runtime(scenes, platform, new NullInput());
             Bare(backend, frames / 2);
             var variants = new List<Variant> { Variants[""] };
-            foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
                 variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
             var builds = new Dictionary<string, double>();
             foreach (var scene in which == "both" ? new[] { "city", "stress" } : new[] { which })
@@ -201,10 +215,25 @@ public sealed class CityBench : IBenchmark
         Console.WriteLine($"memory (largest working set after a case): {mb:F0} MB, of it the managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F0} MB");
 
         string main = which == "both" ? "city" : which;
+        SkyCosts(main);
         double Fps(bool night, int level) => _rows.FirstOrDefault(r => r.scene == main && r.night == night && r.level == level && r.variant == "") is { } r ? 1000 / r.median : double.NaN;
         double build = builds.TryGetValue($"{main} day", out var b) ? b : double.NaN;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "city: simple day {0:F0} fps, simple night {1:F0} fps, fastest day {2:F0} fps, bare {3:F0} fps, build {4:F2} s, memory {5:F0} MB",
             Fps(false, 2), Fps(true, 2), Fps(false, 0), 1000 / bare, build, mb));
+    }
+
+    /// <summary>
+    /// Extra frame time of each reflection and water level over the plain "Simple" day. The basis is the two
+    /// cases that run the scene's own settings (reflection 0 and plain water), measured later than the first case,
+    /// which still carries the scene's settling. Medians: on a loaded machine the figures drift, so measure quietly.
+    /// </summary>
+    private void SkyCosts(string scene)
+    {
+        double Median(string variant) => _rows.FirstOrDefault(r => r.scene == scene && !r.night && r.level == 2 && r.variant == variant) is { } r ? r.median : double.NaN;
+        double basis = (Median("refl0") + Median("water0")) / 2;
+        if (double.IsNaN(basis)) return;
+        string Extra(string prefix, int count) => string.Join(" / ", Enumerable.Range(0, count).Select(i => (Median(prefix + i) - basis).ToString("+0.00;-0.00", CultureInfo.InvariantCulture)));
+        Console.WriteLine($"sky (Simple, day, ms over the scene's own settings at {basis.ToString("F2", CultureInfo.InvariantCulture)} ms): reflection 0-4 {Extra("refl", 5)}, water 0-2 {Extra("water", 3)}");
     }
 
     /// <summary>The camera's fixed path through a scene: a polyline at eye height, looking along it.</summary>
