@@ -55,7 +55,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             mesh.ClearChanges();
             return;
         }
-        else if (sameShape && mesh.dynamic)
+        else if (sameShape && mesh.dynamic && g.parts[0].Indices != null)
         {
             // Same sizes: rewrite the buffers in place (the triangles too, they may have changed in place).
             UpdateRange(mesh, g.parts[0], 0, mesh.vertices.Length);
@@ -180,7 +180,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             rm.Indices[t * 3] = (ushort)a; rm.Indices[t * 3 + 1] = (ushort)c; rm.Indices[t * 3 + 2] = (ushort)b;
         }
         Raylib_cs.Raylib.UploadMesh(ref rm, m.dynamic);
+        // A static mesh lives on the GPU and in the engine: raylib's own copy in RAM is not needed again.
+        // Dynamic ones keep it, since their triangles are rewritten from it.
+        if (!m.dynamic) FreeCpuCopy(ref rm);
         return rm;
+    }
+
+    private static void FreeCpuCopy(ref RlMesh rm)
+    {
+        Raylib_cs.Raylib.MemFree(rm.Vertices); rm.Vertices = null;
+        Raylib_cs.Raylib.MemFree(rm.Normals); rm.Normals = null;
+        Raylib_cs.Raylib.MemFree(rm.TexCoords); rm.TexCoords = null;
+        Raylib_cs.Raylib.MemFree(rm.Colors); rm.Colors = null;
+        Raylib_cs.Raylib.MemFree(rm.Indices); rm.Indices = null;
     }
 
     /// <summary>Frees meshes not drawn for a while (their objects are gone or hidden).</summary>
