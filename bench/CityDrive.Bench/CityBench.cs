@@ -32,6 +32,8 @@ public sealed class CityBench : IBenchmark
         [""] = new Variant("", false, () => { }, _ => { }, () => { }),
         ["refl0"] = Reflection(0), ["refl1"] = Reflection(1), ["refl2"] = Reflection(2), ["refl3"] = Reflection(3), ["refl4"] = Reflection(4),
         ["water0"] = WaterLevel(0), ["water1"] = WaterLevel(1), ["water2"] = WaterLevel(2),
+        // Fifteen bots around the camera, as at the highest traffic density.
+        ["traffic"] = new Variant("traffic", true, () => menuoptions.bots = 3, _ => { }, () => menuoptions.bots = 0),
     };
 
     /// <summary>The sky's options: every reflection level and water level (run with --levels 2 --variants sky).</summary>
