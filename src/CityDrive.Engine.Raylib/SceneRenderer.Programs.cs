@@ -26,6 +26,8 @@ internal sealed unsafe partial class SceneRenderer
         public int lastWater = -1;
         public Vector4 lastColor = new(-1f);
         public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
+        public Matrix4x4 lastMvp, lastModel, lastNormal;
+        public bool matricesSent;
     }
 
     /// <summary>What every variant needs to know about the view being drawn.</summary>

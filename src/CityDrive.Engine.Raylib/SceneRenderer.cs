@@ -271,9 +271,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void DrawMesh(GpuMesh g, Material? m, Surface surface, DrawItem it, Renderer? renderer)
     {
         var p = Prepare(m, surface, renderer, Features.None);
-        Rlgl.SetUniformMatrix(p.matModel, it.glModelRl);
-        Rlgl.SetUniformMatrix(p.mvp, GlSpace.ToRaylib(it.glModel * _viewProj));
-        Rlgl.SetUniformMatrix(p.matNormal, it.normalRl);
+        // Tiles all stand at the origin: most draws in a row share their matrices, so send only changes.
+        var mvp = GlSpace.ToRaylib(it.glModel * _viewProj);
+        if (!p.matricesSent || p.lastMvp != mvp) { Rlgl.SetUniformMatrix(p.mvp, mvp); p.lastMvp = mvp; }
+        if (!p.matricesSent || p.lastModel != it.glModelRl) { Rlgl.SetUniformMatrix(p.matModel, it.glModelRl); p.lastModel = it.glModelRl; }
+        if (!p.matricesSent || p.lastNormal != it.normalRl) { Rlgl.SetUniformMatrix(p.matNormal, it.normalRl); p.lastNormal = it.normalRl; }
+        p.matricesSent = true;
         foreach (var part in g.parts)
         {
             if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
