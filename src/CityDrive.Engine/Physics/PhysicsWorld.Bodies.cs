@@ -167,19 +167,7 @@ internal sealed partial class PhysicsWorld
 
     private void RebuildBody(Rigidbody rb)
     {
-        Vector3 v = rb.pendingVelocity, w = rb.pendingAngularVelocity;
-        bool wasSleeping = false;
-        Collider[] had = Array.Empty<Collider>();
-        if (rb.state != null)
-        {
-            // A body rebuilt while drawn between steps starts from its simulated pose, not the drawn one.
-            if (rb.state.showsBlend) rb.state.ShowPose(1f);
-            v = ToV(rb.state.body.Velocity); w = ToV(rb.state.body.AngularVelocity);
-            wasSleeping = !rb.state.body.IsActive;
-            rb.pendingVelocity = v; rb.pendingAngularVelocity = w;
-            had = rb.state.colliders.ToArray();
-            RemoveBody(rb.state);
-        }
+        var (v, w, wasSleeping, had) = TakeDownBody(rb);
         if (!Live(rb))
         {
             // Colliders left behind by a removed or disabled body become static geometry.
@@ -195,7 +183,32 @@ internal sealed partial class PhysicsWorld
         body.Position = ToJ(t.position + Vector3.Transform(com, q));
         body.Orientation = ToJ(q);
         body.Tag = bs;
+        AttachColliders(rb, bs, com);
+        SetUpBody(rb, bs, v, w, wasSleeping);
+        rb.state = bs;
+        _bodies.Add(bs);
+        MarkJointsOf(rb);
+    }
 
+    /// <summary>Removes the body's old simulation, keeping its motion and its colliders for the new one.</summary>
+    private (Vector3 v, Vector3 w, bool wasSleeping, Collider[] had) TakeDownBody(Rigidbody rb)
+    {
+        Vector3 v = rb.pendingVelocity, w = rb.pendingAngularVelocity;
+        if (rb.state == null) return (v, w, false, Array.Empty<Collider>());
+        // A body rebuilt while drawn between steps starts from its simulated pose, not the drawn one.
+        if (rb.state.showsBlend) rb.state.ShowPose(1f);
+        v = ToV(rb.state.body.Velocity); w = ToV(rb.state.body.AngularVelocity);
+        bool wasSleeping = !rb.state.body.IsActive;
+        rb.pendingVelocity = v; rb.pendingAngularVelocity = w;
+        var had = rb.state.colliders.ToArray();
+        RemoveBody(rb.state);
+        return (v, w, wasSleeping, had);
+    }
+
+    /// <summary>Gives the body the boxes of its own colliders (children included) and takes its wheels.</summary>
+    private void AttachColliders(Rigidbody rb, BodyState bs, Vector3 com)
+    {
+        var t = rb.transform;
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
             if (!Live(c) || c.isTrigger || c.attachedRigidbody != rb) continue;
@@ -209,14 +222,19 @@ internal sealed partial class PhysicsWorld
             }
             var shape = MakeBodyBox(box, t, com);
             if (shape == null) continue;
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            bs.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             _shapeOwner[shape] = c;
             var cs = new ColliderState(c, bs);
             cs.shapes.Add(shape);
             c.state = cs;
             bs.colliders.Add(c);
         }
+    }
 
+    /// <summary>Mass, motion type, damping, constraints, the kept motion and the collision handlers.</summary>
+    private void SetUpBody(Rigidbody rb, BodyState bs, Vector3 v, Vector3 w, bool wasSleeping)
+    {
+        var body = bs.body;
         body.SetMassInertia(rb.mass);
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
@@ -227,12 +245,9 @@ internal sealed partial class PhysicsWorld
         body.BeginCollide += a => OnBeginCollide(a, body);
         body.EndCollide += a => OnEndCollide(a, body);
         if (wasSleeping) body.SetActivationState(false);
-        bs.version = t.version;
+        bs.version = rb.transform.version;
         bs.Remember();
         bs.RestartBlend();
-        rb.state = bs;
-        _bodies.Add(bs);
-        MarkJointsOf(rb);
     }
 
     private void RemoveBody(BodyState bs)
