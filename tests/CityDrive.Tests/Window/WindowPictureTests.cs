@@ -37,6 +37,12 @@ public sealed class WindowPictureTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_partial_update_that_moves_vertices_into_view_is_drawn()
+    {
+        ExpectPixels("dynamic-far", ("the square brought in front of the camera", 640, 360, (0, 255, 0)));
+    }
+
+    [XvfbFact]
     public void Gui_pictures_stand_upright_turn_clockwise_and_text_is_drawn()
     {
         ExpectPixels("gui",

@@ -19,6 +19,7 @@ public static class WindowScenes
             "orientation" => Orientation,
             "sound" => Sound,
             "dynamic" => Dynamic,
+            "dynamic-far" => DynamicFar,
             "shadow" => Shadow,
             "water" => WaterMirror,
             "gui" => Gui,
@@ -102,6 +103,37 @@ public static class WindowScenes
         go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = new Material("marks", "Unlit");
         go.AddComponent<MeshChanger>();
+    }
+
+    /// <summary>
+    /// A dynamic mesh whose one square starts behind the camera, out of view; a partial update on frame 2 brings it
+    /// 10 m in front. The box the renderer culls by must follow the vertices, or the square stays unseen.
+    /// </summary>
+    private static void DynamicFar()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        var go = new GameObject("mark");
+        var mesh = new Mesh { dynamic = true };
+        mesh.vertices = new[] { new Vector3(-1f, -1f, -10f), new Vector3(-1f, 1f, -10f), new Vector3(1f, 1f, -10f), new Vector3(1f, -1f, -10f) };
+        mesh.colors = Enumerable.Repeat(new Color32(0, 255, 0, 255), 4).ToArray();
+        mesh.triangles = new[] { 0, 1, 2, 0, 2, 3 };
+        mesh.RecalculateNormals();
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material("mark", "Unlit");
+        go.AddComponent<MeshMover>();
+    }
+
+    private sealed class MeshMover : Component
+    {
+        protected override void Update()
+        {
+            if (Time.frameCount != 2) return;
+            var mesh = GetComponent<MeshFilter>()!.sharedMesh!;
+            for (int i = 0; i < 4; i++) mesh.vertices[i] += new Vector3(0f, 0f, 20f);
+            mesh.MarkChanged(0, 4);
+        }
     }
 
     private sealed class MeshChanger : Component
