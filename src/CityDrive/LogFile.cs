@@ -32,7 +32,26 @@ public sealed class LogFile : IDisposable
 
     private static void ToStderr(LogLevel level, string text) => Console.Error.WriteLine(Format(level, text));
 
-    private void ToFile(LogLevel level, string text) { lock (this) _writer?.WriteLine(Format(level, text)); }
+    private void ToFile(LogLevel level, string text)
+    {
+        lock (this)
+        {
+            try { _writer?.WriteLine(Format(level, text)); }
+            catch (IOException e)
+            {
+                // A full disk: the log goes on to stderr only, saying so once.
+                Console.Error.WriteLine(Format(LogLevel.Error, $"The log file can no longer be written ({e.Message}); logging to stderr only."));
+                Close();
+            }
+        }
+    }
+
+    private void Close()
+    {
+        var w = _writer;
+        _writer = null;
+        try { w?.Dispose(); } catch (IOException) { }
+    }
 
     private static string Format(LogLevel level, string text) => level switch
     {
@@ -45,6 +64,6 @@ public sealed class LogFile : IDisposable
     {
         Log.RemoveSink(ToStderr);
         Log.RemoveSink(ToFile);
-        lock (this) { _writer?.Dispose(); _writer = null; }
+        lock (this) Close();
     }
 }
