@@ -13,7 +13,7 @@ namespace CityDrive.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class LampMap : IDisposable
 {
-    public const float Scale = 4f, HeightRange = 64f, MountHeight = 6f;
+    public const float Scale = 4f, MountHeight = 6f;
     private const int MaxSize = 1024, StillFrames = 10;
     private const float MinTexel = 0.5f;
 
@@ -36,7 +36,8 @@ internal sealed unsafe class LampMap : IDisposable
     public RlTexture texture;
     /// <summary>x0, z0, 1 / width, 1 / depth in metres (OpenGL's space).</summary>
     public Vector4 rect;
-    public float heightBase;
+    /// <summary>The lamps' heights are kept as a fraction of this span above <see cref="heightBase"/>.</summary>
+    public float heightBase, heightRange = 64f;
     /// <summary>Lamps baked into the map.</summary>
     public int count;
 
@@ -77,17 +78,17 @@ internal sealed unsafe class LampMap : IDisposable
 
     private bool Inside(Lamp s) =>
         _w > 0 && s.pos.X - s.range >= _x0 && s.pos.Z - s.range >= _z0 && s.pos.X + s.range <= _x0 + _w * _texel && s.pos.Z + s.range <= _z0 + _h * _texel
-        && s.pos.Y >= heightBase && s.pos.Y <= heightBase + HeightRange;
+        && s.pos.Y >= heightBase && s.pos.Y <= heightBase + heightRange;
 
     /// <summary>A new extent around every lamp known, and every baked lamp drawn into it afresh.</summary>
     private void Rebuild()
     {
-        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue, y0 = float.MaxValue;
+        float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var s in _lamps.Values)
         {
             x0 = MathF.Min(x0, s.pos.X - s.range); z0 = MathF.Min(z0, s.pos.Z - s.range);
             x1 = MathF.Max(x1, s.pos.X + s.range); z1 = MathF.Max(z1, s.pos.Z + s.range);
-            y0 = MathF.Min(y0, s.pos.Y);
+            y0 = MathF.Min(y0, s.pos.Y); y1 = MathF.Max(y1, s.pos.Y);
         }
         // Room to spare, so that lamps added a little further out do not redraw it all.
         float margin = MathF.Max(50f, 0.1f * MathF.Max(x1 - x0, z1 - z0));
@@ -95,7 +96,9 @@ internal sealed unsafe class LampMap : IDisposable
         _texel = MathF.Max(MinTexel, MathF.Max(x1 - x0, z1 - z0) / MaxSize);
         int w = Math.Clamp((int)MathF.Ceiling((x1 - x0) / _texel), 1, MaxSize), h = Math.Clamp((int)MathF.Ceiling((z1 - z0) / _texel), 1, MaxSize);
         _x0 = x0; _z0 = z0;
+        // Lamps on hills stand higher than those in the streets: the span covers them all, with room.
         heightBase = y0 - 16f;
+        heightRange = MathF.Max(64f, y1 - y0 + 32f);
         if (w != _w || h != _h || texture.Id == 0)
         {
             _w = w; _h = h;
@@ -153,7 +156,7 @@ internal sealed unsafe class LampMap : IDisposable
             {
                 int i = z * _w + x;
                 _bytes[k++] = ToByte(_rgb[i * 3] / Scale); _bytes[k++] = ToByte(_rgb[i * 3 + 1] / Scale); _bytes[k++] = ToByte(_rgb[i * 3 + 2] / Scale);
-                _bytes[k++] = _weight[i] > 1e-5f ? ToByte((_height[i] / _weight[i] - heightBase) / HeightRange) : (byte)0;
+                _bytes[k++] = _weight[i] > 1e-5f ? ToByte((_height[i] / _weight[i] - heightBase) / heightRange) : (byte)0;
             }
         fixed (byte* p = _bytes) RL.UpdateTextureRec(texture, new Rectangle(_dx0, _dz0, rw, rh), p);
         _dx0 = _dz0 = int.MaxValue; _dx1 = _dz1 = -1;

@@ -63,7 +63,7 @@ internal sealed unsafe partial class SceneRenderer
         if ((p.features & Features.LampMap) != 0)
         {
             RL.SetShaderValue(s, p.lampMapRect, _lampMap.rect, ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(s, p.lampMapScale, new Vector4(LampMap.Scale, _lampMap.heightBase, LampMap.HeightRange, 0f), ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(s, p.lampMapScale, new Vector4(LampMap.Scale, _lampMap.heightBase, _lampMap.heightRange, 0f), ShaderUniformDataType.Vec4);
         }
     }
 
