@@ -30,6 +30,19 @@ public sealed class CamCar : Component
     private Camera? SKRcamera;
     private Rigidbody? SKRbody;
     private Transform? _bodyOf;
+    /// <summary>The distance the follow view may use this frame: <see cref="distance"/>, or less while something solid is in the way.</summary>
+    private float _reach = float.PositiveInfinity;
+    /// <summary>Where the follow view last put the camera, and the damped height it had before any pull-in.</summary>
+    private Vector3 _placed = new(float.NaN);
+    private float _followY;
+
+    /// <summary>What the follow view keeps out of: solid colliders but the player's car, the stop-line blockers and the sky.</summary>
+    public const int ObstacleMask = Physics.DefaultRaycastLayers & ~(1 << wheels.PlayerCarLayer) & ~(1 << TrafficLayers.Blocker)
+        & ~(1 << Assets.SkyRig.SkyLayer);
+    /// <summary>Gap kept in front of an obstacle, metres: the near plane's corners reach about this far round the camera.</summary>
+    public const float ObstacleMargin = 0.5f;
+    /// <summary>Rate at which a pulled-in view eases back out once the way is clear, per second.</summary>
+    public const float ReachRecovery = 4f;
     /// <summary>The mode whose anchor <see cref="target"/> is.</summary>
     private int _targetMode = -1;
 
@@ -76,15 +89,34 @@ public sealed class CamCar : Component
         rotationVector.Y = car!.eulerAngles.Y + zadcam * 90f;
         float wantedHeight = car.position.Y + height;
         float yaw = transform.eulerAngles.Y;
-        float y = transform.position.Y;
+        // A pulled-in camera sits lower on its ray to the car: the height damps on from where it was before that.
+        float y = transform.position == _placed ? _followY : transform.position.Y;
         yaw = DampYaw(yaw, rotationVector.Y, rotationDamping * step);
         y += (wantedHeight - y) * Mathf.Clamp01(heightDamping * step);
         var yawRad = yaw * Mathf.Deg2Rad;
         var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         pos.Y = y;
-        transform.position = pos;
+        _followY = y;
+        transform.position = _placed = KeepOutOfObstacles(car.position, pos, step);
         transform.LookAt(car.position, Vector3.UnitY);
         if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
+    }
+
+    /// <summary>
+    /// Pulls the camera in along its line of sight to the car when something solid stands between them (a car
+    /// queued behind, a wall, a hill), to just in front of it; it goes in at once and eases back out when clear.
+    /// </summary>
+    private Vector3 KeepOutOfObstacles(Vector3 lookAt, Vector3 wanted, float step)
+    {
+        var ray = wanted - lookAt;
+        float full = ray.Length();
+        if (full < 1e-4f) return wanted;
+        var dir = ray / full;
+        float reach = _reach >= full ? full : _reach + (full - _reach) * Mathf.Clamp01(ReachRecovery * step);
+        if (Physics.Raycast(lookAt, dir, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore))
+            reach = MathF.Min(reach, MathF.Max(hit.distance - ObstacleMargin, ObstacleMargin));
+        _reach = reach >= full ? float.PositiveInfinity : reach;
+        return lookAt + dir * MathF.Min(reach, full);
     }
 
     /// <summary>
