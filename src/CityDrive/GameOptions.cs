@@ -82,11 +82,27 @@ public sealed class GameOptions
 
         public Syntax()
         {
+            WholeNumber(scene, int.MinValue); WholeNumber(car, int.MinValue); WholeNumber(seed, int.MinValue);
+            WholeNumber(frames, 1);
             ads.AcceptOnlyFromAmong("on", "off", "fail");
             consent.AcceptOnlyFromAmong("auto", "applies", "not-applies");
             root = new RootCommand("CityDrive: drive freely through a city by day or by night.\n\n" + ScriptHelp)
             {
                 dataDir, window, fullscreen, headless, scene, car, script, fixedDt, frames, seed, shot, telemetry, soundOut, log, ads, consent,
+            };
+        }
+
+        /// <summary>A whole-number option read as such, with a plain message (the parser's own names .NET types).</summary>
+        private static void WholeNumber(Option<int?> option, int min)
+        {
+            option.CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+                r.AddError(min == int.MinValue
+                    ? $"{option.Name}: expected a whole number, got '{Echo.Cut(text)}'"
+                    : $"{option.Name}: expected a whole number of {min} or more, got '{Echo.Cut(text)}'");
+                return null;
             };
         }
 
@@ -131,7 +147,6 @@ public sealed class GameOptions
 
     private static string? CheckRanges(GameOptions o)
     {
-        if (o.Frames < 0) return "--frames: expected a number of frames of 0 or more";
         if (o.Scene is < 0 or > 3) return "--scene: expected 0, 1, 2 or 3";
         if (o.Car is < 0 or > 5) return "--car: expected 0 to 5";
         return null;

@@ -135,11 +135,15 @@ public class CommandLineTests
     [InlineData("--ads maybe")]
     [InlineData("--scene 7")]
     [InlineData("--frames many")]
+    [InlineData("--frames 0")]
+    [InlineData("--seed 99999999999999999999")]
+    [InlineData("--car x")]
     public void Bad_options_exit_with_code_2(string args)
     {
         var (o, error, code) = GameOptions.Parse(args.Split(' '));
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+        Assert.DoesNotContain("System.", error);   // a player's message, not a .NET type name
         Assert.Equal(2, code);
     }
 
