@@ -29,6 +29,17 @@ internal sealed partial class PhysicsWorld
         public JVector goodPosition;
         public JQuaternion goodOrientation;
 
+        /// <summary>Mass and inertia from the colliders, the inertia scaled by the rigid body's inertiaScale.</summary>
+        public void SetMassInertia()
+        {
+            body.SetMassInertia(rigidbody.mass);
+            float k = rigidbody.inertiaScale;
+            if (k == 1f) return;
+            var inverse = body.InverseInertia;
+            JSymmetricMatrix.Inverse(inverse, out var inertia);
+            body.SetMassInertia(inertia * k, rigidbody.mass, false);
+        }
+
         /// <summary>
         /// Sleeps where it stands: no left-over velocity, and no gravity in the step in which Jitter puts it to sleep
         /// (a sleep request takes effect at the start of the next step, whose gravity is already worked out).
@@ -235,7 +246,7 @@ internal sealed partial class PhysicsWorld
     private void SetUpBody(Rigidbody rb, BodyState bs, Vector3 v, Vector3 w, bool wasSleeping)
     {
         var body = bs.body;
-        body.SetMassInertia(rb.mass);
+        bs.SetMassInertia();
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.Friction = 0.5f;

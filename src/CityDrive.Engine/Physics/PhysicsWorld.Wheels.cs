@@ -69,9 +69,11 @@ internal sealed partial class PhysicsWorld
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
             if (b.MotionType != MotionType.Dynamic || !b.IsActive || bs.sleepPending) continue;
-            // Alternate the order so that solving one wheel before another pulls the car to neither side.
+            // Alternate the order so that solving one wheel before another pulls the car to neither side: every other
+            // substep the two wheels of each pair (an axle's left and right) swap places. Reversing the whole list
+            // instead pairs left-first with front-first, and that drifts a car slowly to the left on a straight.
             int n = bs.wheels.Count;
-            for (int i = 0; i < n; i++) SubStepWheel(bs, bs.wheels[_substepParity ? n - 1 - i : i], h);
+            for (int i = 0; i < n; i++) SubStepWheel(bs, bs.wheels[_substepParity && (i ^ 1) < n ? i ^ 1 : i], h);
         }
     }
 

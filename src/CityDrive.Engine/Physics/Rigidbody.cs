@@ -10,6 +10,7 @@ namespace CityDrive.Engine;
 public sealed class Rigidbody : Component
 {
     private float _mass = 1f;
+    private float _inertiaScale = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
@@ -28,7 +29,22 @@ public sealed class Rigidbody : Component
         {
             if (!PhysicsWorld.Finite(value, this, "mass") || value <= 0f) return;
             _mass = value;
-            state?.body.SetMassInertia(value);
+            state?.SetMassInertia();
+        }
+    }
+
+    /// <summary>
+    /// Scales the turning inertia that the colliders give: they spread the mass evenly over their boxes, while a real
+    /// car carries its engine, axles and people nearer its middle. 1 keeps the inertia of the boxes.
+    /// </summary>
+    public float inertiaScale
+    {
+        get => _inertiaScale;
+        set
+        {
+            if (!PhysicsWorld.Finite(value, this, "inertiaScale") || value <= 0f) return;
+            _inertiaScale = value;
+            state?.SetMassInertia();
         }
     }
 

@@ -54,7 +54,7 @@ public static class CarTemplates
 
         // Interpolated: physics steps at 50 Hz but the window draws at 60 fps or more, and the chase camera follows this
         // body; drawn only at the steps, car and camera would stand still on some frames and jump on others.
-        root.AddComponent<Rigidbody>(rb => { rb.mass = s.mass; rb.angularDrag = 0.1f; rb.interpolation = RigidbodyInterpolation.Interpolate; });
+        root.AddComponent<Rigidbody>(rb => { rb.mass = s.mass; rb.angularDrag = 0.1f; rb.inertiaScale = s.inertiaScale; rb.interpolation = RigidbodyInterpolation.Interpolate; });
         var mid = s.body[2];
         root.AddComponent<BoxCollider>(b =>
         {

@@ -71,6 +71,23 @@ public class BodyTests
     }
 
     [Fact]
+    public void InertiaScaleSetsHowFastATorqueTurnsTheBody()
+    {
+        using var s = new PhysicsScene();
+        var boxes = FloatingBox(new Vector3(0f, 10f, 0f));
+        var light = FloatingBox(new Vector3(5f, 10f, 0f));
+        var later = FloatingBox(new Vector3(10f, 10f, 0f));
+        light.inertiaScale = 0.5f;
+        s.tw.Frame();
+        later.inertiaScale = 0.5f;   // set on a body already simulated, and kept when its mass changes
+        later.mass = 2f;
+        foreach (var rb in new[] { boxes, light, later }) rb.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        s.tw.Frame();
+        Assert.Equal(2f * boxes.angularVelocity.Y, light.angularVelocity.Y, 3);
+        Assert.Equal(light.angularVelocity.Y, later.angularVelocity.Y, 3);
+    }
+
+    [Fact]
     public void KinematicBodiesFollowTheirTransformAndPushOthers()
     {
         using var s = new PhysicsScene();
