@@ -125,6 +125,22 @@ public sealed partial class CityBuilder
         }
     }
 
+    /// <summary>The ends of the streets at the city's edge: pavement from kerb to wall, and a yard for the house across each.</summary>
+    private void StreetEnds()
+    {
+        float top = CityPlan.PavementTop;
+        foreach (var e in _plan.streetEnds)
+        {
+            var (p, y) = (e.plinth, e.yard);
+            var centre = new Vector3((p.x0 + p.x1) / 2f, 0f, (p.z0 + p.z1) / 2f);
+            Solid("pavement", new Vector3(p.x0, -0.5f, p.z0), new Vector3(p.x1, top, p.z1), TerrainTag);
+            Pieces(p.x0, p.z0, p.x1, p.z1, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.paving).Flat(a, b, c, d, top, 2f, White));
+            _tiles.At(centre, _m.kerb).Sides(p.x0, p.z0, p.x1, p.z1, 0f, top, 1f, 1f, White);
+            Solid("yard", new Vector3(y.x0, 0f, y.z0), new Vector3(y.x1, top + 0.01f, y.z1), TerrainTag, _m.yardGrass);
+            _tiles.At(centre, _m.yardGrass).Flat(y.x0, y.z0, y.x1, y.z1, top + 0.01f, 4f, White);
+        }
+    }
+
     /// <summary>A block's plinth: the block grown by the pavement of each street beside it (edge blocks only on their street side).</summary>
     private (float x0, float z0, float x1, float z1) PlinthOf(Block bl)
     {

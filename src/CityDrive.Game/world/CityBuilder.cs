@@ -42,6 +42,7 @@ public sealed partial class CityBuilder
         b.Ground();
         b.Streets();
         b.Blocks();
+        b.StreetEnds();
         b.Buildings();
         b.River();
         b.ParkAndSquare();

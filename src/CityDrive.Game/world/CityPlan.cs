@@ -124,6 +124,7 @@ public sealed partial class CityPlan
         p.PlaceLamps();
         p.PlaceTrees();
         p.PlacePlayer();
+        p.CloseStreetEnds();
         return p;
     }
 

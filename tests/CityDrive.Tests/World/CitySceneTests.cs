@@ -97,6 +97,34 @@ public class CitySceneTests
         }
     }
 
+    /// <summary>
+    /// No street runs on into the wall: past every outer crossing (north, south and west) the way out ends at a
+    /// kerb right behind the crossing's square, and a car's height above the road a house stands across it.
+    /// </summary>
+    [Fact]
+    public void StreetsAtTheEdgeEndAtAKerbAndAHouseNotTheWall()
+    {
+        using var w = City(2);
+        var plan = CityScenery.Current!.plan!;
+        int ends = 0;
+        foreach (var c in plan.crossings)
+            for (int arm = 0; arm < 4; arm++)
+            {
+                bool outward = (arm == 0 && c.j == CityPlan.Lines - 1) || (arm == 2 && c.j == 0) || (arm == 3 && c.i == 0);
+                if (!outward) continue;
+                ends++;
+                var d = CityPlan.ArmDirection(arm);
+                float half = CityPlan.HalfAlong(c, d);
+                string where = $"crossing ({c.i}, {c.j}) toward {d}";
+                Assert.True(CityDrive.Engine.Physics.Raycast(c.position + Vector3.UnitY * 0.08f, d, out var kerb, 60f), $"{where}: open to the wall");
+                Assert.NotEqual("city wall", kerb.collider.gameObject.name);
+                Assert.InRange(kerb.distance, half - 0.1f, half + 0.1f);
+                Assert.True(CityDrive.Engine.Physics.Raycast(c.position + Vector3.UnitY * 1f, d, out var house, 60f), $"{where}: nothing across the end");
+                Assert.True(house.collider.gameObject.name == "building" && house.distance < 20f, $"{where}: {house.collider.gameObject.name} {house.distance:F1} m on");
+            }
+        Assert.Equal(3 * CityPlan.Lines, ends);   // the two western corners close two ways
+    }
+
     /// <summary>What the wheels read under them: the park's and the yards' grass by material name, asphalt elsewhere, layers on the hills.</summary>
     [Fact]
     public void TheWheelsFindGrassAsphaltAndTheHillsLayers()
