@@ -45,6 +45,7 @@ internal static class PaintFile
         var file = Load(path, "");
         if (_inMemory != null) return -1;
         int lines = file.status switch { FileReadStatus.Read => CountLines(file.text!), FileReadStatus.Missing => 0, _ => -1 };
+        if (lines > 0 && lines != LineCount) Log.Warning($"The paint file {path} has {lines} lines, not {LineCount}: it is replaced by the default colours.");
         if (lines != LineCount) WriteDefault(path);
         return lines;
     }

@@ -61,6 +61,8 @@ public partial class menuoptions : Component
         string? text = OptionFile.Read(path);
         if (text == null || OptionFile.CountLines(text) != OptionFile.LineCount)
         {
+            // A first start has no file; anything else replaced here was the player's, so say so in the log.
+            if (text != null) Log.Warning($"The option file {path} has {OptionFile.CountLines(text)} lines, not {OptionFile.LineCount}: it is replaced by the defaults.");
             text = OptionFile.DefaultText();
             OptionFile.WriteWhole(path, text);
         }

@@ -64,6 +64,9 @@ public class OptionFileTests
         Assert.True(expected.SequenceEqual(Statics()), $"{name}: statics {string.Join(",", Statics())}");
         Assert.Equal(replaced ? DefaultFile : content, File.ReadAllText(path));
         Assert.Equal(error, w.Errors().Length > 0);
+        // A player's file replaced for its line count says so in the log; a first start has nothing to say.
+        bool warned = w.log.Any(l => l.level == LogLevel.Warning && l.text.Contains("option file"));
+        Assert.Equal(replaced && content != null, warned);
         // The quality level is applied only by a load that read all eight lines.
         Assert.Equal(error ? UnsetQuality : expected[0], w.platform.QualityLevel);
     }
