@@ -1,6 +1,4 @@
 using System.Globalization;
-using CityDrive.Engine;
-using CityDrive.Game;
 
 namespace CityDrive.Bench;
 

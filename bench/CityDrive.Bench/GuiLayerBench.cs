@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using CityDrive.Engine;
 
 namespace CityDrive.Bench;

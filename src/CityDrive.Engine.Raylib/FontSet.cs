@@ -67,12 +67,15 @@ internal sealed class FontSet : IDisposable
         return RL.MeasureTextEx(For(size), text, size, Spacing(size));
     }
 
+    // Punctuation and signs the texts use beyond ASCII and Cyrillic: no-break space, ©, «», °, ±, ·, ×, dashes, •, …, №, arrows, €, ₽.
+    private static readonly int[] Symbols = { 0xA0, 0xA9, 0xAB, 0xB0, 0xB1, 0xB7, 0xBB, 0xD7, 0x2013, 0x2014, 0x2022, 0x2026, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x20BD };
+
     internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
-        list.AddRange(new[] { 0xA0, 0xA9, 0xAB, 0xB0, 0xB1, 0xB7, 0xBB, 0xD7, 0x2013, 0x2014, 0x2022, 0x2026, 0x2116, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x20BD });
+        list.AddRange(Symbols);
         return list.ToArray();
     }
 

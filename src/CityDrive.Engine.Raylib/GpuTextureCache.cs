@@ -42,11 +42,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public RlTexture Resolve(object? slot, int frame) => slot switch
     {
         EngineTexture t => Get(t, frame),
-        RenderTexture r when !r.isCubemap => GetTarget(r, frame).Texture,
+        RenderTexture r when !r.isCubemap => GetTarget(r).Texture,
         _ => white,
     };
 
-    public RenderTexture2D GetTarget(RenderTexture r, int frame)
+    public RenderTexture2D GetTarget(RenderTexture r)
     {
         if (!_targets.TryGetValue(r, out var e))
         {
@@ -59,7 +59,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     }
 
     /// <summary>The cube map of a cube render texture (one mip level: raylib cannot make cube mipmaps).</summary>
-    public Cube GetCube(RenderTexture r, int frame)
+    public Cube GetCube(RenderTexture r)
     {
         if (!_cubes.TryGetValue(r, out var c))
         {
@@ -79,7 +79,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     }
 
     /// <summary>A cube map that has been drawn into, for a material slot; null otherwise.</summary>
-    public Cube? FindCube(object? slot, int frame)
+    public Cube? FindCube(object? slot)
     {
         if (slot is not RenderTexture { isCubemap: true } r || !_cubes.TryGetValue(r, out var c) || !c.drawn) return null;
         return c;

@@ -7,18 +7,18 @@ namespace CityDrive.Engine.Raylib;
 /// </summary>
 public sealed record QualityPreset(
     string name,
-    /// <summary>Lamps lit per vertex (cheap, coarse) when <see cref="pixelLights"/> is 0.</summary>
+    // Lamps lit per vertex (cheap, coarse) when pixelLights is 0.
     int vertexLights,
-    /// <summary>Lamps lit per pixel.</summary>
+    // Lamps lit per pixel.
     int pixelLights,
-    /// <summary>Far plane cap in metres.</summary>
+    // Far plane cap in metres.
     float drawDistance,
-    /// <summary>Most particles drawn per system.</summary>
+    // Most particles drawn per system.
     int particlesPerSystem,
     bool antiAliasing,
-    /// <summary>Edge in pixels of the sun's shadow map (0: no shadows); shadows need a sun with <c>shadows</c> set.</summary>
+    // Edge in pixels of the sun's shadow map (0: no shadows); shadows need a sun with shadows set.
     int shadowMapSize,
-    /// <summary>How far ahead of the camera shadows reach, in metres.</summary>
+    // How far ahead of the camera shadows reach, in metres.
     float shadowDistance)
 {
     public static readonly QualityPreset[] all =

@@ -16,7 +16,7 @@ internal sealed unsafe partial class SceneRenderer
     };
 
     /// <summary>Renders the faces asked of cameras (enabled or not) into their cube maps.</summary>
-    private void RenderCubeRequests(Runtime runtime)
+    private void RenderCubeRequests()
     {
         var queue = Camera.camerasWithCubeRequests;
         if (queue.Count == 0) return;
@@ -35,7 +35,7 @@ internal sealed unsafe partial class SceneRenderer
             var proj = GlSpace.Perspective(90f, 1f, near, far);
             foreach (var (rtex, mask) in cam.pendingCubeRenders)
             {
-                var cube = textures.GetCube(rtex, _frame);
+                var cube = textures.GetCube(rtex);
                 for (int face = 0; face < 6; face++)
                 {
                     if ((mask & (1 << face)) == 0) continue;

@@ -22,8 +22,8 @@ internal sealed unsafe partial class SceneRenderer
         var fc = RenderSettings.fogColor;
         RL.SetShaderValue(s, _skyFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         // Cube render textures may stand in for either gradient (rendered along OpenGL's axes, sampled as they are).
-        var a = textures.FindCube(sky.GetTexture("_Tex"), _frame);
-        var b = textures.FindCube(sky.GetTexture("_Tex2"), _frame);
+        var a = textures.FindCube(sky.GetTexture("_Tex"));
+        var b = textures.FindCube(sky.GetTexture("_Tex2"));
         _skyMaterial.Maps[(int)MaterialMapIndex.Cubemap].Texture = a == null ? default : CubeTexture(a);
         _skyMaterial.Maps[(int)MaterialMapIndex.Irradiance].Texture = b == null ? default : CubeTexture(b);
         RL.SetShaderValue(s, _skyCubeA, a == null ? 0 : 1, ShaderUniformDataType.Int);

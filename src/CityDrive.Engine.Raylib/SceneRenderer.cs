@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_multisample != _quality.antiAliasing) { _multisample = _quality.antiAliasing; GlNative.SetMultisample(_quality.antiAliasing); }
 
         UpdateLampMap(runtime);
-        RenderCubeRequests(runtime);
+        RenderCubeRequests();
 
         bool any = false;
         // By depth, in list order among equals; a depth changed after enabling counts too. Copied, since
@@ -126,7 +126,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _camera = cam;
             if (cam.targetTexture != null && !cam.targetTexture.isCubemap)
             {
-                var rt = textures.GetTarget(cam.targetTexture, _frame);
+                var rt = textures.GetTarget(cam.targetTexture);
                 _viewW = rt.Texture.Width; _viewH = rt.Texture.Height;
                 RL.BeginTextureMode(rt);
                 runtime.RenderCamera(cam, _drawCurrent);
@@ -293,7 +293,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var tex = st == null ? textures.white : textures.Resolve(st.texture, _frame);
         uint cubeId = 0;
         var reflect = Vector4.Zero;
-        if (st?.cube != null && textures.FindCube(st.cube, _frame) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
+        if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
         var features = FeaturesOf(surface) | _lighting | extra;
         if (cubeId != 0) features |= Features.Reflect;
         if (_shadowsOn) features |= Features.Shadows;

@@ -32,7 +32,7 @@ public sealed class GameRun : IDisposable
         var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
         _runtime = new Runtime(CityDriveGame.Scenes(), _platform, new CombinedInput(backend.LiveInput, scripted), services);
         if (script != null)
-            _runner = new ScriptRunner(script, o.Script!, scripted, _runtime, Screenshot, Dump);
+            _runner = new ScriptRunner(script, o.Script!, scripted, _runtime, Dump);
         _sceneRequested = o.Scene == null;
         _host = new Host(backend, _runtime, _platform) { fixedDelta = o.FixedDt, maxFrames = o.Frames, soundCapture = sound, afterDraw = AfterDraw, afterFrame = AfterFrame };
     }

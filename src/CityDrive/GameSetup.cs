@@ -1,4 +1,3 @@
-using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 

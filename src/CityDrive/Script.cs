@@ -144,7 +144,6 @@ public sealed class ScriptRunner
     private readonly List<ScriptCommand> _commands;
     private readonly ScriptedInput _input;
     private readonly Runtime _runtime;
-    private readonly Func<string, bool> _screenshot;
     private readonly Action<string> _dump;
     private readonly string _source;
     private int _pc;
@@ -152,9 +151,9 @@ public sealed class ScriptRunner
     private long _waitUntilFrame = -1;
     private Action? _release;
 
-    public ScriptRunner(List<ScriptCommand> commands, string source, ScriptedInput input, Runtime runtime, Func<string, bool> screenshot, Action<string> dump)
+    public ScriptRunner(List<ScriptCommand> commands, string source, ScriptedInput input, Runtime runtime, Action<string> dump)
     {
-        _commands = commands; _source = source; _input = input; _runtime = runtime; _screenshot = screenshot; _dump = dump;
+        _commands = commands; _source = source; _input = input; _runtime = runtime; _dump = dump;
     }
 
     public bool finished => _pc >= _commands.Count && _release == null;

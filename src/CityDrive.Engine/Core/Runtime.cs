@@ -286,7 +286,7 @@ public sealed class Runtime : IDisposable
             Time.inFixedTimeStep = true;
             Time.deltaTime = step;
             Time.fixedTimeAsDouble += step;
-            _fixed.Run(this, static c => c.FixedUpdate());
+            _fixed.Run(static c => c.FixedUpdate());
             physics?.Step(step);
             Time.inFixedTimeStep = false;
         }
@@ -294,9 +294,9 @@ public sealed class Runtime : IDisposable
         // Between steps the drawn bodies move on by the time left over (paused, they stay where they are drawn).
         if (step > 0f && Time.timeScale > 0f) physics?.Interpolate(_fixedAccumulator / step);
 
-        _update.Run(this, static c => c.Update());
+        _update.Run(static c => c.Update());
         coroutines.Tick();
-        _late.Run(this, static c => c.LateUpdate());
+        _late.Run(static c => c.LateUpdate());
     }
 
     private void RunStarts()
@@ -350,7 +350,7 @@ public sealed class Runtime : IDisposable
     private void RunGuiPass(GuiEvent e)
     {
         GUI.BeginPass(e);
-        if (!GUI.hasLayers) _gui.Run(this, static c => { GUI.BeginComponent(); c.OnGUI(); });
+        if (!GUI.hasLayers) _gui.Run(static c => { GUI.BeginComponent(); c.OnGUI(); });
         else RunLayeredPass(e);
         GUI.EndPass(e.type);
     }
@@ -373,7 +373,7 @@ public sealed class Runtime : IDisposable
             for (int i = layers.Length - 1; i >= 0; i--) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
         GUI.BeginLayer(0);
         if (modal >= 0 || !input) Event.current = deaf;
-        _gui.Run(this, static c => { if (GUI.IsLayer(c)) return; GUI.BeginComponent(); c.OnGUI(); });
+        _gui.Run(static c => { if (GUI.IsLayer(c)) return; GUI.BeginComponent(); c.OnGUI(); });
         if (!input)
             for (int i = 0; i < layers.Length; i++) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
     }
@@ -503,7 +503,7 @@ public sealed class Runtime : IDisposable
             _holes = 0;
         }
 
-        public void Run(Runtime rt, Action<Component> call)
+        public void Run(Action<Component> call)
         {
             int n = _items.Count;
             for (int i = 0; i < n; i++)

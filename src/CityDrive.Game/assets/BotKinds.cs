@@ -10,7 +10,7 @@ namespace CityDrive.Game.Assets;
 public sealed record BotKind(
     string name, float length, float width, float height, float bonnet, float boot, float cabinRise,
     float wheelbase, float radius, float track, float mass,
-    /// <summary>Full-throttle acceleration and braking the tuning aims at, m/s².</summary>
+    // Full-throttle acceleration and braking the tuning aims at, m/s².
     float accel, float decel, float sensorLength)
 {
     public float front => length / 2f;

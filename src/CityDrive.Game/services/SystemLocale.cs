@@ -6,6 +6,8 @@ namespace CityDrive.Game.Services;
 /// </summary>
 public static class SystemLocale
 {
+    private static readonly System.Buffers.SearchValues<char> LanguageEnd = System.Buffers.SearchValues.Create("_-.@");
+
     /// <summary>The first set locale variable, in the order the C library honours them.</summary>
     public static string? Current(Func<string, string?>? env = null)
     {
@@ -22,9 +24,9 @@ public static class SystemLocale
     public static string? Region(string? locale)
     {
         if (string.IsNullOrEmpty(locale)) return null;
-        int end = locale.IndexOfAny(new[] { '.', '@' });
+        int end = locale.AsSpan().IndexOfAny('.', '@');
         var body = end >= 0 ? locale[..end] : locale;
-        int sep = body.IndexOfAny(new[] { '_', '-' });
+        int sep = body.AsSpan().IndexOfAny('_', '-');
         if (sep < 0) return null;
         var region = body[(sep + 1)..];
         return region.Length == 2 && char.IsAsciiLetter(region[0]) && char.IsAsciiLetter(region[1]) ? region.ToUpperInvariant() : null;
@@ -34,7 +36,7 @@ public static class SystemLocale
     public static string? Language(string? locale)
     {
         if (string.IsNullOrEmpty(locale)) return null;
-        int end = locale.IndexOfAny(new[] { '_', '-', '.', '@' });
+        int end = locale.AsSpan().IndexOfAny(LanguageEnd);
         var lang = (end >= 0 ? locale[..end] : locale).ToLowerInvariant();
         return lang.Length is 2 or 3 && lang.All(char.IsAsciiLetterLower) ? lang : null;
     }

@@ -1,5 +1,4 @@
 using CityDrive.Engine;
-using CityDrive.Game.World;
 
 namespace CityDrive.Game;
 

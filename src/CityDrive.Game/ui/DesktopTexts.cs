@@ -26,7 +26,7 @@ internal static class DesktopTexts
 
     public static string KeyName(KeyCode k) => k switch
     {
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => (k - KeyCode.Alpha0).ToString(System.Globalization.CultureInfo.InvariantCulture),
         KeyCode.Space => Pick("Space", "Пробел"),
         KeyCode.Escape => "Esc",
         KeyCode.Return => "Enter",

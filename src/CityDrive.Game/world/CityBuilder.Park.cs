@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Engine;
 
 namespace CityDrive.Game.World;
 

@@ -32,13 +32,13 @@ public class ControlTests
     public static TheoryData<string, string[], string[], float, float, bool> Combos => new()
     {
         // name, buttons touched, keys held, V, H, Spac
-        { "two touches on forward", new[] { "w", "w" }, new string[0], 1f, 0f, false },
-        { "forward and back", new[] { "w", "s" }, new string[0], 0f, 0f, false },
+        { "two touches on forward", new[] { "w", "w" }, Array.Empty<string>(), 1f, 0f, false },
+        { "forward and back", new[] { "w", "s" }, Array.Empty<string>(), 0f, 0f, false },
         { "forward touch and W key", new[] { "w" }, new[] { "W" }, 1f, 0f, false },
-        { "left and right together", new[] { "a", "d" }, new string[0], 0f, 0f, false },
+        { "left and right together", new[] { "a", "d" }, Array.Empty<string>(), 0f, 0f, false },
         { "right key and left button", new[] { "a" }, new[] { "D" }, 0f, 0f, false },
-        { "arrow keys drive like W and D", new string[0], new[] { "UpArrow", "RightArrow" }, 1f, 1f, false },
-        { "down arrow reverses, left arrow steers", new string[0], new[] { "DownArrow", "LeftArrow" }, -1f, -1f, false },
+        { "arrow keys drive like W and D", Array.Empty<string>(), new[] { "UpArrow", "RightArrow" }, 1f, 1f, false },
+        { "down arrow reverses, left arrow steers", Array.Empty<string>(), new[] { "DownArrow", "LeftArrow" }, -1f, -1f, false },
         { "handbrake button and space", new[] { "spa" }, new[] { "Space" }, 0f, 0f, true },
         { "S key and back button clamp at -1", new[] { "s" }, new[] { "S" }, -1f, 0f, false },
     };
@@ -152,7 +152,7 @@ public class ControlTests
     [Fact]
     public void VirtualTiltKeysLeanOverGradually()
     {
-        var (w, c, _) = World();
+        var (w, _, _) = World();
         using var _w = w;
         menuoptions.rulen = 1;
         w.input.keys.Add(KeyCode.X);
@@ -184,13 +184,13 @@ public class ControlTests
     public static TheoryData<string, float, float, float, string[], float, float> Pads => new()
     {
         // name, left stick x, left trigger, right trigger, keys held, V, H
-        { "stick half right steers by degrees", 0.5f, 0f, 0f, new string[0], 0f, Steer(0.5f) },
-        { "stick inside its deadzone", 0.1f, 0f, 0f, new string[0], 0f, 0f },
+        { "stick half right steers by degrees", 0.5f, 0f, 0f, Array.Empty<string>(), 0f, Steer(0.5f) },
+        { "stick inside its deadzone", 0.1f, 0f, 0f, Array.Empty<string>(), 0f, 0f },
         { "stick full left and the D key cancel", -1f, 0f, 0f, new[] { "D" }, 0f, 0f },
         { "stick part right and D clamp at full lock", 0.6f, 0f, 0f, new[] { "D" }, 0f, 1f },
-        { "right trigger part way", 0f, 0f, 0.6f, new string[0], Pedal(0.6f), 0f },
-        { "left trigger brakes and reverses", 0f, 0.8f, 0f, new string[0], -Pedal(0.8f), 0f },
-        { "both triggers cancel", 0f, 1f, 1f, new string[0], 0f, 0f },
+        { "right trigger part way", 0f, 0f, 0.6f, Array.Empty<string>(), Pedal(0.6f), 0f },
+        { "left trigger brakes and reverses", 0f, 0.8f, 0f, Array.Empty<string>(), -Pedal(0.8f), 0f },
+        { "both triggers cancel", 0f, 1f, 1f, Array.Empty<string>(), 0f, 0f },
         { "left trigger and W", 0f, 0.5f, 0f, new[] { "W" }, 1f - Pedal(0.5f), 0f },
         { "right trigger and W clamp at 1", 0f, 0f, 0.9f, new[] { "W" }, 1f, 0f },
     };

@@ -37,10 +37,10 @@ public class WheelStepTests
     [Fact]
     public void TyreFrameSteersRightAndStaysOnTheGround()
     {
-        WheelSteps.TyreFrame(Quaternion.Identity, 90f, Vector3.UnitY, out var fwd, out var side);
+        WheelSteps.TyreFrame(Quaternion.Identity, 90f, Vector3.UnitY, out var fwd, out _);
         Assert.True(Vector3.Distance(fwd, Vector3.UnitX) < 1e-5f, $"steering right rolls toward +x, got {fwd}");
         var n = Vector3.Normalize(new Vector3(0f, 1f, -0.3f));
-        WheelSteps.TyreFrame(Rot.AngleAxis(30f, Vector3.UnitY), 10f, n, out fwd, out side);
+        WheelSteps.TyreFrame(Rot.AngleAxis(30f, Vector3.UnitY), 10f, n, out fwd, out var side);
         Assert.Equal(1f, fwd.Length(), 4);
         Assert.Equal(0f, Vector3.Dot(fwd, n), 4);
         Assert.Equal(0f, Vector3.Dot(side, n), 4);

@@ -1,4 +1,3 @@
-using CityDrive.Engine;
 using Xunit;
 
 namespace CityDrive.Tests.Program;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
@@ -102,7 +101,7 @@ public sealed class InputFuzzTests : IDisposable
                 return;
             }
             if (c.badAt != 0) { problems.Add($"line {c.badAt} was accepted"); return; }
-            RunScript(w, commands, problems);
+            RunScript(w, commands);
         });
         // Dumps and screenshots go where the script names them, in the data folder here.
         var after = HostileFs.Snapshot(_dir).Where(p => !p.Key.StartsWith("data")).ToDictionary();
@@ -110,10 +109,12 @@ public sealed class InputFuzzTests : IDisposable
     }
 
     /// <summary>Runs a parsed script for at most 30 frames, as --frames would stop it; an expectation that fails is fine.</summary>
-    private static void RunScript(TestWorld w, List<ScriptCommand> commands, List<string> problems)
+    private static readonly JsonSerializerOptions DumpJson = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+
+    private static void RunScript(TestWorld w, List<ScriptCommand> commands)
     {
-        var runner = new ScriptRunner(commands, "s.txt", w.input, w.runtime, _ => false,
-            path => File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), new JsonSerializerOptions { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals })));
+        var runner = new ScriptRunner(commands, "s.txt", w.input, w.runtime,
+            path => File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), DumpJson)));
         HostileFs.Within(20, "the script", () =>
         {
             for (int frame = 0; frame < 30 && !runner.finished && !runner.quit; frame++)
@@ -135,7 +136,7 @@ public sealed class InputFuzzTests : IDisposable
     {
         (new[] { "--data-dir", Data }, new Func<System.Random, string>[] { _ => "", _ => Path.Combine(_dir, "a-file"), _ => "a\0b" }),
         (new[] { "--window", "800x600" }, new Func<System.Random, string>[] { r => r.Pick("12x", "800", "0x0", "99999x2", "axb", "800x600x1", ""), r => new string('9', r.Next(300, 5000)) }),
-        (new[] { "--headless" }, new Func<System.Random, string>[0]),
+        (new[] { "--headless" }, Array.Empty<Func<System.Random, string>>()),
         (new[] { "--scene", "2" }, new Func<System.Random, string>[] { r => r.Pick("7", "-1", "x", "", "2.5") }),
         (new[] { "--car", "3" }, new Func<System.Random, string>[] { r => r.Pick("6", "-1", "car") }),
         (new[] { "--fixed-dt", "0.02" }, new Func<System.Random, string>[] { r => r.Pick("-1", "0", "abc", "NaN", "2", "Infinity") }),

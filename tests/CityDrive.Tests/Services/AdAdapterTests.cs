@@ -1,7 +1,6 @@
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Services.HouseAds;
-using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Services;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
@@ -116,7 +115,7 @@ public class GameTimeTests
     [Fact]
     public void The_city_day_lights_the_lamps_at_dusk_puts_them_out_at_dawn_and_shows_the_moon_at_night()
     {
-        var g = RunCity(night: false, out var w, out float hours);
+        var g = RunCity(night: false, out var w, out _);
         using var _w = w;
         bool LampsOn() => g.GetCurrentEnvironmentState()!.auxColor2.r > 0.5f;
         Assert.False(LampsOn());

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace CityDrive.Tests.State;
 
-public class ControlsFileTests : IDisposable
+public sealed class ControlsFileTests : IDisposable
 {
     private readonly TestWorld _w;
     private string Path => System.IO.Path.Combine(_w.dataDir, Controls.FileName);

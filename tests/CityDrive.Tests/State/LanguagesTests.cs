@@ -1,5 +1,4 @@
 using System.Numerics;
-using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Game.Scenes;

@@ -67,9 +67,9 @@ public class StaticResetTests
         game.GetType("CityDrive.Game.GameStatics")!.GetMethod("ResetAll")!.Invoke(null, null);
         var sceneType = engine.GetType("CityDrive.Engine.SceneDefinition")!;
         var scenes = Array.CreateInstance(sceneType, 1);
-        scenes.SetValue(Activator.CreateInstance(sceneType, "empty", (Action)(() => { })), 0);
+        scenes.SetValue(Activator.CreateInstance(sceneType, "empty", () => { }), 0);
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-statics-" + Guid.NewGuid().ToString("N"));
-        var platform = Activator.CreateInstance(engine.GetType("CityDrive.Engine.DesktopPlatform")!, dir, (Func<(int, int)>)(() => (1280, 720)));
+        var platform = Activator.CreateInstance(engine.GetType("CityDrive.Engine.DesktopPlatform")!, dir, () => (1280, 720));
         var input = Activator.CreateInstance(engine.GetType("CityDrive.Engine.NullInput")!);
         var runtime = engine.GetType("CityDrive.Engine.Runtime")!;
         var ctor = runtime.GetConstructors().Single();

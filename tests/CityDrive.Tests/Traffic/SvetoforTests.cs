@@ -46,7 +46,7 @@ public class SvetoforTests
     [Fact]
     public void CycleRunsThroughAllPhasesAndWraps()
     {
-        var (w, s, lamps) = Light();
+        var (w, s, _) = Light();
         using var _ = w;
         s.time = 14.85f;
         var seen = new List<short>();
@@ -72,7 +72,7 @@ public class SvetoforTests
     [Fact]
     public void FrameLongerThanCycleKeepsPhaseThenFindsIt()
     {
-        var (w, s, _l) = Light();
+        var (w, s, _) = Light();
         using var _ = w;
         s.time = 10f; s.Step(0.01f);
         s.Step(60f);                        // 70 - 32 = 38, still above t4
@@ -87,7 +87,7 @@ public class SvetoforTests
     [Fact]
     public void EqualBoundariesSkipThePhaseBetween()
     {
-        var (w, s, _l) = Light(t1: 15f, t2: 15f);
+        var (w, s, _) = Light(t1: 15f, t2: 15f);
         using var _ = w;
         s.time = 14.95f;
         var seen = new HashSet<short>();

@@ -13,7 +13,7 @@ public class LoaderTests
     {
         SceneDefinition Scene(string name) => new(name, () =>
         {
-            new GameObject(name);
+            _ = new GameObject(name);
             new GameObject("Loader").AddComponent<loadskr>(l => { l.loadENG = ScreenPictures.LoadingEnglish; l.loadRUS = ScreenPictures.LoadingRussian; });
         });
         var w = new TestWorld(new[] { Scene("zero"), Scene("one") });

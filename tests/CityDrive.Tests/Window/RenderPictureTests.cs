@@ -32,7 +32,7 @@ public sealed class RenderPictureTests : IDisposable
     [XvfbFact]
     public void Props_sharing_a_mesh_and_material_look_the_same_drawn_together_as_one_by_one()
     {
-        var (w, shared) = Picture("props-shared");
+        var (_, shared) = Picture("props-shared");
         var (_, own) = Picture("props-own");
         int lit = 0, worst = 0;
         for (int i = 0; i < shared.Length; i += 4)
