@@ -1,4 +1,3 @@
-using CityDrive;
 using Xunit;
 
 namespace CityDrive.Tests.Robustness;
