@@ -68,7 +68,6 @@ public class SoundCaptureTests
         Directory.CreateDirectory(dir);
         try
         {
-            GameStatics.ResetAll();
             var script = Path.Combine(dir, "drive.txt");
             File.WriteAllText(script, "wait 90f\nkey W down\n");
             string wav = Path.Combine(dir, "sound.wav"), csv = Path.Combine(dir, "t.csv");
@@ -97,11 +96,7 @@ public class SoundCaptureTests
             Assert.True(fHigh > fLow * 1.2f, $"{fLow:F1} Hz at {Mean(low):F0} revs, {fHigh:F1} Hz at {Mean(high):F0} revs");
             Assert.InRange(fHigh / fLow, want * 0.85f, want * 1.15f);
         }
-        finally
-        {
-            GameStatics.ResetAll();
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
