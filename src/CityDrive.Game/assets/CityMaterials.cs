@@ -25,6 +25,8 @@ public sealed class CityMaterials
     public readonly Material concrete = new("concrete") { color = new Color(0.62f, 0.61f, 0.58f) };
     public readonly Material metal = new("metal") { color = new Color(0.24f, 0.25f, 0.27f) };
     public readonly Material bark = new("bark") { color = new Color(0.36f, 0.26f, 0.18f) };
+    /// <summary>The tall hedge that closes the city at its edge.</summary>
+    public readonly Material hedge = new("hedge") { mainTexture = CityTextures.Grass, color = new Color(0.5f, 0.62f, 0.45f) };
     public readonly Material leaves = new("leaves") { color = new Color(0.22f, 0.42f, 0.18f) };
     public readonly Material riverBed = new("riverBed") { color = new Color(0.25f, 0.24f, 0.2f) };
     public readonly Material plainWater = new("water plain", "Transparent") { color = new Color(0.12f, 0.24f, 0.32f, 0.85f) };

@@ -12,19 +12,42 @@ public sealed partial class CityBuilder
         var p = _plan;
         float city = p.xs[^1] + 4f, low = 7f, high = 32f, t = 1f, bottom = CityPlan.RiverBed - 2f;
         var min = p.worldMin; var max = p.worldMax;
-        Wall(new(min.X - t, bottom, min.Y - t), new(min.X, low, max.Y + t));
-        Wall(new(max.X, bottom, min.Y - t), new(max.X + t, high, max.Y + t));
+        // Round the streets the edge is a tall hedge with a line of tree tops; out in the hills a plain wall.
+        Wall(new(min.X - t, bottom, min.Y - t), new(min.X, low, max.Y + t), _m.hedge);
+        TreeLine(new(min.X - t / 2f, low, min.Y), new(min.X - t / 2f, low, max.Y));
+        Wall(new(max.X, bottom, min.Y - t), new(max.X + t, high, max.Y + t), _m.concrete);
         foreach (float z in new[] { min.Y - t, max.Y })
         {
-            Wall(new(min.X, bottom, z), new(city, low, z + t));
-            Wall(new(city, bottom, z), new(max.X, high, z + t));
+            Wall(new(min.X, bottom, z), new(city, low, z + t), _m.hedge);
+            TreeLine(new(min.X, low, z + t / 2f), new(city, low, z + t / 2f));
+            Wall(new(city, bottom, z), new(max.X, high, z + t), _m.concrete);
         }
     }
 
-    private void Wall(Vector3 min, Vector3 max)
+    private void Wall(Vector3 min, Vector3 max, Material look)
     {
         Solid("city wall", min, max);
-        Pieces(min.X, min.Z, max.X, max.Z, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.concrete).Box(new(a, min.Y, b), new(c, max.Y, d), 3f, White));
+        Pieces(min.X, min.Z, max.X, max.Z, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, look).Box(new(a, min.Y, b), new(c, max.Y, d), 3f, White));
+    }
+
+    /// <summary>Tree tops along the top of the hedge from a to b, about every 9 m, of sizes that vary with the place.</summary>
+    private void TreeLine(Vector3 a, Vector3 b)
+    {
+        int n = Math.Max(1, (int)(Vector3.Distance(a, b) / 9f));
+        for (int k = 0; k <= n; k++)
+        {
+            var at = Vector3.Lerp(a, b, k / (float)n);
+            float v = Hash(at.X * 0.37f + at.Z * 0.11f);
+            float r = 2.6f + 1.2f * v;
+            Crown(_tiles.At(at, _m.leaves), at + Vector3.UnitY * r * 0.6f, r, r * 1.2f, v * MathF.PI, Tint(Color.white, 0.75f + 0.4f * Hash(at.X + at.Z)));
+        }
+    }
+
+    /// <summary>A repeatable value in 0..1 from a number (the builder's random stream stays as it is).</summary>
+    private static float Hash(float x)
+    {
+        float s = MathF.Sin(x * 12.9898f) * 43758.547f;
+        return s - MathF.Floor(s);
     }
 
     /// <summary>Trees of the park, the square and the river banks: a trunk that a car hits and a crown of leaves, merged into the tiles.</summary>
