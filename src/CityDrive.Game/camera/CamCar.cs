@@ -35,6 +35,10 @@ public sealed class CamCar : Component
     /// <summary>Where the follow view last put the camera, and the damped height it had before any pull-in.</summary>
     private Vector3 _placed = new(float.NaN);
     private float _followY;
+    /// <summary>How far the follow view is raised to look over something tall standing close behind, metres.</summary>
+    private float _lift;
+    /// <summary>Raised placements tried, in turn, when less than half the distance is free.</summary>
+    private static readonly float[] Lifts = { 3f, 6f };
 
     /// <summary>What the follow view keeps out of: solid colliders but the player's car, the stop-line blockers and the sky.</summary>
     public const int ObstacleMask = Physics.DefaultRaycastLayers & ~(1 << wheels.PlayerCarLayer) & ~(1 << TrafficLayers.Blocker)
@@ -97,7 +101,7 @@ public sealed class CamCar : Component
         var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         pos.Y = y;
         _followY = y;
-        transform.position = _placed = KeepOutOfObstacles(car.position, pos, step);
+        transform.position = _placed = KeepOutOfObstacles(car.position, Lifted(car.position, pos, step), step);
         transform.LookAt(car.position, Vector3.UnitY);
         if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
     }
@@ -117,6 +121,34 @@ public sealed class CamCar : Component
             reach = MathF.Min(reach, MathF.Max(hit.distance - ObstacleMargin, ObstacleMargin));
         _reach = reach >= full ? float.PositiveInfinity : reach;
         return lookAt + dir * MathF.Min(reach, full);
+    }
+
+    /// <summary>
+    /// When something tall stands so close behind that the view would end up at the bumper (a bus queued at the
+    /// car's tail), the camera rises to look over it; it rises and settles back smoothly.
+    /// </summary>
+    private Vector3 Lifted(Vector3 lookAt, Vector3 wanted, float step)
+    {
+        float wantedLift = 0f;
+        if (FreeReach(lookAt, wanted) < 0.5f * Vector3.Distance(lookAt, wanted))
+            foreach (float lift in Lifts)
+            {
+                var up = wanted + Vector3.UnitY * lift;
+                wantedLift = lift;
+                if (FreeReach(lookAt, up) >= 0.8f * Vector3.Distance(lookAt, up)) break;
+            }
+        _lift += (wantedLift - _lift) * Mathf.Clamp01(3f * step);
+        return wanted + Vector3.UnitY * _lift;
+    }
+
+    /// <summary>The free distance from the look point toward a placement (its full distance when nothing is in the way).</summary>
+    private static float FreeReach(Vector3 lookAt, Vector3 at)
+    {
+        var ray = at - lookAt;
+        float full = ray.Length();
+        if (full < 1e-4f) return full;
+        return Physics.Raycast(lookAt, ray / full, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore)
+            ? hit.distance - ObstacleMargin : full;
     }
 
     /// <summary>
