@@ -31,11 +31,33 @@ public static class CarTemplates
 
         BuildBody(root, s, mat1, mat2);
         var lamps = BuildLamps(root, s);
+        AddCameraAnchors(root, s);
+        var com = Child(root, "com", new Vector3(0f, s.comHeight, s.comAhead));
+        var wheelDrive = BuildWheels(root, s, drivable);
+
+        if (!drivable) return root;
+        AddBody(root, s);
+        var audio1 = Child(root, "audio1", new Vector3(0f, 0.6f, s.front - 0.8f));
+        audio1.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0.4f; a.pitch = 1.325f; });
+        BuildExhaust(root, s);
+        AddDrive(root, s, audio1, lamps, com);
+        // Components update in the order they were added: the engine's torques and steering, and each tyre's slips,
+        // reach the wheels in the frame they were worked out instead of one frame later.
+        foreach (var add in wheelDrive) add?.Invoke();
+        return root;
+    }
+
+    /// <summary>The driver's eye, bonnet and side views the camera can switch to.</summary>
+    private static void AddCameraAnchors(GameObject root, CarModel s)
+    {
         Anchor(root, "camcar4", s.eye, Rot.Euler(6f, 0f, 0f));
         Anchor(root, "camcar5", new Vector3(0f, s.body[^2].yt + 0.2f, s.front - 0.55f), Rot.Euler(4f, 0f, 0f));
         Anchor(root, "camcar6", new Vector3(-(s.body[2].hw + 0.45f), s.radius + 0.35f, s.rear + 0.1f), Rot.Euler(4f, 4f, 0f));
-        var com = Child(root, "com", new Vector3(0f, s.comHeight, s.comAhead));
+    }
 
+    /// <summary>The four wheels, placed where the springs hold them at rest; returns each one's deferred drive components.</summary>
+    private static Action?[] BuildWheels(GameObject root, CarModel s, bool drivable)
+    {
         float restLoad = s.mass * 9.81f / 4f;
         float rest = Math.Clamp(s.springTarget * s.suspension + restLoad / s.spring, 0f, s.suspension);
         float travel = s.suspension - rest;          // wheel centre below the suspension top at rest
@@ -47,8 +69,12 @@ public static class CarTemplates
             var pos = new Vector3((right ? 1f : -1f) * s.track / 2f, top, (front ? 1f : -1f) * s.wheelbase / 2f);
             wheelDrive[w] = BuildWheel(root, s, WheelNames[w], pos, front, right, travel, drivable);
         }
+        return wheelDrive;
+    }
 
-        if (!drivable) return root;
+    /// <summary>Reflections, the rigid body and its two boxes: the lower body and the cabin.</summary>
+    private static void AddBody(GameObject root, CarModel s)
+    {
         // The paint reflects the street around the car (everything but the car itself and the sky's own layer).
         root.AddComponent<RenderCubemapReflection>(r => r.layerMask = ~(CarLayerMask | 1 << SkyRig.SkyLayer));
 
@@ -68,16 +94,20 @@ public static class CarTemplates
             b.center = new Vector3(0f, (y0 + y1) / 2f, (z0 + z1) / 2f);
             b.size = new Vector3(cab.Max(c => c.hw) * 2f, y1 - y0, z1 - z0);
         });
+    }
 
-        var audio1 = Child(root, "audio1", new Vector3(0f, 0.6f, s.front - 0.8f));
-        audio1.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0.4f; a.pitch = 1.325f; });
-
+    private static void BuildExhaust(GameObject root, CarModel s)
+    {
         var exhaust = Child(root, "glush", new Vector3(-s.body[1].hw * 0.55f, s.body[0].yb + 0.06f, s.rear - 0.05f));
         var smoke = Child(exhaust, "smoke", Vector3.Zero, Rot.Euler(-10f, 180f, 0f));
         CarEffects.Exhaust(smoke);
         exhaust.AddComponent<glushit>(g => g.part = smoke);
         Part(exhaust, "pipe", CarMaterials.Chrome, m => m.CylinderZ(Vector3.Zero, 0.04f, 0.08f, 10));
+    }
 
+    /// <summary>Engine, speed, road load, lamps and crash sound: the components that drive the car, before any wheel's.</summary>
+    private static void AddDrive(GameObject root, CarModel s, GameObject audio1, Lamps lamps, GameObject com)
+    {
         root.AddComponent<engine>(e =>
         {
             e.gearRatio = (float[])s.gearRatio.Clone();
@@ -90,10 +120,6 @@ public static class CarTemplates
         root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
         root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });
         root.AddComponent<crush>(c => { c.PartPrefab = CarEffects.CrashEffect; c.crash = CarSounds.Crash; });
-        // Components update in the order they were added: the engine's torques and steering, and each tyre's slips,
-        // reach the wheels in the frame they were worked out instead of one frame later.
-        foreach (var add in wheelDrive) add?.Invoke();
-        return root;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 pos, Quaternion? rot = null)
@@ -122,13 +148,28 @@ public static class CarTemplates
     {
         Part(root, "body", mat1, m => m.Loft(s.body));
         Part(root, "glass", CarMaterials.Glass, m => m.Loft(s.cabin, 0.06f));
-        var roofZ0 = s.cabin[1].z + 0.05f;
-        var roofZ1 = s.cabin[^2].z - 0.05f;
-        float roofY = s.cabin.Max(c => c.yt);
-        float roofW = s.cabin[1].hwTop;
-        Part(root, "roof", mat2, m => m.Box(new Vector3(0f, roofY + 0.015f, (roofZ0 + roofZ1) / 2f), new Vector3(roofW * 2f - 0.04f, 0.05f, roofZ1 - roofZ0)));
+        var roof = RoofOf(s);
+        Part(root, "roof", mat2, m => m.Box(new Vector3(0f, roof.y + 0.015f, (roof.z0 + roof.z1) / 2f), new Vector3(roof.halfWidth * 2f - 0.04f, 0.05f, roof.z1 - roof.z0)));
+        BuildTrim(root, s);
+        // Mirrors in the second colour.
+        var ws = s.cabin[^1];
+        Part(root, "mirrors", mat2, m =>
+        {
+            m.Box(new Vector3(-ws.hw - 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
+            m.Box(new Vector3(ws.hw + 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
+        });
+        BuildKindParts(root, s, mat1, mat2, roof);
+    }
+
+    /// <summary>The roof panel: its height, front and rear ends, and half width.</summary>
+    private readonly record struct Roof(float y, float z0, float z1, float halfWidth);
+
+    private static Roof RoofOf(CarModel s) => new(s.cabin.Max(c => c.yt), s.cabin[1].z + 0.05f, s.cabin[^2].z - 0.05f, s.cabin[1].hwTop);
+
+    /// <summary>Bumpers, sills, grille and wheel arches in black trim.</summary>
+    private static void BuildTrim(GameObject root, CarModel s)
+    {
         float hw = s.body[2].hw;
-        // Bumpers, sills and grille in black trim.
         Part(root, "trim", CarMaterials.Plastic, m =>
         {
             m.Box(new Vector3(0f, s.body[^1].yb + 0.1f, s.front + 0.02f), new Vector3(hw * 1.9f, 0.18f, 0.12f));
@@ -143,14 +184,12 @@ public static class CarTemplates
                 m.Box(new Vector3(x, s.radius * 2f + 0.04f, z), new Vector3(0.05f, 0.07f, s.radius * 2.3f));
             }
         });
-        // Mirrors in the second colour.
-        var ws = s.cabin[^1];
-        Part(root, "mirrors", mat2, m =>
-        {
-            m.Box(new Vector3(-ws.hw - 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
-            m.Box(new Vector3(ws.hw + 0.1f, ws.yb + 0.12f, ws.z - 0.25f), new Vector3(0.16f, 0.1f, 0.08f));
-        });
+    }
 
+    /// <summary>What sets a kind of car apart: the coupe's spoiler, the off-roader's rack and spare, the pickup's bed.</summary>
+    private static void BuildKindParts(GameObject root, CarModel s, Material mat1, Material mat2, Roof roof)
+    {
+        float hw = s.body[2].hw;
         switch (s.kind)
         {
             case CarKind.SportsCoupe:
@@ -164,39 +203,74 @@ public static class CarTemplates
             case CarKind.OffRoader:
                 Part(root, "rack", CarMaterials.Plastic, m =>
                 {
-                    m.Box(new Vector3(-s.cabin[0].hwTop + 0.1f, roofY + 0.09f, (roofZ0 + roofZ1) / 2f), new Vector3(0.05f, 0.05f, roofZ1 - roofZ0));
-                    m.Box(new Vector3(s.cabin[0].hwTop - 0.1f, roofY + 0.09f, (roofZ0 + roofZ1) / 2f), new Vector3(0.05f, 0.05f, roofZ1 - roofZ0));
+                    m.Box(new Vector3(-s.cabin[0].hwTop + 0.1f, roof.y + 0.09f, (roof.z0 + roof.z1) / 2f), new Vector3(0.05f, 0.05f, roof.z1 - roof.z0));
+                    m.Box(new Vector3(s.cabin[0].hwTop - 0.1f, roof.y + 0.09f, (roof.z0 + roof.z1) / 2f), new Vector3(0.05f, 0.05f, roof.z1 - roof.z0));
                     m.Box(new Vector3(0f, s.body[^1].yb + 0.05f, s.front + 0.12f), new Vector3(hw * 1.6f, 0.1f, 0.12f));
                 });
                 Part(root, "spare", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius * 0.9f, 0.12f),
                     new Vector3(0f, s.body[0].yt - 0.05f, s.rear - 0.14f));
                 break;
             case CarKind.Pickup:
-                // The load bed: floor lower than the body top, three walls in the body colour.
-                float bz0 = s.rear + 0.05f, bz1 = s.cabin[0].z - 0.08f, by = s.body[1].yt;
-                Part(root, "bed", CarMaterials.Plastic, m => m.Box(new Vector3(0f, by + 0.005f, (bz0 + bz1) / 2f), new Vector3(hw * 2f - 0.16f, 0.02f, bz1 - bz0)));
-                Part(root, "bedWalls", mat1, m =>
-                {
-                    m.Box(new Vector3(-hw + 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
-                    m.Box(new Vector3(hw - 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
-                    m.Box(new Vector3(0f, by + 0.2f, bz0 - 0.0f), new Vector3(hw * 2f, 0.4f, 0.08f));
-                });
+                BuildBed(root, s, mat1, hw);
                 break;
         }
     }
 
+    /// <summary>The load bed: floor lower than the body top, three walls in the body colour.</summary>
+    private static void BuildBed(GameObject root, CarModel s, Material mat1, float hw)
+    {
+        float bz0 = s.rear + 0.05f, bz1 = s.cabin[0].z - 0.08f, by = s.body[1].yt;
+        Part(root, "bed", CarMaterials.Plastic, m => m.Box(new Vector3(0f, by + 0.005f, (bz0 + bz1) / 2f), new Vector3(hw * 2f - 0.16f, 0.02f, bz1 - bz0)));
+        Part(root, "bedWalls", mat1, m =>
+        {
+            m.Box(new Vector3(-hw + 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
+            m.Box(new Vector3(hw - 0.04f, by + 0.2f, (bz0 + bz1) / 2f), new Vector3(0.08f, 0.4f, bz1 - bz0));
+            m.Box(new Vector3(0f, by + 0.2f, bz0 - 0.0f), new Vector3(hw * 2f, 0.4f, 0.08f));
+        });
+    }
+
     private sealed record Lamps(GameObject light, GameObject light2, GameObject stop, GameObject zads, GameObject povoL, GameObject povoR);
+
+    /// <summary>Where the lamps sit: front and rear half widths, lamp x, y and z, and the head and tail lens sizes.</summary>
+    private readonly record struct LampSpots(float hwF, float xf, float yf, float zf, float xr, float yr, float zr, Vector3 head, Vector3 tail);
+
+    private static LampSpots LampSpotsOf(CarModel s)
+    {
+        float hwF = s.body[^1].hw, hwR = s.body[0].hw;
+        return new LampSpots(hwF, hwF - 0.2f, s.lampY, s.front + 0.01f, hwR - 0.17f, s.lampRearY, s.rear - 0.01f,
+            new Vector3(0.3f, 0.12f, 0.04f), new Vector3(0.26f, 0.12f, 0.04f));
+    }
 
     private static Lamps BuildLamps(GameObject root, CarModel s)
     {
-        float hwF = s.body[^1].hw, hwR = s.body[0].hw;
-        float zf = s.front + 0.01f, zr = s.rear - 0.01f;
-        float yf = s.lampY, yr = s.lampRearY;
-        float xf = hwF - 0.2f, xr = hwR - 0.17f;
-        var head = new Vector3(0.3f, 0.12f, 0.04f);
-        var tail = new Vector3(0.26f, 0.12f, 0.04f);
+        var p = LampSpotsOf(s);
+        BuildLenses(root, p);
+        var light = BuildHeadLights(root, p);
+        var light2 = Child(root, "light2", Vector3.Zero);
+        Part(light2, "tailGlow", CarMaterials.TailGlow, m => { m.Box(new(-p.xr, p.yr, p.zr - 0.005f), p.tail * 0.9f + new Vector3(0, 0, 0.02f)); m.Box(new(p.xr, p.yr, p.zr - 0.005f), p.tail * 0.9f + new Vector3(0, 0, 0.02f)); });
 
-        // Dark housings make the lamps stand out from any paint; the lenses sit in them, dark while the lamp is off.
+        var stop = Child(root, "stop", Vector3.Zero);
+        float roofY = s.cabin.Max(c => c.yt);
+        Part(stop, "brakeGlow", CarMaterials.BrakeGlow, m =>
+        {
+            m.Box(new(-p.xr, p.yr, p.zr - 0.01f), p.tail + new Vector3(0, 0, 0.03f)); m.Box(new(p.xr, p.yr, p.zr - 0.01f), p.tail + new Vector3(0, 0, 0.03f));
+            m.Box(new(0f, s.kind == CarKind.Pickup ? roofY - 0.05f : s.cabin[0].yt - 0.04f, s.cabin[0].z - 0.02f), new(0.4f, 0.04f, 0.04f));
+        });
+        stop.SetActive(false);
+
+        var zads = Child(root, "zads", Vector3.Zero);
+        Part(zads, "reverseGlow", CarMaterials.ReverseGlow, m => { m.Box(new(-(p.xr - 0.08f), p.yr - 0.1f, p.zr - 0.01f), new(0.1f, 0.06f, 0.04f)); m.Box(new(p.xr - 0.08f, p.yr - 0.1f, p.zr - 0.01f), new(0.1f, 0.06f, 0.04f)); });
+        zads.SetActive(false);
+
+        var povoL = BuildIndicator(root, s, p, "povoL", -1f);
+        var povoR = BuildIndicator(root, s, p, "povoR", 1f);
+        return new Lamps(light, light2, stop, zads, povoL, povoR);
+    }
+
+    /// <summary>Dark housings make the lamps stand out from any paint; the lenses sit in them, dark while the lamp is off.</summary>
+    private static void BuildLenses(GameObject root, LampSpots p)
+    {
+        var (xf, yf, zf, xr, yr, zr, head, tail) = (p.xf, p.yf, p.zf, p.xr, p.yr, p.zr, p.head, p.tail);
         Part(root, "housings", CarMaterials.Plastic, m =>
         {
             m.Box(new(-xf, yf, zf - 0.01f), head + new Vector3(0.06f, 0.06f, 0f)); m.Box(new(xf, yf, zf - 0.01f), head + new Vector3(0.06f, 0.06f, 0f));
@@ -206,70 +280,86 @@ public static class CarTemplates
         Part(root, "tailLenses", CarMaterials.TailLens, m => { m.Box(new(-xr, yr, zr), tail); m.Box(new(xr, yr, zr), tail); });
         Part(root, "amberLenses", CarMaterials.AmberLens, m =>
         {
-            m.Box(new(-(hwF - 0.05f), yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f)); m.Box(new(hwF - 0.05f, yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f));
+            m.Box(new(-(p.hwF - 0.05f), yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f)); m.Box(new(p.hwF - 0.05f, yf, zf - 0.02f), new(0.08f, 0.08f, 0.05f));
             m.Box(new(-(xr - 0.2f), yr, zr), new(0.12f, 0.1f, 0.04f)); m.Box(new(xr - 0.2f, yr, zr), new(0.12f, 0.1f, 0.04f));
         });
+    }
 
+    /// <summary>The headlamp glow and two spot beams, which light up only in the dark.</summary>
+    private static GameObject BuildHeadLights(GameObject root, LampSpots p)
+    {
         var light = Child(root, "light", Vector3.Zero);
-        Part(light, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-xf, yf, zf + 0.005f), head * 0.92f + new Vector3(0, 0, 0.02f)); m.Box(new(xf, yf, zf + 0.005f), head * 0.92f + new Vector3(0, 0, 0.02f)); });
+        Part(light, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-p.xf, p.yf, p.zf + 0.005f), p.head * 0.92f + new Vector3(0, 0, 0.02f)); m.Box(new(p.xf, p.yf, p.zf + 0.005f), p.head * 0.92f + new Vector3(0, 0, 0.02f)); });
         foreach (var side in new[] { -1f, 1f })
         {
-            var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * xf, yf, zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
+            var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * p.xf, p.yf, p.zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
             beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; l.color = new Color(1f, 0.96f, 0.86f); });
             beam.AddComponent<LightByDarkness>();
         }
+        return light;
+    }
 
-        var light2 = Child(root, "light2", Vector3.Zero);
-        Part(light2, "tailGlow", CarMaterials.TailGlow, m => { m.Box(new(-xr, yr, zr - 0.005f), tail * 0.9f + new Vector3(0, 0, 0.02f)); m.Box(new(xr, yr, zr - 0.005f), tail * 0.9f + new Vector3(0, 0, 0.02f)); });
-
-        var stop = Child(root, "stop", Vector3.Zero);
-        float roofY = s.cabin.Max(c => c.yt);
-        Part(stop, "brakeGlow", CarMaterials.BrakeGlow, m =>
+    /// <summary>One side's indicator: front, rear and wing repeater, off until the lamp control blinks it.</summary>
+    private static GameObject BuildIndicator(GameObject root, CarModel s, LampSpots p, string name, float side)
+    {
+        var g = Child(root, name, Vector3.Zero);
+        Part(g, name + "Glow", CarMaterials.IndicatorGlow, m =>
         {
-            m.Box(new(-xr, yr, zr - 0.01f), tail + new Vector3(0, 0, 0.03f)); m.Box(new(xr, yr, zr - 0.01f), tail + new Vector3(0, 0, 0.03f));
-            m.Box(new(0f, s.kind == CarKind.Pickup ? roofY - 0.05f : s.cabin[0].yt - 0.04f, s.cabin[0].z - 0.02f), new(0.4f, 0.04f, 0.04f));
+            m.Box(new(side * (p.hwF - 0.05f), p.yf, p.zf), new(0.09f, 0.09f, 0.06f));
+            m.Box(new(side * (p.xr - 0.2f), p.yr, p.zr - 0.01f), new(0.13f, 0.11f, 0.05f));
+            m.Box(new(side * (s.body[2].hw + 0.01f), s.body[2].yt - 0.15f, s.wheelbase / 2f + s.radius + 0.1f), new(0.03f, 0.04f, 0.1f));
         });
-        stop.SetActive(false);
-
-        var zads = Child(root, "zads", Vector3.Zero);
-        Part(zads, "reverseGlow", CarMaterials.ReverseGlow, m => { m.Box(new(-(xr - 0.08f), yr - 0.1f, zr - 0.01f), new(0.1f, 0.06f, 0.04f)); m.Box(new(xr - 0.08f, yr - 0.1f, zr - 0.01f), new(0.1f, 0.06f, 0.04f)); });
-        zads.SetActive(false);
-
-        GameObject Indicator(string name, float side)
-        {
-            var g = Child(root, name, Vector3.Zero);
-            Part(g, name + "Glow", CarMaterials.IndicatorGlow, m =>
-            {
-                m.Box(new(side * (hwF - 0.05f), yf, zf), new(0.09f, 0.09f, 0.06f));
-                m.Box(new(side * (xr - 0.2f), yr, zr - 0.01f), new(0.13f, 0.11f, 0.05f));
-                m.Box(new(side * (s.body[2].hw + 0.01f), s.body[2].yt - 0.15f, s.wheelbase / 2f + s.radius + 0.1f), new(0.03f, 0.04f, 0.1f));
-            });
-            g.SetActive(false);
-            return g;
-        }
-        var povoL = Indicator("povoL", -1f);
-        var povoR = Indicator("povoR", 1f);
-        return new Lamps(light, light2, stop, zads, povoL, povoR);
+        g.SetActive(false);
+        return g;
     }
 
     /// <summary>Builds one wheel; for a drivable car returns what adds its `skid` and `wheels` components, which go on last.</summary>
     private static Action? BuildWheel(GameObject root, CarModel s, string name, Vector3 pos, bool front, bool right, float travel, bool drivable)
     {
         var go = Child(root, name, pos);
-        var wc = go.AddComponent<WheelCollider>(c =>
-        {
-            c.radius = s.radius; c.mass = 20f; c.suspensionDistance = s.suspension;
-            c.suspensionSpring = new JointSpring(s.spring, s.damper, s.springTarget);
-            c.forceAppPointDistance = MathF.Max(0f, s.comHeight - 0.3f);
-            c.forwardFriction = s.forward; c.sidewaysFriction = front ? s.sideways : s.sidewaysRear;
-            c.wheelDampingRate = 0.2f;
-            // The grip formula of the wheels already lowers a sliding tyre's sideways stiffness (a spinning one's even
-            // below zero): the tyre reads anything under half its rolling grip as half, and keeps 0.6 of that while it
-            // slides, so a locked or spinning wheel holds 30 % of its rolling grip across.
-            c.minStiffness = 0.5f * (front ? s.frictFront : s.frictRear);
-            c.slideGrip = 0.6f;
-        });
+        var wc = AddWheelCollider(go, s, front);
+        var (wheel, disc) = BuildWheelMeshes(go, s, right, travel);
+        if (!drivable) return null;
 
+        var fx = BuildTyreEffects(go, s, travel);
+        bool driven = front ? s.frontDrive : s.rearDrive;
+        return () =>
+        {
+            // The tyre's slips first, so that the grip set from them acts in the next physics step.
+            go.AddComponent<skid>(k =>
+            {
+                k.sound = fx.skidSound;
+                k.particle0 = fx.parts[0]; k.particle1 = fx.parts[1]; k.particle2 = fx.parts[2]; k.particle3 = fx.parts[3];
+                k.whsound0 = fx.sounds[0]; k.whsound1 = fx.sounds[1]; k.whsound2 = fx.sounds[2]; k.whsound3 = fx.sounds[3];
+                k.markWidth = s.tyreWidth / 2f;
+                k.skidMaterial = CarMaterials.SkidSet();
+            });
+            go.AddComponent<wheels>(w =>
+            {
+                w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
+                w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
+                w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
+            });
+        };
+    }
+
+    private static WheelCollider AddWheelCollider(GameObject go, CarModel s, bool front) => go.AddComponent<WheelCollider>(c =>
+    {
+        c.radius = s.radius; c.mass = 20f; c.suspensionDistance = s.suspension;
+        c.suspensionSpring = new JointSpring(s.spring, s.damper, s.springTarget);
+        c.forceAppPointDistance = MathF.Max(0f, s.comHeight - 0.3f);
+        c.forwardFriction = s.forward; c.sidewaysFriction = front ? s.sideways : s.sidewaysRear;
+        c.wheelDampingRate = 0.2f;
+        // The grip formula of the wheels already lowers a sliding tyre's sideways stiffness (a spinning one's even
+        // below zero): the tyre reads anything under half its rolling grip as half, and keeps 0.6 of that while it
+        // slides, so a locked or spinning wheel holds 30 % of its rolling grip across.
+        c.minStiffness = 0.5f * (front ? s.frictFront : s.frictRear);
+        c.slideGrip = 0.6f;
+    });
+
+    /// <summary>The spinning wheel (tyre and rim) and the brake disc with its caliper, which steers but does not spin.</summary>
+    private static (GameObject wheel, GameObject disc) BuildWheelMeshes(GameObject go, CarModel s, bool right, float travel)
+    {
         // The visible wheel: axle along its own z, turned onto x by startY = −90, so that the spin of
         // z = startZ − rot rolls its top forward.
         var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
@@ -291,9 +381,14 @@ public static class CarTemplates
             new Vector3(-outer * (halfW - 0.06f), 0f, 0f), Rot.Euler(0f, 90f, 0f));
         Part(disc, "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
             new Vector3(-outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
+        return (wheel, disc);
+    }
 
-        if (!drivable) return null;
+    private sealed record TyreEffects(GameObject[] parts, GameObject[] sounds, GameObject skidSound);
 
+    /// <summary>The tyre's smoke emitters, its rolling sounds for four surfaces and its squeal, all at the contact patch.</summary>
+    private static TyreEffects BuildTyreEffects(GameObject go, CarModel s, float travel)
+    {
         float ground = -(travel + s.radius);
         var parts = new GameObject[4];
         for (int k = 0; k < 4; k++)
@@ -310,25 +405,6 @@ public static class CarTemplates
         }
         var skidSound = Child(go, "skidsound", new Vector3(0f, ground, 0f));
         skidSound.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.volume = 0.45f; });
-
-        bool driven = front ? s.frontDrive : s.rearDrive;
-        return () =>
-        {
-            // The tyre's slips first, so that the grip set from them acts in the next physics step.
-            go.AddComponent<skid>(k =>
-            {
-                k.sound = skidSound;
-                k.particle0 = parts[0]; k.particle1 = parts[1]; k.particle2 = parts[2]; k.particle3 = parts[3];
-                k.whsound0 = sounds[0]; k.whsound1 = sounds[1]; k.whsound2 = sounds[2]; k.whsound3 = sounds[3];
-                k.markWidth = s.tyreWidth / 2f;
-                k.skidMaterial = CarMaterials.SkidSet();
-            });
-            go.AddComponent<wheels>(w =>
-            {
-                w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
-                w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
-                w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
-            });
-        };
+        return new TyreEffects(parts, sounds, skidSound);
     }
 }
