@@ -73,8 +73,18 @@ public static class Input
         quitRequested = State.quitRequested;
         SampleGamepad();
         bindings.Apply(State.keysHeld, State.gamepadButtons, Scratch);
+        // GUI events first: they come from everything the source reports, before a modal layer hides any of it.
+        SampleGuiEvents();
+        HideFromGame(captured);
+        SampleKeys();
+        SampleTouches(screenHeight);
+        acceleration = Tilt(State.acceleration);
+        mouseScrollDelta = State.scrollDelta;
+    }
 
-        // GUI events come from everything the source reports: a modal GUI layer still hears them.
+    /// <summary>Mouse, scroll and key-down events for the GUI; a modal GUI layer still hears them.</summary>
+    private static void SampleGuiEvents()
+    {
         Events.Clear();
         var m = State.mousePosition;
         if (State.mouseLeftHeld && !_mouseWasHeld) Events.Add(new GuiEvent(GuiEventType.MouseDown, m));
@@ -87,9 +97,14 @@ public static class Input
         foreach (var k in State.keysHeld) RawHeld.Add(k);
         mousePosition = m;
         _mouseWasHeld = State.mouseLeftHeld;
+    }
 
-        // While a modal GUI layer shows, the game sees no keys, fingers or scrolling; whatever was held
-        // then stays hidden until it is released, so closing the layer does not press it in the game.
+    /// <summary>
+    /// While a modal GUI layer shows, the game sees no keys, fingers or scrolling; whatever was held
+    /// then stays hidden until it is released, so closing the layer does not press it in the game.
+    /// </summary>
+    private static void HideFromGame(bool captured)
+    {
         if (captured)
         {
             foreach (var k in State.keysHeld) SuppressedKeys.Add(k);
@@ -108,14 +123,21 @@ public static class Input
             SuppressedFingers.RemoveWhere(static f => !State.fingers.ContainsKey(f));
             foreach (var f in SuppressedFingers) State.fingers.Remove(f);
         }
+    }
 
+    /// <summary>Keys pressed and released since last frame, from the keys the game may see.</summary>
+    private static void SampleKeys()
+    {
         Down.Clear(); Up.Clear();
         foreach (var k in State.keysHeld) if (!Held.Contains(k)) Down.Add(k);
         foreach (var k in Held) if (!State.keysHeld.Contains(k)) Up.Add(k);
         Held.Clear();
         foreach (var k in State.keysHeld) Held.Add(k);
+    }
 
-        // Touch phases from the fingers held last frame; ended fingers are reported for one frame.
+    /// <summary>Touch phases from the fingers held last frame; ended fingers are reported for one frame.</summary>
+    private static void SampleTouches(int screenHeight)
+    {
         TouchBuffer.Clear();
         foreach (var f in State.fingers)
         {
@@ -131,9 +153,6 @@ public static class Input
         _touches = TouchBuffer.Count == 0 ? Array.Empty<Touch>() : TouchBuffer.ToArray();
         LastFingers.Clear();
         foreach (var f in State.fingers) LastFingers[f.Key] = f.Value;
-
-        acceleration = Tilt(State.acceleration);
-        mouseScrollDelta = State.scrollDelta;
     }
 
     /// <summary>Buttons and axes of this frame; plugging a pad in or pulling it out is logged, never an error.</summary>

@@ -140,16 +140,7 @@ internal sealed partial class PhysicsWorld
         float fz = WheelSteps.SuspensionLoad(w.suspensionSpring, D, r, lambda, -Vector3.Dot(vRel, up));
 
         WheelSteps.TyreFrame(q, w.steerAngle, n, out var fwd, out var side);
-        var invI = b.Data.InverseInertiaWorld;
-        float mLong = EffectiveMass(b, invI, app - pos, fwd);
-        var p = new TyrePatch
-        {
-            vLong = Vector3.Dot(vRel, fwd), vLat = Vector3.Dot(vRel, side),
-            mLat = EffectiveMass(b, invI, app - pos, side),
-            // Mass felt by a tyre impulse along the tyre: the body at the contact and the wheel's spin together.
-            mSpin = 1f / (1f / mLong + r * r / inertia),
-            load = fz * h * WheelSteps.LoadFactor(fz, b.Mass * Physics.gravity.Length() / bs.wheels.Count, w.loadSensitivity),
-        };
+        var p = Patch(bs, w, vRel, app - pos, fwd, side, fz, r, inertia, h, out float mLong);
         p.slow = MathF.Abs(p.vLong) < StickSpeed && MathF.Abs(p.vLat) < StickSpeed;
         p.held = p.slow && brake > 0f && brake > MathF.Abs(w.motorTorque);
         if (p.held) s.omega = 0f; else BrakeSpin(s, brake * h / inertia);
@@ -159,16 +150,42 @@ internal sealed partial class PhysicsWorld
         if (p.slow && ground == null) WheelSteps.RestAnchor(ref s.anchored, ref s.anchor, point, fwd, side, p.held, out p.errLong, out p.errLat);
         else s.anchored = false;
 
-        var ff = WheelSteps.WithFloor(w.forwardFriction, w.minStiffness);
-        var sf = WheelSteps.WithFloor(w.sidewaysFriction, w.minStiffness);
-        WheelSteps.Impulses(ff, sf, p, mLong, brake, r, h, out float pLong, out float pLat);
-        WheelSteps.CombinedSlip(ff, sf, p, w.slideGrip, ref pLong, ref pLat);
+        TyreImpulses(w, p, mLong, brake, r, h, out float pLong, out float pLat);
         if (!p.held) s.omega -= pLong * r / inertia;
 
         ApplyWheelImpulse(w, b, ground, up * (fz * h) + fwd * pLong + side * pLat, app, point);
         if (!float.IsFinite(s.omega)) s.omega = 0f;
         RecordContact(s, p, mLong, pLong, pLat, r, lambda, new WheelHit { point = point, normal = n, forwardDir = fwd, sidewaysDir = side, force = fz });
         Spin(s, h);
+    }
+
+    /// <summary>
+    /// The contact patch's slip speeds, the masses a tyre impulse meets across and along the tyre, and the
+    /// load it carries this sub-step; <paramref name="mLong"/> is the body's mass felt along the tyre alone.
+    /// </summary>
+    private static TyrePatch Patch(BodyState bs, WheelCollider w, Vector3 vRel, Vector3 lever, Vector3 fwd, Vector3 side,
+        float fz, float r, float inertia, float h, out float mLong)
+    {
+        var b = bs.body;
+        var invI = b.Data.InverseInertiaWorld;
+        mLong = EffectiveMass(b, invI, lever, fwd);
+        return new TyrePatch
+        {
+            vLong = Vector3.Dot(vRel, fwd), vLat = Vector3.Dot(vRel, side),
+            mLat = EffectiveMass(b, invI, lever, side),
+            // Mass felt by a tyre impulse along the tyre: the body at the contact and the wheel's spin together.
+            mSpin = 1f / (1f / mLong + r * r / inertia),
+            load = fz * h * WheelSteps.LoadFactor(fz, b.Mass * Physics.gravity.Length() / bs.wheels.Count, w.loadSensitivity),
+        };
+    }
+
+    /// <summary>Tyre impulses along and across the tyre, from friction curves that never fall below the tyre's floor.</summary>
+    private static void TyreImpulses(WheelCollider w, in TyrePatch p, float mLong, float brake, float r, float h, out float pLong, out float pLat)
+    {
+        var ff = WheelSteps.WithFloor(w.forwardFriction, w.minStiffness);
+        var sf = WheelSteps.WithFloor(w.sidewaysFriction, w.minStiffness);
+        WheelSteps.Impulses(ff, sf, p, mLong, brake, r, h, out pLong, out pLat);
+        WheelSteps.CombinedSlip(ff, sf, p, w.slideGrip, ref pLong, ref pLat);
     }
 
     private static void ApplyWheelImpulse(WheelCollider w, RigidBody b, RigidBody? ground, Vector3 impulse, Vector3 app, Vector3 point)
