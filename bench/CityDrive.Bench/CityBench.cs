@@ -54,6 +54,9 @@ public sealed class CityBench : IBenchmark
     private readonly List<double> _bare = new();
     private readonly List<Row> _rows = new();
 
+    /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants);
+
     public int Run(string[] args)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -61,11 +64,8 @@ public sealed class CityBench : IBenchmark
             Console.Error.WriteLine("city: needs a display; run it as xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project bench/CityDrive.Bench -c Release -- city");
             return 2;
         }
-        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 240;
-        string which = Arg(args, "--scene") ?? "city";
-        var levels = (Arg(args, "--levels") ?? "0,1,2,3,4,5").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        string? shots = Arg(args, "--shots");
-        if (shots != null) Directory.CreateDirectory(shots);
+        var o = ParseOptions(args);
+        if (o.shots != null) Directory.CreateDirectory(o.shots);
 
         GameStatics.ResetAll();
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-citybench-" + Guid.NewGuid().ToString("N"));
@@ -78,51 +78,63 @@ public sealed class CityBench : IBenchmark
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput());
-            Bare(backend, frames / 2);
-            var variants = new List<Variant> { Variants[""] };
-            foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
-                variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
+            Bare(backend, o.frames / 2);
             var builds = new Dictionary<string, double>();
-            foreach (var scene in which == "both" ? new[] { "city", "stress" } : new[] { which })
+            foreach (var scene in o.which == "both" ? new[] { "city", "stress" } : new[] { o.which })
                 foreach (bool night in new[] { false, true })
-                {
-                    int index = scene == "city" ? (night ? 3 : 2) : (night ? 5 : 4);
-                    string key = $"{scene} {(night ? "night" : "day")}";
-                    bool reloaded = false;
-                    foreach (var v in variants)
-                    {
-                        // A variant that reloaded the scene leaves it changed: the next one loads it afresh.
-                        if (v == variants[0] || v.reload || reloaded)
-                        {
-                            reloaded = v.reload;
-                            v.before();
-                            // The build and the first frame, in which templates replace their placeholders.
-                            var sw = Stopwatch.StartNew();
-                            runtime.LoadSceneNow(index);
-                            runtime.Frame(1f / 60f);
-                            if (v == variants[0])
-                            {
-                                builds[key] = sw.Elapsed.TotalSeconds;
-                                _holds[key] = $"{runtime.renderers.Count} renderers, {runtime.lights.Count} lights, {runtime.objects.Count} objects";
-                            }
-                        }
-                        foreach (int level in levels)
-                        {
-                            v.setup(runtime);
-                            QualitySettings.SetQualityLevel(level);
-                            string? shot = shots == null ? null : Path.Combine(shots, $"city-{scene}-{(night ? "night" : "day")}-{level}{v.name}.png");
-                            Measure(backend, runtime, scene, night, level, v.name, frames, shot);
-                            Bare(backend, frames / 3);
-                        }
-                        v.after();
-                    }
-                }
-            Report(builds, which);
+                    MeasureScene(backend, runtime, o, scene, night, builds);
+            Report(builds, o.which);
             return 0;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static Options ParseOptions(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 240;
+        string which = Arg(args, "--scene") ?? "city";
+        var levels = (Arg(args, "--levels") ?? "0,1,2,3,4,5").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        var variants = new List<Variant> { Variants[""] };
+        foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
+            variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants);
+    }
+
+    /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>
+    private void MeasureScene(RaylibBackend backend, Runtime runtime, Options o, string scene, bool night, Dictionary<string, double> builds)
+    {
+        int index = scene == "city" ? (night ? 3 : 2) : (night ? 5 : 4);
+        string key = $"{scene} {(night ? "night" : "day")}";
+        bool reloaded = false;
+        foreach (var v in o.variants)
+        {
+            // A variant that reloaded the scene leaves it changed: the next one loads it afresh.
+            if (v == o.variants[0] || v.reload || reloaded)
+            {
+                reloaded = v.reload;
+                v.before();
+                // The build and the first frame, in which templates replace their placeholders.
+                var sw = Stopwatch.StartNew();
+                runtime.LoadSceneNow(index);
+                runtime.Frame(1f / 60f);
+                if (v == o.variants[0])
+                {
+                    builds[key] = sw.Elapsed.TotalSeconds;
+                    _holds[key] = $"{runtime.renderers.Count} renderers, {runtime.lights.Count} lights, {runtime.objects.Count} objects";
+                }
+            }
+            foreach (int level in o.levels)
+            {
+                v.setup(runtime);
+                QualitySettings.SetQualityLevel(level);
+                string? shot = o.shots == null ? null : Path.Combine(o.shots, $"city-{scene}-{(night ? "night" : "day")}-{level}{v.name}.png");
+                Measure(backend, runtime, scene, night, level, v.name, o.frames, shot);
+                Bare(backend, o.frames / 3);
+            }
+            v.after();
         }
     }
 

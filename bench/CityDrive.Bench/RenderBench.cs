@@ -97,24 +97,7 @@ public sealed class RenderBench : IBenchmark
     /// <summary>A night street of boxes: 50 x 40 on a 4 m grid, seen from above one end.</summary>
     private static void Build(bool merged, int lamps)
     {
-        var camGo = new GameObject("camera");
-        var cam = camGo.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = new Color(0.05f, 0.06f, 0.1f);
-        cam.farClipPlane = 400f;
-        camGo.transform.position = new Vector3(0f, 25f, -30f);
-        camGo.transform.LookAt(new Vector3(0f, 0f, 60f));
-        RenderSettings.ambientLight = new Color(0.15f, 0.15f, 0.2f);
-        RenderSettings.fog = true;
-        RenderSettings.fogColor = new Color(0.05f, 0.06f, 0.1f);
-        RenderSettings.fogDensity = 0.005f;
-        var sunGo = new GameObject("moon");
-        var moon = sunGo.AddComponent<Light>();
-        moon.type = LightType.Directional;
-        moon.intensity = 0.3f;
-        moon.shadows = true;
-        sunGo.transform.eulerAngles = new Vector3(50f, 30f, 0f);
-
+        AddCameraAndMoon();
         var materials = new[]
         {
             new Material("a") { color = new Color(0.8f, 0.75f, 0.7f) },
@@ -122,14 +105,7 @@ public sealed class RenderBench : IBenchmark
             new Material("c") { color = new Color(0.7f, 0.4f, 0.3f) },
         };
         var box = BoxMesh();
-        var rnd = new System.Random(7);
-        var placed = new List<(Vector3 pos, Vector3 size)>();
-        for (int i = 0; i < Boxes; i++)
-        {
-            int gx = i % 50, gz = i / 50;
-            var size = new Vector3(2.5f, 1f + (float)rnd.NextDouble() * 6f, 2.5f);
-            placed.Add((new Vector3((gx - 25) * 4f, size.Y / 2f, gz * 4f), size));
-        }
+        var placed = PlaceBoxes();
         if (merged)
         {
             var go = new GameObject("city");
@@ -147,6 +123,47 @@ public sealed class RenderBench : IBenchmark
                 go.AddComponent<MeshRenderer>().sharedMaterial = materials[i % materials.Length];
             }
         }
+        AddLamps(lamps);
+    }
+
+    private static void AddCameraAndMoon()
+    {
+        var camGo = new GameObject("camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.05f, 0.06f, 0.1f);
+        cam.farClipPlane = 400f;
+        camGo.transform.position = new Vector3(0f, 25f, -30f);
+        camGo.transform.LookAt(new Vector3(0f, 0f, 60f));
+        RenderSettings.ambientLight = new Color(0.15f, 0.15f, 0.2f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = new Color(0.05f, 0.06f, 0.1f);
+        RenderSettings.fogDensity = 0.005f;
+        var sunGo = new GameObject("moon");
+        var moon = sunGo.AddComponent<Light>();
+        moon.type = LightType.Directional;
+        moon.intensity = 0.3f;
+        moon.shadows = true;
+        sunGo.transform.eulerAngles = new Vector3(50f, 30f, 0f);
+    }
+
+    /// <summary>Box positions and sizes, the same every run (fixed seed) so that runs compare.</summary>
+    private static List<(Vector3 pos, Vector3 size)> PlaceBoxes()
+    {
+        var rnd = new System.Random(7);
+        var placed = new List<(Vector3 pos, Vector3 size)>();
+        for (int i = 0; i < Boxes; i++)
+        {
+            int gx = i % 50, gz = i / 50;
+            var size = new Vector3(2.5f, 1f + (float)rnd.NextDouble() * 6f, 2.5f);
+            placed.Add((new Vector3((gx - 25) * 4f, size.Y / 2f, gz * 4f), size));
+        }
+        return placed;
+    }
+
+    /// <summary>Street lamps in four rows along the street.</summary>
+    private static void AddLamps(int lamps)
+    {
         for (int i = 0; i < lamps; i++)
         {
             var lg = new GameObject("lamp");
