@@ -35,10 +35,10 @@ public sealed class CamCar : Component
     /// <summary>Where the follow view last put the camera, and the damped height it had before any pull-in.</summary>
     private Vector3 _placed = new(float.NaN);
     private float _followY;
-    /// <summary>How far the follow view is raised to look over something tall standing close behind, metres.</summary>
+    /// <summary>How far the follow view is swung up to look over something tall standing close behind, degrees.</summary>
     private float _lift;
-    /// <summary>Raised placements tried, in turn, when less than half the distance is free.</summary>
-    private static readonly float[] Lifts = { 3f, 6f };
+    /// <summary>Elevations above the car tried, in turn, when less than half the distance is free, degrees.</summary>
+    private static readonly float[] Elevations = { 35f, 55f, 75f };
 
     /// <summary>What the follow view keeps out of: solid colliders but the player's car, the stop-line blockers and the sky.</summary>
     public const int ObstacleMask = Physics.DefaultRaycastLayers & ~(1 << wheels.PlayerCarLayer) & ~(1 << TrafficLayers.Blocker)
@@ -125,20 +125,33 @@ public sealed class CamCar : Component
 
     /// <summary>
     /// When something tall stands so close behind that the view would end up at the bumper (a bus queued at the
-    /// car's tail), the camera rises to look over it; it rises and settles back smoothly.
+    /// car's tail), the camera swings up over it at the same distance, looking down at the car; it swings up and
+    /// settles back smoothly.
     /// </summary>
     private Vector3 Lifted(Vector3 lookAt, Vector3 wanted, float step)
     {
+        var offset = wanted - lookAt;
+        float full = offset.Length();
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        float across = flat.Length();
+        if (full < 1e-4f || across < 1e-4f) return wanted;
+        float elevation = MathF.Atan2(offset.Y, across) * Mathf.Rad2Deg;
         float wantedLift = 0f;
-        if (FreeReach(lookAt, wanted) < 0.5f * Vector3.Distance(lookAt, wanted))
-            foreach (float lift in Lifts)
+        if (FreeReach(lookAt, wanted) < 0.5f * full)
+            foreach (float e in Elevations)
             {
-                var up = wanted + Vector3.UnitY * lift;
-                wantedLift = lift;
-                if (FreeReach(lookAt, up) >= 0.8f * Vector3.Distance(lookAt, up)) break;
+                if (e <= elevation) continue;
+                wantedLift = e - elevation;
+                if (FreeReach(lookAt, Placement(lookAt, flat / across, full, e)) >= 0.8f * full) break;
             }
         _lift += (wantedLift - _lift) * Mathf.Clamp01(3f * step);
-        return wanted + Vector3.UnitY * _lift;
+        return _lift < 0.01f ? wanted : Placement(lookAt, flat / across, full, elevation + _lift);
+    }
+
+    private static Vector3 Placement(Vector3 lookAt, Vector3 back, float distance, float elevationDeg)
+    {
+        float e = elevationDeg * Mathf.Deg2Rad;
+        return lookAt + distance * (back * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e));
     }
 
     /// <summary>The free distance from the look point toward a placement (its full distance when nothing is in the way).</summary>

@@ -65,20 +65,22 @@ public class CamCarObstacleTests
         Assert.True(Vector3.Distance(p, cam.transform.position) < 1e-3f, $"the camera moved {p} -> {cam.transform.position} with nothing moving");
     }
 
-    [Fact]
-    public void ABusAtTheTailLiftsTheCameraOverItsRoof()
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(0f)]     // touching the tail
+    public void ABusAtTheTailLiftsTheCameraOverItsRoof(float gap)
     {
-        // Front 0.8 m behind the car's tail, 3.2 m tall: no room behind the car at its height.
+        // 3.2 m tall, its front this far behind the car's tail (2.2 m behind the car's centre): no room behind at the car's height.
         var (w, cam, car, bus) = World(b =>
         {
-            b.transform.position = new Vector3(0f, 1.6f, -3f - 5.5f);
+            b.transform.position = new Vector3(0f, 1.6f, -2.2f - gap - 5.5f);
             b.GetComponent<BoxCollider>()!.size = new Vector3(2.5f, 3.2f, 11f);
         });
         using var _w = w;
         w.Frame(90);
         var p = cam.transform.position;
         Assert.False(Inside(bus, p), $"the camera at {p} is inside the bus");
-        Assert.True(p.Y > 3.2f && car.transform.position.Z - p.Z > 4f, $"the camera at {p} is not up over the bus");
+        Assert.True(p.Y > 3.2f && Vector3.Distance(p, car.transform.position) > 5f, $"the camera at {p} is not up over the bus");
         Assert.False(CityDrive.Engine.Physics.Raycast(car.transform.position, p - car.transform.position, (p - car.transform.position).Length()), "the bus hides the car");
     }
 
