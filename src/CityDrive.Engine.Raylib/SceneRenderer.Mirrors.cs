@@ -112,7 +112,9 @@ internal sealed unsafe partial class SceneRenderer
             if (_mirrorSky) RL.ClearBackground(ToRl(cam.backgroundColor)); else Clear(cam);
             Rlgl.SetCullFace(0);
             var mirroredEye = Vector3.Transform(t.position, mirror);
-            DrawView(cam, mirroredEye, mirror * view, proj);
+            // The mirror reaches less far than the view: what lies beyond shows small, in fog, and costs as much as the rest.
+            var mirrorProj = GlSpace.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), near, Math.Clamp(water.reflectDistance, near * 2f, far));
+            DrawView(cam, mirroredEye, mirror * view, mirrorProj);
             Rlgl.SetCullFace(1);
             _viewW = vw; _viewH = vh;
             _shadowsOn = shadows; _skip = null; _maskOverride = -1; _clip = false; _mirrorSky = false;

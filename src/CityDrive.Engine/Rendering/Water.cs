@@ -16,6 +16,8 @@ public sealed class Water : Component
     public float waveScale = 0.06f;
     /// <summary>Layers mirrored in the water.</summary>
     public int reflectLayers = -1;
+    /// <summary>Metres from the camera that the mirror reaches; the sky shows in it beyond.</summary>
+    public float reflectDistance = 250f;
 
     private static readonly List<Water> Enabled = new();
     internal static void ResetStatics() => Enabled.Clear();
