@@ -12,6 +12,22 @@ public readonly record struct Station(float z, float yb, float yt, float hw, flo
 /// </summary>
 public sealed class MeshBuilder
 {
+    /// <summary>The mesh of a square of side <paramref name="size"/> in the x-z plane, centred on the origin and facing up.</summary>
+    public static Mesh LevelSquare(string name, float size)
+    {
+        float s = size / 2f;
+        var mesh = new Mesh
+        {
+            name = name,
+            vertices = new[] { new Vector3(-s, 0f, -s), new Vector3(-s, 0f, s), new Vector3(s, 0f, s), new Vector3(s, 0f, -s) },
+            uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
+            // Clockwise seen from above, so the face looks up.
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     private readonly List<Vector3> _v = new();
     private readonly List<Vector2> _uv = new();
     private readonly List<int> _t = new();

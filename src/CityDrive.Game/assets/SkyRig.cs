@@ -138,7 +138,7 @@ public static class SkyRig
         var m = new Material(name, "Additive") { mainTexture = SkyPictures.Glow };
         m.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.5f, 0f));
         m.color = c;
-        go.AddMeshRenderer(LevelQuad(name, 160f), m).castShadows = false;
+        go.AddMeshRenderer(MeshBuilder.LevelSquare(name, 160f), m).castShadows = false;
         go.AddComponent<SkyGlowController>();
     }
 
@@ -169,21 +169,6 @@ public static class SkyRig
             vertices = new[] { new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f) },
             uv = new[] { new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f) },
             triangles = new[] { 0, 2, 1, 0, 3, 2 },
-        };
-        mesh.RecalculateNormals();
-        return mesh;
-    }
-
-    /// <summary>A square of side <paramref name="size"/> in the local x-z plane, facing up (+y).</summary>
-    private static Mesh LevelQuad(string name, float size)
-    {
-        float s = size / 2f;
-        var mesh = new Mesh
-        {
-            name = name,
-            vertices = new[] { new Vector3(-s, 0f, -s), new Vector3(-s, 0f, s), new Vector3(s, 0f, s), new Vector3(s, 0f, -s) },
-            uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         mesh.RecalculateNormals();
         return mesh;

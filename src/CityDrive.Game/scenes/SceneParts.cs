@@ -28,18 +28,8 @@ public static class SceneParts
     /// <summary>A square, upward-facing plane of side <paramref name="size"/> centred on the origin.</summary>
     public static GameObject Floor(string name, float size, Color color)
     {
-        float s = size / 2f;
-        var mesh = new Mesh
-        {
-            name = name,
-            vertices = new[] { new Vector3(-s, 0f, -s), new Vector3(-s, 0f, s), new Vector3(s, 0f, s), new Vector3(s, 0f, -s) },
-            uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-            // Clockwise seen from above, so the face looks up.
-            triangles = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        mesh.RecalculateNormals();
         var go = new GameObject(name);
-        go.AddMeshRenderer(mesh, new Material(name) { color = color });
+        go.AddMeshRenderer(MeshBuilder.LevelSquare(name, size), new Material(name) { color = color });
         return go;
     }
 

@@ -6,6 +6,7 @@ namespace CityDrive.Game;
 public sealed class StarField : Component
 {
     private Material? _material;
+    private float _alpha = -1f;
 
     protected override void Awake() { _material = GetComponent<Renderer>()?.material; }
 
@@ -14,6 +15,9 @@ public sealed class StarField : Component
         if (_material == null) return;
         float night = RenderSettings.skybox?.GetFloat("_Blend") ?? 0f;
         float a = Math.Clamp((night - 0.5f) * 2f, 0f, 1f);
+        // A changed material is resolved again by the renderer: touch it only when the stars fade.
+        if (a == _alpha) return;
+        _alpha = a;
         _material.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.5f, a));
     }
 }
