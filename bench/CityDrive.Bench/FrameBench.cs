@@ -63,17 +63,9 @@ public sealed class FrameBench : IBenchmark
 
         // The cases take turns, round by round, so that the JIT and the machine's load weigh on all alike.
         Program.WarmUp(Populations.Select(n => (Action)(() => { Load(n); for (int i = 0; i < 300; i++) rt.Frame(Dt); })).ToArray());
-        var samples = Populations.ToDictionary(n => n, _ => new List<double>());
-        double bytes = 0;
         const int rounds = 9, frames = 600;
-        for (int round = 0; round < rounds; round++)
-            foreach (var n in Populations)
-            {
-                Load(n);
-                var (s, b) = Program.MeasureFrames(rt, 1, frames);
-                samples[n].Add(s[0]);
-                if (n == 0) bytes += b / rounds;
-            }
+        var (samples, allocated) = Program.MeasureInTurn(rt, Populations, Load, rounds, frames);
+        double bytes = allocated[0];
 
         double alone = Program.Median(samples[0]);
         Console.WriteLine($"{rounds} rounds of {frames} frames per case, alternating; µs per frame:");

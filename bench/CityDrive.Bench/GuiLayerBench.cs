@@ -36,17 +36,8 @@ public sealed class GuiLayerBench : IBenchmark
 
         // The modes take turns, round by round, in one runtime, so that the JIT and the machine's load weigh on all alike.
         Program.WarmUp(modes.Select(m => (Action)(() => { Use(m); for (int i = 0; i < 500; i++) rt.Frame(1f / 60f); })).ToArray());
-        var samples = modes.ToDictionary(m => m, _ => new List<double>());
-        var bytes = modes.ToDictionary(m => m, _ => 0.0);
         const int rounds = 9, frames = 1000;
-        for (int round = 0; round < rounds; round++)
-            foreach (var m in modes)
-            {
-                Use(m);
-                var (s, b) = Program.MeasureFrames(rt, 1, frames);
-                samples[m].Add(s[0]);
-                bytes[m] += b / rounds;
-            }
+        var (samples, bytes) = Program.MeasureInTurn(rt, modes, Use, rounds, frames);
 
         var line = new List<string>();
         double none = Program.Median(samples["none"]);

@@ -45,6 +45,27 @@ public static class Program
     }
 
     /// <summary>
+    /// Times the cases in turn, round by round, in one runtime, so that the JIT and the machine's load weigh on all
+    /// alike: <paramref name="use"/> sets a case up before each of its rounds of <paramref name="frames"/> frames.
+    /// Per case: microseconds per frame of each round, and bytes allocated per frame over all its rounds.
+    /// </summary>
+    public static (Dictionary<T, List<double>> samples, Dictionary<T, double> bytes) MeasureInTurn<T>(
+        CityDrive.Engine.Runtime rt, IReadOnlyList<T> cases, Action<T> use, int rounds, int frames) where T : notnull
+    {
+        var samples = cases.ToDictionary(c => c, _ => new List<double>());
+        var bytes = cases.ToDictionary(c => c, _ => 0.0);
+        for (int round = 0; round < rounds; round++)
+            foreach (var c in cases)
+            {
+                use(c);
+                var (s, b) = MeasureFrames(rt, 1, frames);
+                samples[c].Add(s[0]);
+                bytes[c] += b / rounds;
+            }
+        return (samples, bytes);
+    }
+
+    /// <summary>
     /// Runs rounds of every case until the JIT has settled (it recompiles hot methods in the background for a while):
     /// at least two seconds, then until each case took the same time within 15 % in three rounds in a row, for at most
     /// 10 seconds. <paramref name="cases"/> are run in turn, each timed.
