@@ -25,12 +25,7 @@ public sealed class Rigidbody : Component
     public float mass
     {
         get => _mass;
-        set
-        {
-            if (!PhysicsWorld.Finite(value, this, "mass") || value <= 0f) return;
-            _mass = value;
-            state?.SetMassInertia();
-        }
+        set => SetMassSetting(ref _mass, value, "mass");
     }
 
     /// <summary>
@@ -40,12 +35,15 @@ public sealed class Rigidbody : Component
     public float inertiaScale
     {
         get => _inertiaScale;
-        set
-        {
-            if (!PhysicsWorld.Finite(value, this, "inertiaScale") || value <= 0f) return;
-            _inertiaScale = value;
-            state?.SetMassInertia();
-        }
+        set => SetMassSetting(ref _inertiaScale, value, "inertiaScale");
+    }
+
+    /// <summary>Takes a positive, finite value for a setting that the mass and inertia are made from.</summary>
+    private void SetMassSetting(ref float field, float value, string name)
+    {
+        if (!PhysicsWorld.Finite(value, this, name) || value <= 0f) return;
+        field = value;
+        state?.SetMassInertia();
     }
 
     /// <summary>Linear drag, 1/s: velocity shrinks by 1 / (1 + drag·dt) each step.</summary>
