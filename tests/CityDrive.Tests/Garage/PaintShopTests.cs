@@ -10,7 +10,8 @@ namespace CityDrive.Tests.Garage;
 
 public class PaintShopTests
 {
-    private const string DefaultFile =
+    /// <summary>The paint file the game writes when there is none.</summary>
+    internal const string DefaultFile =
         "0\n0.5213999\n0.7794118\n0.7647059\n0.7647059\n0.7647059\n" +
         "0.6911765\n0.5291075\n0\n0.6911765\n0.5291075\n0\n" +
         "0\n0.1911765\n0.03296147\n0\n0.1911765\n0.03296147\n" +

@@ -3,6 +3,7 @@ using System.Text;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
+using CityDrive.Tests.Garage;
 using CityDrive.Tests.Support;
 using Xunit;
 using static CityDrive.Tests.Robustness.Fuzz;
@@ -143,7 +144,7 @@ public sealed class FileFuzzTests : IDisposable
         CarColor? shop = null;
         using var w = new TestWorld(scene: () => shop = new GameObject("paint").AddComponent<CarColor>(p => { p.col1 = scene1; p.col2 = scene2; }));
         string path = Path.Combine(w.dataDir, "save.kpz");
-        string defaultText = string.Concat(DefaultPaint.Select(Format));
+        string defaultText = PaintShopTests.DefaultFile;
 
         Run("paint file", PaintMakers, (FileCase c, List<string> problems) =>
         {
@@ -157,7 +158,7 @@ public sealed class FileFuzzTests : IDisposable
 
             var lines = ReadableLines(c);
             bool replaced = lines == null || lines.Count != 36;
-            if (replaced) lines = DefaultPaint.Select(Format).Select(l => l.TrimEnd('\n')).ToList();
+            if (replaced) lines = defaultText.Split('\n')[..36].ToList();
             var (c1, c2, bad) = (scene1, scene2, false);
             if (Triple(lines!, 6 * car, out var a))
             {
@@ -196,16 +197,6 @@ public sealed class FileFuzzTests : IDisposable
 
     /// <summary>Seven significant digits, trailing zeros dropped, invariant format.</summary>
     private static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture) + "\n";
-
-    private static readonly float[] DefaultPaint =
-    {
-        0f, 0.5213999f, 0.7794118f, 0.7647059f, 0.7647059f, 0.7647059f,
-        0.6911765f, 0.5291075f, 0f, 0.6911765f, 0.5291075f, 0f,
-        0f, 0.1911765f, 0.03296147f, 0f, 0.1911765f, 0.03296147f,
-        0f, 0.3479717f, 0.6911765f, 0.7647059f, 0.7647059f, 0.7647059f,
-        0.3676471f, 0.0228195f, 0f, 0.3676471f, 0.0228195f, 0f,
-        0.4926471f, 0.1325051f, 0f, 0.4926471f, 0.1325051f, 0f,
-    };
 
     // ---- consent file ----
 
