@@ -101,7 +101,7 @@ public sealed class CamCar : Component
         var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         pos.Y = y;
         _followY = y;
-        transform.position = _placed = KeepOutOfObstacles(car.position, Lifted(car.position, pos, step), step);
+        transform.position = _placed = KeepOutOfObstacles(car.position, Lifted(car.position, pos, step, out float free), step, free);
         transform.LookAt(car.position, Vector3.UnitY);
         if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
     }
@@ -109,16 +109,17 @@ public sealed class CamCar : Component
     /// <summary>
     /// Pulls the camera in along its line of sight to the car when something solid stands between them (a car
     /// queued behind, a wall, a hill), to just in front of it; it goes in at once and eases back out when clear.
+    /// <paramref name="free"/> is the free reach toward <paramref name="wanted"/> when already measured, else NaN.
     /// </summary>
-    private Vector3 KeepOutOfObstacles(Vector3 lookAt, Vector3 wanted, float step)
+    private Vector3 KeepOutOfObstacles(Vector3 lookAt, Vector3 wanted, float step, float free)
     {
         var ray = wanted - lookAt;
         float full = ray.Length();
         if (full < 1e-4f) return wanted;
         var dir = ray / full;
         float reach = _reach >= full ? full : _reach + (full - _reach) * Mathf.Clamp01(ReachRecovery * step);
-        if (Physics.Raycast(lookAt, dir, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore))
-            reach = MathF.Min(reach, MathF.Max(hit.distance - ObstacleMargin, ObstacleMargin));
+        if (float.IsNaN(free)) free = FreeReach(lookAt, wanted);
+        reach = MathF.Min(reach, MathF.Max(free, ObstacleMargin));   // reach never exceeds full: a clear line keeps it
         _reach = reach >= full ? float.PositiveInfinity : reach;
         return lookAt + dir * MathF.Min(reach, full);
     }
@@ -126,18 +127,20 @@ public sealed class CamCar : Component
     /// <summary>
     /// When something tall stands so close behind that the view would end up at the bumper (a bus queued at the
     /// car's tail), the camera swings up over it at the same distance, looking down at the car; it swings up and
-    /// settles back smoothly.
+    /// settles back smoothly. <paramref name="free"/> is the free reach toward the returned placement when it is
+    /// <paramref name="wanted"/> and was measured here, else NaN.
     /// </summary>
-    private Vector3 Lifted(Vector3 lookAt, Vector3 wanted, float step)
+    private Vector3 Lifted(Vector3 lookAt, Vector3 wanted, float step, out float free)
     {
+        free = float.NaN;
         var offset = wanted - lookAt;
         float full = offset.Length();
         var flat = new Vector3(offset.X, 0f, offset.Z);
         float across = flat.Length();
         if (full < 1e-4f || across < 1e-4f) return wanted;
         float elevation = MathF.Atan2(offset.Y, across) * Mathf.Rad2Deg;
-        float wantedLift = 0f;
-        if (FreeReach(lookAt, wanted) < 0.5f * full)
+        float wantedLift = 0f, wantedFree = FreeReach(lookAt, wanted);
+        if (wantedFree < 0.5f * full)
             foreach (float e in Elevations)
             {
                 if (e <= elevation) continue;
@@ -145,7 +148,8 @@ public sealed class CamCar : Component
                 if (FreeReach(lookAt, Placement(lookAt, flat / across, full, e)) >= 0.8f * full) break;
             }
         _lift += (wantedLift - _lift) * Mathf.Clamp01(3f * step);
-        return _lift < 0.01f ? wanted : Placement(lookAt, flat / across, full, elevation + _lift);
+        if (_lift < 0.01f) { free = wantedFree; return wanted; }
+        return Placement(lookAt, flat / across, full, elevation + _lift);
     }
 
     private static Vector3 Placement(Vector3 lookAt, Vector3 back, float distance, float elevationDeg)
