@@ -19,6 +19,8 @@ public class seefps : Component
     // The label text, rebuilt only when the shown rate changes.
     private string? _text;
     private float _textFps = float.NaN;
+    // The readout's width, measured again only when the text or the font changes (GUI passes come several a frame).
+    private float _width = float.NaN;
     private readonly ScreenUnit _unit = new();
     /// <summary>Skin whose box picture the readout sits on, so it reads over a bright sky as well (scene value).</summary>
     public GUISkin customSkin = new();
@@ -68,10 +70,15 @@ public class seefps : Component
         {
             _textFps = fps;
             _text = " fps: " + fps.ToString("f2", menuoptions.MyCultureInfo);
+            _width = float.NaN;
         }
         if (_unit.Changed())
+        {
             _style = new GUIStyle(customSkin.box) { name = "fps", alignment = TextAnchor.MiddleCenter, border = 4, fontSize = MenuLayout.Font(_unit.size, FontFraction) };
-        GUI.Label(Place(Screen.width, Screen.height, _unit.size, GUI.measureText(_text, _style.fontSize) + 12f), _text, _style);
+            _width = float.NaN;
+        }
+        if (float.IsNaN(_width)) _width = GUI.measureText(_text, _style.fontSize) + 12f;
+        GUI.Label(Place(Screen.width, Screen.height, _unit.size, _width), _text, _style);
     }
 
     /// <summary>
