@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using static CityDrive.Game.Assets.TemplateParts;
 
 namespace CityDrive.Game.Assets;
 
@@ -53,15 +54,6 @@ public static class BotTemplates
         root.AddComponent<BotSound>(s => { s.source = audio.GetComponent<AudioSource>(); s.baseVolume = k.mass > 3000f ? 0.5f : 0.3f; });
         root.AddComponent<BotLamps>(l => l.headlights = lamps.head);
         return root;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 pos, Quaternion? rot = null)
-    {
-        var go = new GameObject(name) { layer = parent.layer };
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = pos;
-        if (rot != null) go.transform.localRotation = rot.Value;
-        return go;
     }
 
     /// <summary>A child drawing a mesh that every bot of this kind shares.</summary>

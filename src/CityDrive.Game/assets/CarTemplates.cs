@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using static CityDrive.Game.Assets.TemplateParts;
 
 namespace CityDrive.Game.Assets;
 
@@ -120,15 +121,6 @@ public static class CarTemplates
         root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
         root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });
         root.AddComponent<crush>(c => { c.PartPrefab = CarEffects.CrashEffect; c.crash = CarSounds.Crash; });
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 pos, Quaternion? rot = null)
-    {
-        var go = new GameObject(name) { layer = parent.layer };
-        go.transform.SetParent(parent.transform, false);
-        go.transform.localPosition = pos;
-        if (rot != null) go.transform.localRotation = rot.Value;
-        return go;
     }
 
     private static void Anchor(GameObject root, string name, Vector3 pos, Quaternion rot) => Child(root, name, pos, rot);
