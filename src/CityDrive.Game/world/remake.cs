@@ -4,7 +4,7 @@ namespace CityDrive.Game;
 
 /// <summary>
 /// Replaces, when the scene starts, every lamp post tagged "stolb" by a fresh instance of the post
-/// template <see cref="a"/> (which must not carry that tag, so each new post is never found again).
+/// template <see cref="a"/> (which should not carry that tag, so that a later search finds no placeholder left).
 /// </summary>
 public sealed class remake : Component
 {
@@ -14,7 +14,8 @@ public sealed class remake : Component
     protected override void Start()
     {
         if (a == null) return;
-        for (var old = GameObject.FindWithTag("stolb"); old != null; old = GameObject.FindWithTag("stolb"))
+        // One pass: a search per post would walk the whole scene again each time (hundreds of posts).
+        foreach (var old in GameObject.FindGameObjectsWithTag("stolb"))
         {
             Instantiate(a, old.transform.position, old.transform.rotation);
             old.tag = "AI";
