@@ -119,21 +119,9 @@ public sealed class WindowPictureTests : IDisposable
         return best;
     }
 
-    private static float Brightness(int w, byte[] px, int x, int y)
-    {
-        int i = (y * w + x) * 4;
-        return (px[i] + px[i + 1] + px[i + 2]) / 3f;
-    }
+    private static float Brightness(int w, byte[] px, int x, int y) => WindowRun.Brightness(w, px, x, y);
 
-    private (int w, byte[] px) Picture(string scene)
-    {
-        var shot = Path.Combine(_dir, scene + ".png");
-        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", scene, shot },
-            TimeSpan.FromMinutes(2));
-        Assert.True(code == 0, $"exit code {code}\n{output}");
-        var (w, _, px) = WindowRun.ReadPng(shot);
-        return (w, px);
-    }
+    private (int w, byte[] px) Picture(string scene) => WindowRun.ScenePicture(_dir, scene);
 
     private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
     {

@@ -56,6 +56,23 @@ internal static class WindowRun
         finally { Raylib_cs.Raylib.UnloadImage(img); }
     }
 
+    /// <summary>Runs one of the test scenes in a window and reads back its picture, saved in <paramref name="dir"/>.</summary>
+    public static (int w, byte[] px) ScenePicture(string dir, string scene)
+    {
+        var shot = Path.Combine(dir, scene + ".png");
+        var (code, output) = Run(new[] { DotnetHost, Beside("CityDrive.Tests.dll"), "--window-scene", scene, shot }, TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (w, _, px) = ReadPng(shot);
+        return (w, px);
+    }
+
+    /// <summary>The mean of a pixel's red, green and blue.</summary>
+    public static float Brightness(int w, byte[] px, int x, int y)
+    {
+        int i = (y * w + x) * 4;
+        return (px[i] + px[i + 1] + px[i + 2]) / 3f;
+    }
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
