@@ -30,9 +30,9 @@ public static class Program
         using var log = new LogFile(o.LogFile ?? (dataDirError == null ? Path.Combine(dataDir, LogFileName) : null), ownFile: o.LogFile == null);
         if (dataDirError != null) Log.Error($"Cannot create the data folder {dataDir}: {dataDirError}. Settings are kept in memory only.");
         if (!HasDisplay(o)) return 1;
-        if (!TryOpenTelemetry(o, out var telemetry)) return BadUsage;
+        if (!TryOpen(o.Telemetry, "--telemetry", p => new Telemetry(p), out var telemetry)) return BadUsage;
         using var _ = telemetry;
-        if (!TryOpenSound(o, out var sound)) return BadUsage;
+        if (!TryOpen(o.SoundOut, "--sound-out", p => new SoundCapture(p), out var sound)) return BadUsage;
         using var __ = sound;
 
         using var run = GameRun.Open(o, dataDir, script, telemetry, sound);
@@ -104,34 +104,19 @@ public static class Program
         return false;
     }
 
-    private static bool TryOpenTelemetry(GameOptions o, out Telemetry? telemetry)
+    /// <summary>Opens the file an output option names; false, with the reason on stderr, when it cannot be written.</summary>
+    private static bool TryOpen<T>(string? path, string option, Func<string, T> open, out T? opened) where T : class
     {
-        telemetry = null;
-        if (o.Telemetry == null) return true;
+        opened = null;
+        if (path == null) return true;
         try
         {
-            telemetry = new Telemetry(o.Telemetry);
+            opened = open(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"citydrive: --telemetry: cannot write {Echo.Cut(o.Telemetry)}: {e.Message}");
-            return false;
-        }
-    }
-
-    private static bool TryOpenSound(GameOptions o, out SoundCapture? sound)
-    {
-        sound = null;
-        if (o.SoundOut == null) return true;
-        try
-        {
-            sound = new SoundCapture(o.SoundOut);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Console.Error.WriteLine($"citydrive: --sound-out: cannot write {Echo.Cut(o.SoundOut)}: {e.Message}");
+            Console.Error.WriteLine($"citydrive: {option}: cannot write {Echo.Cut(path)}: {e.Message}");
             return false;
         }
     }
