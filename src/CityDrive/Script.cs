@@ -219,10 +219,16 @@ public sealed class ScriptRunner
     {
         ScriptParser.TryKey(a[0], out var key);
         _pc++;
-        if (a[1] == "down") { _input.keys.Add(key); return false; }
-        if (a[1] == "up") { _input.keys.Remove(key); return false; }
-        _input.keys.Add(key);
-        _release = () => _input.keys.Remove(key);
+        return Hold(_input.keys, key, a[1]);
+    }
+
+    /// <summary>Holds (down), lets go of (up) or presses for one frame (true: wait for the release) a key or button.</summary>
+    private bool Hold<T>(HashSet<T> held, T item, string how)
+    {
+        if (how == "up") { held.Remove(item); return false; }
+        held.Add(item);
+        if (how == "down") return false;
+        _release = () => held.Remove(item);
         return true;
     }
 
@@ -268,11 +274,7 @@ public sealed class ScriptRunner
             return false;
         }
         ScriptParser.TryName<GamepadButton>(a[0], out var button);
-        if (a[1] == "down") { _input.gamepadButtons.Add(button); return false; }
-        if (a[1] == "up") { _input.gamepadButtons.Remove(button); return false; }
-        _input.gamepadButtons.Add(button);
-        _release = () => _input.gamepadButtons.Remove(button);
-        return true;
+        return Hold(_input.gamepadButtons, button, a[1]);
     }
 
     private void Expect(ScriptCommand c)
