@@ -93,10 +93,9 @@ public static class BotTemplates
 
     private static void GlassMesh(MeshBuilder m, BotKind k)
     {
-        float belt = Belt(k), hw = k.width / 2f;
+        float belt = Belt(k);
         float cz0 = k.rear + k.boot, cz1 = k.front - k.bonnet;
         m.Box(new Vector3(0f, (belt + k.height - 0.08f) / 2f, (cz0 + cz1) / 2f), new Vector3(k.width - 0.2f, k.height - 0.08f - belt, cz1 - cz0 - 0.1f));
-        _ = hw;
     }
 
     private static void TrimMesh(MeshBuilder m, BotKind k)
