@@ -29,12 +29,25 @@ public sealed class TrafficWatch
         public bool stuck, off, flipped;
         public readonly Dictionary<GameObject, float> lineSide = new();
         public readonly HashSet<GameObject> committed = new();
+        /// <summary>The lines within reach on the last frame.</summary>
+        public readonly HashSet<GameObject> near = new();
     }
 
-    private sealed class Line { public GameObject go = null!; public float width, depth; public bool wasOn; }
+    /// <summary>A stop line: its blocker and the blocker's near face (blockers stand still; only their switch changes).</summary>
+    private sealed class Line
+    {
+        public GameObject go = null!;
+        public float width;
+        public bool wasOn;
+        public Vector3 face, fwd, right;
+    }
+
+    /// <summary>Lines are looked up by ground cells of <see cref="Near"/> metres: a bot only needs those within that distance.</summary>
+    private const float Near = 40f;
 
     private readonly List<Bot> _bots = new();
     private readonly List<Line> _lines = new();
+    private readonly Dictionary<(int, int), List<Line>> _cells = new();
     private readonly HashSet<(int, int)> _touching = new();
 
     public int stuck, collisions, redRuns, offRoad, flipped, dilemma;
@@ -61,10 +74,21 @@ public sealed class TrafficWatch
                     if (o != null && o.layer == TrafficLayers.Blocker && _lines.All(l => l.go != o))
                     {
                         var b = o.GetComponent<BoxCollider>()!;
-                        _lines.Add(new Line { go = o, width = b.size.X, depth = b.size.Z, wasOn = o.activeSelf });
+                        var lt = o.transform;
+                        var line = new Line { go = o, width = b.size.X, wasOn = o.activeSelf, fwd = lt.forward, right = lt.right };
+                        line.face = lt.position - line.fwd * (b.size.Z / 2f);
+                        _lines.Add(line);
                     }
                 }
+        foreach (var l in _lines)
+        {
+            var key = Cell(l.face);
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Line>();
+            list.Add(l);
+        }
     }
+
+    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / Near), (int)MathF.Floor(p.Z / Near));
 
     /// <summary>Looks at the traffic after a frame of <paramref name="dt"/> seconds.</summary>
     public void Observe(float dt)
@@ -116,26 +140,40 @@ public sealed class TrafficWatch
     {
         var t = b.go.transform;
         var f = t.position + t.forward * b.front;
-        float v = MathF.Abs(b.body.speed);
-        foreach (var l in _lines)
+        var (cx, cz) = Cell(f);
+        // Lines left behind are forgotten, as they were when they lay farther than Near.
+        if (b.lineSide.Count > 0)
         {
-            var lt = l.go.transform;
-            var fwd = lt.forward;
-            var face = lt.position - fwd * (l.depth / 2f);
-            var rel = f - face;
-            if (rel.LengthSquared() > 40f * 40f) { b.lineSide.Remove(l.go); continue; }
-            float s = Vector3.Dot(rel, fwd);
-            bool inLane = MathF.Abs(Vector3.Dot(rel, lt.right)) < l.width / 2f + 0.3f && Vector3.Dot(t.forward, fwd) > 0.5f;
-            bool on = l.go.activeSelf;
-            if (on && !l.wasOn && inLane && s < 0f && -s < v * v / (2f * DilemmaDecel) + v * 0.05f + 0.3f) b.committed.Add(l.go);
-            if (!on) b.committed.Remove(l.go);
-            if (b.lineSide.TryGetValue(l.go, out float before) && before < 0f && s >= 0f && on && inLane)
-            {
-                if (b.committed.Remove(l.go)) dilemma++;
-                else { redRuns++; Note($"{b.go.name} ran a red light at {face} ({v:F1} m/s)"); }
-            }
-            b.lineSide[l.go] = s;
+            _gone.Clear();
+            foreach (var (go, _) in b.lineSide) _gone.Add(go);
+            foreach (var go in _gone) if (!b.near.Contains(go)) b.lineSide.Remove(go);
         }
+        b.near.Clear();
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dz = -1; dz <= 1; dz++)
+                if (_cells.TryGetValue((cx + dx, cz + dz), out var list))
+                    foreach (var l in list) Cross(b, l, f, t.forward);
+    }
+
+    private readonly List<GameObject> _gone = new();
+
+    private void Cross(Bot b, Line l, Vector3 f, Vector3 botFwd)
+    {
+        var rel = f - l.face;
+        if (rel.LengthSquared() > Near * Near) { b.lineSide.Remove(l.go); return; }
+        b.near.Add(l.go);
+        float v = MathF.Abs(b.body.speed);
+        float s = Vector3.Dot(rel, l.fwd);
+        bool inLane = MathF.Abs(Vector3.Dot(rel, l.right)) < l.width / 2f + 0.3f && Vector3.Dot(botFwd, l.fwd) > 0.5f;
+        bool on = l.go.activeSelf;
+        if (on && !l.wasOn && inLane && s < 0f && -s < v * v / (2f * DilemmaDecel) + v * 0.05f + 0.3f) b.committed.Add(l.go);
+        if (!on) b.committed.Remove(l.go);
+        if (b.lineSide.TryGetValue(l.go, out float before) && before < 0f && s >= 0f && on && inLane)
+        {
+            if (b.committed.Remove(l.go)) dilemma++;
+            else { redRuns++; Note($"{b.go.name} ran a red light at {l.face} ({v:F1} m/s)"); }
+        }
+        b.lineSide[l.go] = s;
     }
 
     private void Collisions()
