@@ -16,7 +16,7 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR]";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases]";
 
     /// <summary>
     /// One way of running a scene: the default, or with traffic, a reflection level, a water level...
@@ -55,7 +55,7 @@ public sealed class CityBench : IBenchmark
     private readonly List<Row> _rows = new();
 
     /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
-    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants);
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases);
 
     public int Run(string[] args)
     {
@@ -100,7 +100,7 @@ public sealed class CityBench : IBenchmark
         var variants = new List<Variant> { Variants[""] };
         foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
             variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
-        return new Options(frames, which, levels, Arg(args, "--shots"), variants);
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"));
     }
 
     /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>
@@ -131,7 +131,7 @@ public sealed class CityBench : IBenchmark
                 v.setup(runtime);
                 QualitySettings.SetQualityLevel(level);
                 string? shot = o.shots == null ? null : Path.Combine(o.shots, $"city-{scene}-{(night ? "night" : "day")}-{level}{v.name}.png");
-                Measure(backend, runtime, scene, night, level, v.name, o.frames, shot);
+                Measure(backend, runtime, scene, night, level, v.name, o.frames, shot, o.phases);
                 Bare(backend, o.frames / 3);
             }
             v.after();
@@ -167,8 +167,10 @@ public sealed class CityBench : IBenchmark
         return median;
     }
 
-    private void Measure(RaylibBackend backend, Runtime runtime, string scene, bool night, int level, string variant, int frames, string? shot)
+    private void Measure(RaylibBackend backend, Runtime runtime, string scene, bool night, int level, string variant, int frames, string? shot, bool phases)
     {
+        // With phases on, the GL finishes after each phase: the frame loses its overlap, but each part is timed alone.
+        var split = phases ? new Phases(frames) : null;
         var route = Route.For(runtime, scene);
         var times = new List<double>(frames);
         double draws = 0, tris = 0;
@@ -182,15 +184,25 @@ public sealed class CityBench : IBenchmark
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             backend.BeginFrame();
+            if (split != null) RaylibBackend.Finish();
+            split?.Mark(sw, 0);
             runtime.Simulate(1f / 60f);
             route.Place(s);
             double t0 = sw.Elapsed.TotalMilliseconds;
+            split?.Mark(sw, 1);
             backend.RenderScene(runtime);
             if (i >= WarmUp) issue.Add(sw.Elapsed.TotalMilliseconds - t0);
+            split?.Mark(sw, 2);
+            if (split != null) RaylibBackend.Finish();
+            split?.Mark(sw, 3);
             runtime.RunGui();
             backend.RenderGui(runtime.lastGui);
+            if (split != null) RaylibBackend.Finish();
+            split?.Mark(sw, 4);
             if (shot != null && i == WarmUp + frames / 3) backend.SaveScreenshot(shot);
             backend.EndFrame(0);
+            split?.Mark(sw, 5);
+            if (i >= WarmUp) split?.Keep();
             runtime.EndFrame();
             if (i < WarmUp) continue;
             times.Add(sw.Elapsed.TotalMilliseconds);
@@ -201,6 +213,27 @@ public sealed class CityBench : IBenchmark
         _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
         double median = Program.Median(times);
         _rows.Add(new Row(scene, night, level, variant, median, Percentile(times, 0.95), double.NaN, Program.Median(issue), draws / frames, tris / frames, allocated / 1024.0 / frames));
+        if (split != null)
+            Console.WriteLine($"phases {scene} {(night ? "night" : "day")} {QualitySettings.names[level]} {variant}: {split}");
+    }
+
+    /// <summary>Medians of a frame's parts, each timed up to a finished GL: simulation, scene issue, scene raster, GUI, swap.</summary>
+    private sealed class Phases(int frames)
+    {
+        private static readonly string[] Names = { "simulate", "issue", "raster", "gui", "swap" };
+        private readonly double[] _marks = new double[6];
+        private readonly List<double>[] _parts = Names.Select(_ => new List<double>(frames)).ToArray();
+
+        public void Mark(Stopwatch sw, int at) => _marks[at] = sw.Elapsed.TotalMilliseconds;
+
+        public void Keep()
+        {
+            // Mark 1 to 2 is the issue; 0 to 1 the simulation (the route's move included).
+            for (int i = 0; i < Names.Length; i++) _parts[i].Add(_marks[i + 1] - _marks[i]);
+        }
+
+        public override string ToString() =>
+            string.Join(", ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {Program.Median(_parts[i]):F2} ms")));
     }
 
     private long _memory;

@@ -70,6 +70,22 @@ internal static partial class GlNative
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")] private static unsafe partial void LinuxGetIntegerv(int name, int* value);
     [LibraryImport("opengl32", EntryPoint = "glGetIntegerv")] private static unsafe partial void WinGetIntegerv(int name, int* value);
     [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetIntegerv")] private static unsafe partial void MacGetIntegerv(int name, int* value);
+    /// <summary>Waits until everything issued so far is drawn (for measuring where a frame's time goes).</summary>
+    public static void Finish()
+    {
+        if (_broken) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) WinFinish();
+            else if (OperatingSystem.IsMacOS()) MacFinish();
+            else LinuxFinish();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")] private static partial void LinuxFinish();
+    [LibraryImport("opengl32", EntryPoint = "glFinish")] private static partial void WinFinish();
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFinish")] private static partial void MacFinish();
     [LibraryImport("libGL.so.1", EntryPoint = "glEnable")] private static partial void LinuxEnable(int cap);
     [LibraryImport("libGL.so.1", EntryPoint = "glDisable")] private static partial void LinuxDisable(int cap);
     [LibraryImport("opengl32", EntryPoint = "glEnable")] private static partial void WinEnable(int cap);

@@ -156,6 +156,13 @@ public sealed class RaylibBackend : IBackend
         _gui.Draw(record, _frame);
     }
 
+    /// <summary>Waits until the GL has drawn everything issued so far: lets a benchmark time each phase of a frame.</summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+    }
+
     public void UpdateAudio(Runtime runtime)
     {
         try { _audio?.Update(runtime); }
