@@ -12,9 +12,11 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>A renderer's matrices in the layouts the shader takes, and its bounds in the world.</summary>
     private sealed class DrawItem
     {
+        public SceneRenderer? owner;
         public Matrix4x4 world;
         public GpuMesh? gpu;
-        public int meshVersion = -1;
+        public Mesh? mesh;
+        public int meshVersion = -1, transformVersion = -1;
         /// <summary>The model matrix in OpenGL's space (ours, row vectors), and the normal matrix as the shader takes it.</summary>
         public Matrix4x4 glModel, glModelRl, normalRl;
         public Vector3 center, extent;
@@ -32,6 +34,11 @@ internal sealed unsafe partial class SceneRenderer
         public Surface surface;
         public Vector4 color, emission, reflect;
         public object? texture, cube;
+        /// <summary>Glowing cells (lit windows): colour, the glowing part of a cell, the share of cells; off when the colour is black.</summary>
+        public Vector4 cellGlow, cellGlowRect;
+        public float cellGlowShare;
+        /// <summary>Adds or blends nothing at all (stars by day): not drawn.</summary>
+        public bool invisible;
     }
 
     private readonly Dictionary<Renderer, DrawItem> _items = new(ReferenceEqualityComparer.Instance);
@@ -42,10 +49,22 @@ internal sealed unsafe partial class SceneRenderer
     {
         var mesh = r.filter?.sharedMesh;
         if (mesh == null) return null;
+        // Still since the last frame, with the same mesh unchanged: nothing to look up. Its GPU mesh was
+        // in use last frame too, so the cache has not let it go.
+        if (r.drawCache is DrawItem last && last.owner == this && last.lastUsed >= _frame - 1 && ReferenceEquals(last.mesh, mesh)
+            && last.meshVersion == mesh.version && last.transformVersion == r.transform.changeCount && last.gpu != null)
+        {
+            last.lastUsed = _frame;
+            last.gpu.lastUsed = _frame;
+            return last;
+        }
         var g = meshes.Get(mesh, _frame);
         if (g == null) return null;
-        if (!_items.TryGetValue(r, out var it)) _items[r] = it = new DrawItem();
+        if (!_items.TryGetValue(r, out var it)) _items[r] = it = new DrawItem { owner = this };
+        r.drawCache = it;
         it.lastUsed = _frame;
+        it.mesh = mesh;
+        it.transformVersion = r.transform.changeCount;
         var world = r.transform.localToWorldMatrix;
         if (ReferenceEquals(it.gpu, g) && it.meshVersion == g.version && it.world == world) return it;
         it.world = world;
@@ -100,6 +119,18 @@ internal sealed unsafe partial class SceneRenderer
         st.cube = surface is Surface.Lit or Surface.Transparent ? m.GetTexture("_Cube") : null;
         var rc = m.HasProperty("_ReflectColor") ? m.GetColor("_ReflectColor") : new Color(1f, 1f, 1f, 0.35f);
         st.reflect = new Vector4(rc.r, rc.g, rc.b, rc.a);
+        var glow = surface == Surface.Lit && m.HasProperty("_CellGlow") ? m.GetColor("_CellGlow") : Color.black;
+        st.cellGlowShare = m.GetFloat("_CellGlowShare");
+        bool glows = (glow.r > 0f || glow.g > 0f || glow.b > 0f) && st.cellGlowShare > 0f;
+        st.cellGlow = glows ? new Vector4(glow.r, glow.g, glow.b, 1f) : Vector4.Zero;
+        var rect = m.GetColor("_CellGlowRect");
+        st.cellGlowRect = new Vector4(rect.r, rect.g, rect.b, rect.a);
+        st.invisible = surface switch
+        {
+            Surface.Additive => st.color.W <= 0f || (st.color.X <= 0f && st.color.Y <= 0f && st.color.Z <= 0f),
+            Surface.TransparentUnlit => st.color.W <= 0f,
+            _ => false,
+        };
         return st;
     }
 
@@ -115,7 +146,12 @@ internal sealed unsafe partial class SceneRenderer
     {
         List<Renderer>? dead = null;
         foreach (var kv in _items) if (_frame - kv.Value.lastUsed > unusedFrames) (dead ??= new()).Add(kv.Key);
-        if (dead != null) foreach (var r in dead) _items.Remove(r);
+        if (dead != null)
+            foreach (var r in dead)
+            {
+                _items.Remove(r);
+                if (r.drawCache is DrawItem it && it.owner == this) r.drawCache = null;
+            }
         if (_materials.Count > 4096) _materials.Clear();
     }
 }

@@ -21,11 +21,13 @@ internal sealed unsafe partial class SceneRenderer
         public int mvp, matModel, matNormal, colDiffuse, lightVP, shadowTexel;
         public int clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
         public int lampMapRect, lampMapScale, matViewProj, instanceTransform;
+        public int cellGlow, cellGlowRect, cellGlowShare;
         /// <summary>The view whose uniforms it holds.</summary>
         public int view = -1;
         public int lastWater = -1;
         public Vector4 lastColor = new(-1f);
-        public Vector4 lastEmission = new(-1f), lastReflect = new(-1f);
+        public Vector4 lastEmission = new(-1f), lastReflect = new(-1f), lastCellGlow = new(-1f), lastCellGlowRect = new(-1f);
+        public float lastCellGlowShare = -1f;
         public Matrix4x4 lastMvp, lastModel, lastNormal;
         public bool matricesSent;
     }
@@ -75,6 +77,7 @@ internal sealed unsafe partial class SceneRenderer
         RL.SetShaderValue(s, Loc(s, "mirrorTex"), MirrorUnit, ShaderUniformDataType.Int);
         p.matViewProj = Loc(s, "matViewProj"); p.instanceTransform = RL.GetShaderLocationAttrib(s, "instanceTransform");
         p.lampMapRect = Loc(s, "lampMapRect"); p.lampMapScale = Loc(s, "lampMapScale");
+        p.cellGlow = Loc(s, "cellGlow"); p.cellGlowRect = Loc(s, "cellGlowRect"); p.cellGlowShare = Loc(s, "cellGlowShare");
         RL.SetShaderValue(s, Loc(s, "lampMap"), LampMapUnit, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
         return p;

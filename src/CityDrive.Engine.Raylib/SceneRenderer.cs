@@ -248,7 +248,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var m in mats)
         {
             if (m == null) continue;
-            var surface = StateOf(m).surface;
+            var st = StateOf(m);
+            if (st.invisible) continue;
+            var surface = st.surface;
             if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, surface, it, r, camPos);
             else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, renderer = r, item = it, distance = Vector3.DistanceSquared(it.center, camPos) });
         }
@@ -299,6 +301,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_shadowsOn) features |= Features.Shadows;
         if (_clip) features |= Features.Clip;
         if (LampMapOn && surface is Surface.Lit or Surface.Transparent) features |= Features.LampMap;
+        if (st != null && st.cellGlow.W > 0f) features |= Features.CellGlow;
         Water? water = null;
         uint mirrorId = 0;
         if (renderer != null && _waters.Count > 0 && _waters.TryGetValue(renderer, out var wm)) { water = wm.water; mirrorId = wm.mirror; features |= Features.Water; }
@@ -307,6 +310,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var emission = st?.emission ?? Vector4.Zero;
         var color = st?.color ?? Vector4.One;
         if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
+        if ((features & Features.CellGlow) != 0) SendCellGlow(p, st!);
         if (cubeId != 0 && p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
         if (water != null)
         {
@@ -330,6 +334,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _boundCube = cubeId;
         }
         return p;
+    }
+
+    private static void SendCellGlow(Program p, MaterialState st)
+    {
+        if (p.lastCellGlow != st.cellGlow) { RL.SetShaderValue(p.shader, p.cellGlow, st.cellGlow, ShaderUniformDataType.Vec4); p.lastCellGlow = st.cellGlow; }
+        if (p.lastCellGlowRect != st.cellGlowRect) { RL.SetShaderValue(p.shader, p.cellGlowRect, st.cellGlowRect, ShaderUniformDataType.Vec4); p.lastCellGlowRect = st.cellGlowRect; }
+        if (p.lastCellGlowShare != st.cellGlowShare) { RL.SetShaderValue(p.shader, p.cellGlowShare, st.cellGlowShare, ShaderUniformDataType.Float); p.lastCellGlowShare = st.cellGlowShare; }
     }
 
     /// <summary>Hands the GL state back to raylib after meshes drawn directly.</summary>

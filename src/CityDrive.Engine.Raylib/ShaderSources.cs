@@ -29,6 +29,8 @@ internal static class ShaderSources
         LampMap = 128,
         /// <summary>Many copies of one mesh in one draw, each with its own matrix (an attribute per instance).</summary>
         Instanced = 256,
+        /// <summary>A random share of the texture's repeat cells glows in a rectangle of each cell (lit windows).</summary>
+        CellGlow = 512,
     }
 
     /// <summary>The forward shader's two stages with only the <paramref name="features"/> asked for.</summary>
@@ -50,6 +52,7 @@ internal static class ShaderSources
         Features.Unlit => "UNLIT",
         Features.LampMap => "LAMP_MAP",
         Features.Instanced => "INSTANCED",
+        Features.CellGlow => "CELL_GLOW",
         _ => "ADDITIVE",
     };
 
@@ -199,6 +202,21 @@ internal static class ShaderSources
             return t.rgb * lampMapScale.x * facing * clamp(1.0 - above / 3.0, 0.0, 1.0);
         }
         #endif
+        #ifdef CELL_GLOW
+        uniform vec4 cellGlow;       // colour of a glowing cell
+        uniform vec4 cellGlowRect;   // u0, v0, u1, v1 of the glowing part of a cell
+        uniform float cellGlowShare; // share of the cells that glow
+        // Each whole-number cell of the texture coordinates draws its own lot, the same every frame.
+        vec3 cellGlowAt(vec2 uv)
+        {
+            vec2 f = fract(uv);
+            if (f.x < cellGlowRect.x || f.x > cellGlowRect.z || f.y < cellGlowRect.y || f.y > cellGlowRect.w) return vec3(0.0);
+            uvec2 c = uvec2(ivec2(floor(uv)) + 32768);
+            uint h = c.x * 73856093u ^ c.y * 19349663u;
+            h ^= h >> 13; h *= 0x5bd1e995u; h ^= h >> 15;
+            return float(h & 65535u) < cellGlowShare * 65536.0 ? cellGlow.rgb : vec3(0.0);
+        }
+        #endif
         #ifdef VERTEX_LIGHTS
         in vec3 fragLamps;
         #elif !defined(UNLIT) && !defined(ADDITIVE)
@@ -235,6 +253,9 @@ internal static class ShaderSources
             light += lampPools(fragPosition, n);
         #endif
             vec3 col = base.rgb * light + emission.rgb;
+        #ifdef CELL_GLOW
+            col += cellGlowAt(fragTexCoord);
+        #endif
         #ifdef REFLECT
             vec3 r = reflect(normalize(fragPosition - viewPos), n);
             // The cube's faces were rendered along OpenGL's axes, so the direction is used as it is.

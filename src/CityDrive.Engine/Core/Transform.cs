@@ -24,6 +24,9 @@ public sealed class Transform
     /// <summary>Raised whenever this transform or an ancestor is moved by code (physics uses it to teleport bodies).</summary>
     internal int version;
 
+    /// <summary>Changes whenever this transform or an ancestor moves: a cache of the world matrix compares this instead of the matrix.</summary>
+    public int changeCount => version;
+
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }

@@ -35,6 +35,9 @@ public abstract class Renderer : Component
     public Material? material => materials.Length > 0 ? materials[0] : null;
     public bool castShadows = true;
 
+    /// <summary>What the drawing backend keeps for this renderer between frames (its own type; game code leaves it alone).</summary>
+    public object? drawCache;
+
     protected internal override void OnEnable() { gameObject.runtime?.renderers.Add(this); }
     protected internal override void OnDisable() { gameObject.runtime?.renderers.Remove(this); }
 }

@@ -15,13 +15,12 @@ public sealed class CityMaterials
     public readonly Material kerb = new("kerb") { color = new Color(0.66f, 0.66f, 0.64f) };
     public readonly Material yardGrass = new("city01Grass") { mainTexture = CityTextures.Grass };
     public readonly Material parkGrass = new("grass") { mainTexture = CityTextures.Grass, color = new Color(0.9f, 1f, 0.85f) };
-    public readonly Material facade = new("facade") { mainTexture = CityTextures.Facade };
+    /// <summary>Walls with windows; at night a share of the windows glows (see <see cref="CityScenery.SetWindowGlow"/>).</summary>
+    public readonly Material facade = LitWindowFacade();
     public readonly Material shopFront = new("shopFront") { mainTexture = CityTextures.ShopFront };
     public readonly Material roof = new("roof") { color = new Color(0.42f, 0.42f, 0.44f) };
     /// <summary>Shop signs shine by themselves, tinted per sign by vertex colours.</summary>
     public readonly Material shopSign = new("shopSign", "Unlit") { mainTexture = CityTextures.Signs };
-    /// <summary>The windows lit at night, laid over the facade's glass.</summary>
-    public readonly Material litWindows = new("litWindows", "Unlit") { color = new Color(1f, 0.82f, 0.5f) };
     public readonly Material concrete = new("concrete") { color = new Color(0.62f, 0.61f, 0.58f) };
     public readonly Material metal = new("metal") { color = new Color(0.24f, 0.25f, 0.27f) };
     public readonly Material bark = new("bark") { color = new Color(0.36f, 0.26f, 0.18f) };
@@ -36,4 +35,20 @@ public sealed class CityMaterials
     public readonly Material lampLens = new("lamp lens", "Unlit") { color = new Color(0.75f, 0.75f, 0.72f) };
     public readonly Material glass = new("glass") { color = new Color(0.8f, 0.85f, 0.9f) };
     public readonly Material marker = new("waypoint", "Unlit") { color = new Color(1f, 0f, 1f) };
+
+    /// <summary>Colour of a lit window at full night.</summary>
+    public static readonly Color WindowLight = new(1f, 0.82f, 0.5f);
+
+    /// <summary>
+    /// The facade: each repeat of its texture is one window, and the renderer lights a random share of the
+    /// windows (a lot drawn per texture cell) in the glass rectangle; dark until the glow is set.
+    /// </summary>
+    private static Material LitWindowFacade()
+    {
+        var m = new Material("facade") { mainTexture = CityTextures.Facade };
+        m.SetColor("_CellGlow", Color.black);
+        m.SetColor("_CellGlowRect", new Color(CityTextures.WindowU0, CityTextures.WindowV0, CityTextures.WindowU1, CityTextures.WindowV1));
+        m.SetFloat("_CellGlowShare", (float)World.CityBuilder.LitShare);
+        return m;
+    }
 }

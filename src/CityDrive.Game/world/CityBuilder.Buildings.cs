@@ -7,7 +7,7 @@ namespace CityDrive.Game.World;
 public sealed partial class CityBuilder
 {
     private const float Bay = 3f, Storey = 3f, ShopHeight = 3f;
-    /// <summary>Share of windows lit at night.</summary>
+    /// <summary>Share of windows lit at night (drawn per window by the renderer).</summary>
     public const double LitShare = 0.3;
 
     private static readonly Color[] SignColours =
@@ -48,33 +48,10 @@ public sealed partial class CityBuilder
             wallFrom = y0 + ShopHeight;
             Sign(start, end, normal, y0 + ShopHeight);
         }
-        _tiles.At(center, _m.facade).Wall(start.X, start.Z, end.X, end.Z, wallFrom, y1, normal, Bay, Storey, tint, 0f, wallFrom - y0);
-        LitWindows(start, end, normal, y0, wallFrom, y1, center);
-    }
-
-    /// <summary>Quads over a random share of the facade's windows, in the same cells the facade texture repeats in.</summary>
-    private void LitWindows(Vector3 start, Vector3 end, Vector3 normal, float y0, float from, float y1, Vector3 center)
-    {
-        float len = Vector3.Distance(start, end);
-        var along = (end - start) / len;
-        var lift = normal * 0.04f;
-        int bays = (int)(len / Bay), storeys = (int)((y1 - y0) / Storey);
-        var mesh = _tiles.At(center, _m.litWindows);
-        var uv = Vector2.Zero;
-        for (int f = 0; f < storeys; f++)
-        {
-            float fy = y0 + f * Storey;
-            if (fy < from - 0.01f) continue;
-            float wy0 = fy + CityTextures.WindowV0 * Storey, wy1 = fy + CityTextures.WindowV1 * Storey;
-            if (wy1 > y1) break;
-            for (int c = 0; c < bays; c++)
-            {
-                if (_rng.NextDouble() >= LitShare) continue;
-                var a = start + along * ((c + CityTextures.WindowU0) * Bay) + lift;
-                var e = start + along * ((c + CityTextures.WindowU1) * Bay) + lift;
-                mesh.Quad(a with { Y = wy0 }, a with { Y = wy1 }, e with { Y = wy1 }, e with { Y = wy0 }, normal, uv, uv, uv, uv, White);
-            }
-        }
+        // Each facade starts at its own whole cell of the texture: the renderer draws which windows are lit
+        // per cell, so facades that start alike still light different windows.
+        float cell = _rng.Next(4096) * Bay;
+        _tiles.At(center, _m.facade).Wall(start.X, start.Z, end.X, end.Z, wallFrom, y1, normal, Bay, Storey, tint, cell, wallFrom - y0);
     }
 
     /// <summary>A shop sign over the front: a glowing panel with the shop's word, tinted one of a few colours.</summary>

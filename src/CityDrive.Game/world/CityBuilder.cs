@@ -51,8 +51,7 @@ public sealed partial class CityBuilder
         b.Trees();
         b.TrafficLights();
         b.SpeedZones();
-        var renderers = b._tiles.Build(true);
-        scenery.litWindows = renderers.GetValueOrDefault("litWindows") ?? new List<MeshRenderer>();
+        b._tiles.Build(true);
         scenery.materials = b._m;
         scenery.triangles = b._tiles.triangleCount;
         return scenery;

@@ -14,7 +14,6 @@ public sealed class CityScenery : Component
 {
     public CityPlan? plan;
     public CityMaterials? materials;
-    public List<MeshRenderer> litWindows = new();
     /// <summary>The waypoint objects, indexed as the plan's waypoints.</summary>
     public GameObject[] waypoints = Array.Empty<GameObject>();
     public readonly List<GameObject> plainWater = new(), reflectiveWater = new();
@@ -63,9 +62,8 @@ public sealed class CityScenery : Component
     public void SetWindowGlow(float glow)
     {
         windowGlow = Mathf.Clamp01(glow);
-        foreach (var r in litWindows) r.enabled = windowGlow > 0f;
         if (materials == null) return;
-        materials.litWindows.color = new Color(1f * windowGlow, 0.82f * windowGlow, 0.5f * windowGlow);
+        materials.facade.SetColor("_CellGlow", CityMaterials.WindowLight * windowGlow);
         materials.shopFront.emission = new Color(0.45f * windowGlow, 0.4f * windowGlow, 0.3f * windowGlow);
     }
 

@@ -40,7 +40,7 @@ public sealed class CityTiles
             var go = new GameObject($"tile {tx},{tz} {m.name}");
             var r = go.AddMeshRenderer(cm.Build(go.name), m);
             // Flat ground casts no shadow worth its cost.
-            r.castShadows = castShadows && m.name is not ("asphalt" or "roadLine" or "paving" or "city01Grass" or "grass" or "riverBed" or "terrain" or "litWindows");
+            r.castShadows = castShadows && m.name is not ("asphalt" or "roadLine" or "paving" or "city01Grass" or "grass" or "riverBed" or "terrain");
             if (!byMaterial.TryGetValue(m.name, out var list)) byMaterial[m.name] = list = new List<MeshRenderer>();
             list.Add(r);
         }

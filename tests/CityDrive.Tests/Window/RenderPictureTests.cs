@@ -55,6 +55,25 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(At(20f, 25f).r < 30, $"nothing should be left where the square was, got {At(20f, 25f)}");
     }
 
+    [XvfbFact]
+    public void A_share_of_the_cells_glows_in_their_rectangle_and_none_with_the_glow_black()
+    {
+        var (w, px) = Picture("glowing-cells");
+        float At(float x, float z) { var (sx, sy) = Floor(x, z); return Brightness(w, px, sx, sy); }
+        int lit = 0, strays = 0, unlitSquare = 0;
+        for (int i = 0; i < 15; i++)
+            for (int j = 0; j < 15; j++)
+            {
+                float z = 10f + j * 2f;
+                if (At(-30f + i * 2f + 1f, z + 1f) > 100f) lit++;
+                if (At(-30f + i * 2f + 0.2f, z + 0.2f) > 20f) strays++;
+                if (At(5f + i * 2f + 1f, z + 1f) > 20f) unlitSquare++;
+            }
+        Assert.InRange(lit, 45, 90);
+        Assert.Equal(0, strays);
+        Assert.Equal(0, unlitSquare);
+    }
+
     private static float Brightness(int w, byte[] px, int x, int y) => WindowRun.Brightness(w, px, x, y);
 
     private (int w, byte[] px) Picture(string scene) => WindowRun.ScenePicture(_dir, scene);

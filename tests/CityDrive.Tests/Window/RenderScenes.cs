@@ -12,6 +12,7 @@ public static class RenderScenes
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
+        "glowing-cells" => GlowingCells,
         _ => null,
     };
 
@@ -85,6 +86,30 @@ public static class RenderScenes
             if (Time.frameCount != 4) return;
             material!.color = Color.green;
             mover!.position += new Vector3(0f, 0f, 15f);
+        }
+    }
+
+    /// <summary>
+    /// Two dark 30 m squares from above, their texture repeated 15 times each way (2 m cells): the one at
+    /// x −30..0 lets 30 % of its cells glow in the middle half of the cell, the one at x 5..35 has the glow black.
+    /// </summary>
+    private static void GlowingCells()
+    {
+        TopDown();
+        foreach (var (x0, on) in new[] { (-30f, true), (5f, false) })
+        {
+            var m = new Material("cells") { color = Color.black };
+            m.SetColor("_CellGlow", on ? new Color(1f, 0.8f, 0.5f) : Color.black);
+            m.SetColor("_CellGlowRect", new Color(0.25f, 0.25f, 0.75f, 0.75f));
+            m.SetFloat("_CellGlowShare", 0.3f);
+            var mesh = new Mesh
+            {
+                vertices = new[] { new Vector3(x0, 0f, 10f), new Vector3(x0, 0f, 40f), new Vector3(x0 + 30f, 0f, 40f), new Vector3(x0 + 30f, 0f, 10f) },
+                uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 15f), new Vector2(15f, 15f), new Vector2(15f, 0f) },
+                triangles = new[] { 0, 1, 2, 0, 2, 3 },
+            };
+            mesh.RecalculateNormals();
+            new GameObject("cells").AddMeshRenderer(mesh, m);
         }
     }
 

@@ -177,7 +177,8 @@ public class CitySceneTests
         var posts = GameObject.FindObjectsOfType<StolbBrok>();
         Assert.NotEmpty(posts);
         Assert.All(posts, p => Assert.Equal(night, p.light!.GetComponent<Light>()!.enabled));
-        Assert.All(s.litWindows, r => Assert.Equal(night, r.enabled));
+        var glow = s.materials!.facade.GetColor("_CellGlow");
+        Assert.Equal(night, glow.r > 0f && glow.g > 0f);
         Assert.Equal(night, s.lampsOn);
         // The plain water shows until the water setting asks for the mirror.
         Assert.All(s.plainWater, g => Assert.True(g.activeSelf));
