@@ -124,6 +124,8 @@ public sealed class CarRig : IDisposable
     public float forward => System.Numerics.Vector3.Dot(car.GetComponent<Rigidbody>()!.velocity, car.transform.forward);
 
     public void Frame(int n = 1) { for (int i = 0; i < n; i++) runtime.Frame(dt); }
+    /// <summary>One frame of a chosen length, for a run-up whose end must not depend on the rate measured.</summary>
+    public void FrameOf(float seconds) => runtime.Frame(seconds);
     public void Seconds(float s) => Frame((int)MathF.Round(s / dt));
     public void Settle() => Seconds(1.5f);
 

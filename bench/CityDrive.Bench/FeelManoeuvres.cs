@@ -88,8 +88,8 @@ public static class FeelManoeuvres
         using var rig = new CarRig(car, dt);
         rig.Settle();
         var driver = new Driver(rig);
-        for (float t = 0f; rig.kmh < 80f && t < 60f; t += dt) driver.Frame(1f, 2f);
-        for (int i = 0, n = (int)MathF.Round(1f / dt); i < n; i++) driver.Frame(rig.kmh < 80f ? 1f : 0f, 2f);
+        for (float t = 0f; rig.kmh < 80f && t < 60f; t += RunUpDt) driver.Frame(1f, 2f, RunUpDt);
+        for (int i = 0, n = (int)MathF.Round(1f / RunUpDt); i < n; i++) driver.Frame(rig.kmh < 80f ? 1f : 0f, 2f, RunUpDt);
         var h = new Heading(rig);
         for (float t = 0f; t < 30f && rig.kmh >= 0.5f && rig.forward > 0.05f; t += dt) { driver.Frame(-1f, 2f); h.Update(); }
         driver.Release();
@@ -151,12 +151,20 @@ public static class FeelManoeuvres
         Console.WriteLine($"    t {t:F2} yaw {yaw:F1} kmh {rig.kmh:F1} steer {rig.engine.strangl:F1} F slip {f.forwardSlip:F2}/{f.sidewaysSlip:F2} load {f.force:F0} R slip {r.forwardSlip:F2}/{r.sidewaysSlip:F2} load {r.force:F0} Rstiff {w[2].sidewaysFriction.stiffness:F2}");
     }
 
-    /// <summary>W until the speed reaches <paramref name="kmh"/>, then off the throttle.</summary>
+    /// <summary>
+    /// Frame length of the run-ups. A run-up at the measured rate would end up to two physics steps late at 30 fps
+    /// (its last frame holds two), and start the manoeuvre about 1 km/h faster and in another phase of the gearbox
+    /// than at 120 fps; at any rate of 50 fps or more a run-up ends in the same physics step.
+    /// </summary>
+    private const float RunUpDt = 1f / 120f;
+
+    /// <summary>W until the speed reaches <paramref name="kmh"/>, then off the throttle (the next frame lifts it).</summary>
     private static void SpeedUp(CarRig rig, float kmh)
     {
         rig.input.keys.Add(KeyCode.W);
-        for (float t = 0f; rig.kmh < kmh && t < 60f; t += rig.dt) rig.Frame();
+        for (float t = 0f; rig.kmh < kmh && t < 60f; t += RunUpDt) rig.FrameOf(RunUpDt);
         rig.input.keys.Remove(KeyCode.W);
+        rig.FrameOf(RunUpDt);
     }
 
     /// <summary>A keyboard driver's cruise: W below the speed, nothing above it.</summary>
@@ -200,14 +208,14 @@ public static class FeelManoeuvres
         }
 
         /// <summary>One frame with throttle or brake <paramref name="v"/> and the front wheels steered toward <paramref name="steerDegrees"/>.</summary>
-        public void Frame(float v, float steerDegrees)
+        public void Frame(float v, float steerDegrees, float? seconds = null)
         {
             var e = _rig.engine;
             float f = e.privwhskid ? 1f : MathF.Max(0.33f, 1f - MathF.Abs(e.realsp / e.speedstr));
             control.H = Math.Clamp(steerDegrees / (f * e.str), -1f, 1f);
             control.V = v;
             control.Spac = false;
-            _rig.Frame();
+            if (seconds is float s) _rig.FrameOf(s); else _rig.Frame();
         }
 
         public void Release() { control.H = control.V = 0f; _controls.enabled = true; }

@@ -106,9 +106,13 @@ public static class CarTemplates
         Part(exhaust, "pipe", CarMaterials.Chrome, m => m.CylinderZ(Vector3.Zero, 0.04f, 0.08f, 10));
     }
 
-    /// <summary>Engine, speed, road load, lamps and crash sound: the components that drive the car, before any wheel's.</summary>
+    /// <summary>
+    /// Speed probe, engine, road load, lamps and crash sound: the components that drive the car, before any wheel's.
+    /// The probe goes first so that each physics step's engine work reads the speed the last step left.
+    /// </summary>
     private static void AddDrive(GameObject root, CarModel s, GameObject audio1, Lamps lamps, GameObject com)
     {
+        root.AddComponent<realspeed>();
         root.AddComponent<engine>(e =>
         {
             e.gearRatio = (float[])s.gearRatio.Clone();
@@ -116,7 +120,6 @@ public static class CarTemplates
             e.audio1 = audio1; e.stop = lamps.stop; e.zads = lamps.zads; e.com = com;
             e.spm = CarPictures.Speedometer; e.thm = CarPictures.RevCounter; e.strl = CarPictures.Needle;
         });
-        root.AddComponent<realspeed>();
         root.AddComponent<roadload>(r => { r.airDrag = s.airDrag; r.rollingResistance = s.rollingResistance; r.engineBraking = s.engineBraking; });
         root.AddComponent<lights>(l => { l.light = lamps.light; l.light2 = lamps.light2; l.povoL = lamps.povoL; l.povoR = lamps.povoR; });
         root.AddComponent<AudioSource>(a => { a.playOnAwake = false; a.loop = false; });

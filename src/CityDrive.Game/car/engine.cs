@@ -7,6 +7,9 @@ namespace CityDrive.Game;
 /// The player car's engine and automatic gearbox (reverse, neutral, forward gears), torque curve,
 /// shift pause, speed-sensitive steering, the brake decision with the hold at rest, the engine sound,
 /// the brake and reverse lamps and the dashboard. Sits on the car's root beside the rigid body.
+/// Its work runs once per physics step rather than once per frame: the torques, brakes and steering it hands
+/// the wheels then change exactly as often as the physics reads them, so the car drives the same at 30 fps as
+/// at 144. Only the dashboard is drawn per GUI pass.
 /// </summary>
 public sealed class engine : Component
 {
@@ -64,9 +67,9 @@ public sealed class engine : Component
         gear = 1;
     }
 
-    protected override void Update() => Step(Time.deltaTime);
+    protected override void FixedUpdate() => Step(Time.deltaTime);
 
-    /// <summary>One frame of the engine (public so tests can run it with a chosen dt).</summary>
+    /// <summary>One step of the engine, <paramref name="dt"/> seconds long (public so tests can run it with a chosen dt).</summary>
     public void Step(float dt)
     {
         // 1. Inputs.

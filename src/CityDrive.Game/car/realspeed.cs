@@ -3,7 +3,10 @@ using CityDrive.Engine;
 
 namespace CityDrive.Game;
 
-/// <summary>The speed probe: signed forward speed × 4.1 every physics step, rounded every frame.</summary>
+/// <summary>
+/// The speed probe: signed forward speed × 4.1 every physics step, rounded every frame, and also every step for
+/// the player car's engine, which works per physics step.
+/// </summary>
 public sealed class realspeed : Component
 {
     public float Speed;
@@ -16,6 +19,7 @@ public sealed class realspeed : Component
     protected override void FixedUpdate()
     {
         if (SKRbody != null) Speed = ForwardSpeed(SKRbody.velocity, transform.forward);
+        spe = Mathf.RoundToInt(Speed);
     }
 
     protected override void Update() { spe = Mathf.RoundToInt(Speed); }

@@ -7,6 +7,8 @@ namespace CityDrive.Game;
 /// Tyre effects of one wheel: measures the slips, decides whether the wheel skids, runs the particle
 /// emitter and rolling sound of the surface class under it, the skid sound and skid smoke on hard
 /// ground, and lays skid marks as a chain of segments that each live 5 seconds.
+/// The slips and the skid decision, which the grip formula and the steering read, are taken once per physics
+/// step; the sounds, particles and marks follow them once per frame.
 /// </summary>
 public sealed class skid : Component
 {
@@ -59,7 +61,8 @@ public sealed class skid : Component
         for (int k = 0; k < 4; k++) SKRsound[k] = whsounds[k]?.GetComponent<AudioSource>();
     }
 
-    protected override void Update()
+    /// <summary>Copies, slips and the skid decision.</summary>
+    protected override void FixedUpdate()
     {
         realsp = SKRbody != null ? SKRbody.velocity.Length() * 3.6f : 0f;
         if (SKRwheels != null)
@@ -72,11 +75,17 @@ public sealed class skid : Component
         bool grounded = SKRwheel != null && SKRwheel.GetGroundHit(out hit);
         currentFrictionValue = grounded ? MathF.Abs(hit.forwardSlip) : 0f;
         currentSidewaysValue = grounded ? MathF.Abs(hit.sidewaysSlip) : 0f;
-
         Decide();
+    }
+
+    /// <summary>Effects and marks; a mark goes where the wheel is drawn.</summary>
+    protected override void Update()
+    {
         Effects();
-        if (skidwh) SkidMesh(grounded ? hit.point : Vector3.Zero);
-        else skidding = 0;
+        if (!skidwh) { skidding = 0; return; }
+        WheelHit hit = default;
+        bool grounded = SKRwheel != null && SKRwheel.GetGroundHit(out hit);
+        SkidMesh(grounded ? hit.point : Vector3.Zero);
     }
 
     /// <summary>The skid decision; slipping on hard ground at walking pace keeps the previous state.</summary>

@@ -7,6 +7,9 @@ namespace CityDrive.Game;
 /// One wheel of the player's car: hands the engine's torques and steering to its physics wheel by role,
 /// reports its speed to the engine, turns and lifts the visible wheel, classifies the ground below and
 /// sets damping and grip from the surface and from the slips its <see cref="skid"/> measured.
+/// What feeds the physics wheel runs once per physics step, in step with the engine and the skid measure, so
+/// that grip and torques follow the slips at the same pace at every frame rate; the visible wheel is turned
+/// and lifted once per frame, where it is drawn.
 /// </summary>
 public sealed class wheels : Component
 {
@@ -49,10 +52,10 @@ public sealed class wheels : Component
         SKRskid = GetComponent<skid>();
     }
 
-    protected override void Update()
+    /// <summary>Drive, brakes, wheel speed, steering, the ground probe, the surface table and the grip formula.</summary>
+    protected override void FixedUpdate()
     {
         if (wheelcol == null || SKRengine == null) return;
-        float dt = Time.deltaTime;
         var e = SKRengine;
         var wc = wheelcol;
 
@@ -64,13 +67,10 @@ public sealed class wheels : Component
         brek = (ruchn ? e.sptorq : 0f) + (tormoz ? e.brktorq : 0f);
         wc.brakeTorque = brek;
 
-        float n = wc.rpm;
-        whSpeed = WheelSpeed(wc.radius, n);
+        whSpeed = WheelSpeed(wc.radius, wc.rpm);
         if (privod) e.sumspdprivwhs += whSpeed;
         if (povorot) wc.steerAngle = e.strangl;
 
-        rot = Spin(rot, n, dt, rightleft);
-        VisibleWheel(wc);
         Probe(wc);
         dmprate = SurfaceTable(materialInd, ref frictionIntens);
         wc.wheelDampingRate = dmprate;
@@ -83,6 +83,14 @@ public sealed class wheels : Component
         var sf = wc.sidewaysFriction;
         sf.stiffness = frict * frictionIntens * (1f - 0.6f * fwdSlip);
         wc.sidewaysFriction = sf;
+    }
+
+    /// <summary>The visible wheel's spin, steer and height.</summary>
+    protected override void Update()
+    {
+        if (wheelcol == null || SKRengine == null) return;
+        rot = Spin(rot, wheelcol.rpm, Time.deltaTime, rightleft);
+        VisibleWheel(wheelcol);
     }
 
     /// <summary>Wheel speed in the game's speed units: r × 6 × rpm × 0.0683.</summary>

@@ -23,12 +23,14 @@ public class CarScenarioTests
 
         var gears = new List<int>();
         var rows = new List<string>();
+        int neutralFrames = 0;
         w.input.keys.Add(KeyCode.W);
         for (int i = 0; i < 600; i++)
         {
             w.Frame();
             rows.Add(CarTelemetry.Fields());
             if (gears.Count == 0 || gears[^1] != e.gear) gears.Add(e.gear);
+            if (e.gear == 1) neutralFrames = i + 1;
         }
         int top = e.realsp;
         w.input.keys.Remove(KeyCode.W);
@@ -39,7 +41,9 @@ public class CarScenarioTests
         w.RunUntil(() => e.gear == 1 && e.realsp == 0, 60, "the brake to hold the car");
         w.Frame(30);
 
-        Assert.Equal(new[] { 2, 3, 4 }, gears.Take(3).ToArray());   // out of neutral in the first frame
+        // Out of neutral in the first physics step after the frame in which the controls read the key.
+        Assert.Equal(new[] { 2, 3, 4 }, gears.SkipWhile(g => g == 1).Take(3).ToArray());
+        Assert.InRange(neutralFrames, 0, 2);
         Assert.True(top > 80, $"top speed {top}");                // about 75 km/h after 10 s
         Assert.Equal(0, e.realsp);
         Assert.True((e.transform.position - rest).Length() > 80f, "the car went nowhere");

@@ -10,7 +10,7 @@ internal sealed class CarWorld : IDisposable
 {
     public readonly TestWorld tw;
 
-    public CarWorld(int car, float x = 0f)
+    public CarWorld(int car, float x = 0f, float dt = 1f / 60f)
     {
         var scenes = new[]
         {
@@ -22,7 +22,7 @@ internal sealed class CarWorld : IDisposable
             }),
             new SceneDefinition("3", () => { }),
         };
-        tw = new TestWorld(scenes);
+        tw = new TestWorld(scenes) { dt = dt };
         spawn.numbcar = car;
         tw.Load(2);
         tw.Frame();

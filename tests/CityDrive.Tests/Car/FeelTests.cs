@@ -56,6 +56,44 @@ public class FeelTests
         Assert.True((w.car.transform.position - start).Length() < 50f, "the stop took more than 50 m (reaction frames included)");
     }
 
+    /// <summary>Heading and distance after a launch with W and D held, then a handbrake pull, at one frame rate.</summary>
+    private static (float yaw, float dist) PowerTurnAndPull(int car, int fps)
+    {
+        using var w = new CarWorld(car, dt: 1f / fps);
+        w.Seconds(1f);
+        var start = w.car.transform.position;
+        float yaw = 0f, last = Yaw(w);
+        void Run(float s)
+        {
+            for (int i = 0, n = (int)MathF.Round(s * fps); i < n; i++)
+            {
+                w.tw.Frame();
+                float y = Yaw(w), d = y - last;
+                yaw += d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+                last = y;
+            }
+        }
+        w.Hold(KeyCode.W); w.Hold(KeyCode.D);
+        Run(4f);
+        w.Release(KeyCode.W); w.Hold(KeyCode.Space);
+        Run(0.5f);
+        w.Release(KeyCode.D); w.Release(KeyCode.Space);
+        Run(2f);
+        return (yaw, (w.car.transform.position - start).Length());
+    }
+
+    [Theory]
+    [InlineData(0)]   // front-driven: the driven wheels' skid restores full lock
+    [InlineData(5)]   // rear-driven pickup
+    public void TheCarDrivesTheSameAt30And120Fps(int car)
+    {
+        var slow = PowerTurnAndPull(car, 30);
+        var fast = PowerTurnAndPull(car, 120);
+        Assert.True(MathF.Abs(fast.yaw) > 90f, $"the car turned only {fast.yaw:F0}°");
+        Assert.True(MathF.Abs(slow.yaw - fast.yaw) < 0.03f * MathF.Abs(fast.yaw), $"turned {slow.yaw:F1}° at 30 fps, {fast.yaw:F1}° at 120");
+        Assert.True(MathF.Abs(slow.dist - fast.dist) < 0.03f * fast.dist, $"went {slow.dist:F1} m at 30 fps, {fast.dist:F1} m at 120");
+    }
+
     [Fact]
     public void LiftingOffAt100SlowsLikeACar()
     {

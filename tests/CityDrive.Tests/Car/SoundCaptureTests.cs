@@ -44,10 +44,14 @@ public class SoundCaptureTests
         return best;
     }
 
-    /// <summary>The strongest period of a stretch of sound (normalised autocorrelation, 20 to 400 Hz), as a frequency.</summary>
+    /// <summary>
+    /// The strongest period of a stretch of sound (normalised autocorrelation, 20 to 100 Hz), as a frequency. The
+    /// engine note's lowest order (half the firing rate) spans 33 to 72 Hz; above 100 Hz the tyres' rolling sound,
+    /// loud at speed, can win over it.
+    /// </summary>
     private static float Pitch(ReadOnlySpan<float> s)
     {
-        int minLag = Rate / 400, maxLag = Rate / 20;
+        int minLag = Rate / 100, maxLag = Rate / 20;
         int n = s.Length - maxLag;
         Assert.True(n > Rate / 20, "too little sound to find a pitch in");
         double best = double.MinValue; int bestLag = minLag;
