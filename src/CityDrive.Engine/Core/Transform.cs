@@ -23,6 +23,8 @@ public sealed class Transform
 
     /// <summary>Raised whenever this transform or an ancestor is moved by code (physics uses it to teleport bodies).</summary>
     internal int version;
+    /// <summary>Told when this transform or an ancestor moves: the physics world looks only at what moved.</summary>
+    internal ITransformWatch? watch;
 
     /// <summary>Changes whenever this transform or an ancestor moves: a cache of the world matrix compares this instead of the matrix.</summary>
     public int changeCount => version;
@@ -143,6 +145,7 @@ public sealed class Transform
     {
         version++;
         _worldValid = false;
+        watch?.Moved(this);
         foreach (var c in _children) c.Touch();
     }
 

@@ -57,6 +57,7 @@ internal sealed partial class PhysicsWorld
             gravitySuspended = true;
             sleepPending = true;
             body.SetActivationState(false);
+            owner.Enlist(this);
         }
 
         /// <summary>Wakes the body for the next step, with its gravity.</summary>
@@ -66,6 +67,7 @@ internal sealed partial class PhysicsWorld
             restTime = 0f;
             if (gravitySuspended) { gravitySuspended = false; body.AffectedByGravity = rigidbody.useGravity; }
             body.SetActivationState(true);
+            owner.Enlist(this);
         }
 
 
@@ -197,7 +199,10 @@ internal sealed partial class PhysicsWorld
         AttachColliders(rb, bs, com);
         SetUpBody(rb, bs, v, w, wasSleeping);
         rb.state = bs;
+        bs.order = _nextOrder++;
         _bodies.Add(bs);
+        t.watch = bs;
+        Enlist(bs);
         MarkJointsOf(rb);
     }
 
@@ -268,6 +273,9 @@ internal sealed partial class PhysicsWorld
         ForgetPairs(bs.body);
         world.Remove(bs.body);
         _bodies.Remove(bs);
+        bs.removed = true;
+        Unlist(bs);
+        if (bs.rigidbody.transform.watch == bs) bs.rigidbody.transform.watch = null;
         if (bs.rigidbody.state == bs) bs.rigidbody.state = null;
         MarkJointsOf(bs.rigidbody);
     }
@@ -305,26 +313,23 @@ internal sealed partial class PhysicsWorld
         return vol > 0f ? sum / vol : Vector3.Zero;
     }
 
-    /// <summary>Teleports bodies whose transforms code has moved since the last step.</summary>
+    /// <summary>Teleports bodies whose transforms code has moved since the last step (moved bodies are live).</summary>
     private void SyncPoses()
     {
-        foreach (var bs in _bodies)
+        foreach (var bs in _live)
         {
             if (bs.rigidbody.transform.version != bs.version) { bs.Teleport(); bs.Wake(); }
             else if (bs.gravitySuspended && !bs.sleepPending && bs.body.IsActive) bs.Wake(); // woken by a hit
         }
-        for (int i = _statics.Count - 1; i >= 0; i--)
-        {
-            var s = _statics[i];
+        foreach (var s in MovedStatics())
             if (s.collider.transform.version != s.version) ColliderChanged(s.collider);
-        }
         SyncStructure();
     }
 
     /// <summary>Writes the poses of moving bodies back to their transforms; puts back the last good state of a body gone bad.</summary>
     private void WritePoses()
     {
-        foreach (var bs in _bodies)
+        foreach (var bs in _live)
         {
             var b = bs.body;
             bs.force = Vector3.Zero; bs.torque = Vector3.Zero;
@@ -356,7 +361,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Spreads forces added by code over the substeps.</summary>
     private void ApplyForces(float h)
     {
-        foreach (var bs in _bodies)
+        foreach (var bs in _live)
             if ((bs.force != Vector3.Zero || bs.torque != Vector3.Zero) && bs.body.IsActive) bs.ApplyPendingForces(h);
     }
 }

@@ -16,6 +16,8 @@ internal sealed partial class PhysicsWorld
         public RigidBody? staticBody;
         public readonly List<RigidBodyShape> shapes = new();
         public int version;
+        /// <summary>Creation order of a static collider.</summary>
+        public int order;
         // Trigger volumes: a box in the collider's frame and what is inside.
         public BoxShape? triggerBox;
         public Vector3 triggerCenter;
@@ -72,8 +74,9 @@ internal sealed partial class PhysicsWorld
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        var state = new ColliderState(c, null) { staticBody = body, version = t.version, world = this };
+        var state = new ColliderState(c, null) { staticBody = body, version = t.version, world = this, order = _nextOrder++ };
         body.Tag = state;
+        t.watch = this;
         foreach (var s in shapes) { state.shapes.Add(s); _shapeOwner[s] = c; }
         _statics.Add(state);
         return state;

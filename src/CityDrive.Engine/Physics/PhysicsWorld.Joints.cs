@@ -13,6 +13,9 @@ internal sealed partial class PhysicsWorld
         public readonly BodyState? b;
         /// <summary>The largest force of this step's substeps, N.</summary>
         public float peak;
+        /// <summary>Creation order; a mark while the live joints are gathered.</summary>
+        public int order;
+        public bool listed;
         public JointState(FixedJoint joint, WeldJoint weld, BodyState a, BodyState? b) { this.joint = joint; this.weld = weld; this.a = a; this.b = b; }
     }
 
@@ -32,9 +35,11 @@ internal sealed partial class PhysicsWorld
         if (a.body.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
         var anchor = ToJ(j.transform.position);
         var weld = new WeldJoint(world, a.body, b?.body ?? world.NullBody, anchor);
-        var s = new JointState(j, weld, a, b);
+        var s = new JointState(j, weld, a, b) { order = _nextOrder++ };
         j.state = s;
         _joints.Add(s);
+        a.joints.Add(s);
+        b?.joints.Add(s);
     }
 
     private void RemoveJoint(JointState s)
@@ -42,6 +47,8 @@ internal sealed partial class PhysicsWorld
         if (!s.weld.BallSocket.Handle.IsZero) world.Remove(s.weld.BallSocket);
         if (!s.weld.FixedAngle.Handle.IsZero) world.Remove(s.weld.FixedAngle);
         _joints.Remove(s);
+        s.a.joints.Remove(s);
+        s.b?.joints.Remove(s);
         if (s.joint.state == s) s.joint.state = null;
     }
 
@@ -62,10 +69,13 @@ internal sealed partial class PhysicsWorld
         if (own != null) JointChanged(own);
     }
 
-    /// <summary>Each substep: the force every joint carries (a hard hit shows in the first substep after it).</summary>
+    /// <summary>
+    /// Each substep: the force every joint of a live body carries (a hard hit shows in the first substep after it).
+    /// A joint whose bodies sleep keeps the load it was last measured with.
+    /// </summary>
     private void MeasureJoints(float h)
     {
-        foreach (var s in _joints)
+        foreach (var s in _liveJoints)
         {
             float f = s.weld.BallSocket.Impulse.Length() / h;
             if (float.IsFinite(f) && f > s.peak) s.peak = f;
@@ -75,10 +85,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Breaks joints that carried more than their break force in any substep of the last step.</summary>
     private void CheckJoints()
     {
-        if (_joints.Count == 0) return;
-        for (int i = _joints.Count - 1; i >= 0; i--)
+        for (int i = _liveJoints.Count - 1; i >= 0; i--)
         {
-            var s = _joints[i];
+            var s = _liveJoints[i];
             float f = s.peak;
             s.peak = 0f;
             s.joint.currentForce = f;

@@ -18,7 +18,7 @@ internal sealed partial class PhysicsWorld
     private void GatherAwakeBoxes()
     {
         _awakeBoxes.Clear();
-        foreach (var bs in _bodies)
+        foreach (var bs in _live)
         {
             var b = bs.body;
             if (b.MotionType == MotionType.Static || !b.IsActive) continue;

@@ -38,7 +38,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         world.Gravity = ToJ(Physics.gravity);
         world.PreSubStep += ts => OnPreSubStep(ts);
         world.BroadPhaseFilter = new LayerFilter(this);
-        world.PostSubStep += ts => { if (_joints.Count > 0) MeasureJoints(ts.SubstepDt); };
+        world.PostSubStep += ts => { if (_liveJoints.Count > 0) MeasureJoints(ts.SubstepDt); };
     }
 
     internal static PhysicsWorld? Of(GameObject? go) => go?.runtime?.physics as PhysicsWorld;
@@ -62,11 +62,14 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         SyncStructure();
         // Without rigid bodies nothing can move, touch or break: skip the solver's fixed cost per step.
         if (_bodies.Count == 0 && _joints.Count == 0) return;
+        EnlistAwake();
         SyncPoses();
+        GatherLive();
         CastWheelRays();
         KeepBlendStarts();
         world.Step(dt, false);
-        foreach (var bs in _bodies) bs.sleepPending = false;
+        EnlistAwake();
+        foreach (var bs in _live) bs.sleepPending = false;
         WritePoses();
         SleepRestingCars(dt);
         CheckJoints();
@@ -82,6 +85,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         foreach (var j in _joints.ToArray()) RemoveJoint(j);
         _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
         _pairs.Clear(); _events.Clear(); _waitingJoints.Clear();
+        _live.Clear(); _liveJoints.Clear(); _movedStatics.Clear();
         _dirty = false;
         // Objects that outlive the scene (kept on load) come back at the next step.
         foreach (var go in _runtime.objects)

@@ -81,6 +81,49 @@ public class EventTests
         Assert.Equal(new[] { "enter box" }, zoneRec.triggers);
     }
 
+    /// <summary>
+    /// Bodies asleep for a long time are left out of the world's per-step work: they must still wake, break and move as
+    /// before when something happens to them, and a static collider that code moves is met where it now stands.
+    /// </summary>
+    [Fact]
+    public void LongSleepersStillBreakMoveAndWake()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0f, 1.5f, 0f);
+        post.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 3f, 0.3f));
+        var postRb = post.AddComponent<Rigidbody>(r => r.mass = 50f);
+        post.AddComponent<FixedJoint>(j => j.breakForce = 20000f);
+        var rec = post.AddComponent<Recorder>();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(10f, 0.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        var crateRb = crate.AddComponent<Rigidbody>(r => r.mass = 20f);
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0f, 0.5f, 30f);
+        wall.AddComponent<BoxCollider>();
+        s.Seconds(5f);
+        Assert.True(postRb.IsSleeping() && crateRb.IsSleeping());
+
+        // Code moves a sleeping crate up: it falls back down.
+        crate.transform.position = new Vector3(10f, 3f, 0f);
+        s.Seconds(0.3f);
+        Assert.InRange(crate.transform.position.Y, 0.4f, 2.9f);
+        // A static box moved by code is hit where it stands now.
+        wall.transform.position = new Vector3(0f, 0.5f, 20f);
+        s.tw.Frame();
+        Assert.True(CityDrive.Engine.Physics.Raycast(new Vector3(0f, 0.5f, 10f), Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(9.5f, hit.distance, 2);
+        // A heavy box thrown at the long-sleeping post breaks its joint.
+        var ram = new GameObject("ram");
+        ram.transform.position = new Vector3(-6f, 1f, 0f);
+        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
+        ram.AddComponent<Rigidbody>(r => { r.mass = 2000f; r.velocity = new Vector3(20f, 0f, 0f); });
+        s.Seconds(1f);
+        Assert.Single(rec.breaks);
+    }
+
     [Theory]
     [InlineData(1000f, false)]
     [InlineData(300f, true)]
