@@ -89,7 +89,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Cameras, lights and renderers that are enabled now (kept by the rendering components).</summary>
     public readonly List<Camera> cameras = new();
     public readonly List<Light> lights = new();
-    public readonly List<Renderer> renderers = new();
+    public readonly RendererList renderers = new();
     public readonly List<ParticleSystem> particleSystems = new();
     public readonly List<AudioSource> audioSources = new();
 

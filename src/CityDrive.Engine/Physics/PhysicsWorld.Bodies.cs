@@ -227,6 +227,7 @@ internal sealed partial class PhysicsWorld
         var t = rb.transform;
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
+            if (c.isTrigger) _triggerGridStale = true; // it moves with the body now, out of the static triggers' grid
             if (!Live(c) || c.isTrigger || c.attachedRigidbody != rb) continue;
             c.state?.Detach();
             if (c is WheelCollider wc) { bs.wheels.Add(wc); wc.sim.Reset(); c.state = new ColliderState(c, bs); continue; }

@@ -9,7 +9,7 @@ namespace CityDrive.Engine;
 internal sealed partial class PhysicsWorld
 {
     /// <summary>Where a collider lives in the world: on a rigid body, as a static body, or as a trigger volume.</summary>
-    internal sealed class ColliderState
+    internal sealed partial class ColliderState
     {
         public readonly Collider collider;
         public readonly BodyState? owner;
@@ -148,6 +148,7 @@ internal sealed partial class PhysicsWorld
         state.version = -1;
         SizeTrigger(state, size);
         _triggers.Add(state);
+        _triggerGridStale = true;
         return state;
     }
 
@@ -168,7 +169,7 @@ internal sealed partial class PhysicsWorld
             s.staticBody = null;
             _statics.Remove(s);
         }
-        if (s.triggerBox != null) _triggers.Remove(s);
+        if (s.triggerBox != null) { _triggers.Remove(s); _triggerGridStale = true; }
         if (s.collider.state == s) s.collider.state = null;
     }
 

@@ -34,6 +34,8 @@ public abstract class Renderer : Component
 
     public Material? material => materials.Length > 0 ? materials[0] : null;
     public bool castShadows = true;
+    /// <summary>Where the runtime's list of enabled renderers holds this one (-1: not in it).</summary>
+    internal int listSlot = -1;
 
     /// <summary>What the drawing backend keeps for this renderer between frames (its own type; game code leaves it alone).</summary>
     public object? drawCache;

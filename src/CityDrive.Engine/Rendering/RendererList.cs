@@ -1,0 +1,59 @@
+namespace CityDrive.Engine;
+
+/// <summary>
+/// The renderers that are enabled now, in the order they were enabled. Lamps, indicators and signal heads switch
+/// many times a second in a city of thousands of renderers, so taking one out leaves a hole (no search, no shift);
+/// the holes close, keeping the order, the next time the list is read.
+/// </summary>
+public sealed class RendererList
+{
+    private readonly List<Renderer?> _items = new();
+    private int _holes;
+
+    public int Count { get { Close(); return _items.Count; } }
+
+    public Renderer this[int index] { get { Close(); return _items[index]!; } }
+
+    internal void Add(Renderer r)
+    {
+        if (r.listSlot >= 0) return;
+        r.listSlot = _items.Count;
+        _items.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int slot = r.listSlot;
+        if (slot < 0) return;
+        _items[slot] = null;
+        r.listSlot = -1;
+        _holes++;
+    }
+
+    private void Close()
+    {
+        if (_holes == 0) return;
+        int j = 0;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var r = _items[i];
+            if (r == null) continue;
+            r.listSlot = j;
+            _items[j++] = r;
+        }
+        _items.RemoveRange(j, _items.Count - j);
+        _holes = 0;
+    }
+
+    public Enumerator GetEnumerator() { Close(); return new Enumerator(_items); }
+
+    /// <summary>Walks the list as it stands when the walk begins (no renderer is switched while one draws).</summary>
+    public struct Enumerator
+    {
+        private readonly List<Renderer?> _items;
+        private int _i;
+        internal Enumerator(List<Renderer?> items) { _items = items; _i = -1; }
+        public readonly Renderer Current => _items[_i]!;
+        public bool MoveNext() => ++_i < _items.Count;
+    }
+}
