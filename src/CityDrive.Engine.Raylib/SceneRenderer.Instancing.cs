@@ -5,8 +5,9 @@ using Features = CityDrive.Engine.Raylib.ShaderSources.Features;
 namespace CityDrive.Engine.Raylib;
 
 /// <summary>
-/// Opaque drawing in two kinds: objects of their own (tiles, cars) one draw each, nearest first so
-/// that the depth test spares the pixels behind them; and props that share a mesh and a material
+/// Opaque drawing in two kinds: objects of their own (tiles, cars) one draw each, material by material
+/// (on a software rasteriser a change of textures and values costs more than the pixels a nearest-first
+/// order would spare) and nearest first within a material; and props that share a mesh and a material
 /// (lamp posts, trees), all copies in view in one instanced draw.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
@@ -20,7 +21,7 @@ internal sealed unsafe partial class SceneRenderer
         public Material? material;
         public Surface surface;
         public Renderer? first;
-        public int serial;
+        public int serial, order;
         public readonly List<DrawItem> items = new();
     }
 
@@ -31,13 +32,14 @@ internal sealed unsafe partial class SceneRenderer
         public Surface surface;
         public DrawItem item;
         public Renderer renderer;
+        public int order;
         public float distance;
     }
 
     private readonly Dictionary<(GpuMesh, Material?), Bucket> _buckets = new();
     private readonly List<Bucket> _used = new();
     private readonly List<Single> _singles = new();
-    private readonly Comparison<Single> _nearToFar = static (a, b) => a.distance.CompareTo(b.distance);
+    private readonly Comparison<Single> _byMaterialNearFirst = static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.distance.CompareTo(b.distance);
     private Matrix4x4[] _instanceData = new Matrix4x4[256];
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -51,7 +53,7 @@ internal sealed unsafe partial class SceneRenderer
         _singles.Clear();
     }
 
-    private void AddOpaque(GpuMesh g, Material? m, Surface surface, DrawItem it, Renderer r, Vector3 camPos)
+    private void AddOpaque(GpuMesh g, Material? m, int order, Surface surface, DrawItem it, Renderer r, Vector3 camPos)
     {
         if (g.parts.Length == 1)
         {
@@ -63,11 +65,12 @@ internal sealed unsafe partial class SceneRenderer
                 _used.Add(b);
                 b.surface = surface;
                 b.first = r;
+                b.order = order;
             }
             b.items.Add(it);
             return;
         }
-        _singles.Add(new Single { mesh = g, material = m, surface = surface, item = it, renderer = r, distance = DistanceTo(it, camPos) });
+        _singles.Add(new Single { mesh = g, material = m, surface = surface, item = it, renderer = r, order = order, distance = DistanceTo(it, camPos) });
     }
 
     /// <summary>Distance from the eye to the nearest point of the item's box (0 inside it).</summary>
@@ -84,9 +87,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (b.items.Count >= MinInstances) { instances += b.items.Count; continue; }
             foreach (var it in b.items)
-                _singles.Add(new Single { mesh = b.mesh, material = b.material, surface = b.surface, item = it, renderer = b.first!, distance = DistanceTo(it, _eye) });
+                _singles.Add(new Single { mesh = b.mesh, material = b.material, surface = b.surface, item = it, renderer = b.first!, order = b.order, distance = DistanceTo(it, _eye) });
         }
-        _singles.Sort(_nearToFar);
+        _singles.Sort(_byMaterialNearFirst);
         foreach (var s in _singles) DrawMesh(s.mesh, s.material, s.surface, s.item, s.renderer);
         if (instances > 0) DrawInstanced(instances);
         foreach (var b in _used) b.items.Clear();

@@ -28,6 +28,8 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>A material's drawing state, read once per change of the material.</summary>
     private sealed class MaterialState
     {
+        /// <summary>Opaque draws go material by material: the GL state changes least that way.</summary>
+        public int id;
         public int version = -1;
         public string shader = "";
         public int renderQueue;
@@ -43,6 +45,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private readonly Dictionary<Renderer, DrawItem> _items = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
+    private int _materialIds;
 
     /// <summary>The renderer's cached item, brought up to date; null when it has nothing to draw.</summary>
     private DrawItem? Item(MeshRenderer r)
@@ -105,7 +108,7 @@ internal sealed unsafe partial class SceneRenderer
 
     private MaterialState StateOf(Material m)
     {
-        if (!_materials.TryGetValue(m, out var st)) _materials[m] = st = new MaterialState();
+        if (!_materials.TryGetValue(m, out var st)) _materials[m] = st = new MaterialState { id = ++_materialIds };
         if (st.version == m.version && ReferenceEquals(st.shader, m.shader) && st.renderQueue == m.renderQueue) return st;
         st.version = m.version; st.shader = m.shader; st.renderQueue = m.renderQueue;
         var surface = st.surface = SurfaceOf(m);

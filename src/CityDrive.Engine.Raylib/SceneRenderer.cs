@@ -244,14 +244,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (it == null || !BoxVisible(_planes, it.center, it.extent)) return;
         var g = it.gpu!;
         var mats = r.sharedMaterials;
-        if (mats.Length == 0) { AddOpaque(g, null, Surface.Lit, it, r, camPos); return; }
+        if (mats.Length == 0) { AddOpaque(g, null, 0, Surface.Lit, it, r, camPos); return; }
         foreach (var m in mats)
         {
             if (m == null) continue;
             var st = StateOf(m);
             if (st.invisible) continue;
             var surface = st.surface;
-            if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, surface, it, r, camPos);
+            if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, st.id, surface, it, r, camPos);
             else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, renderer = r, item = it, distance = Vector3.DistanceSquared(it.center, camPos) });
         }
     }
