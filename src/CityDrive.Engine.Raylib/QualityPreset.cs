@@ -2,8 +2,9 @@ namespace CityDrive.Engine.Raylib;
 
 /// <summary>
 /// What one of the six quality levels ("Fastest" .. "Fantastic") changes. Every step up draws
-/// further, lights more lamps per pixel and shows more particles; the top three add sun shadows
-/// and the top two smooth edges.
+/// further, lights more lamps per pixel and shows more particles; the two lowest draw the scene
+/// at a lower resolution (the GUI stays sharp), the top three add sun shadows and the top two
+/// smooth edges.
 /// </summary>
 public sealed record QualityPreset(
     string name,
@@ -19,14 +20,17 @@ public sealed record QualityPreset(
     // Edge in pixels of the sun's shadow map (0: no shadows); shadows need a sun with shadows set.
     int shadowMapSize,
     // How far ahead of the camera shadows reach, in metres.
-    float shadowDistance)
+    float shadowDistance,
+    // Share of the window's width and height the scene is drawn at, then scaled up to it (1: full resolution).
+    float renderScale = 1f)
 {
     public static readonly QualityPreset[] all =
     {
         // Street lamps come from the pool map at every level; the lamps lit per pixel are the moving
         // ones and the spots (headlights), which per-vertex light would lose on a road of large quads.
-        new("Fastest", 0, 2, 250f, 24, false, 0, 0f),
-        new("Fast", 0, 2, 350f, 60, false, 0, 0f),
+        // A software rasteriser spends most of a frame on pixels: the two lowest levels draw fewer.
+        new("Fastest", 0, 2, 250f, 24, false, 0, 0f, 0.5f),
+        new("Fast", 0, 2, 350f, 60, false, 0, 0f, 0.75f),
         new("Simple", 0, 2, 500f, 120, false, 0, 0f),
         new("Good", 0, 4, 700f, 250, false, 1024, 40f),
         new("Beautiful", 0, 8, 1000f, 500, true, 2048, 60f),

@@ -64,6 +64,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private QualityPreset _quality = QualityPreset.For(2);
     private int _frame;
     private bool? _multisample;
+    private RenderTexture2D _scaled;
+    private bool _scaledOn;
     public int drawCalls, triangles;
 
     public SceneRenderer()
@@ -113,6 +115,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RenderCubeRequests();
 
         bool any = false;
+        bool scaled = _scaledOn = BeginScaled(width, height);
         // By depth, in list order among equals; a depth changed after enabling counts too. Copied, since
         // render callbacks may enable or disable cameras.
         _cameraOrder.Clear();
@@ -134,15 +137,48 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
             else
             {
-                _viewW = width; _viewH = height;
+                (_viewW, _viewH) = scaled ? (_scaled.Texture.Width, _scaled.Texture.Height) : (width, height);
                 runtime.RenderCamera(cam, _drawCurrent);
+                if (scaled) RL.EndTextureMode();
                 any = true;
             }
         }
         if (!any) RL.ClearBackground(RlColor.Black);
+        else if (scaled) ScaleUp(width, height);
         _camera = null;
 
         if (_frame % 120 == 0) { meshes.Trim(_frame, 600); textures.Trim(_frame, 600); TrimItems(600); }
+    }
+
+    /// <summary>
+    /// At a quality level that draws fewer pixels, makes the smaller picture the screen cameras draw into
+    /// (kept while the window keeps its size); false at full resolution.
+    /// </summary>
+    private bool BeginScaled(int width, int height)
+    {
+        float k = _quality.renderScale;
+        if (k >= 1f || width <= 0 || height <= 0) return false;
+        int w = Math.Max(1, (int)MathF.Round(width * k)), h = Math.Max(1, (int)MathF.Round(height * k));
+        if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+        {
+            if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+            _scaled = RL.LoadRenderTexture(w, h);
+            if (_scaled.Id == 0) { Log.WarningOnce("render-scale", "The smaller scene picture could not be made; the scene is drawn at full size."); return false; }
+            RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        return true;
+    }
+
+    /// <summary>The smaller picture stretched over the window (render textures lie upside down).</summary>
+    private void ScaleUp(int width, int height)
+    {
+        var t = _scaled.Texture;
+        // Opaque: blending a whole window's pixels would cost as much again.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawCurrentCamera()
@@ -151,6 +187,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // Shadows for what reaches the screen; render textures and cube faces go without.
         _shadowsOn = cam.targetTexture == null && RenderShadowMap(cam);
         if (cam.targetTexture == null) RenderMirrors(cam); else _waters.Clear();
+        // Shadow and mirror passes end at the window: the scene goes back to the smaller picture.
+        if (cam.targetTexture == null && _scaledOn) RL.BeginTextureMode(_scaled);
         Clear(cam);
         var t = cam.transform;
         float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
@@ -371,6 +409,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         RL.UnloadShader(_depthShader);
         foreach (var rt in _mirrors.Values) RL.UnloadRenderTexture(rt);
         FreeShadowTarget();
+        if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
         RL.UnloadMesh(_skyCube);
     }
 }

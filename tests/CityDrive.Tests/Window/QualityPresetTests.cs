@@ -19,6 +19,7 @@ public class QualityPresetTests
             Assert.True(hi.pixelLights >= lo.pixelLights && (hi.pixelLights > 0 || hi.vertexLights > lo.vertexLights), $"{hi.name} should light more than {lo.name}");
             Assert.True(hi.shadowMapSize >= lo.shadowMapSize && hi.shadowDistance >= lo.shadowDistance, $"{hi.name} should shadow at least as much as {lo.name}");
             Assert.True(!lo.antiAliasing || hi.antiAliasing, $"{hi.name} should smooth edges if {lo.name} does");
+            Assert.True(hi.renderScale >= lo.renderScale && hi.renderScale <= 1f && lo.renderScale > 0f, $"{hi.name} should draw at least as many pixels as {lo.name}");
         }
         Assert.Same(all[0], QualityPreset.For(-3));
         Assert.Same(all[^1], QualityPreset.For(99));

@@ -14,11 +14,14 @@ public sealed class WindowPictureTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    [XvfbFact]
-    public void Right_is_right_up_is_up_and_faces_turned_away_are_culled()
+    [XvfbTheory]
+    [InlineData("orientation")]
+    // The lowest quality level draws the scene at half size and scales it up to the window.
+    [InlineData("orientation-fastest")]
+    public void Right_is_right_up_is_up_and_faces_turned_away_are_culled(string scene)
     {
         // At 10 m with a 60° vertical view, 3 m is about 0.29 of the half-width and 0.52 of the half-height.
-        ExpectPixels("orientation",
+        ExpectPixels(scene,
             ("red square on the right", 826, 360, (255, 0, 0)),
             ("blue square on the left", 454, 360, (0, 0, 255)),
             ("green square on top", 640, 173, (0, 255, 0)),

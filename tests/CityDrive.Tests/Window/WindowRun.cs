@@ -93,3 +93,12 @@ public sealed class XvfbFactAttribute : FactAttribute
         if (WindowRun.XvfbRun == null) Skip = "xvfb-run is not installed, so no window can be opened (apt-get install xvfb xauth).";
     }
 }
+
+/// <summary>A table of window cases: skipped, as <see cref="XvfbFactAttribute"/>, where no window can be opened.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (WindowRun.XvfbRun == null) Skip = "xvfb-run is not installed, so no window can be opened (apt-get install xvfb xauth).";
+    }
+}

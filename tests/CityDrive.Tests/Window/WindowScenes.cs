@@ -16,7 +16,7 @@ public static class WindowScenes
         Log.AddSink((level, text) => Console.Error.WriteLine($"{level}: {text}"));
         Action build = args[1] switch
         {
-            "orientation" => Orientation,
+            "orientation" or "orientation-fastest" => Orientation,
             "sound" => Sound,
             "dynamic" => Dynamic,
             "dynamic-far" => DynamicFar,
@@ -32,7 +32,7 @@ public static class WindowScenes
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
         if (args[1] == "sound") Console.Error.WriteLine(backend.soundReady ? "sound ready" : "sound missing");
-        var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = 3 };
+        var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = args[1].EndsWith("-fastest", StringComparison.Ordinal) ? 0 : 3 };
         var runtime = new Runtime(new[] { new SceneDefinition(args[1], build) }, platform, backend.LiveInput);
         runtime.LoadSceneNow(0);
         bool saved = false;
