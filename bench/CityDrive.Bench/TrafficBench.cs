@@ -106,6 +106,7 @@ public sealed class TrafficBench : IBenchmark
         rt.Frame(Dt);
         var watch = new TrafficWatch(spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
         int frames = (int)(minutes * 60f / Dt);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         var perMinute = new List<double>();
         long mark = 0;
@@ -118,12 +119,15 @@ public sealed class TrafficBench : IBenchmark
             if (f % (int)(60f / Dt) == 0) { perMinute.Add(60.0 / (sw.Elapsed.TotalSeconds - mark / 1e7)); mark = sw.Elapsed.Ticks; }
         }
         sw.Stop();
+        // Processor time beside wall time: on a shared machine the wall clock also counts waiting for a core.
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         double simSeconds = frames * Dt, wall = sw.Elapsed.TotalSeconds;
         double ratio = simSeconds / wall;
 
         Console.WriteLine($"world: {(_town ? "test town" : "city")}; bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"without traffic: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
         Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
+        Console.WriteLine($"processor time: {cpu:F2} s, {simSeconds / cpu:F0} x real time per processor second");
         Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}");
         foreach (var e in watch.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  " + e);
         Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");

@@ -23,8 +23,10 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     private readonly HashSet<FixedJoint> _dirtyJoints = new();
     private bool _dirty;
 
-    private readonly List<BodyState> _bodies = new();
-    private readonly List<ColliderState> _statics = new();
+    // Sets: bodies and statics come and go often (bots switched off, stop-line blockers switched); the per-step passes
+    // keep their own order (PhysicsWorld.Live.cs).
+    private readonly HashSet<BodyState> _bodies = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ColliderState> _statics = new(ReferenceEqualityComparer.Instance);
     private readonly List<ColliderState> _triggers = new();
     private readonly List<JointState> _joints = new();
 
