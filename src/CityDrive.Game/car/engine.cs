@@ -50,6 +50,9 @@ public sealed class engine : Component
     private realspeed? SKRspeed;
     private Rigidbody? SKRbody;
     private AudioSource? SKRaudio;
+    // A control a frame showed that no step has read yet: a tap between two steps still counts, once.
+    private float _tapH, _tapV;
+    private bool _tapSp;
 
     protected override void Awake()
     {
@@ -69,12 +72,24 @@ public sealed class engine : Component
 
     protected override void FixedUpdate() => Step(Time.deltaTime);
 
+    /// <summary>After the frame's controls: keeps a press the last step did not see (not while paused).</summary>
+    protected override void LateUpdate()
+    {
+        if (Time.deltaTime <= 0f) return;
+        if (control.H != 0f && control.H != Hor) _tapH = control.H;
+        if (control.V != 0f && control.V != Ver) _tapV = control.V;
+        if (control.Spac && !Sp) _tapSp = true;
+    }
+
     /// <summary>One step of the engine, <paramref name="dt"/> seconds long (public so tests can run it with a chosen dt).</summary>
     public void Step(float dt)
     {
         // 1. Inputs.
         realsp = SKRspeed != null ? SKRspeed.spe : realsp;
-        Hor = control.H; Ver = control.V; Sp = control.Spac;
+        Hor = control.H != 0f ? control.H : _tapH;
+        Ver = control.V != 0f ? control.V : _tapV;
+        Sp = control.Spac || _tapSp;
+        _tapH = _tapV = 0f; _tapSp = false;
         // With no report since the last frame (first frame, wheels disabled) the mean keeps its last value.
         if (nbsprivwhs > 0) srspd = sumspdprivwhs / nbsprivwhs;
 

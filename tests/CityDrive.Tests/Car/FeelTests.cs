@@ -94,6 +94,38 @@ public class FeelTests
         Assert.True(MathF.Abs(slow.dist - fast.dist) < 0.03f * fast.dist, $"went {slow.dist:F1} m at 30 fps, {fast.dist:F1} m at 120");
     }
 
+    /// <summary>
+    /// At 144 fps most frames hold no physics step: a key held for one frame must still reach the engine's next
+    /// step, once, and a key held only while the game is paused must not.
+    /// </summary>
+    [Theory]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.S)]
+    [InlineData(KeyCode.D)]
+    [InlineData(KeyCode.Space)]
+    public void AOneFrameTapReachesTheEngine(KeyCode key)
+    {
+        using var w = new CarWorld(0, dt: 1f / 144f);
+        var e = w.engine;
+        bool Seen() => key switch { KeyCode.W => e.Ver > 0f, KeyCode.S => e.Ver < 0f, KeyCode.D => e.Hor > 0f, _ => e.Sp };
+        w.Seconds(1f);
+        int seen = 0;
+        for (int tap = 0; tap < 10; tap++)
+        {
+            w.Hold(key); w.tw.Frame(); w.Release(key);
+            bool hit = false;
+            for (int i = 0; i < 7; i++) { w.tw.Frame(); hit |= Seen(); }
+            if (hit) seen++;
+            Assert.False(Seen(), $"tap {tap} still held");
+        }
+        Assert.Equal(10, seen);
+
+        Time.timeScale = 0f;
+        w.Hold(key); w.tw.Frame(5); w.Release(key); w.tw.Frame();
+        Time.timeScale = 1f;
+        for (int i = 0; i < 10; i++) { w.tw.Frame(); Assert.False(Seen(), "a key held in the pause drove the car"); }
+    }
+
     [Fact]
     public void LiftingOffAt100SlowsLikeACar()
     {
