@@ -292,7 +292,11 @@ public sealed class Runtime : IDisposable
         }
         Time.deltaTime = dt;
         // Between steps the drawn bodies move on by the time left over (paused, they stay where they are drawn).
-        if (step > 0f && Time.timeScale > 0f) physics?.Interpolate(_fixedAccumulator / step);
+        if (step > 0f && Time.timeScale > 0f)
+        {
+            Time.fixedBlend = Math.Clamp(_fixedAccumulator / step, 0f, 1f);
+            physics?.Interpolate(Time.fixedBlend);
+        }
 
         _update.Run(static c => c.Update());
         coroutines.Tick();

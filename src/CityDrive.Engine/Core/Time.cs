@@ -25,6 +25,11 @@ public static class Time
     public static double realtimeSinceStartupAsDouble { get; internal set; }
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep { get; internal set; }
+    /// <summary>
+    /// How far the frame lies from the latest physics step toward the next, 0 … 1: the blend interpolated bodies are
+    /// drawn at, for anything else drawn between steps (kept while paused).
+    /// </summary>
+    public static float fixedBlend { get; internal set; }
 
     private static float _timeScale = 1f;
     public static float timeScale
@@ -37,6 +42,6 @@ public static class Time
     {
         deltaTime = unscaledDeltaTime = 0f;
         timeAsDouble = fixedTimeAsDouble = unscaledTimeAsDouble = realtimeSinceStartupAsDouble = 0d;
-        frameCount = 0; _timeScale = 1f; fixedDeltaTime = 0.02f; inFixedTimeStep = false;
+        frameCount = 0; _timeScale = 1f; fixedDeltaTime = 0.02f; inFixedTimeStep = false; fixedBlend = 0f;
     }
 }

@@ -9,7 +9,7 @@ namespace CityDrive.Game;
 /// the brake and reverse lamps and the dashboard. Sits on the car's root beside the rigid body.
 /// Its work runs once per physics step rather than once per frame: the torques, brakes and steering it hands
 /// the wheels then change exactly as often as the physics reads them, so the car drives the same at 30 fps as
-/// at 144. Only the dashboard is drawn per GUI pass.
+/// at 144. Only the dashboard is drawn per GUI pass, its rev needle blended between the last two steps.
 /// </summary>
 public sealed class engine : Component
 {
@@ -53,6 +53,8 @@ public sealed class engine : Component
     // A control a frame showed that no step has read yet: a tap between two steps still counts, once.
     private float _tapH, _tapV;
     private bool _tapSp;
+    // The displayed revs before the latest step: the rev needle moves on from them per frame, as the drawn car does.
+    private float _obor1Before = 1000f;
 
     protected override void Awake()
     {
@@ -84,6 +86,7 @@ public sealed class engine : Component
     /// <summary>One step of the engine, <paramref name="dt"/> seconds long (public so tests can run it with a chosen dt).</summary>
     public void Step(float dt)
     {
+        _obor1Before = obor1;
         // 1. Inputs.
         realsp = SKRspeed != null ? SKRspeed.spe : realsp;
         Hor = control.H != 0f ? control.H : _tapH;
@@ -243,7 +246,7 @@ public sealed class engine : Component
         GUIUtility.RotateAroundPivot(a1, new Vector2(w - size * 0.5f, size * 0.5f));
         GUI.DrawTexture(_strl1, strl);
         GUIUtility.RotateAroundPivot(-a1, new Vector2(w - size * 0.5f, size * 0.5f));
-        float a2 = RevNeedleAngle(obor1);
+        float a2 = RevNeedleAngle(_obor1Before + (obor1 - _obor1Before) * Time.fixedBlend);
         GUIUtility.RotateAroundPivot(a2, new Vector2(w - size * 1.5f, size * 0.5f));
         GUI.DrawTexture(_strl2, strl);
         GUI.ResetMatrix();

@@ -250,6 +250,26 @@ public class DashboardTests
     }
 
     [Fact]
+    public void TheRevNeedleMovesOnEveryFrameBetweenSteps()
+    {
+        // At 144 fps two frames in three hold no physics step; revving in neutral on the handbrake.
+        using var cw = new CarWorld(0, dt: 1f / 144f);
+        cw.Seconds(1f);
+        cw.Hold(KeyCode.Space); cw.Hold(KeyCode.W);
+        cw.tw.Frame(10);
+        float RevNeedle() => cw.tw.runtime.lastGui.items.Where(d => d.texture == CarPictures.Needle).ToArray()[1].rotation;
+        float last = RevNeedle();
+        for (int i = 0; i < 20; i++)
+        {
+            cw.tw.Frame();
+            float a = RevNeedle();
+            Assert.True(a > last, $"frame {i}: the needle stood at {a:F2}°");
+            Assert.True(a - last < 2f, $"frame {i}: the needle jumped {a - last:F2}°");
+            last = a;
+        }
+    }
+
+    [Fact]
     public void DialMarkingsSitUnderTheNeedle()
     {
         // The dial picture's major tick for 100 km/h lies where the needle points at speed 100.
