@@ -34,15 +34,30 @@ public sealed class Transform
     public Vector3 localScale { get => _localScale; set { _localScale = value; Touch(); } }
     public Vector3 localEulerAngles { get => Rot.ToEuler(_localRotation); set => localRotation = Rot.Euler(value); }
 
+    // World position and rotation of a child, kept until it or an ancestor moves (the same sums, done once).
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private bool _worldPositionValid, _worldRotationValid;
+
     public Vector3 position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_parent == null) return _localPosition;
+            if (!_worldPositionValid) { _worldPosition = _parent.TransformPoint(_localPosition); _worldPositionValid = true; }
+            return _worldPosition;
+        }
         set => localPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get
+        {
+            if (_parent == null) return _localRotation;
+            if (!_worldRotationValid) { _worldRotation = Quaternion.Normalize(_parent.rotation * _localRotation); _worldRotationValid = true; }
+            return _worldRotation;
+        }
         set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
     }
 
@@ -145,6 +160,8 @@ public sealed class Transform
     {
         version++;
         _worldValid = false;
+        _worldPositionValid = false;
+        _worldRotationValid = false;
         watch?.Moved(this);
         foreach (var c in _children) c.Touch();
     }
