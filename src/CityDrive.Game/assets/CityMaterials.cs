@@ -21,6 +21,8 @@ public sealed class CityMaterials
     public readonly Material roof = new("roof") { color = new Color(0.42f, 0.42f, 0.44f) };
     /// <summary>Shop signs shine by themselves, tinted per sign by vertex colours.</summary>
     public readonly Material shopSign = new("shopSign", "Unlit") { mainTexture = CityTextures.Signs };
+    /// <summary>White and untextured: the plain-coloured parts of a tile (kerbs, roofs, concrete, trees) merged, their colours in the vertices.</summary>
+    public readonly Material plain = new("plain");
     public readonly Material concrete = new("concrete") { color = new Color(0.62f, 0.61f, 0.58f) };
     public readonly Material metal = new("metal") { color = new Color(0.24f, 0.25f, 0.27f) };
     public readonly Material bark = new("bark") { color = new Color(0.36f, 0.26f, 0.18f) };

@@ -51,6 +51,7 @@ public sealed partial class CityBuilder
         b.Trees();
         b.TrafficLights();
         b.SpeedZones();
+        b._tiles.MergePlain(b._m.plain, b._m.kerb, b._m.roof, b._m.concrete, b._m.bark, b._m.leaves);
         b._tiles.Build(true);
         scenery.materials = b._m;
         scenery.triangles = b._tiles.triangleCount;

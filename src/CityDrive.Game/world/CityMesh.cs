@@ -88,6 +88,15 @@ public sealed class CityMesh
         foreach (int t in tris) _t.Add(i0 + t);
     }
 
+    /// <summary>Adds all of <paramref name="other"/>, its vertex colours times <paramref name="tint"/> (the colour of the material it leaves).</summary>
+    public void Append(CityMesh other, Color tint)
+    {
+        int offset = _v.Count;
+        _v.AddRange(other._v); _n.AddRange(other._n); _uv.AddRange(other._uv);
+        foreach (var c in other._c) _c.Add((Color32)((Color)c * tint));
+        foreach (int t in other._t) _t.Add(t + offset);
+    }
+
     public Mesh Build(string name) => new()
     {
         name = name, vertices = _v.ToArray(), normals = _n.ToArray(), uv = _uv.ToArray(), colors = _c.ToArray(), triangles = _t.ToArray(),

@@ -30,6 +30,20 @@ public sealed class CityTiles
 
     public CityMesh At(Vector3 p, Material m) => At(p.X, p.Z, m);
 
+    /// <summary>
+    /// Folds the meshes of plain-coloured <paramref name="parts"/> into one mesh per tile on <paramref name="plain"/>
+    /// (white, untextured), each part's colour moved into its vertex colours: one draw per tile instead of one per
+    /// part, which a software rasteriser pays for dearly.
+    /// </summary>
+    public void MergePlain(Material plain, params Material[] parts)
+    {
+        foreach (var key in _meshes.Keys.Where(k => Array.IndexOf(parts, k.m) >= 0).ToList())
+        {
+            At(key.tx * TileSize + _origin.X + TileSize / 2f, key.tz * TileSize + _origin.Y + TileSize / 2f, plain).Append(_meshes[key], key.m.color);
+            _meshes.Remove(key);
+        }
+    }
+
     /// <summary>Makes one root object per tile and material (no parent: drawing walks no transform tree); returns the renderers by material name.</summary>
     public Dictionary<string, List<MeshRenderer>> Build(bool castShadows)
     {
