@@ -57,7 +57,8 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (g.parts.Length == 1)
         {
-            if (!_buckets.TryGetValue((g, m), out var b)) _buckets[(g, m)] = b = new Bucket { mesh = g, material = m };
+            var b = it.bucket0 is { } kept && ReferenceEquals(kept.mesh, g) && ReferenceEquals(kept.material, m) ? kept : BucketOf(g, m);
+            if (ReferenceEquals(it.material0, m)) it.bucket0 = b;
             if (b.serial != _opaqueSerial)
             {
                 b.serial = _opaqueSerial;
@@ -71,6 +72,12 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
         _singles.Add(new Single { mesh = g, material = m, surface = surface, item = it, renderer = r, order = order, distance = DistanceTo(it, camPos) });
+    }
+
+    private Bucket BucketOf(GpuMesh g, Material? m)
+    {
+        if (!_buckets.TryGetValue((g, m), out var b)) _buckets[(g, m)] = b = new Bucket { mesh = g, material = m };
+        return b;
     }
 
     /// <summary>Distance from the eye to the nearest point of the item's box (0 inside it).</summary>

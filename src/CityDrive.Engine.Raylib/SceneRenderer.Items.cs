@@ -23,6 +23,10 @@ internal sealed unsafe partial class SceneRenderer
         /// <summary>A slab lying flat (roads, ground, markings): it shadows nothing that shows.</summary>
         public bool flat;
         public int lastUsed;
+        /// <summary>The first material's state and instancing bucket when last drawn.</summary>
+        public Material? material0;
+        public MaterialState? state0;
+        public Bucket? bucket0;
     }
 
     /// <summary>A material's drawing state, read once per change of the material.</summary>
@@ -41,6 +45,8 @@ internal sealed unsafe partial class SceneRenderer
         public float cellGlowShare;
         /// <summary>Adds or blends nothing at all (stars by day): not drawn.</summary>
         public bool invisible;
+
+        public bool IsCurrent(Material m) => version == m.version && ReferenceEquals(shader, m.shader) && renderQueue == m.renderQueue;
     }
 
     private readonly Dictionary<Renderer, DrawItem> _items = new(ReferenceEqualityComparer.Instance);
@@ -109,7 +115,7 @@ internal sealed unsafe partial class SceneRenderer
     private MaterialState StateOf(Material m)
     {
         if (!_materials.TryGetValue(m, out var st)) _materials[m] = st = new MaterialState { id = ++_materialIds };
-        if (st.version == m.version && ReferenceEquals(st.shader, m.shader) && st.renderQueue == m.renderQueue) return st;
+        if (st.IsCurrent(m)) return st;
         st.version = m.version; st.shader = m.shader; st.renderQueue = m.renderQueue;
         var surface = st.surface = SurfaceOf(m);
         bool tinted = surface is Surface.Additive or Surface.Transparent or Surface.TransparentUnlit && m.HasProperty("_TintColor");

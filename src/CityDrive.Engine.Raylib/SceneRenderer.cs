@@ -283,10 +283,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var g = it.gpu!;
         var mats = r.sharedMaterials;
         if (mats.Length == 0) { AddOpaque(g, null, 0, Surface.Lit, it, r, camPos); return; }
-        foreach (var m in mats)
+        for (int k = 0; k < mats.Length; k++)
         {
+            var m = mats[k];
             if (m == null) continue;
-            var st = StateOf(m);
+            // Most renderers have one material: its state is kept on the item, which spares a look-up.
+            var st = k == 0 && ReferenceEquals(it.material0, m) && it.state0!.IsCurrent(m) ? it.state0 : StateOf(m);
+            if (k == 0) { it.material0 = m; it.state0 = st; }
             if (st.invisible) continue;
             var surface = st.surface;
             if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, st.id, surface, it, r, camPos);
