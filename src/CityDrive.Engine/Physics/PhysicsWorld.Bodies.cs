@@ -105,7 +105,13 @@ internal sealed partial class PhysicsWorld
             var q = t.rotation;
             var p = t.position + Vector3.Transform(centerOfMass, q);
             if (!IsFinite(ToJ(p)) || !float.IsFinite(q.W)) { Refused(rigidbody, "pose"); t.SetPositionAndRotation(PoseOf(), ToQ(body.Orientation)); }
-            else { body.Position = ToJ(p); body.Orientation = ToJ(q); }
+            else
+            {
+                // Each pose setter refits the body's shapes in the tree; the position goes in bare and the orientation's
+                // setter refits once for the whole pose (bots are teleported every frame).
+                body.Data.Position = ToJ(p);
+                body.Orientation = ToJ(q);
+            }
             version = t.version;
             foreach (var w in wheels) w.sim.ResetAnchor();
             Remember();

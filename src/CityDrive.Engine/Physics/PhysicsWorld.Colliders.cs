@@ -143,7 +143,9 @@ internal sealed partial class PhysicsWorld
                 Log.WarningOnce($"physics.trigger.{c.GetType().Name}", $"Physics: {c} cannot be a trigger (boxes and meshes can).");
                 return null;
         }
-        var state = new ColliderState(c, null) { triggerCenter = center, world = this };
+        var state = new ColliderState(c, null) { triggerCenter = center, world = this, order = _nextOrder++ };
+        // Code moving a static trigger remakes the grid (a body's own transform keeps telling its body).
+        c.transform.watch ??= this;
         state.triggerBox = new BoxShape(1f);
         state.version = -1;
         SizeTrigger(state, size);
@@ -169,7 +171,7 @@ internal sealed partial class PhysicsWorld
             s.staticBody = null;
             _statics.Remove(s);
         }
-        if (s.triggerBox != null) { _triggers.Remove(s); _triggerGridStale = true; }
+        if (s.triggerBox != null) { _triggers.Remove(s); _occupied.Remove(s); _triggerGridStale = true; }
         if (s.collider.state == s) s.collider.state = null;
     }
 
@@ -179,7 +181,7 @@ internal sealed partial class PhysicsWorld
     private void UpdateTriggers()
     {
         GatherAwakeBoxes();
-        foreach (var tr in _triggers)
+        foreach (var tr in _triggerVisits)
         {
             if (SkipStaticTrigger(tr)) continue;
             var c = tr.collider;
@@ -224,6 +226,7 @@ internal sealed partial class PhysicsWorld
             foreach (var o in tr.inside)
                 if (!seen.Contains(o) && Live(o)) TriggerEvent(EventKind.TriggerExit, c, o);
             (tr.inside, tr.seen) = (seen, tr.inside);
+            NoteOccupied(tr);
         }
     }
 

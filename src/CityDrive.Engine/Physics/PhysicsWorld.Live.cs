@@ -93,7 +93,10 @@ internal sealed partial class PhysicsWorld : ITransformWatch
         _movedList.Clear();
         foreach (var t in _movedStatics)
             foreach (var c in t.gameObject.components)
+            {
                 if (c is Collider { state: { staticBody: not null } s }) _movedList.Add(s);
+                else if (c is Collider { state: { gridded: true } }) _triggerGridStale = true;
+            }
         _movedStatics.Clear();
         _movedList.Sort(static (a, b) => b.order.CompareTo(a.order));
         return _movedList;

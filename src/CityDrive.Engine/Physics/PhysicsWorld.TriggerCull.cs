@@ -6,9 +6,9 @@ namespace CityDrive.Engine;
 /// <summary>
 /// A city has hundreds of static trigger volumes (speed zones) and a few moving bodies. A static trigger can only
 /// gain or lose a body that moves, so each step the boxes of the bodies that are awake are gathered and looked up in a
-/// grid of the static triggers' boxes: a static trigger with nothing inside, not moved since it went into the grid and
-/// near no awake body is skipped without a look. The events are the same as without the cull. The grid is made again
-/// whenever a trigger or a body comes or goes (a trigger can become part of a new body).
+/// grid of the static triggers' boxes: a step visits, in creation order, the triggers near an awake box, those with
+/// something inside and those that move with a body; the others are not looked at. The events are the same as
+/// without the cull. The grid is made again when a trigger comes or goes, a body takes a trigger or code moves a static one.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -20,6 +20,9 @@ internal sealed partial class PhysicsWorld
     private readonly Dictionary<(int, int), List<ColliderState>> _triggerGrid = new();
     private bool _triggerGridStale = true;
     private int _nearStamp;
+    /// <summary>Triggers outside the grid (on bodies), triggers with something inside, and this step's visits.</summary>
+    private readonly List<ColliderState> _ungridded = new(), _triggerVisits = new();
+    private readonly HashSet<ColliderState> _occupied = new(ReferenceEqualityComparer.Instance);
 
     internal sealed partial class ColliderState
     {
@@ -42,18 +45,37 @@ internal sealed partial class PhysicsWorld
         }
         if (_triggerGridStale) BuildTriggerGrid();
         _nearStamp++;
+        _triggerVisits.Clear();
+        foreach (var tr in _ungridded) Visit(tr);
+        foreach (var tr in _occupied) Visit(tr);
         foreach (var box in _awakeBoxes) MarkNear(box);
+        _triggerVisits.Sort(static (a, b) => a.order.CompareTo(b.order));
+    }
+
+    private void Visit(ColliderState tr)
+    {
+        if (tr.nearStamp == _nearStamp) return;
+        tr.nearStamp = _nearStamp;
+        _triggerVisits.Add(tr);
+    }
+
+    /// <summary>After a trigger's look: whether it has something inside decides whether the next step visits it.</summary>
+    private void NoteOccupied(ColliderState tr)
+    {
+        if (tr.inside.Count > 0) _occupied.Add(tr);
+        else _occupied.Remove(tr);
     }
 
     private void BuildTriggerGrid()
     {
         _triggerGridStale = false;
         _triggerGrid.Clear();
+        _ungridded.Clear();
         foreach (var tr in _triggers)
         {
             var c = tr.collider;
             tr.gridded = tr.triggerBox != null && c.attachedRigidbody == null;
-            if (!tr.gridded) continue;
+            if (!tr.gridded) { _ungridded.Add(tr); continue; }
             tr.gridVersion = c.transform.version;
             tr.gridBox = StaticTriggerBox(tr);
             var (x0, z0, x1, z1) = Cells(tr.gridBox);
@@ -74,21 +96,21 @@ internal sealed partial class PhysicsWorld
     {
         if (!(box.Max.X - box.Min.X < TriggerCell * MaxCellsPerBox && box.Max.Z - box.Min.Z < TriggerCell * MaxCellsPerBox))
         {
-            foreach (var tr in _triggers) tr.nearStamp = _nearStamp;
+            foreach (var tr in _triggers) Visit(tr);
             return;
         }
         var (x0, z0, x1, z1) = Cells(box);
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
                 if (_triggerGrid.TryGetValue((x, z), out var list))
-                    foreach (var tr in list) tr.nearStamp = _nearStamp;
+                    foreach (var tr in list) Visit(tr);
     }
 
-    /// <summary>Whether a static trigger with nothing inside can be skipped this step: no awake body comes near it.</summary>
+    /// <summary>Whether a visited static trigger with nothing inside can be skipped: no awake body's box overlaps its own.</summary>
     private bool SkipStaticTrigger(ColliderState tr)
     {
         if (tr.inside.Count > 0 || !tr.gridded || tr.gridVersion != tr.collider.transform.version) return false;
-        return tr.nearStamp != _nearStamp || NothingAwakeNear(tr.gridBox);
+        return NothingAwakeNear(tr.gridBox);
     }
 
     /// <summary>The world box of a static trigger from its transform now.</summary>
