@@ -3,19 +3,23 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
+using EngineTexture = CityDrive.Engine.Texture2D;
 
 namespace CityDrive.Engine.Raylib;
 
 /// <summary>
 /// Draws the GUI record over the scene: backgrounds (nine-sliced by the style's border), pictures,
 /// texts in the style's size, colour and alignment, each rotated about its pivot and tinted.
+/// Whole pictures (the dashboard's dials, needles and buttons) are cut to their visible parts and turned on the CPU,
+/// so that a frame's pictures go to the GL in one batch.
 /// </summary>
-internal sealed class GuiRenderer
+internal sealed class GuiRenderer : IDisposable
 {
     private const int DefaultFontSize = 14;
     private readonly FontSet _fonts;
     private readonly GpuTextureCache _textures;
     private readonly List<string> _lines = new();
+    private readonly GuiPictureTrim _trim = new();
 
     public GuiRenderer(FontSet fonts, GpuTextureCache textures) { _fonts = fonts; _textures = textures; }
 
@@ -25,6 +29,11 @@ internal sealed class GuiRenderer
         for (int i = 0; i < items.Count; i++)
         {
             var d = items[i];
+            if (d.kind == GuiDrawKind.Texture)
+            {
+                if (d.texture != null) DrawWhole(d.texture, d.rect, d.tint, d.rotation, d.pivot, frame);
+                continue;
+            }
             bool rotated = d.rotation != 0f;
             if (rotated)
             {
@@ -44,14 +53,11 @@ internal sealed class GuiRenderer
         Rlgl.DrawRenderBatchActive();
     }
 
+    public void Dispose() { }
+
     private void DrawItem(in GuiDraw d, int frame)
     {
         var tint = d.tint;
-        if (d.kind == GuiDrawKind.Texture)
-        {
-            if (d.texture != null) DrawPicture(_textures.Get(d.texture, frame), d.rect, 0, tint);
-            return;
-        }
         var style = d.style;
         var state = StateOf(style, d.look);
         var background = state?.background ?? style?.normal.background;
@@ -64,7 +70,7 @@ internal sealed class GuiRenderer
         }
         else if (d.kind != GuiDrawKind.Label && IsSkinStyle(style, d.kind)) DrawFlat(d.kind, d.look, d.rect, tint);
 
-        if (d.texture != null) DrawFitted(_textures.Get(d.texture, frame), d.rect, style?.alignment ?? TextAnchor.MiddleCenter, tint);
+        if (d.texture != null) DrawFitted(d.texture, d.rect, style?.alignment ?? TextAnchor.MiddleCenter, tint, frame);
         if (!string.IsNullOrEmpty(d.text))
         {
             var textColor = (state?.textColor ?? Color.white) * tint;
@@ -86,7 +92,7 @@ internal sealed class GuiRenderer
     private static bool IsSkinStyle(GUIStyle? s, GuiDrawKind kind) =>
         s != null && ((s.name == "box" && kind == GuiDrawKind.Box) || s.name == "button" || (s.name == "box" && kind == GuiDrawKind.Button));
 
-    private static void DrawFlat(GuiDrawKind kind, GuiLook look, Rect r, Color tint)
+    private void DrawFlat(GuiDrawKind kind, GuiLook look, Rect r, Color tint)
     {
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
         if (kind == GuiDrawKind.Box)
@@ -101,7 +107,7 @@ internal sealed class GuiRenderer
     }
 
     /// <summary>A picture stretched over the rectangle; with a border, its edges keep their size (nine-slice).</summary>
-    private static void DrawPicture(RlTexture tex, Rect r, int border, Color tint)
+    private void DrawPicture(RlTexture tex, Rect r, int border, Color tint)
     {
         var c = SceneRenderer.ToRl(tint);
         int w = tex.Width, h = tex.Height;
@@ -134,14 +140,53 @@ internal sealed class GuiRenderer
     }
 
     /// <summary>A control's picture: as large as fits, keeping its proportions, placed by the alignment.</summary>
-    private static void DrawFitted(RlTexture tex, Rect r, TextAnchor align, Color tint)
+    private void DrawFitted(EngineTexture picture, Rect r, TextAnchor align, Color tint, int frame)
     {
-        if (tex.Width <= 0 || tex.Height <= 0 || r.width <= 0f || r.height <= 0f) return;
-        float k = MathF.Min(r.width / tex.Width, r.height / tex.Height);
-        float w = tex.Width * k, h = tex.Height * k;
+        if (r.width <= 0f || r.height <= 0f) return;
+        float k = MathF.Min(r.width / picture.width, r.height / picture.height);
+        float w = picture.width * k, h = picture.height * k;
         var (ax, ay) = Anchor(align);
-        float x = r.x + (r.width - w) * ax, y = r.y + (r.height - h) * ay;
-        Piece(tex, 0f, 0f, tex.Width, tex.Height, x, y, w, h, SceneRenderer.ToRl(tint));
+        DrawWhole(picture, new Rect(r.x + (r.width - w) * ax, r.y + (r.height - h) * ay, w, h), tint, 0f, Vector2.Zero, frame);
+    }
+
+    /// <summary>
+    /// A whole picture stretched over the rectangle and turned by <paramref name="degrees"/> (clockwise) about the pivot:
+    /// its visible bands as quads in one batch, as raylib's textured quads are (top-left, bottom-left, bottom-right, top-right).
+    /// </summary>
+    private void DrawWhole(EngineTexture picture, Rect r, Color tint, float degrees, Vector2 pivot, int frame)
+    {
+        var tex = _textures.Get(picture, frame);
+        if (tex.Width <= 0 || tex.Height <= 0) return;
+        var c = SceneRenderer.ToRl(tint);
+        float a = degrees * Mathf.Deg2Rad, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        bool turned = degrees != 0f;
+        float kx = r.width / tex.Width, ky = r.height / tex.Height;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        foreach (var band in _trim.Get(picture))
+        {
+            float x0 = r.x + band.x * kx, x1 = r.x + (band.x + band.w) * kx;
+            float y0 = r.y + band.y * ky, y1 = r.y + (band.y + band.h) * ky;
+            // Texture rows run bottom up, the picture's bands top down.
+            float u0 = band.x / (float)tex.Width, u1 = (band.x + band.w) / (float)tex.Width;
+            float v0 = (tex.Height - band.y) / (float)tex.Height, v1 = (tex.Height - band.y - band.h) / (float)tex.Height;
+            Corner(x0, y0, u0, v0, turned, pivot, cos, sin);
+            Corner(x0, y1, u0, v1, turned, pivot, cos, sin);
+            Corner(x1, y1, u1, v1, turned, pivot, cos, sin);
+            Corner(x1, y0, u1, v0, turned, pivot, cos, sin);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(float x, float y, float u, float v, bool turned, Vector2 pivot, float cos, float sin)
+    {
+        Rlgl.TexCoord2f(u, v);
+        if (!turned) { Rlgl.Vertex2f(x, y); return; }
+        float dx = x - pivot.X, dy = y - pivot.Y;
+        Rlgl.Vertex2f(pivot.X + dx * cos - dy * sin, pivot.Y + dx * sin + dy * cos);
     }
 
     private static (float x, float y) Anchor(TextAnchor a) => a switch
