@@ -69,8 +69,13 @@ public sealed class Transform
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    /// <summary>Sets world position and rotation at once.</summary>
-    public void SetPositionAndRotation(Vector3 p, Quaternion q) { rotation = q; position = p; }
+    /// <summary>Sets world position and rotation at once: what the two setters give, with one notice to the subtree.</summary>
+    public void SetPositionAndRotation(Vector3 p, Quaternion q)
+    {
+        _localRotation = Quaternion.Normalize(_parent == null ? q : Quaternion.Inverse(_parent.rotation) * q);
+        _localPosition = _parent == null ? p : _parent.InverseTransformPoint(p);
+        Touch();
+    }
 
     public Vector3 TransformPoint(Vector3 p)
     {
