@@ -170,7 +170,8 @@ public sealed class TrafficWatch
         if (!on) b.committed.Remove(l.go);
         if (b.lineSide.TryGetValue(l.go, out float before) && before < 0f && s >= 0f && on && inLane)
         {
-            if (b.committed.Remove(l.go)) dilemma++;
+            // A blocker that comes on in the very frame the front crosses found the bot too close to stop as well.
+            if (b.committed.Remove(l.go) || !l.wasOn) dilemma++;
             else { redRuns++; Note($"{b.go.name} ran a red light at {l.face} ({v:F1} m/s)"); }
         }
         b.lineSide[l.go] = s;
