@@ -45,7 +45,7 @@ public sealed class RenderPictureTests : IDisposable
     }
 
     [XvfbFact]
-    public void A_recoloured_material_and_a_moved_parent_show_in_the_next_frames()
+    public void A_recoloured_material_a_moved_parent_and_a_swapped_mesh_show_in_the_next_frames()
     {
         var (w, px) = Picture("changes");
         (int r, int g, int b) At(float x, float z) { var (sx, sy) = Floor(x, z); int i = (sy * w + sx) * 4; return (px[i], px[i + 1], px[i + 2]); }
@@ -53,6 +53,8 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(recoloured.g > 200 && recoloured.r < 60, $"the square should have turned green, got {recoloured}");
         Assert.True(At(20f, 40f).r > 200, $"the moved square should be drawn where it went, got {At(20f, 40f)}");
         Assert.True(At(20f, 25f).r < 30, $"nothing should be left where the square was, got {At(20f, 25f)}");
+        Assert.True(At(0f, 10f).b > 200 && At(0f, 10f).r < 60, $"the still square's new mesh should be drawn in its new material, got {At(0f, 10f)}");
+        Assert.True(At(0f, 25f).b < 30, $"nothing should be left of the still square's old mesh, got {At(0f, 25f)}");
     }
 
     [XvfbFact]

@@ -61,9 +61,10 @@ public static class RenderScenes
     }
 
     /// <summary>
-    /// Two unlit squares seen from above, drawn for a few frames; at frame 4 the one at (−20, 25) turns
-    /// from red to green and the one at (20, 25) moves 15 m north (with its parent). What the renderer
-    /// keeps between frames must follow both.
+    /// Three unlit squares seen from above, drawn for a few frames; at frame 4 the one at (−20, 25) turns
+    /// from red to green, the one at (20, 25) moves 15 m north (with its parent), and the still one at
+    /// (0, 25) is given another mesh, 15 m further south, and another material, blue. What the renderer
+    /// keeps between frames must follow all of them.
     /// </summary>
     private static void Changes()
     {
@@ -71,21 +72,32 @@ public static class RenderScenes
         var red = new Material("changing", "Unlit") { color = Color.red };
         var a = Square(new Vector3(-20f, 0f, 25f), red);
         var parent = new GameObject("mover");
-        var b = Square(new Vector3(20f, 0f, 25f), new Material("still", "Unlit") { color = Color.white });
+        var white = new Material("still", "Unlit") { color = Color.white };
+        var b = Square(new Vector3(20f, 0f, 25f), white);
         b.transform.SetParent(parent.transform, true);
-        a.AddComponent<Changer>(c => { c.material = red; c.mover = parent.transform; });
+        var swapped = Square(new Vector3(0f, 0f, 25f), white);
+        a.AddComponent<Changer>(c => { c.material = red; c.mover = parent.transform; c.swapped = swapped.GetComponent<MeshRenderer>(); });
     }
 
     private sealed class Changer : Component
     {
         public Material? material;
         public Transform? mover;
+        public MeshRenderer? swapped;
 
         protected override void Update()
         {
             if (Time.frameCount != 4) return;
             material!.color = Color.green;
             mover!.position += new Vector3(0f, 0f, 15f);
+            var south = new Mesh
+            {
+                vertices = new[] { new Vector3(-3f, 0f, -18f), new Vector3(-3f, 0f, -12f), new Vector3(3f, 0f, -12f), new Vector3(3f, 0f, -18f) },
+                triangles = new[] { 0, 1, 2, 0, 2, 3 },
+            };
+            south.RecalculateNormals();
+            swapped!.GetComponent<MeshFilter>()!.sharedMesh = south;
+            swapped.sharedMaterial = new Material("swapped", "Unlit") { color = Color.blue };
         }
     }
 

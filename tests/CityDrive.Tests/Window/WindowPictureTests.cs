@@ -29,6 +29,22 @@ public sealed class WindowPictureTests : IDisposable
             ("nothing in the middle (the back face is culled)", 640, 360, (0, 0, 0)));
     }
 
+    [XvfbTheory]
+    [InlineData("orientation-resized")]
+    [InlineData("orientation-resized-fastest")]
+    public void A_resized_window_is_drawn_whole_at_its_new_size(string scene)
+    {
+        // The window goes from 1280×720 to 960×540: every point lands at three quarters of where it was.
+        var (w, px) = Picture(scene);
+        Assert.Equal((960, 540), (w, px.Length / 4 / w));
+        ExpectPixels((w, px),
+            ("red square on the right", 620, 270, (255, 0, 0)),
+            ("blue square on the left", 340, 270, (0, 0, 255)),
+            ("green square on top", 480, 130, (0, 255, 0)),
+            ("yellow square at the bottom", 480, 410, (255, 255, 0)),
+            ("nothing in the middle", 480, 270, (0, 0, 0)));
+    }
+
     [XvfbFact]
     public void A_partial_update_of_a_dynamic_mesh_changes_only_the_vertices_marked()
     {
@@ -74,11 +90,13 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(Brightness(w, px, 640, 450) > shade * 1.5f, "the floor on the sun's side of the box should be lit");
     }
 
-    [XvfbFact]
-    public void Reflective_water_mirrors_what_stands_above_it()
+    [XvfbTheory]
+    [InlineData("water")]
+    [InlineData("water-fastest")]
+    public void Reflective_water_mirrors_what_stands_above_it(string scene)
     {
         // The box at 1.5 m, 10 m ahead of a camera 2 m up: 31 pixels below the centre; its image 218 below.
-        var (w, px) = Picture("water");
+        var (w, px) = Picture(scene);
         int Red(int x, int y) => px[(y * w + x) * 4];
         int Green(int x, int y) => px[(y * w + x) * 4 + 1];
         Assert.True(Red(640, 391) > 200, "the box itself should be drawn");
@@ -104,11 +122,13 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(px[top + 2] > px[top], "the sky above should still be blue");
     }
 
-    [XvfbFact]
-    public void Water_under_a_sky_camera_mirrors_the_sky_as_well()
+    [XvfbTheory]
+    [InlineData("sky-water")]
+    [InlineData("sky-water-fastest")]
+    public void Water_under_a_sky_camera_mirrors_the_sky_as_well(string scene)
     {
         // The main camera only clears depth over the sky camera's picture; the mirror must still hold the sky.
-        var (w, px) = Picture("sky-water");
+        var (w, px) = Picture(scene);
         int i = (578 * w + 820) * 4;
         Assert.True(px[i + 2] > 60 && px[i + 2] > px[i], $"the water beside the box's image should mirror the blue sky, got {(px[i], px[i + 1], px[i + 2])}");
         Assert.True(px[(578 * w + 640) * 4] > 70, "the box's image is still in the water");
@@ -126,9 +146,12 @@ public sealed class WindowPictureTests : IDisposable
 
     private (int w, byte[] px) Picture(string scene) => WindowRun.ScenePicture(_dir, scene);
 
-    private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
+    private void ExpectPixels(string scene, params (string what, int x, int y, (int r, int g, int b) colour)[] expected) =>
+        ExpectPixels(Picture(scene), expected);
+
+    private static void ExpectPixels((int w, byte[] px) picture, params (string what, int x, int y, (int r, int g, int b) colour)[] expected)
     {
-        var (w, px) = Picture(scene);
+        var (w, px) = picture;
         foreach (var (what, x, y, c) in expected)
         {
             int i = (y * w + x) * 4;

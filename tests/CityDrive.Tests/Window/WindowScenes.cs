@@ -14,9 +14,13 @@ public static class WindowScenes
     {
         if (args.Length < 3 || args[0] != "--window-scene") return 0;
         Log.AddSink((level, text) => Console.Error.WriteLine($"{level}: {text}"));
-        Action build = args[1] switch
+        // A name ending in "-fastest" is the same scene at the lowest quality level, drawn smaller and scaled up.
+        bool fastest = args[1].EndsWith("-fastest", StringComparison.Ordinal);
+        string name = fastest ? args[1][..^"-fastest".Length] : args[1];
+        Action build = name switch
         {
-            "orientation" or "orientation-fastest" => Orientation,
+            "orientation" => Orientation,
+            "orientation-resized" => () => { Orientation(); new GameObject("resizer").AddComponent<Resizer>(); },
             "sound" => Sound,
             "dynamic" => Dynamic,
             "dynamic-far" => DynamicFar,
@@ -26,24 +30,30 @@ public static class WindowScenes
             "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
             "sky-water" => SkyWater,
-            _ when RenderScenes.Find(args[1]) is { } scene => scene,
-            _ when Traffic.TrafficWindowScenes.Find(args[1]) is { } scene => scene,
+            _ when RenderScenes.Find(name) is { } scene => scene,
+            _ when Traffic.TrafficWindowScenes.Find(name) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
         if (args[1] == "sound") Console.Error.WriteLine(backend.soundReady ? "sound ready" : "sound missing");
-        var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = args[1].EndsWith("-fastest", StringComparison.Ordinal) ? 0 : 3 };
+        var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false, QualityLevel = fastest ? 0 : 3 };
         var runtime = new Runtime(new[] { new SceneDefinition(args[1], build) }, platform, backend.LiveInput);
         runtime.LoadSceneNow(0);
         bool saved = false;
         var host = new Host(backend, runtime, platform)
         {
             fixedDelta = 1f / 60f,
-            maxFrames = args[1] == "sound" ? 90 : RenderScenes.ShotFrame(args[1]) + 2,
-            afterDraw = frame => { if (frame == RenderScenes.ShotFrame(args[1])) saved = backend.SaveScreenshot(args[2]); return true; },
+            maxFrames = args[1] == "sound" ? 90 : RenderScenes.ShotFrame(name) + 2,
+            afterDraw = frame => { if (frame == RenderScenes.ShotFrame(name)) saved = backend.SaveScreenshot(args[2]); return true; },
         };
         host.Run();
         return saved ? 0 : 1;
+    }
+
+    /// <summary>Makes the window 960×540 after the first frame, as a player dragging its edge would.</summary>
+    private sealed class Resizer : Component
+    {
+        protected override void Update() { if (Time.frameCount == 1) Raylib_cs.Raylib.SetWindowSize(960, 540); }
     }
 
     /// <summary>The mirror test's water and box under the city's day sky, drawn behind a main camera that only clears depth.</summary>
