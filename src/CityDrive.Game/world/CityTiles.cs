@@ -24,6 +24,11 @@ public sealed class CityTiles
     public CityMesh At(float x, float z, Material m)
     {
         var (tx, tz) = TileOf(x, z);
+        return MeshOf(tx, tz, m);
+    }
+
+    private CityMesh MeshOf(int tx, int tz, Material m)
+    {
         if (!_meshes.TryGetValue((tx, tz, m), out var mesh)) _meshes[(tx, tz, m)] = mesh = new CityMesh();
         return mesh;
     }
@@ -39,7 +44,7 @@ public sealed class CityTiles
     {
         foreach (var key in _meshes.Keys.Where(k => Array.IndexOf(parts, k.m) >= 0).ToList())
         {
-            At(key.tx * TileSize + _origin.X + TileSize / 2f, key.tz * TileSize + _origin.Y + TileSize / 2f, plain).Append(_meshes[key], key.m.color);
+            MeshOf(key.tx, key.tz, plain).Append(_meshes[key], key.m.color);
             _meshes.Remove(key);
         }
     }
