@@ -57,10 +57,12 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(At(0f, 25f).b < 30, $"nothing should be left of the still square's old mesh, got {At(0f, 25f)}");
     }
 
-    [XvfbFact]
-    public void A_share_of_the_cells_glows_in_their_rectangle_and_none_with_the_glow_black()
+    [XvfbTheory]
+    [InlineData("glowing-cells")]
+    [InlineData("glowing-cells-far")]
+    public void A_share_of_the_cells_glows_in_their_rectangle_and_none_with_the_glow_black(string scene)
     {
-        var (w, px) = Picture("glowing-cells");
+        var (w, px) = Picture(scene);
         float At(float x, float z) { var (sx, sy) = Floor(x, z); return Brightness(w, px, sx, sy); }
         int lit = 0, strays = 0, unlitSquare = 0;
         for (int i = 0; i < 15; i++)

@@ -12,7 +12,9 @@ public static class RenderScenes
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
-        "glowing-cells" => GlowingCells,
+        "glowing-cells" => () => GlowingCells(0f),
+        // Facades start thousands of cells along their texture: the cells must still be told apart there.
+        "glowing-cells-far" => () => GlowingCells(4090f),
         _ => null,
     };
 
@@ -104,8 +106,9 @@ public static class RenderScenes
     /// <summary>
     /// Two dark 30 m squares from above, their texture repeated 15 times each way (2 m cells): the one at
     /// x −30..0 lets 30 % of its cells glow in the middle half of the cell, the one at x 5..35 has the glow black.
+    /// The texture coordinates start at <paramref name="first"/> each way.
     /// </summary>
-    private static void GlowingCells()
+    private static void GlowingCells(float first)
     {
         TopDown();
         foreach (var (x0, on) in new[] { (-30f, true), (5f, false) })
@@ -117,7 +120,7 @@ public static class RenderScenes
             var mesh = new Mesh
             {
                 vertices = new[] { new Vector3(x0, 0f, 10f), new Vector3(x0, 0f, 40f), new Vector3(x0 + 30f, 0f, 40f), new Vector3(x0 + 30f, 0f, 10f) },
-                uv = new[] { new Vector2(0f, 0f), new Vector2(0f, 15f), new Vector2(15f, 15f), new Vector2(15f, 0f) },
+                uv = new[] { new Vector2(first, first), new Vector2(first, first + 15f), new Vector2(first + 15f, first + 15f), new Vector2(first + 15f, first) },
                 triangles = new[] { 0, 1, 2, 0, 2, 3 },
             };
             mesh.RecalculateNormals();
