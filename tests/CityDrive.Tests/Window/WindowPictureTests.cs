@@ -71,7 +71,10 @@ public sealed class WindowPictureTests : IDisposable
             ("turned picture: red on the right", 725, 150, (255, 0, 0)),
             ("turned picture: blue on the left", 675, 150, (0, 0, 255)),
             ("turned picture: its left end at the top", 675, 60, (0, 0, 255)),
-            ("nothing where the unturned picture would end", 790, 150, (0, 0, 0)));
+            ("nothing where the unturned picture would end", 790, 150, (0, 0, 0)),
+            // A picture filled after it was first drawn shows whole, not cut to its first visible part.
+            ("a changed picture's corner drawn", 905, 405, (0, 255, 0)),
+            ("a changed picture's middle drawn", 1000, 450, (0, 255, 0)));
         var (w, px) = Picture("gui");
         int white = 0;
         for (int y = 400; y < 550; y++)

@@ -232,8 +232,9 @@ public static class WindowScenes
 
     private sealed class GuiPainter : Component
     {
-        private Texture2D _picture = null!;
+        private Texture2D _picture = null!, _growing = null!;
         private readonly GUIStyle _big = new() { fontSize = 96 };
+        private int _frames;
 
         protected override void Awake()
         {
@@ -243,10 +244,24 @@ public static class WindowScenes
                 for (int x = 0; x < 8; x++) _picture.SetPixel(x, y, y >= 4 ? Color.red : Color.blue);
             _picture.filterMode = FilterMode.Point;
             _picture.Apply();
+            // Green in the middle only at first, the renderer leaving out its transparent rim; filled in frame 2.
+            _growing = new Texture2D(8, 8) { wrapMode = TextureWrapMode.Clamp };
+            for (int y = 3; y < 5; y++)
+                for (int x = 3; x < 5; x++) _growing.SetPixel(x, y, Color.green);
+            _growing.Apply();
+        }
+
+        protected override void Update()
+        {
+            if (++_frames != 2) return;
+            for (int y = 0; y < 8; y++)
+                for (int x = 0; x < 8; x++) _growing.SetPixel(x, y, Color.green);
+            _growing.Apply();
         }
 
         protected override void OnGUI()
         {
+            GUI.DrawTexture(new Rect(900f, 400f, 200f, 100f), _growing);
             GUI.DrawTexture(new Rect(100f, 100f, 200f, 100f), _picture);
             GUI.Label(new Rect(100f, 400f, 200f, 150f), "Ж", _big);
             GUIUtility.RotateAroundPivot(90f, new Vector2(700f, 150f));
