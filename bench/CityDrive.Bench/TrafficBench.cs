@@ -144,7 +144,7 @@ public sealed class TrafficBench : IBenchmark
             var p = b.transform.position;
             if (p.X < NearBox[0] || p.X > NearBox[1] || p.Z < NearBox[2] || p.Z > NearBox[3]) continue;
             var ai = b.GetComponent<bot_AI>()!;
-            Console.WriteLine($"{f * Dt:F2} {b.name} {(b.activeSelf ? "" : "off ")}x {p.X:F2} z {p.Z:F2} v {b.GetComponent<BotBody>()!.speed:F2} V {ai.Vertic} max {ai.maxSpeed} stop {ai.stopper?.name} ray {ai.RayLength(b.GetComponent<realspeed>()!.spe):F1}");
+            Console.WriteLine($"{f * Dt:F2} {b.name} {(b.activeSelf ? "" : "off ")}x {p.X:F2} z {p.Z:F2} hd {b.transform.eulerAngles.Y:F0} povor {ai.povor} tgt {ai.target?.transform.position.X:F1},{ai.target?.transform.position.Z:F1} v {b.GetComponent<BotBody>()!.speed:F2} V {ai.Vertic} max {ai.maxSpeed} stop {ai.stopper?.name} ray {ai.RayLength(b.GetComponent<realspeed>()!.spe):F1}");
         }
     }
 

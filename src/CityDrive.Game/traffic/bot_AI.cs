@@ -6,9 +6,9 @@ namespace CityDrive.Game;
 /// <summary>
 /// A bot's driver. Every frame it steers toward its target waypoint, picks a random successor when the
 /// target is reached, holds the speed limit that speed zones and the spawner set, stops for anything its
-/// three look-ahead rays hit (the ground, tagged "Terrain", excepted) and blinks the indicators that the
-/// route prescribes. It writes a steering demand <see cref="Horizon"/> and a throttle or brake demand
-/// <see cref="Vertic"/> for the bot's drivetrain.
+/// three look-ahead rays hit (the ground, tagged "Terrain", and the stop lines of other approaches excepted)
+/// and blinks the indicators that the route prescribes. It writes a steering demand <see cref="Horizon"/>
+/// and a throttle or brake demand <see cref="Vertic"/> for the bot's drivetrain.
 /// </summary>
 public sealed class bot_AI : Component
 {
@@ -130,9 +130,23 @@ public sealed class bot_AI : Component
     public bool AheadClear(int speed)
     {
         var o = transform.position + new Vector3(0f, heigh, 0f) + transform.forward * frontSensorStartPoint;
-        if (!Physics.Raycast(o, transform.forward, out var h, RayLength(speed))) return true;
-        var rb = h.collider.attachedRigidbody;
-        return (rb != null ? rb.gameObject : h.collider.gameObject).CompareTag("Terrain");
+        return !Physics.Raycast(o, transform.forward, out var h, RayLength(speed)) || StopsFor(h, transform.forward) == null;
+    }
+
+    /// <summary>
+    /// A stop line binds the traffic of its own approach only: bots heading more than this far from its direction
+    /// (cosine of 60°) are already in the crossing, turning across it, and must clear the crossing rather than stand in it.
+    /// </summary>
+    public const float StopLineFacing = 0.5f;
+
+    /// <summary>What a ray's hit stops the bot for, or null: the ground (tagged "Terrain") and the stop lines of other approaches do not.</summary>
+    public static GameObject? StopsFor(in RaycastHit hit, Vector3 dir)
+    {
+        var rb = hit.collider.attachedRigidbody;
+        var owner = rb != null ? rb.gameObject : hit.collider.gameObject;
+        if (owner.CompareTag("Terrain")) return null;
+        if (owner.layer == TrafficLayers.Blocker && Vector3.Dot(dir, owner.transform.forward) < StopLineFacing) return null;
+        return owner;
     }
 
     private void Sensors(int speed)
@@ -149,9 +163,8 @@ public sealed class bot_AI : Component
     private void Ray(Vector3 origin, Vector3 dir, float len)
     {
         if (!Physics.Raycast(origin, dir, out hit, len)) return;
-        var rb = hit.collider.attachedRigidbody;
-        var owner = rb != null ? rb.gameObject : hit.collider.gameObject;
-        if (owner.CompareTag("Terrain")) return;
+        var owner = StopsFor(hit, dir);
+        if (owner == null) return;
         stop = true;
         stopper = owner;
     }

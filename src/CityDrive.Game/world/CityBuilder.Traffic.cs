@@ -106,7 +106,9 @@ public sealed partial class CityBuilder
         {
             var a = _plan.crossings[s.from].position; var b = _plan.crossings[s.to].position;
             float len = Vector3.Distance(a, b) - 2f * (8f + CityPlan.StopLineSetback + ApproachZoneLength);
-            Zone("park zone", (a + b) / 2f + Vector3.UnitY * 1.5f, Vector3.Normalize(b - a), new Vector3(s.halfWidth * 2f, 3f, len), ParkSpeed, OpenSpeed);
+            // Both ends lead into a crossing's approach zone, which a bot enters before its tail leaves this one:
+            // leaving sets the approach speed, so the later exit does not lift the approach's limit again.
+            Zone("park zone", (a + b) / 2f + Vector3.UnitY * 1.5f, Vector3.Normalize(b - a), new Vector3(s.halfWidth * 2f, 3f, len), ParkSpeed, ApproachSpeed);
         }
     }
 

@@ -87,6 +87,40 @@ public class BotDrivetrainTests
         Assert.InRange(rs.spe, 19, 24);
     }
 
+    /// <summary>
+    /// In the city, a bus coming off the park road has the approach's limit all along the approach to the next
+    /// crossing: its front enters the approach zone before its tail leaves the park zone, and that later exit
+    /// must not lift the limit again.
+    /// </summary>
+    [Fact]
+    public void ABusOffTheParkRoadKeepsTheApproachLimit()
+    {
+        using var w = new Support.TestWorld(CityDriveGame.Scenes()) { dt = TrafficScenes.Dt };
+        w.Load(2);
+        var plan = CityScenery.Current!.plan!;
+        var road = plan.streets.First(s => s.kind == Game.World.StreetKind.ParkRoad);
+        var a = plan.crossings[road.from].position; var b = plan.crossings[road.to];
+        var d = Vector3.Normalize(b.position - a);
+        var lane = Game.World.CityPlan.RightOf(d) * (road.halfWidth / 2f);
+        var bus = BotTemplates.Build(BotKind.Bus);
+        bus.transform.SetPositionAndRotation((a + b.position) / 2f + lane, Rot.LookRotation(d));
+        w.Frame();
+        var ai = bus.GetComponent<bot_AI>()!;
+        ai.target = CityScenery.Current.waypoints.OrderBy(p => Vector3.Distance(p.transform.position, bus.transform.position + d * 15f)).First();
+
+        float stopLine = Game.World.CityPlan.HalfAlong(b, d) + Game.World.CityPlan.StopLineSetback;
+        float ToGo() => Vector3.Dot(b.position - bus.transform.position, d);
+        float highest = 0f;
+        int seen = 0;
+        w.RunUntil(() =>
+        {
+            if (ToGo() < stopLine + Game.World.CityBuilder.ApproachZoneLength) { highest = MathF.Max(highest, ai.maxSpeed); seen++; }
+            return ToGo() < stopLine + 2f || seen > 1500;
+        }, 6000, "the bus reaches the approach to the crossing");
+        Assert.True(seen > 50, "the bus drove along the approach");
+        Assert.Equal(Game.World.CityBuilder.ApproachSpeed, highest);
+    }
+
     [Fact]
     public void ZeroLimitZoneBrakesToAStandstillAndHolds()
     {
