@@ -65,7 +65,7 @@ public static class CityScene
     public static GameObject PauseMenu()
     {
         var go = new GameObject("Pause menu");
-        go.AddComponent<menupause>(m => m.customSkin = Assets.UiArt.Skin());
+        go.AddComponent<menupause>(m => m.customSkin = Assets.UiArt.PauseSkin());
         return go;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
@@ -97,4 +98,67 @@ public class PauseMenuTests
         Assert.Equal(new Rect(280, 270, 720, 90), w.RectOf("Garage"));
         Assert.Equal(new Rect(280, 360, 720, 90), w.RectOf("Exit"));
     }
+
+    /// <summary>
+    /// The chase camera keeps the player's car in the middle of the screen, where the panel stands: opened with the
+    /// back key in a city scene, the menu lets the paused car show through everything it draws over it, at every
+    /// window shape, by day and by night, in every state of the panel.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 1280, 720)]
+    [InlineData(2, 800, 600)]
+    [InlineData(3, 1920, 1080)]
+    public void The_paused_car_shows_through_the_panel(int scene, int width, int height)
+    {
+        using var w = new TestWorld(CityDriveGame.DistrictScenes()) { width = width, height = height };
+        languages.textstr = (string[])languages.English.Clone();
+        w.Load(scene);
+        w.Frame(60);
+        w.Key(KeyCode.Escape);
+        w.Frame(10);
+        Assert.Equal(0f, Time.timeScale);
+        var car = spawn.player!.transform;
+        var at = ScreenPoint(Camera.main!, car.position + 0.5f * car.up, width, height);
+        Assert.InRange(at.X, 0f, width);
+        Assert.InRange(at.Y, 0f, height);
+        foreach (var tap in new[] { "", "Garage", "No", "Exit" })
+        {
+            if (tap != "") w.Tap(tap);
+            float shows = SeeThrough(w.runtime.lastGui, at);
+            Assert.True(shows >= 0.2f, $"after \"{tap}\" only {shows:P0} of the car at {at} reaches the screen through the menu");
+        }
+    }
+
+    /// <summary>Where a point of the world lands on the screen, in GUI pixels (origin top left).</summary>
+    private static Vector2 ScreenPoint(Camera cam, Vector3 p, int width, int height)
+    {
+        var local = Vector3.Transform(p - cam.transform.position, Quaternion.Inverse(cam.transform.rotation));
+        Assert.True(local.Z > cam.nearClipPlane, "the point is in front of the camera");
+        float k = height / 2f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f) / local.Z;
+        return new Vector2(width / 2f + local.X * k, height / 2f - local.Y * k);
+    }
+
+    /// <summary>
+    /// The share of the scene's colour left at a GUI point by the pictures drawn over it, each as opaque as the middle
+    /// of its picture (the point is well inside a control) times its tint; texts are left out.
+    /// </summary>
+    private static float SeeThrough(GuiRecord gui, Vector2 at)
+    {
+        float left = 1f;
+        foreach (var d in gui.items)
+        {
+            if (!d.rect.Contains(at)) continue;
+            var picture = d.kind == GuiDrawKind.Texture ? d.texture : LookOf(d)?.background ?? d.style?.normal.background;
+            if (picture == null) continue;
+            left *= 1f - picture.GetPixel(picture.width / 2, picture.height / 2).a * d.tint.a;
+        }
+        return left;
+    }
+
+    private static GUIStyleState? LookOf(GuiDraw d) => d.look switch
+    {
+        GuiLook.Hover => d.style?.hover,
+        GuiLook.Active => d.style?.active,
+        _ => d.style?.normal,
+    };
 }

@@ -12,19 +12,33 @@ public static class UiArt
     private const int Tile = 48, Border = 14;
 
     /// <summary>A fresh skin: dark translucent boxes, blue-grey buttons that lighten on hover and darken when pressed, white text.</summary>
-    public static GUISkin Skin()
+    public static GUISkin Skin() => Skin(0.82f, 0.985f);
+
+    /// <summary>
+    /// The pause menu's skin: a lighter shade over the screen and see-through buttons. The chase camera keeps the
+    /// player's car in the middle of the screen, right behind the panel, and the paused city should stay in sight.
+    /// </summary>
+    public static GUISkin PauseSkin() => Skin(PauseShade, PauseButtonFill);
+
+    /// <summary>Opacity of the pause menu's full-screen shade and of its buttons' fill.</summary>
+    public const float PauseShade = 0.45f, PauseButtonFill = 0.55f;
+
+    private static GUISkin Skin(float boxAlpha, float buttonAlpha)
     {
         var skin = new GUISkin { name = "citydrive" };
-        skin.box.normal.background = Panel(new Color(0.06f, 0.07f, 0.09f, 0.82f), new Color(0.06f, 0.07f, 0.09f, 0.82f), new Color(1f, 1f, 1f, 0.10f), "box");
+        var shade = new Color(0.06f, 0.07f, 0.09f, boxAlpha);
+        skin.box.normal.background = Panel(shade, shade, new Color(1f, 1f, 1f, 0.10f), "box");
         skin.box.normal.textColor = new Color(0.95f, 0.96f, 1f);
         skin.box.border = Border;
         skin.box.alignment = TextAnchor.MiddleCenter;
 
-        var top = new Color(0.23f, 0.33f, 0.46f, 0.985f);
-        var bottom = new Color(0.13f, 0.19f, 0.28f, 0.985f);
+        var top = new Color(0.23f, 0.33f, 0.46f, buttonAlpha);
+        var bottom = new Color(0.13f, 0.19f, 0.28f, buttonAlpha);
+        // Pressed: darker, and a little more solid so that the press shows on a see-through button too.
+        var pressed = Math.Min(1f, buttonAlpha + 0.1f);
         skin.button.normal.background = Panel(top, bottom, new Color(0.55f, 0.70f, 0.90f, 0.55f), "button");
         skin.button.hover.background = Panel(Lighter(top, 0.12f), Lighter(bottom, 0.10f), new Color(0.75f, 0.86f, 1f, 0.85f), "button hover");
-        skin.button.active.background = Panel(bottom * 0.8f + new Color(0, 0, 0, 0.19f), top * 0.75f + new Color(0, 0, 0, 0.25f), new Color(1f, 0.80f, 0.35f, 0.95f), "button pressed");
+        skin.button.active.background = Panel(Darker(bottom, 0.8f, pressed), Darker(top, 0.75f, pressed), new Color(1f, 0.80f, 0.35f, 0.95f), "button pressed");
         skin.button.normal.textColor = Color.white;
         skin.button.hover.textColor = new Color(1f, 0.97f, 0.85f);
         skin.button.active.textColor = new Color(1f, 0.86f, 0.45f);
@@ -37,6 +51,8 @@ public static class UiArt
         skin.label.wordWrap = false;
         return skin;
     }
+
+    private static Color Darker(Color c, float k, float alpha) => new(c.r * k, c.g * k, c.b * k, alpha);
 
     private static Color Lighter(Color c, float k) => new(Math.Min(1f, c.r + k), Math.Min(1f, c.g + k), Math.Min(1f, c.b + k), c.a);
 
