@@ -2,8 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
 using Features = CityDrive.Engine.Raylib.ShaderSources.Features;
 
 namespace CityDrive.Engine.Raylib;
@@ -26,10 +24,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         public float distance;
     }
 
-    private readonly Shader _skyShader;
-    private RlMaterial _skyMaterial;
-    private readonly RlMesh _skyCube;
-    private readonly int _skyTopA, _skyHorizonA, _skyGroundA, _skyTopB, _skyHorizonB, _skyGroundB, _skyBlend, _skyTint, _skyFogOn, _skyFogColor, _skyCubeA, _skyCubeB;
     public readonly GpuMeshCache meshes = new();
     public readonly GpuTextureCache textures = new();
     private readonly Dictionary<string, Surface> _surfaces = new();
@@ -73,24 +67,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The plain lit variant is the one most surfaces use: compile it before the first frame.
         ProgramFor(Features.None);
         ProgramFor(Features.VertexLights);
-
-        _skyShader = RL.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        _skyMaterial = RL.LoadMaterialDefault();
-        _skyMaterial.Shader = _skyShader;
-        _skyTopA = Loc(_skyShader, "topA"); _skyHorizonA = Loc(_skyShader, "horizonA"); _skyGroundA = Loc(_skyShader, "groundA");
-        _skyTopB = Loc(_skyShader, "topB"); _skyHorizonB = Loc(_skyShader, "horizonB"); _skyGroundB = Loc(_skyShader, "groundB");
-        _skyBlend = Loc(_skyShader, "blend"); _skyTint = Loc(_skyShader, "tint");
-        _skyFogOn = Loc(_skyShader, "fogOn"); _skyFogColor = Loc(_skyShader, "fogColor");
-        _skyCubeA = Loc(_skyShader, "cubeA"); _skyCubeB = Loc(_skyShader, "cubeB");
-        // DrawMesh binds the material's cube-map and irradiance maps to units 9 and 10.
-        if (_skyShader.Locs != null)
-        {
-            _skyShader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(_skyShader, "skyA");
-            _skyShader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Loc(_skyShader, "skyB");
-        }
-        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyA"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
-        RL.SetShaderValue(_skyShader, Loc(_skyShader, "skyB"), (int)MaterialMapIndex.Irradiance, ShaderUniformDataType.Int);
-        _skyCube = RL.GenMeshCube(1f, 1f, 1f);
 
         _depthShader = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMvp = Loc(_depthShader, "mvp");
@@ -408,11 +384,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var p in _programs.Values) RL.UnloadShader(p.shader);
         FreeInstances();
         FreeLampMap();
-        RL.UnloadShader(_skyShader);
+        if (_skyGradient != null) RL.UnloadShader(_skyGradient.shader);
+        if (_skyCubes != null) RL.UnloadShader(_skyCubes.shader);
         RL.UnloadShader(_depthShader);
         foreach (var rt in _mirrors.Values) RL.UnloadRenderTexture(rt);
         FreeShadowTarget();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
-        RL.UnloadMesh(_skyCube);
+        if (_skyDome.VertexCount != 0) RL.UnloadMesh(_skyDome);
     }
 }

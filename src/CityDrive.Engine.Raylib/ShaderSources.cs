@@ -300,15 +300,26 @@ internal static class ShaderSources
         void main() { }
         """;
 
+    /// <summary>
+    /// The sky's gradients and fog (after a "#version" line, with SKY_CUBE defined where a cube map
+    /// stands in for either): without cube maps the colour is worked out per vertex of the dome.
+    /// </summary>
     public const string SkyVertex = """
-        #version 330
         in vec3 vertexPosition;
         uniform mat4 matProjection;
         uniform mat4 matView;
         out vec3 fragDir;
+        """ + "\n" + SkyColours + "\n" + """
+        #ifndef SKY_CUBE
+        out vec3 skyColor;
+        #endif
         void main()
         {
             fragDir = vertexPosition;
+        #ifndef SKY_CUBE
+            vec3 d = normalize(vertexPosition);
+            skyColor = fogged(d, mix(gradient(d, topA, horizonA, groundA), gradient(d, topB, horizonB, groundB), clamp(blend, 0.0, 1.0)));
+        #endif
             vec4 p = matProjection * mat4(mat3(matView)) * vec4(vertexPosition, 1.0);
             gl_Position = p.xyww;
         }
@@ -316,32 +327,43 @@ internal static class ShaderSources
 
     /// <summary>Two skies (gradients, or cube maps where given) blended by <c>blend</c>, times a tint.</summary>
     public const string SkyFragment = """
-        #version 330
         in vec3 fragDir;
+        out vec4 finalColor;
+        #ifdef SKY_CUBE
         uniform samplerCube skyA;
         uniform samplerCube skyB;
         uniform int cubeA;
         uniform int cubeB;
+        """ + "\n" + SkyColours + "\n" + """
+        void main()
+        {
+            vec3 d = normalize(fragDir);
+            vec3 a = cubeA == 1 ? texture(skyA, d).rgb : gradient(d, topA, horizonA, groundA);
+            vec3 b = cubeB == 1 ? texture(skyB, d).rgb : gradient(d, topB, horizonB, groundB);
+            finalColor = vec4(fogged(d, mix(a, b, clamp(blend, 0.0, 1.0))), 1.0);
+        }
+        #else
+        in vec3 skyColor;
+        void main() { finalColor = vec4(skyColor, 1.0); }
+        #endif
+        """;
+
+    private const string SkyColours = """
         uniform vec4 topA; uniform vec4 horizonA; uniform vec4 groundA;
         uniform vec4 topB; uniform vec4 horizonB; uniform vec4 groundB;
         uniform float blend;
         uniform vec4 tint;
         uniform int fogOn;
         uniform vec3 fogColor;
-        out vec4 finalColor;
         vec3 gradient(vec3 d, vec4 top, vec4 horizon, vec4 ground)
         {
             return d.y >= 0.0 ? mix(horizon.rgb, top.rgb, pow(d.y, 0.6)) : mix(horizon.rgb, ground.rgb, pow(-d.y, 0.4));
         }
-        void main()
+        // Tinted, and fog hides the horizon where the far plane cuts the city off.
+        vec3 fogged(vec3 d, vec3 sky)
         {
-            vec3 d = normalize(fragDir);
-            vec3 a = cubeA == 1 ? texture(skyA, d).rgb : gradient(d, topA, horizonA, groundA);
-            vec3 b = cubeB == 1 ? texture(skyB, d).rgb : gradient(d, topB, horizonB, groundB);
-            vec3 col = mix(a, b, clamp(blend, 0.0, 1.0)) * tint.rgb * 2.0;
-            // Fog hides the horizon where the far plane cuts the city off.
-            if (fogOn == 1) col = mix(col, fogColor, clamp(1.0 - abs(d.y) * 4.0, 0.0, 1.0) * 0.85);
-            finalColor = vec4(col, 1.0);
+            vec3 col = sky * tint.rgb * 2.0;
+            return fogOn == 1 ? mix(col, fogColor, clamp(1.0 - abs(d.y) * 4.0, 0.0, 1.0) * 0.85) : col;
         }
         """;
 }
