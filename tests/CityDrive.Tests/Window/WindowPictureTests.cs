@@ -125,6 +125,16 @@ public sealed class WindowPictureTests : IDisposable
         Assert.True(px[top + 2] > px[top], "the sky above should still be blue");
     }
 
+    [XvfbFact]
+    public void A_cube_map_stands_in_for_the_day_gradient_and_blends_with_the_night_one()
+    {
+        var (w, px) = Picture("sky-cube");
+        int i = (360 * w + 640) * 4;
+        Assert.True(px[i] > 200 && px[i + 1] < 40 && px[i + 2] < 60, $"the sky should show the red cube map, got {(px[i], px[i + 1], px[i + 2])}");
+        (_, px) = Picture("sky-cube-night");
+        Assert.True(px[i] < 60 && px[i + 2] > px[i], $"the night gradient should show where the blend is 1, got {(px[i], px[i + 1], px[i + 2])}");
+    }
+
     [XvfbTheory]
     [InlineData("sky-water")]
     [InlineData("sky-water-fastest")]

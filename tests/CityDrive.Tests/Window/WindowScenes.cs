@@ -30,6 +30,8 @@ public static class WindowScenes
             "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
             "sky-water" => SkyWater,
+            "sky-cube" => () => SkyCube(0f),
+            "sky-cube-night" => () => SkyCube(1f),
             _ when RenderScenes.Find(name) is { } scene => scene,
             _ when Traffic.TrafficWindowScenes.Find(name) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
@@ -54,6 +56,31 @@ public static class WindowScenes
     private sealed class Resizer : Component
     {
         protected override void Update() { if (Time.frameCount == 1) Raylib_cs.Raylib.SetWindowSize(960, 540); }
+    }
+
+    /// <summary>
+    /// A sky whose day half is a cube map (a camera's clear colour, red) and whose night half is the
+    /// usual gradient, blended by <paramref name="blend"/>.
+    /// </summary>
+    private static void SkyCube(float blend)
+    {
+        var cube = new RenderTexture(32, 32, cube: true) { name = "red cube" };
+        var maker = new GameObject("cube camera").AddComponent<Camera>(c =>
+        {
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = new Color(1f, 0f, 0f);
+            c.cullingMask = 0;
+            c.enabled = false;
+        });
+        maker.RenderToCubemap(cube);
+        var sky = CityDrive.Game.Assets.SkyRig.SkyMaterial();
+        sky.SetTexture("_Tex", cube);
+        sky.SetFloat("_Blend", blend);
+        RenderSettings.skybox = sky;
+        RenderSettings.fog = false;
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.transform.rotation = Rot.Euler(-30f, 0f, 0f);
     }
 
     /// <summary>The mirror test's water and box under the city's day sky, drawn behind a main camera that only clears depth.</summary>
