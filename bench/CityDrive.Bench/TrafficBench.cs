@@ -128,7 +128,7 @@ public sealed class TrafficBench : IBenchmark
         Console.WriteLine($"without traffic: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
         Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
         Console.WriteLine($"processor time: {cpu:F2} s, {simSeconds / cpu:F0} x real time per processor second");
-        Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}");
+        Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}; corner waits (a long vehicle in or waiting): {GameObject.FindObjectsOfType<CornerGuard>().Sum(g => g.waits)}");
         foreach (var e in watch.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  " + e);
         Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}");

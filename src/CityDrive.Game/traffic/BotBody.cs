@@ -22,6 +22,8 @@ public sealed class BotBody : Component
 
     /// <summary>Signed forward speed, m/s.</summary>
     public float speed;
+    /// <summary>Radius of the tightest circle the body's origin can drive, at the front wheels' steering lock, metres.</summary>
+    public float turnRadius { get; private set; }
     private float _vy;
     private Rigidbody _rb = null!;
     private BotWheel[] _wheels = Array.Empty<BotWheel>();
@@ -35,6 +37,8 @@ public sealed class BotBody : Component
         var rears = _wheels.Where(w => w.transform.localPosition.Z <= 0f).ToArray();
         if (fronts.Length > 0 && rears.Length > 0)
             _wheelbase = fronts.Average(w => w.transform.localPosition.Z) - rears.Average(w => w.transform.localPosition.Z);
+        float lockDeg = fronts.Length > 0 ? fronts.Min(w => w.maxSteerAngle) : 40f;
+        turnRadius = _wheelbase / MathF.Tan(lockDeg * Mathf.Deg2Rad);
     }
 
     // Kinematic bodies go where code puts them, so the bot moves once per drawn frame: smooth at any frame rate.

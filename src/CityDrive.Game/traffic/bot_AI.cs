@@ -6,8 +6,9 @@ namespace CityDrive.Game;
 /// <summary>
 /// A bot's driver. Every frame it steers toward its target waypoint, picks a random successor when the
 /// target is reached, holds the speed limit that speed zones and the spawner set, stops for anything its
-/// three look-ahead rays hit (the ground, tagged "Terrain", and the stop lines of other approaches excepted)
-/// and blinks the indicators that the route prescribes. It writes a steering demand <see cref="Horizon"/>
+/// three look-ahead rays hit (the ground, tagged "Terrain", and the stop lines of other approaches excepted),
+/// waits before a corner that a long vehicle has taken whole (<see cref="CornerGuard"/>) and blinks the
+/// indicators that the route prescribes. It writes a steering demand <see cref="Horizon"/>
 /// and a throttle or brake demand <see cref="Vertic"/> for the bot's drivetrain.
 /// </summary>
 public sealed class bot_AI : Component
@@ -78,6 +79,7 @@ public sealed class bot_AI : Component
         if (target != null) Steer();
         SpeedControl(s);
         Sensors(s);
+        CornerHold(s);
         if (maxSpeed == 0f) stop = true;
         if (stop) Vertic = s > 0 ? -1f : s < 0 ? 1f : 0f;
         Indicators(dt);
@@ -167,6 +169,23 @@ public sealed class bot_AI : Component
         if (owner == null) return;
         stop = true;
         stopper = owner;
+    }
+
+    private CornerGate? _gate;
+    private GameObject? _gateOf;
+
+    /// <summary>
+    /// On the way to a corner that a long vehicle may need whole: ask its guard once the rays reach its hold line, and
+    /// stop there while the corner is not this bot's to take.
+    /// </summary>
+    private void CornerHold(int speed)
+    {
+        if (target != _gateOf) { _gateOf = target; _gate = target?.GetComponent<CornerGate>(); }
+        if (_gate?.guard == null) return;
+        var by = _gate.guard.Holds(this, _gate.way, RayLength(speed));
+        if (by == null || stop) return;
+        stop = true;
+        stopper = by;
     }
 
     private void Indicators(float dt)

@@ -87,6 +87,49 @@ public sealed partial class CityBuilder
         }
     }
 
+    /// <summary>
+    /// Where bots of the outer way round a corner wait while a long vehicle swings through it, metres from the crossing:
+    /// beyond the bus's swing into their lane on the inner arc and beyond what its rays see of them on the way.
+    /// </summary>
+    public const float CornerHoldOuter = 22f;
+
+    /// <summary>
+    /// A <see cref="CornerGuard"/> at every corner, and on the waypoints of each approach within reach of its rays a
+    /// <see cref="CornerGate"/> that makes the bots heading for them ask it.
+    /// </summary>
+    private void Corners()
+    {
+        var objects = _scenery.waypoints;
+        foreach (var c in _plan.crossings.Where(CityPlan.IsCorner))
+        {
+            var centre = _plan.CornerCentre(c);
+            var (a, b) = CityPlan.CornerArms(c);
+            var go = new GameObject("corner");
+            go.transform.position = c.position;
+            var guard = go.AddComponent<CornerGuard>(g => { g.node = c.position; g.centre = centre; g.clear = _plan.CornerTangent(c, a); });
+            guard.room = MathF.Min(Vector3.Dot(centre - c.position, a), Vector3.Dot(centre - c.position, b));
+            var arms = new[] { a, b };
+            for (int way = 0; way < 2; way++)
+            {
+                var arm = arms[way];
+                var entry = _plan.waypoints[_plan.EntryOf(c.id, CityPlan.ArmOf(arm))];
+                var din = entry.direction;
+                guard.into[way] = din;
+                guard.outOf[way] = arms[1 - way];
+                // The arc's radius: from the centre to the entry lane's line.
+                var off = centre - entry.position;
+                guard.radius[way] = (off - din * Vector3.Dot(off, din)).Length();
+                guard.hold[way] = guard.radius[way] < guard.room ? Vector3.Dot(entry.position - c.position, arm) : CornerHoldOuter;
+                foreach (var w in _plan.waypoints)
+                    if (w.street == entry.street && Vector3.Dot(w.direction, din) > 0.9f && Vector3.Dot(w.position - c.position, arm) < CornerHoldOuter + 60f)
+                    {
+                        int wayIndex = way;
+                        objects[w.id].AddComponent<CornerGate>(g => { g.guard = guard; g.way = wayIndex; });
+                    }
+            }
+        }
+    }
+
     /// <summary>Speed zones on the approach to every crossing and along the park road.</summary>
     private void SpeedZones()
     {

@@ -50,6 +50,7 @@ public sealed partial class CityBuilder
         b.Walls();
         b.Trees();
         b.TrafficLights();
+        b.Corners();
         b.SpeedZones();
         b._tiles.MergePlain(b._m.plain, b._m.kerb, b._m.roof, b._m.concrete, b._m.bark, b._m.leaves);
         b._tiles.Build(true);

@@ -50,6 +50,7 @@ public sealed partial class CityPlan
     {
         int mode = TurnMode(entry.direction, exit.direction);
         if (mode == 0) { entry.next.Add(exit.id); entry.povor.Add(0); return; }
+        if (IsCorner(c)) { Bend(c, entry, exit, mode); return; }
         var bend = MathF.Abs(entry.direction.X) > 0.5f
             ? new Vector3(exit.position.X, 0f, entry.position.Z)
             : new Vector3(entry.position.X, 0f, exit.position.Z);
@@ -59,6 +60,65 @@ public sealed partial class CityPlan
             var at = (1 - t) * (1 - t) * entry.position + 2f * t * (1 - t) * bend + t * t * exit.position;
             var tangent = Vector3.Normalize(2f * (1 - t) * (bend - entry.position) + 2f * t * (exit.position - bend));
             var w = new Waypoint { id = waypoints.Count, position = at, direction = tangent, crossing = c.id, turn = true, street = -1 };
+            waypoints.Add(w);
+            from.next.Add(w.id); from.povor.Add(mode);
+            from = w;
+        }
+        from.next.Add(exit.id); from.povor.Add(mode);
+    }
+
+    /// <summary>
+    /// Inner radius of the bend at a corner (two arms at right angles, no lights), metres: small enough that a car
+    /// turning right keeps its wheels off the inner kerb, large enough that every car but the bus keeps its body on its
+    /// own half of the road. Both ways round a corner follow arcs about one centre, like the lanes of a bend.
+    /// </summary>
+    public const float CornerRadius = 4f;
+
+    /// <summary>Arc waypoints of a corner's bend are about this far apart, metres.</summary>
+    public const float BendStep = 2.2f;
+
+    /// <summary>A crossing of two arms at right angles: traffic bends round it, one way in from each arm.</summary>
+    public static bool IsCorner(Crossing c) => c.armCount == 2 && !c.lights && (c.arms[0] >= 0) != (c.arms[2] >= 0);
+
+    /// <summary>The arms of a corner, the two directions its streets leave in.</summary>
+    public static (Vector3 a, Vector3 b) CornerArms(Crossing c)
+    {
+        var arms = Enumerable.Range(0, 4).Where(k => c.arms[k] >= 0).Select(ArmDirection).ToArray();
+        return (arms[0], arms[1]);
+    }
+
+    /// <summary>
+    /// The common centre of a corner's two arcs: inside the inner corner, <see cref="CornerRadius"/> from both inner lanes'
+    /// centres (the lanes of traffic turning right: leaving along one arm on the side of the other).
+    /// </summary>
+    public Vector3 CornerCentre(Crossing c)
+    {
+        var (a, b) = CornerArms(c);
+        float la = streets[c.arms[ArmOf(a)]].rightLane, lb = streets[c.arms[ArmOf(b)]].rightLane;
+        return c.position + a * (lb + CornerRadius) + b * (la + CornerRadius);
+    }
+
+    /// <summary>How far from a corner's centre its arcs meet the straight lanes, along each arm (where the exits stand).</summary>
+    public float CornerTangent(Crossing c, Vector3 arm) => Vector3.Dot(CornerCentre(c) - c.position, arm);
+
+    /// <summary>
+    /// A turn round a corner on a circular arc about the corner's centre, from where it leaves the entry lane's line to
+    /// where it meets the exit lane's, through waypoints about <see cref="BendStep"/> apart.
+    /// </summary>
+    private void Bend(Crossing c, Waypoint entry, Waypoint exit, int mode)
+    {
+        var centre = CornerCentre(c);
+        var din = entry.direction; var dout = exit.direction;
+        // The arc begins abreast of the centre on the entry lane and ends abreast of it on the exit lane.
+        var start = entry.position + din * Vector3.Dot(centre - entry.position, din);
+        float r = Vector3.Distance(start, centre);
+        int steps = Math.Max(2, (int)MathF.Ceiling(r * MathF.PI / 2f / BendStep));
+        var from = entry;
+        for (int k = 1; k < steps; k++)
+        {
+            float th = k * MathF.PI / 2f / steps;
+            var at = centre - dout * (r * MathF.Cos(th)) + din * (r * MathF.Sin(th));
+            var w = new Waypoint { id = waypoints.Count, position = at, direction = din * MathF.Cos(th) + dout * MathF.Sin(th), crossing = c.id, turn = true, street = -1 };
             waypoints.Add(w);
             from.next.Add(w.id); from.povor.Add(mode);
             from = w;
@@ -78,15 +138,18 @@ public sealed partial class CityPlan
     {
         var d = Vector3.Normalize(b.position - a.position);
         var off = RightOf(d) * s.rightLane;
-        var start = a.position + d * (HalfAlong(a, d) + ExitSetback) + off;
+        // At a corner the exit stands where the bend's arc meets the lane.
+        var start = a.position + d * (IsCorner(a) ? CornerTangent(a, d) : HalfAlong(a, d) + ExitSetback) + off;
         var end = b.position - d * (HalfAlong(b, d) + EntrySetback) + off;
         float len = Vector3.Distance(start, end);
         int gaps = Math.Max(1, (int)MathF.Ceiling(len / MaxWaypointGap));
         int prev = -1;
         for (int k = 0; k <= gaps; k++)
         {
-            // Bots may be placed anywhere along the street but at a stop line (the entry of a crossing with lights).
-            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id, spawn = k < gaps || !b.lights };
+            // Bots may be placed anywhere along the street but at a stop line (the entry of a crossing with lights)
+            // and at the ends of a corner's bend, where a bus may be swinging round.
+            bool spawn = !(k == 0 && IsCorner(a)) && !(k == gaps && (b.lights || IsCorner(b)));
+            var w = new Waypoint { id = waypoints.Count, position = Vector3.Lerp(start, end, k / (float)gaps), direction = d, street = s.id, spawn = spawn };
             if (k == 0) { w.exit = true; w.crossing = a.id; _exits[(a.id, ArmOf(d))] = w.id; }
             else if (k == gaps) { w.entry = true; w.crossing = b.id; _entries[(b.id, ArmOf(-d))] = w.id; }
             waypoints.Add(w);
