@@ -58,12 +58,13 @@ public sealed class CornerGuard : Component
     public GameObject? Holds(bot_AI bot, int way, float reach)
     {
         if (_in.Any(e => e.bot == bot)) return null;
+        var mine = _waiting[way]?.bot == bot ? _waiting[way] : null;
+        // A bot that waits keeps asking: it may have stopped short of the line, farther than its rays now reach.
         var t = bot.transform;
         var origin = t.position + t.forward * bot.frontSensorStartPoint;
         var line = node - into[way] * hold[way];
-        if (Vector3.Dot(line - origin, into[way]) > reach) return null;
+        if (mine == null && Vector3.Dot(line - origin, into[way]) > reach) return null;
         bool wide = Wide(bot, way);
-        var mine = _waiting[way]?.bot == bot ? _waiting[way] : null;
         foreach (var e in _in)
             if (e.way != way && (wide || e.wide)) return Wait(bot, way, wide, mine, e.bot.gameObject);
         var other = _waiting[1 - way];

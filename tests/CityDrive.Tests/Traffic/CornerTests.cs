@@ -65,7 +65,8 @@ public class CornerTests
             return inner.transform.position.Z - c.Z > 30f && outer.transform.position.X - c.X > 30f;
         }, 3000, "both bots round the corner");
         Assert.True(watch.collisions == 0, string.Join("; ", watch.events));
-    
+        // The bot that gives way stops once at its hold line and stands there until the corner is its own.
+        Assert.InRange(GameObject.FindObjectsOfType<CornerGuard>().Sum(g => g.waits), 0, 1);
     }
 
     /// <summary>
