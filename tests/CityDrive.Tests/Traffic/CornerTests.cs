@@ -70,6 +70,34 @@ public class CornerTests
     }
 
     /// <summary>
+    /// A bus waiting at the corner for a car turning the other way goes once that car is through: the file of cars behind
+    /// it, which reach their hold line after the bus began to wait, waits for the bus in turn.
+    /// </summary>
+    [Fact]
+    public void AFileOfCarsDoesNotKeepAWaitingBusOutOfTheCorner()
+    {
+        using var w = City();
+        var cars = new[] { 30f, 42f, 54f, 66f }.Select(z => Place(BotKind.Saloon, false, z)).ToArray();
+        var bus = Place(BotKind.Bus, true, 26f);
+        w.Frame();
+        foreach (var b in cars.Append(bus)) Aim(b);
+        var watch = new TrafficWatch(cars.Append(bus), Array.Empty<Svetofor>());
+        var c = CityScenery.Current!.plan!.Node(0, 0).position;
+        bool Through(GameObject car) => car.transform.position.X - c.X > 10f;
+        bool Round(GameObject car) => car.transform.position.X - c.X > 0f;
+        int carsBeforeBus = -1;
+        w.RunUntil(() =>
+        {
+            watch.Observe(TrafficScenes.Dt);
+            // Counted as the bus swings into the bend: the cars already round the corner.
+            if (carsBeforeBus < 0 && bus.transform.position.X - c.X < 5f) carsBeforeBus = cars.Count(Round);
+            return cars.All(Through) && bus.transform.position.Z - c.Z > 30f;
+        }, 4000, "the bus and the cars round the corner");
+        Assert.True(watch.collisions == 0, string.Join("; ", watch.events));
+        Assert.Equal(1, carsBeforeBus);
+    }
+
+    /// <summary>
     /// Every body kind alone round both arcs of the corner. Where the corner's guard lets it share the corner, its body
     /// keeps to its own half of the road: on the arms, its side of the centre line; in the bend, within (inner arc) or
     /// beyond (outer arc) the guard's room from the arcs' centre. Where it does not (the bus on the inner arc), its swing
