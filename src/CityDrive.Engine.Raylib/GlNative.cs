@@ -83,6 +83,22 @@ internal static partial class GlNative
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
     }
 
+    /// <summary>Hands what is issued so far to the GL to draw, without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (_broken) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) WinFlush();
+            else if (OperatingSystem.IsMacOS()) MacFlush();
+            else LinuxFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")] private static partial void LinuxFlush();
+    [LibraryImport("opengl32", EntryPoint = "glFlush")] private static partial void WinFlush();
+    [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")] private static partial void MacFlush();
     [LibraryImport("libGL.so.1", EntryPoint = "glFinish")] private static partial void LinuxFinish();
     [LibraryImport("opengl32", EntryPoint = "glFinish")] private static partial void WinFinish();
     [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFinish")] private static partial void MacFinish();

@@ -46,6 +46,12 @@ internal sealed unsafe partial class SceneRenderer
 
     private int _opaqueSerial;
 
+    /// <summary>
+    /// Opaque draws handed on in runs of this many. A software rasteriser only starts on what it was
+    /// handed, so its threads then fill the first runs while this thread issues the rest.
+    /// </summary>
+    private const int FlushEvery = 64;
+
     private void BeginOpaque()
     {
         _opaqueSerial++;
@@ -97,8 +103,14 @@ internal sealed unsafe partial class SceneRenderer
                 _singles.Add(new Single { mesh = b.mesh, material = b.material, surface = b.surface, item = it, renderer = b.first!, order = b.order, distance = DistanceTo(it, _eye) });
         }
         _singles.Sort(_byMaterialNearFirst);
-        foreach (var s in _singles) DrawMesh(s.mesh, s.material, s.surface, s.item, s.renderer);
+        for (int i = 0; i < _singles.Count; i++)
+        {
+            var s = _singles[i];
+            DrawMesh(s.mesh, s.material, s.surface, s.item, s.renderer);
+            if (_flushOpaque && i % FlushEvery == FlushEvery - 1) GlNative.Flush();
+        }
         if (instances > 0) DrawInstanced(instances);
+        if (_flushOpaque) GlNative.Flush();
         foreach (var b in _used) b.items.Clear();
         _used.Clear();
         if (_buckets.Count > 4096) _buckets.Clear();

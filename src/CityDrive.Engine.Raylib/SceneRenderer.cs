@@ -59,7 +59,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private int _frame;
     private bool? _multisample;
     private RenderTexture2D _scaled;
-    private bool _scaledOn;
+    private bool _scaledOn, _flushOpaque;
     public int drawCalls, triangles;
 
     public SceneRenderer()
@@ -171,7 +171,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
         var view = GlSpace.View(t.position, t.rotation);
         var proj = GlSpace.Perspective(cam.fieldOfView, _viewW / (float)Math.Max(1, _viewH), near, far);
+        // Measured on the software rasteriser: handing opaque runs on early pays at full resolution,
+        // and costs a little on the smaller picture, which is drawn fast anyway.
+        _flushOpaque = cam.targetTexture == null && !_scaledOn;
         DrawView(cam, t.position, view, proj);
+        _flushOpaque = false;
     }
 
     /// <summary>Draws the scene as <paramref name="cam"/> sees it through an OpenGL view and projection.</summary>
