@@ -57,7 +57,7 @@ public sealed class CornerGuard : Component
     /// </summary>
     public GameObject? Holds(bot_AI bot, int way, float reach)
     {
-        if (_in.Any(e => e.bot == bot)) return null;
+        if (IsIn(bot)) return null;
         var mine = _waiting[way]?.bot == bot ? _waiting[way] : null;
         // A bot that waits keeps asking: it may have stopped short of the line, farther than its rays now reach.
         var t = bot.transform;
@@ -73,6 +73,13 @@ public sealed class CornerGuard : Component
         _in.Add(new Entry { bot = bot, way = way, wide = wide });
         if (mine != null) _waiting[way] = null;
         return null;
+    }
+
+    // A plain loop: bots on every approach ask each frame, and a lambda here would allocate a closure per call.
+    private bool IsIn(bot_AI bot)
+    {
+        foreach (var e in _in) if (e.bot == bot) return true;
+        return false;
     }
 
     private GameObject Wait(bot_AI bot, int way, bool wide, Entry? mine, GameObject by)
