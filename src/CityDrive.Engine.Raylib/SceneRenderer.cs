@@ -203,8 +203,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         BeginOpaque();
         int mask = cam.cullingMask & _maskOverride;
         var renderers = rt.renderers;
+        // The layer first: the sky camera's pass skips the whole city on it.
         for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is MeshRenderer mr && mr.isActiveAndEnabled && (mask & (1 << (mr.gameObject.layer & 31))) != 0)
+            if (renderers[i] is MeshRenderer { gameObject: { } go } mr && (mask & (1 << (go.layer & 31))) != 0 && mr.isActiveAndEnabled)
                 DrawRenderer(mr, camPos);
         DrawOpaque();
 
