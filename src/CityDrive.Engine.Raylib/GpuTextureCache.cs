@@ -8,7 +8,7 @@ namespace CityDrive.Engine.Raylib;
 /// <summary>Uploads engine textures when their version changes, keeps render targets, frees what is no longer used.</summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
 {
-    private sealed class Entry { public RlTexture tex; public int version = -1; public int lastUsed; public FilterMode filter; public TextureWrapMode wrap; }
+    private sealed class Entry { public RlTexture tex; public int version = -1; public int lastUsed; public FilterMode filter; public TextureWrapMode wrap; public bool blendMips; }
     private sealed class Target { public RenderTexture2D rt; }
 
     /// <summary>A cube map with a framebuffer and depth buffer to render its faces into.</summary>
@@ -22,6 +22,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private readonly List<(WeakReference<RenderTexture> owner, Target target)> _targetList = new();
     private readonly List<(WeakReference<RenderTexture> owner, Cube cube)> _cubeList = new();
     public RlTexture white;
+    /// <summary>
+    /// Trilinear textures blend their two nearest mip levels; off, each pixel reads the nearest level
+    /// alone, half the texel reads (a software rasteriser's lower quality levels take that).
+    /// </summary>
+    public bool blendMips = true;
 
     public GpuTextureCache()
     {
@@ -34,8 +39,21 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         if (!_textures.TryGetValue(t, out var e)) { e = new Entry(); _textures[t] = e; }
         e.lastUsed = frame;
-        if (e.version != t.version || e.filter != t.filterMode || e.wrap != t.wrapMode) Upload(t, e);
+        if (e.version != t.version || e.filter != t.filterMode || e.wrap != t.wrapMode) Upload(t, e, blendMips);
+        else if (e.blendMips != blendMips && t.filterMode == FilterMode.Trilinear) SetFilter(t, e, blendMips);
         return e.tex;
+    }
+
+    private static void SetFilter(EngineTexture t, Entry e, bool blendMips)
+    {
+        // Bilinear on a texture with mip levels reads the nearest level.
+        Raylib_cs.Raylib.SetTextureFilter(e.tex, t.filterMode switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Trilinear => blendMips ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+            _ => TextureFilter.Bilinear,
+        });
+        e.blendMips = blendMips;
     }
 
     /// <summary>A texture for a material slot: an engine picture, a render target's colour, or white.</summary>
@@ -85,7 +103,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return c;
     }
 
-    private static void Upload(EngineTexture t, Entry e)
+    private static void Upload(EngineTexture t, Entry e, bool blendMips)
     {
         bool sameSize = e.tex.Id != 0 && e.tex.Width == t.width && e.tex.Height == t.height;
         bool mips = t.filterMode == FilterMode.Trilinear;
@@ -103,12 +121,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             }
         }
         if (mips) Raylib_cs.Raylib.GenTextureMipmaps(ref e.tex);
-        Raylib_cs.Raylib.SetTextureFilter(e.tex, t.filterMode switch
-        {
-            FilterMode.Point => TextureFilter.Point,
-            FilterMode.Trilinear => TextureFilter.Trilinear,
-            _ => TextureFilter.Bilinear,
-        });
+        SetFilter(t, e, blendMips);
         Raylib_cs.Raylib.SetTextureWrap(e.tex, t.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         e.version = t.version; e.filter = t.filterMode; e.wrap = t.wrapMode;
     }

@@ -85,6 +85,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _runtime = runtime;
         _quality = QualityPreset.For(runtime.platform.QualityLevel);
         _lighting = _quality.pixelLights > 0 ? Features.None : Features.VertexLights;
+        textures.blendMips = _quality.blendMips;
         if (_multisample != _quality.antiAliasing) { _multisample = _quality.antiAliasing; GlNative.SetMultisample(_quality.antiAliasing); }
 
         UpdateLampMap(runtime);
