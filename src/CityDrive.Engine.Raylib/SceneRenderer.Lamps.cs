@@ -41,7 +41,9 @@ internal sealed unsafe partial class SceneRenderer
             var l = _lamps[n].l;
             var lt = l.transform;
             _lightPosRange[n] = new Vector4(GlSpace.ToGl(lt.position), l.range);
-            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, 1f);
+            // w: the sine of the beam's top above the horizontal (2: no top, as for point lights).
+            float top = l.type == LightType.Spot && l.beamTop < 90f ? MathF.Sin(Math.Clamp(l.beamTop, -89f, 90f) * Mathf.Deg2Rad) : 2f;
+            _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, top);
             _lightSpot[n] = l.type == LightType.Spot
                 ? new Vector4(GlSpace.ToGl(lt.forward), MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad))
                 : new Vector4(0f, 0f, 0f, -2f);

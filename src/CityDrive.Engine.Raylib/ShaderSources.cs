@@ -57,8 +57,8 @@ internal static class ShaderSources
     };
 
     /// <summary>
-    /// Packed point and spot lights: position and range, colour times intensity, spot direction and
-    /// cone cosine (w &lt; -1 means a point light).
+    /// Packed point and spot lights: position and range, colour times intensity and the sine of a
+    /// spot's beam top, spot direction and cone cosine (w &lt; -1 means a point light).
     /// </summary>
     private const string Lamps = """
         #define MAX_LIGHTS 16
@@ -81,6 +81,8 @@ internal static class ShaderSources
                 {
                     float c = dot(-l, lightSpot[i].xyz);
                     att *= smoothstep(lightSpot[i].w, mix(lightSpot[i].w, 1.0, 0.25), c);
+                    // Above the beam's top (lightColor.w, a sine), the light fades out over about 3 degrees.
+                    att *= 1.0 - smoothstep(lightColor[i].w, lightColor[i].w + 0.05, -l.y);
                     // A beam skimming the road (headlights) still shows on it: grazing light wraps a little.
                     facing = (facing + 0.35) / 1.35;
                 }

@@ -11,6 +11,11 @@ public sealed class Light : Component
     public float range = 10f;
     /// <summary>Full cone angle in degrees.</summary>
     public float spotAngle = 30f;
+    /// <summary>
+    /// Spots only: the highest the beam reaches, in degrees above the horizontal (90: the whole cone).
+    /// A dipped headlight stops near the horizon, so walls ahead are lit low and the road far.
+    /// </summary>
+    public float beamTop = 90f;
     public bool shadows;
 
     protected internal override void OnEnable() { gameObject.runtime?.lights.Add(this); }

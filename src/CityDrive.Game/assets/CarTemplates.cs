@@ -288,7 +288,7 @@ public static class CarTemplates
         foreach (var side in new[] { -1f, 1f })
         {
             var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * p.xf, p.yf, p.zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
-            beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; l.color = new Color(1f, 0.96f, 0.86f); });
+            beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.beamTop = 1f; l.intensity = 6f; l.color = new Color(1f, 0.96f, 0.86f); });
             beam.AddComponent<LightByDarkness>();
         }
         return light;

@@ -30,6 +30,16 @@ public sealed class RenderPictureTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_dipped_beam_lights_a_wall_below_its_top_and_not_above()
+    {
+        var (w, px) = Picture("dipped-beam");
+        float Wall(float y) => Brightness(w, px, 640, (int)MathF.Round(360f - (y - 1f) * 31.2f));
+        Assert.True(Wall(-1f) > 40f, $"the wall below the beam's top should be lit, got {Wall(-1f)}");
+        Assert.True(Wall(0.5f) > 40f, $"the wall just below the beam's top should be lit, got {Wall(0.5f)}");
+        Assert.True(Wall(3f) < 12f, $"the wall above the beam's top should stay dark, got {Wall(3f)}");
+    }
+
+    [XvfbFact]
     public void Props_sharing_a_mesh_and_material_look_the_same_drawn_together_as_one_by_one()
     {
         var (_, shared) = Picture("props-shared");

@@ -12,6 +12,7 @@ public static class RenderScenes
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
+        "dipped-beam" => DippedBeam,
         "glowing-cells" => () => GlowingCells(0f),
         // Facades start thousands of cells along their texture: the cells must still be told apart there.
         "glowing-cells-far" => () => GlowingCells(4090f),
@@ -48,6 +49,30 @@ public static class RenderScenes
         beam.transform.position = new Vector3(10f, 0.6f, 0f);
         beam.transform.rotation = Rot.Euler(5f, 0f, 0f);
         beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; });
+    }
+
+    /// <summary>
+    /// A grey wall across z = 20 at night, seen from (0, 1, 0) along +z, under a spot from the camera's
+    /// place aimed at it level, whose beam stops at the horizontal: wall point (0, y) lands at pixel
+    /// (640, 360 − (y − 1)·31.2).
+    /// </summary>
+    private static void DippedBeam()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.position = new Vector3(0f, 1f, 0f);
+        RenderSettings.ambientLight = new Color(0.02f, 0.02f, 0.03f);
+        var mesh = new Mesh
+        {
+            vertices = new[] { new Vector3(-10f, -4f, 20f), new Vector3(-10f, 6f, 20f), new Vector3(10f, 6f, 20f), new Vector3(10f, -4f, 20f) },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        mesh.RecalculateNormals();
+        new GameObject("wall").AddMeshRenderer(mesh, new Material("wall") { color = new Color(0.8f, 0.8f, 0.8f) });
+        var beam = new GameObject("beam");
+        beam.transform.position = new Vector3(0f, 1f, 0f);
+        beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.intensity = 6f; l.beamTop = 0f; });
     }
 
     private static Light Lamp(Vector3 at)
