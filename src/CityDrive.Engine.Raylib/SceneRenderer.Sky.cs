@@ -47,7 +47,7 @@ internal sealed unsafe partial class SceneRenderer
         var b = textures.FindCube(sky.GetTexture("_Tex2"));
         // Gradients alone are worked out per vertex of the dome: a software rasteriser then only fills colour.
         var p = a == null && b == null ? _skyGradient ??= new SkyProgram(false) : _skyCubes ??= new SkyProgram(true);
-        if (_skyDome.VertexCount == 0) { _skyDome = SkyDome(16, 32); _skyMaterial = RL.LoadMaterialDefault(); }
+        if (_skyDome.VertexCount == 0) { _skyDome = SkyDome(8, 16); _skyMaterial = RL.LoadMaterialDefault(); }
         _skyMaterial.Shader = p.shader;
         SetSkyColor(p, p.topA, sky, "_SkyColor", new Color(0.23f, 0.45f, 0.82f));
         SetSkyColor(p, p.horizonA, sky, "_HorizonColor", new Color(0.72f, 0.82f, 0.92f));
