@@ -53,6 +53,7 @@ public sealed partial class CityBuilder
         b.Corners();
         b.SpeedZones();
         b._tiles.MergePlain(b._m.plain, b._m.kerb, b._m.roof, b._m.concrete, b._m.bark, b._m.leaves);
+        b._tiles.MergeAcross(b._m.asphalt, b._m.paving, b._m.yardGrass, b._m.parkGrass, b._m.shopFront);
         b._tiles.Build(true);
         scenery.materials = b._m;
         scenery.triangles = b._tiles.triangleCount;

@@ -5,7 +5,8 @@ namespace CityDrive.Game.World;
 
 /// <summary>
 /// Static geometry gathered per tile of about 100 m and per material, then made into one mesh renderer
-/// each: a tile costs one draw per material it uses, and tiles out of view are culled whole.
+/// each: a tile costs one draw per material it uses, and tiles out of view are culled whole. Materials of
+/// only a few triangles per tile can instead be merged across the whole city (<see cref="MergeAcross"/>).
 /// Pieces go to the tile that holds their centre, so a tile's bounds reach a little past its square.
 /// </summary>
 public sealed class CityTiles
@@ -49,6 +50,23 @@ public sealed class CityTiles
         }
     }
 
+    /// <summary>
+    /// Folds every tile's mesh on each of <paramref name="materials"/> into one mesh for the whole city. For ground
+    /// of a few large quads per tile (asphalt, paving, lawns) and the shop fronts, a draw per tile costs far more
+    /// than the few hundred triangles the city has of them outside the view, which the GL clips away.
+    /// </summary>
+    public void MergeAcross(params Material[] materials)
+    {
+        foreach (var key in _meshes.Keys.Where(k => k.tx != Whole && Array.IndexOf(materials, k.m) >= 0).ToList())
+        {
+            MeshOf(Whole, Whole, key.m).Append(_meshes[key], Color.white);
+            _meshes.Remove(key);
+        }
+    }
+
+    /// <summary>The key of a mesh that spans the whole city.</summary>
+    private const int Whole = int.MinValue;
+
     /// <summary>Makes one root object per tile and material (no parent: drawing walks no transform tree); returns the renderers by material name.</summary>
     public Dictionary<string, List<MeshRenderer>> Build(bool castShadows)
     {
@@ -56,7 +74,7 @@ public sealed class CityTiles
         foreach (var ((tx, tz, m), cm) in _meshes)
         {
             if (cm.vertexCount == 0) continue;
-            var go = new GameObject($"tile {tx},{tz} {m.name}");
+            var go = new GameObject(tx == Whole ? $"city {m.name}" : $"tile {tx},{tz} {m.name}");
             var r = go.AddMeshRenderer(cm.Build(go.name), m);
             // Flat ground casts no shadow worth its cost.
             r.castShadows = castShadows && m.name is not ("asphalt" or "roadLine" or "paving" or "city01Grass" or "grass" or "riverBed" or "terrain");
