@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace CityDrive.Engine.Raylib;
 
-/// <summary>The one OpenGL switch raylib does not expose: multisampling on a multisampled window.</summary>
+/// <summary>The few OpenGL calls raylib does not expose: multisampling on a multisampled window, the renderer's name and sample count, finish and flush.</summary>
 internal static partial class GlNative
 {
     private const int GL_MULTISAMPLE = 0x809D;
@@ -71,27 +71,20 @@ internal static partial class GlNative
     [LibraryImport("opengl32", EntryPoint = "glGetIntegerv")] private static unsafe partial void WinGetIntegerv(int name, int* value);
     [LibraryImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetIntegerv")] private static unsafe partial void MacGetIntegerv(int name, int* value);
     /// <summary>Waits until everything issued so far is drawn (for measuring where a frame's time goes).</summary>
-    public static void Finish()
-    {
-        if (_broken) return;
-        try
-        {
-            if (OperatingSystem.IsWindows()) WinFinish();
-            else if (OperatingSystem.IsMacOS()) MacFinish();
-            else LinuxFinish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
-    }
+    public static void Finish() => Call(WinFinish, MacFinish, LinuxFinish);
 
     /// <summary>Hands what is issued so far to the GL to draw, without waiting for it.</summary>
-    public static void Flush()
+    public static void Flush() => Call(WinFlush, MacFlush, LinuxFlush);
+
+    /// <summary>Calls the platform's entry point; does nothing once the GL library could not be reached.</summary>
+    private static void Call(Action windows, Action mac, Action linux)
     {
         if (_broken) return;
         try
         {
-            if (OperatingSystem.IsWindows()) WinFlush();
-            else if (OperatingSystem.IsMacOS()) MacFlush();
-            else LinuxFlush();
+            if (OperatingSystem.IsWindows()) windows();
+            else if (OperatingSystem.IsMacOS()) mac();
+            else linux();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _broken = true; }
     }
