@@ -13,7 +13,7 @@ namespace CityDrive.Engine.Raylib;
 /// Whole pictures (the dashboard's dials, needles and buttons) are cut to their visible parts and turned on the CPU,
 /// so that a frame's pictures go to the GL in one batch.
 /// </summary>
-internal sealed class GuiRenderer : IDisposable
+internal sealed class GuiRenderer
 {
     private const int DefaultFontSize = 14;
     private readonly FontSet _fonts;
@@ -53,8 +53,6 @@ internal sealed class GuiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void Dispose() { }
-
     private void DrawItem(in GuiDraw d, int frame)
     {
         var tint = d.tint;
@@ -92,7 +90,7 @@ internal sealed class GuiRenderer : IDisposable
     private static bool IsSkinStyle(GUIStyle? s, GuiDrawKind kind) =>
         s != null && ((s.name == "box" && kind == GuiDrawKind.Box) || s.name == "button" || (s.name == "box" && kind == GuiDrawKind.Button));
 
-    private void DrawFlat(GuiDrawKind kind, GuiLook look, Rect r, Color tint)
+    private static void DrawFlat(GuiDrawKind kind, GuiLook look, Rect r, Color tint)
     {
         var rect = new Rectangle(r.x, r.y, r.width, r.height);
         if (kind == GuiDrawKind.Box)
@@ -107,7 +105,7 @@ internal sealed class GuiRenderer : IDisposable
     }
 
     /// <summary>A picture stretched over the rectangle; with a border, its edges keep their size (nine-slice).</summary>
-    private void DrawPicture(RlTexture tex, Rect r, int border, Color tint)
+    private static void DrawPicture(RlTexture tex, Rect r, int border, Color tint)
     {
         var c = SceneRenderer.ToRl(tint);
         int w = tex.Width, h = tex.Height;

@@ -214,7 +214,6 @@ public sealed class RaylibBackend : IBackend
         if (_drawing) { RL.EndDrawing(); _drawing = false; }
         _audio?.Dispose();
         _scene.Dispose();
-        _gui.Dispose();
         _fonts.Dispose();
         RL.CloseWindow();
     }
