@@ -41,25 +41,23 @@ public sealed class CityTiles
     /// (white, untextured), each part's colour moved into its vertex colours: one draw per tile instead of one per
     /// part, which a software rasteriser pays for dearly.
     /// </summary>
-    public void MergePlain(Material plain, params Material[] parts)
-    {
-        foreach (var key in _meshes.Keys.Where(k => Array.IndexOf(parts, k.m) >= 0).ToList())
-        {
-            MeshOf(key.tx, key.tz, plain).Append(_meshes[key], key.m.color);
-            _meshes.Remove(key);
-        }
-    }
+    public void MergePlain(Material plain, params Material[] parts) => Fold(parts, k => (k.tx, k.tz, plain, k.m.color));
 
     /// <summary>
     /// Folds every tile's mesh on each of <paramref name="materials"/> into one mesh for the whole city. For ground
     /// of a few large quads per tile (asphalt, paving, lawns) and the shop fronts, a draw per tile costs far more
     /// than the few hundred triangles the city has of them outside the view, which the GL clips away.
     /// </summary>
-    public void MergeAcross(params Material[] materials)
+    public void MergeAcross(params Material[] materials) => Fold(materials, k => (Whole, Whole, k.m, Color.white));
+
+    /// <summary>Moves each mesh on one of <paramref name="which"/> into the mesh <paramref name="into"/> names, its vertex colours times the tint given.</summary>
+    private void Fold(Material[] which, Func<(int tx, int tz, Material m), (int tx, int tz, Material m, Color tint)> into)
     {
-        foreach (var key in _meshes.Keys.Where(k => k.tx != Whole && Array.IndexOf(materials, k.m) >= 0).ToList())
+        foreach (var key in _meshes.Keys.Where(k => Array.IndexOf(which, k.m) >= 0).ToList())
         {
-            MeshOf(Whole, Whole, key.m).Append(_meshes[key], Color.white);
+            var (tx, tz, m, tint) = into(key);
+            if ((tx, tz, m) == key) continue;
+            MeshOf(tx, tz, m).Append(_meshes[key], tint);
             _meshes.Remove(key);
         }
     }
