@@ -323,7 +323,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Teleports bodies whose transforms code has moved since the last step (moved bodies are live).</summary>
     private void SyncPoses()
     {
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             if (bs.rigidbody.transform.version != bs.version) { bs.Teleport(); bs.Wake(); }
             else if (bs.gravitySuspended && !bs.sleepPending && bs.body.IsActive) bs.Wake(); // woken by a hit
@@ -336,7 +336,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Writes the poses of moving bodies back to their transforms; puts back the last good state of a body gone bad.</summary>
     private void WritePoses()
     {
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             var b = bs.body;
             bs.force = Vector3.Zero; bs.torque = Vector3.Zero;
@@ -368,7 +368,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Spreads forces added by code over the substeps.</summary>
     private void ApplyForces(float h)
     {
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
             if ((bs.force != Vector3.Zero || bs.torque != Vector3.Zero) && bs.body.IsActive) bs.ApplyPendingForces(h);
     }
 }

@@ -14,6 +14,8 @@ internal sealed partial class PhysicsWorld : ITransformWatch
     private const int QuietSteps = 2;
 
     private readonly List<BodyState> _live = new();
+    /// <summary>Enlisted since the last pass began: a pass that moves a body's transform may enlist a child body while it walks the list.</summary>
+    private readonly List<BodyState> _joining = new();
     private readonly List<JointState> _liveJoints = new();
     /// <summary>Transforms of static colliders that code moved since the last step.</summary>
     private readonly HashSet<Transform> _movedStatics = new(ReferenceEqualityComparer.Instance);
@@ -22,15 +24,28 @@ internal sealed partial class PhysicsWorld : ITransformWatch
     /// <summary>A static collider's transform moved (a body's transform tells its own <see cref="BodyState"/>).</summary>
     public void Moved(Transform t) => _movedStatics.Add(t);
 
-    /// <summary>Puts a body on the live list, in creation order.</summary>
+    /// <summary>Puts a body on the live list (at the start of the next pass).</summary>
     internal void Enlist(BodyState bs)
     {
         bs.quiet = 0;
         if (bs.live || bs.removed) return;
         bs.live = true;
-        int i = _live.Count;
-        while (i > 0 && _live[i - 1].order > bs.order) i--;
-        _live.Insert(i, bs);
+        _joining.Add(bs);
+    }
+
+    /// <summary>The live list for a pass, with the bodies enlisted since the last one put in creation order.</summary>
+    private List<BodyState> LiveBodies()
+    {
+        if (_joining.Count == 0) return _live;
+        foreach (var bs in _joining)
+        {
+            if (bs.removed) { bs.live = false; continue; }
+            int i = _live.Count;
+            while (i > 0 && _live[i - 1].order > bs.order) i--;
+            _live.Insert(i, bs);
+        }
+        _joining.Clear();
+        return _live;
     }
 
     private void Unlist(BodyState bs)
@@ -44,13 +59,14 @@ internal sealed partial class PhysicsWorld : ITransformWatch
     private void GatherLive()
     {
         EnlistAwake();
-        for (int i = _live.Count - 1; i >= 0; i--)
+        var live = LiveBodies();
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var bs = _live[i];
+            var bs = live[i];
             if (!Quiet(bs)) { bs.quiet = 0; continue; }
             if (++bs.quiet <= QuietSteps) continue;
             bs.live = false;
-            _live.RemoveAt(i);
+            live.RemoveAt(i);
         }
         GatherLiveJoints();
     }
@@ -80,7 +96,7 @@ internal sealed partial class PhysicsWorld : ITransformWatch
     {
         _liveJoints.Clear();
         if (_joints.Count == 0) return;
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
             foreach (var j in bs.joints)
                 if (!j.listed) { j.listed = true; _liveJoints.Add(j); }
         _liveJoints.Sort(static (a, b) => a.order.CompareTo(b.order));

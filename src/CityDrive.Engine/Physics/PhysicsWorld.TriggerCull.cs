@@ -37,7 +37,7 @@ internal sealed partial class PhysicsWorld
     private void GatherAwakeBoxes()
     {
         _awakeBoxes.Clear();
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             var b = bs.body;
             if (b.MotionType == MotionType.Static || !b.IsActive) continue;

@@ -17,7 +17,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>One ray per wheel per step, from the wheel's top along the body's down axis; substeps reuse the plane it found.</summary>
     private void CastWheelRays()
     {
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
@@ -65,7 +65,7 @@ internal sealed partial class PhysicsWorld
         _substepParity = !_substepParity;
         EnlistWokenInStep();
         ApplyForces(h);
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
@@ -89,7 +89,7 @@ internal sealed partial class PhysicsWorld
     private void SleepRestingCars(float dt)
     {
         if (!world.AllowDeactivation) return;
-        foreach (var bs in _live)
+        foreach (var bs in LiveBodies())
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;

@@ -71,7 +71,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         KeepBlendStarts();
         world.Step(dt, false);
         EnlistAwake();
-        foreach (var bs in _live) bs.sleepPending = false;
+        foreach (var bs in LiveBodies()) bs.sleepPending = false;
         WritePoses();
         SleepRestingCars(dt);
         CheckJoints();
@@ -87,7 +87,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         foreach (var j in _joints.ToArray()) RemoveJoint(j);
         _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
         _pairs.Clear(); _events.Clear(); _waitingJoints.Clear();
-        _live.Clear(); _liveJoints.Clear(); _movedStatics.Clear();
+        _live.Clear(); _joining.Clear(); _liveJoints.Clear(); _movedStatics.Clear();
         _dirty = false;
         // Objects that outlive the scene (kept on load) come back at the next step.
         foreach (var go in _runtime.objects)

@@ -130,4 +130,28 @@ public class BodyTests
         Assert.Equal(10f, go.transform.position.X, 1);
         Assert.Equal(0f, go.transform.position.Y, 3);
     }
+    [Fact]
+    public void ASleepingBodyKnockedAwakeCarriesItsKinematicChildBody()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var crate = new GameObject("crate");
+        crate.transform.position = new Vector3(0f, 0.5f, 0f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>(r => r.mass = 1f);
+        var lid = new GameObject("lid");
+        lid.transform.SetParent(crate.transform, false);
+        lid.transform.localPosition = new Vector3(0f, 3f, 0f);
+        lid.AddComponent<BoxCollider>();
+        lid.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        s.Seconds(5f); // both fall quiet
+        var ram = new GameObject("ram");
+        ram.transform.position = new Vector3(-3f, 0.5f, 0f);
+        ram.AddComponent<BoxCollider>();
+        ram.AddComponent<Rigidbody>(r => { r.mass = 5f; r.velocity = new Vector3(10f, 0f, 0f); });
+        s.Seconds(2f);
+        Assert.True(crate.transform.position.X > 0.05f);
+        Assert.Equal(crate.transform.position.X, lid.transform.position.X, 0.05f);
+        Assert.Empty(s.Warnings());
+    }
 }
