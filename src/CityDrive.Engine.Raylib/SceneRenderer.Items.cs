@@ -27,6 +27,8 @@ internal sealed unsafe partial class SceneRenderer
         public Material? material0;
         public MaterialState? state0;
         public Bucket? bucket0;
+        /// <summary>The cell it stands in while still; null while loose.</summary>
+        public Cell? cell;
     }
 
     /// <summary>A material's drawing state, read once per change of the material.</summary>
@@ -154,7 +156,7 @@ internal sealed unsafe partial class SceneRenderer
     private void TrimItems(int unusedFrames)
     {
         List<Renderer>? dead = null;
-        foreach (var kv in _items) if (_frame - kv.Value.lastUsed > unusedFrames) (dead ??= new()).Add(kv.Key);
+        foreach (var kv in _items) if (_frame - kv.Value.lastUsed > unusedFrames && kv.Value.cell == null) (dead ??= new()).Add(kv.Key);
         if (dead != null)
             foreach (var r in dead)
             {

@@ -124,7 +124,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else if (scaled) ScaleUp(width, height);
         _camera = null;
 
-        if (_frame % 120 == 0) { meshes.Trim(_frame, 600); textures.Trim(_frame, 600); TrimItems(600); }
+        if (_frame % 120 == 0) { KeepCellMeshes(); meshes.Trim(_frame, 600); textures.Trim(_frame, 600); TrimItems(600); }
     }
 
     /// <summary>
@@ -203,11 +203,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _deferred.Clear();
         BeginOpaque();
         int mask = cam.cullingMask & _maskOverride;
-        var renderers = rt.renderers;
-        // The layer first: the sky camera's pass skips the whole city on it.
-        for (int i = 0; i < renderers.Count; i++)
-            if (renderers[i] is MeshRenderer { gameObject: { } go } mr && (mask & (1 << (go.layer & 31))) != 0 && mr.isActiveAndEnabled)
-                DrawRenderer(mr, camPos);
+        GatherRenderers(mask, camPos);
         DrawOpaque();
 
         EndDirect();

@@ -7,6 +7,9 @@ public sealed class GameObject
 {
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private int _layer;
+    /// <summary>A renderer of this object has been enabled: its moves and layer changes are told to the renderer list.</summary>
+    internal bool hasRenderers;
     internal readonly List<Component> components = new();
     internal Runtime? runtime;
     internal bool destroyed;
@@ -28,13 +31,25 @@ public sealed class GameObject
 
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; RenderersChanged(); }
+    }
     public Transform transform { get; }
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeInHierarchy;
     public bool CompareTag(string t) => tag == t;
     public bool IsDestroyed => destroyed;
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Tells the runtime's renderer list that this object's renderers moved or changed.</summary>
+    internal void RenderersChanged()
+    {
+        if (!hasRenderers || runtime == null) return;
+        foreach (var c in components)
+            if (c is Renderer r) runtime.renderers.Changed(r);
+    }
 
     public void SetActive(bool value)
     {

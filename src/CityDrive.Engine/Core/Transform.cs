@@ -168,6 +168,7 @@ public sealed class Transform
         _worldPositionValid = false;
         _worldRotationValid = false;
         watch?.Moved(this);
+        if (gameObject.hasRenderers) gameObject.RenderersChanged();
         foreach (var c in _children) c.Touch();
     }
 

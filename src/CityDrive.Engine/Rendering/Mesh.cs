@@ -20,12 +20,22 @@ public sealed class Mesh
     /// <summary>A whole-mesh change happened since the backend last uploaded (it outranks the dirty range).</summary>
     public bool wholeMeshChanged { get; private set; } = true;
 
-    public void MarkChanged() { version++; dirtyStart = -1; wholeMeshChanged = true; }
+    /// <summary>
+    /// Counts changes made in place to meshes that are not <see cref="dynamic"/>, all meshes together: a backend
+    /// that skips still renderers out of view looks at their meshes again when it moves.
+    /// </summary>
+    public static int settledEdits => _settledEdits;
+    private static int _settledEdits;
+
+    public void MarkChanged() { version++; dirtyStart = -1; wholeMeshChanged = true; CountEdit(); }
+
+    private void CountEdit() { if (!dynamic) Interlocked.Increment(ref _settledEdits); }
 
     /// <summary>Marks a run of vertices as changed (the backend may upload only those). Triangles must stay as they were.</summary>
     public void MarkChanged(int firstVertex, int count)
     {
         version++;
+        CountEdit();
         if (dirtyStart < 0) { dirtyStart = firstVertex; dirtyCount = count; return; }
         int end = Math.Max(dirtyStart + dirtyCount, firstVertex + count);
         dirtyStart = Math.Min(dirtyStart, firstVertex);

@@ -3,7 +3,14 @@ namespace CityDrive.Engine;
 /// <summary>Holds the mesh a renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? sharedMesh;
+    private Mesh? _mesh;
+
+    /// <summary>The mesh drawn; a new one is told to the renderer list like a move.</summary>
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set { if (ReferenceEquals(_mesh, value)) return; _mesh = value; gameObject?.RenderersChanged(); }
+    }
     public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
 }
 
@@ -36,11 +43,20 @@ public abstract class Renderer : Component
     public bool castShadows = true;
     /// <summary>Where the runtime's list of enabled renderers holds this one (-1: not in it).</summary>
     internal int listSlot = -1;
+    /// <summary>Waiting in the renderer list's changes to be taken.</summary>
+    internal bool changeNoted;
+
+    /// <summary>In the runtime's list of enabled renderers: what a camera can draw.</summary>
+    public bool inRendererList => listSlot >= 0;
 
     /// <summary>What the drawing backend keeps for this renderer between frames (its own type; game code leaves it alone).</summary>
     public object? drawCache;
 
-    protected internal override void OnEnable() { gameObject.runtime?.renderers.Add(this); }
+    protected internal override void OnEnable()
+    {
+        gameObject.hasRenderers = true;
+        gameObject.runtime?.renderers.Add(this);
+    }
     protected internal override void OnDisable() { gameObject.runtime?.renderers.Remove(this); }
 }
 

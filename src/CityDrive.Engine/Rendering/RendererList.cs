@@ -9,6 +9,28 @@ public sealed class RendererList
 {
     private readonly List<Renderer?> _items = new();
     private int _holes;
+    private readonly List<Renderer> _changed = new();
+
+    /// <summary>
+    /// Off until a backend turns it on. Then every renderer enabled, disabled, moved (itself or an ancestor),
+    /// given another mesh or put on another layer is noted, once, until <see cref="TakeChanged"/> takes it:
+    /// a backend can then keep still renderers sorted by place and skip whole places out of view.
+    /// </summary>
+    public bool trackChanges { get; set; }
+
+    internal void Changed(Renderer r)
+    {
+        if (!trackChanges || r.changeNoted) return;
+        r.changeNoted = true;
+        _changed.Add(r);
+    }
+
+    /// <summary>Moves the renderers noted since the last call into <paramref name="into"/>.</summary>
+    public void TakeChanged(List<Renderer> into)
+    {
+        foreach (var r in _changed) { r.changeNoted = false; into.Add(r); }
+        _changed.Clear();
+    }
 
     public int Count { get { Close(); return _items.Count; } }
 
@@ -19,6 +41,7 @@ public sealed class RendererList
         if (r.listSlot >= 0) return;
         r.listSlot = _items.Count;
         _items.Add(r);
+        Changed(r);
     }
 
     internal void Remove(Renderer r)
@@ -28,6 +51,7 @@ public sealed class RendererList
         _items[slot] = null;
         r.listSlot = -1;
         _holes++;
+        Changed(r);
     }
 
     private void Close()

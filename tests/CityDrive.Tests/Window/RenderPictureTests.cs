@@ -67,6 +67,23 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(At(0f, 25f).b < 30, $"nothing should be left of the still square's old mesh, got {At(0f, 25f)}");
     }
 
+    [XvfbFact]
+    public void Renderers_set_aside_as_still_show_their_moves_meshes_and_layers_in_the_next_frames()
+    {
+        var (w, px) = Picture("settled-changes");
+        (int r, int g, int b) At(float x, float z) { var (sx, sy) = Floor(x, z); int i = (sy * w + sx) * 4; return (px[i], px[i + 1], px[i + 2]); }
+        var cases = new (string what, float x, float z, Func<(int r, int g, int b), bool> ok)[]
+        {
+            ("a square moved into view", -40f, 25f, c => c.r > 200 && c.g < 60),
+            ("a square whose parent moved into view", -20f, 25f, c => c.g > 200 && c.r < 60),
+            ("a mesh edited in place into view", 0f, 25f, c => c.b > 200 && c.r < 60),
+            ("a new mesh reaching into view", 20f, 25f, c => c.r > 200 && c.g > 200 && c.b < 60),
+            ("a square put on a layer the camera sees", 40f, 25f, c => c.r > 200 && c.g > 200 && c.b > 200),
+            ("nothing where a square was switched off", 0f, 45f, c => c.r < 30 && c.b < 30),
+        };
+        foreach (var (what, x, z, ok) in cases) Assert.True(ok(At(x, z)), $"{what}: got {At(x, z)}");
+    }
+
     [XvfbTheory]
     [InlineData("glowing-cells")]
     [InlineData("glowing-cells-far")]

@@ -12,6 +12,7 @@ public static class RenderScenes
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
+        "settled-changes" => SettledChanges,
         "dipped-beam" => DippedBeam,
         "glowing-cells" => () => GlowingCells(0f),
         // Facades start thousands of cells along their texture: the cells must still be told apart there.
@@ -20,7 +21,7 @@ public static class RenderScenes
     };
 
     /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
-    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, _ => 3 };
+    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, _ => 3 };
 
     /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
     private static Camera TopDown()
@@ -104,6 +105,50 @@ public static class RenderScenes
         b.transform.SetParent(parent.transform, true);
         var swapped = Square(new Vector3(0f, 0f, 25f), white);
         a.AddComponent<Changer>(c => { c.material = red; c.mover = parent.transform; c.swapped = swapped.GetComponent<MeshRenderer>(); });
+    }
+
+    /// <summary>
+    /// Squares that stand still for 40 frames, long enough to be set aside as still, out of view or on a
+    /// layer the camera does not see; at frame 40 each changes its own way into view, and one in view goes.
+    /// </summary>
+    private static void SettledChanges()
+    {
+        var cam = TopDown();
+        cam.cullingMask = ~(1 << 5);
+        Material Unlit(Color c) => new("settled", "Unlit") { color = c };
+        var moved = Square(new Vector3(-40f, 0f, 300f), Unlit(Color.red));
+        var parent = new GameObject("parent");
+        parent.transform.position = new Vector3(0f, 0f, 300f);
+        Square(new Vector3(0f, 0f, 300f), Unlit(Color.green)).transform.SetParent(parent.transform, true);
+        var edited = Square(new Vector3(0f, 0f, 300f), Unlit(Color.blue));
+        var swapped = Square(new Vector3(20f, 0f, 300f), Unlit(Color.yellow));
+        var hidden = Square(new Vector3(40f, 0f, 25f), Unlit(Color.white));
+        hidden.layer = 5;
+        var gone = Square(new Vector3(0f, 0f, 45f), Unlit(new Color(1f, 0f, 1f)));
+        moved.AddComponent<SettledChanger>(c => { c.moved = moved.transform; c.parent = parent.transform; c.edited = edited; c.swapped = swapped; c.hidden = hidden; c.gone = gone; });
+    }
+
+    private sealed class SettledChanger : Component
+    {
+        public Transform? moved, parent;
+        public GameObject? edited, swapped, hidden, gone;
+
+        protected override void Update()
+        {
+            if (Time.frameCount != 40) return;
+            moved!.position = new Vector3(-40f, 0f, 25f);
+            parent!.position = new Vector3(-20f, 0f, 25f);
+            // In place: the same mesh object, its corners moved 275 m nearer.
+            var mesh = edited!.GetComponent<MeshFilter>()!.sharedMesh!;
+            var v = mesh.vertices;
+            for (int i = 0; i < v.Length; i++) v[i] += new Vector3(0f, 0f, -275f);
+            mesh.MarkChanged();
+            var near = new Mesh { vertices = (Vector3[])v.Clone(), triangles = (int[])mesh.triangles.Clone() };
+            near.RecalculateNormals();
+            swapped!.GetComponent<MeshFilter>()!.sharedMesh = near;
+            hidden!.layer = 0;
+            gone!.GetComponent<MeshRenderer>()!.enabled = false;
+        }
     }
 
     private sealed class Changer : Component

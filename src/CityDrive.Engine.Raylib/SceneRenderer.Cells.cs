@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// Still renderers sorted into square cells on the ground, so that a camera pass tests a cell's box and skips
+/// all of it when it lies out of view: a city holds thousands of renderers, and looking each one over in each
+/// pass costs more than drawing the ones in view. The runtime's renderer list tells which renderers were
+/// enabled, disabled, moved, given another mesh or put on another layer; those are loose (looked over in
+/// every pass, as before) until they have stood still for a while. Meshes edited in place are caught by
+/// looking over every cell once after any such edit.
+/// </summary>
+internal sealed unsafe partial class SceneRenderer
+{
+    private const float CellSize = 64f;
+    /// <summary>Frames a renderer stays loose after a change before it joins a cell.</summary>
+    private const int SettleFrames = 30;
+
+    private sealed class Cell
+    {
+        public readonly List<MeshRenderer> members = new();
+        public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        /// <summary>The members' layers, one bit each: a camera that sees none of them skips the cell.</summary>
+        public int layers;
+        /// <summary>Members that have left since the list was last tidied.</summary>
+        public int gone;
+
+        public Vector3 Center => (min + max) * 0.5f;
+        public Vector3 Extent => (max - min) * 0.5f;
+
+        public void Add(MeshRenderer r, DrawItem it)
+        {
+            members.Add(r);
+            it.cell = this;
+            min = Vector3.Min(min, it.center - it.extent);
+            max = Vector3.Max(max, it.center + it.extent);
+            layers |= 1 << (r.gameObject.layer & 31);
+        }
+
+        public void Leave(DrawItem it)
+        {
+            it.cell = null;
+            gone++;
+        }
+
+        /// <summary>Drops the members that left and fits the box and layers to the rest, once many have left.</summary>
+        public void Tidy()
+        {
+            if (gone <= 16 || gone * 2 <= members.Count) return;
+            var stay = members.Where(r => r.drawCache is DrawItem it && it.cell == this).ToList();
+            members.Clear();
+            min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); layers = 0;
+            foreach (var r in stay) Add(r, (DrawItem)r.drawCache!);
+            gone = 0;
+        }
+    }
+
+    private readonly Dictionary<(int, int), Cell> _cells = new();
+    private readonly List<Cell> _cellList = new();
+    /// <summary>Renderers looked over in every pass, with the frame of their last change.</summary>
+    private readonly Dictionary<MeshRenderer, int> _loose = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _changed = new();
+    private readonly List<MeshRenderer> _settled = new();
+    private Runtime? _cellsOf;
+    private int _cellsFrame = -1, _meshEdits;
+
+    /// <summary>Brings the cells up to date with the renderer list's changes; once a frame, and again when a pass finds more.</summary>
+    private void UpdateCells(Runtime rt)
+    {
+        if (!ReferenceEquals(_cellsOf, rt) || !rt.renderers.trackChanges) ResetCells(rt);
+        _changed.Clear();
+        rt.renderers.TakeChanged(_changed);
+        foreach (var r in _changed)
+        {
+            if (r is not MeshRenderer mr) continue;
+            if (mr.drawCache is DrawItem it && it.owner == this) it.cell?.Leave(it);
+            if (mr.inRendererList) _loose[mr] = _frame; else _loose.Remove(mr);
+        }
+        if (_cellsFrame == _frame) return;
+        _cellsFrame = _frame;
+        if (Mesh.settledEdits != _meshEdits) { _meshEdits = Mesh.settledEdits; RecheckCellMeshes(); }
+        foreach (var c in _cellList) c.Tidy();
+        Settle();
+    }
+
+    private void ResetCells(Runtime rt)
+    {
+        foreach (var c in _cellList)
+            foreach (var r in c.members)
+                if (r.drawCache is DrawItem it && it.cell == c) it.cell = null;
+        _cells.Clear();
+        _cellList.Clear();
+        _loose.Clear();
+        rt.renderers.trackChanges = true;
+        rt.renderers.TakeChanged(_changed);
+        foreach (var r in rt.renderers)
+            if (r is MeshRenderer mr) _loose[mr] = _frame;
+        _cellsOf = rt;
+        _meshEdits = Mesh.settledEdits;
+    }
+
+    /// <summary>Loose renderers still for long enough join the cell under their middle.</summary>
+    private void Settle()
+    {
+        _settled.Clear();
+        foreach (var (r, since) in _loose)
+            if (_frame - since >= SettleFrames) _settled.Add(r);
+        foreach (var r in _settled)
+        {
+            if (r.drawCache is DrawItem it && it.owner == this && Placeable(r, it))
+            {
+                var key = ((int)MathF.Floor(it.center.X / CellSize), (int)MathF.Floor(it.center.Z / CellSize));
+                if (!_cells.TryGetValue(key, out var cell)) { _cells[key] = cell = new Cell(); _cellList.Add(cell); }
+                cell.Add(r, it);
+                _loose.Remove(r);
+            }
+            else _loose[r] = _frame;  // try again later
+        }
+    }
+
+    /// <summary>
+    /// Up to date as last looked over (this frame or the last), with a mesh that does not change every frame,
+    /// and no wider than a cell: the city's ground, merged across the whole city, stays loose.
+    /// </summary>
+    private bool Placeable(MeshRenderer r, DrawItem it) =>
+        it.gpu != null && it.mesh is { dynamic: false } mesh && it.lastUsed >= _frame - 1 && it.cell == null
+        && ReferenceEquals(r.filter?.sharedMesh, mesh) && it.meshVersion == mesh.version && it.transformVersion == r.transform.changeCount
+        && it.extent.X <= CellSize && it.extent.Z <= CellSize && r.inRendererList;
+
+    /// <summary>After a mesh was edited in place somewhere: members whose mesh changed go loose again.</summary>
+    private void RecheckCellMeshes()
+    {
+        foreach (var c in _cellList)
+            for (int i = 0; i < c.members.Count; i++)
+            {
+                var r = c.members[i];
+                if (r.drawCache is not DrawItem it || it.cell != c) continue;
+                if (ReferenceEquals(r.filter?.sharedMesh, it.mesh) && it.mesh != null && it.mesh.version == it.meshVersion) continue;
+                c.Leave(it);
+                _loose[r] = _frame;
+            }
+    }
+
+    /// <summary>Every renderer the camera may see, cell by cell and then the loose ones, handed to <see cref="DrawRenderer"/>.</summary>
+    private void GatherRenderers(int mask, Vector3 camPos)
+    {
+        UpdateCells(_runtime!);
+        foreach (var c in _cellList)
+        {
+            if ((c.layers & mask) == 0 || c.members.Count == c.gone || !BoxVisible(_planes, c.Center, c.Extent)) continue;
+            foreach (var r in c.members)
+                if (r.drawCache is DrawItem it && it.cell == c) Consider(r, mask, camPos);
+        }
+        foreach (var r in _loose.Keys) Consider(r, mask, camPos);
+    }
+
+    /// <summary>Cell members out of view for long keep their GPU meshes: coming back into view must not upload them again.</summary>
+    private void KeepCellMeshes()
+    {
+        foreach (var c in _cellList)
+            foreach (var r in c.members)
+                if (r.drawCache is DrawItem { gpu: { } g } it && it.cell == c) g.lastUsed = _frame;
+    }
+
+    private void Consider(MeshRenderer mr, int mask, Vector3 camPos)
+    {
+        if (mr.gameObject is { } go && (mask & (1 << (go.layer & 31))) != 0 && mr.isActiveAndEnabled) DrawRenderer(mr, camPos);
+    }
+}
