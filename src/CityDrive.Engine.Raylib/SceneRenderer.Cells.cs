@@ -13,6 +13,8 @@ namespace CityDrive.Engine.Raylib;
 internal sealed unsafe partial class SceneRenderer
 {
     private const float CellSize = 64f;
+    /// <summary>Half the widest box a cell takes in.</summary>
+    private const float MaxExtent = 4f * CellSize;
     /// <summary>Frames a renderer stays loose after a change before it joins a cell.</summary>
     private const int SettleFrames = 30;
 
@@ -99,7 +101,11 @@ internal sealed unsafe partial class SceneRenderer
         _meshEdits = Mesh.settledEdits;
     }
 
-    /// <summary>Loose renderers still for long enough join the cell under their middle.</summary>
+    /// <summary>
+    /// Loose renderers still for long enough join the cell under their middle. Those with no mesh (the city's
+    /// collider-only renderers, which carry a ground material for the wheels) leave the loose ones: a mesh
+    /// given to them later is noted as a change.
+    /// </summary>
     private void Settle()
     {
         _settled.Clear();
@@ -107,7 +113,8 @@ internal sealed unsafe partial class SceneRenderer
             if (_frame - since >= SettleFrames) _settled.Add(r);
         foreach (var r in _settled)
         {
-            if (r.drawCache is DrawItem it && it.owner == this && Placeable(r, it))
+            if (r.filter?.sharedMesh == null) _loose.Remove(r);
+            else if (r.drawCache is DrawItem it && it.owner == this && Placeable(r, it))
             {
                 var key = ((int)MathF.Floor(it.center.X / CellSize), (int)MathF.Floor(it.center.Z / CellSize));
                 if (!_cells.TryGetValue(key, out var cell)) { _cells[key] = cell = new Cell(); _cellList.Add(cell); }
@@ -120,12 +127,13 @@ internal sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Up to date as last looked over (this frame or the last), with a mesh that does not change every frame,
-    /// and no wider than a cell: the city's ground, merged across the whole city, stays loose.
+    /// and no wider than a few cells: the city's ground, merged across the whole city, stays loose, since a
+    /// cell's box grows to hold its members.
     /// </summary>
     private bool Placeable(MeshRenderer r, DrawItem it) =>
         it.gpu != null && it.mesh is { dynamic: false } mesh && it.lastUsed >= _frame - 1 && it.cell == null
         && ReferenceEquals(r.filter?.sharedMesh, mesh) && it.meshVersion == mesh.version && it.transformVersion == r.transform.changeCount
-        && it.extent.X <= CellSize && it.extent.Z <= CellSize && r.inRendererList;
+        && it.extent.X <= MaxExtent && it.extent.Z <= MaxExtent && r.inRendererList;
 
     /// <summary>After a mesh was edited in place somewhere: members whose mesh changed go loose again.</summary>
     private void RecheckCellMeshes()

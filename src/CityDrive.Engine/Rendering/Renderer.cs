@@ -11,6 +11,9 @@ public sealed class MeshFilter : Component
         get => _mesh;
         set { if (ReferenceEquals(_mesh, value)) return; _mesh = value; gameObject?.RenderersChanged(); }
     }
+
+    /// <summary>A renderer already on the object now has something to draw.</summary>
+    internal override void OnAttached() => gameObject.RenderersChanged();
     public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
 }
 

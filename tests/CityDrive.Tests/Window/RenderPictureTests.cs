@@ -80,6 +80,7 @@ public sealed class RenderPictureTests : IDisposable
             ("a new mesh reaching into view", 20f, 25f, c => c.r > 200 && c.g > 200 && c.b < 60),
             ("a square put on a layer the camera sees", 40f, 25f, c => c.r > 200 && c.g > 200 && c.b > 200),
             ("nothing where a square was switched off", 0f, 45f, c => c.r < 30 && c.b < 30),
+            ("a mesh filter added to a renderer that had none", -40f, 45f, c => c.g > 200 && c.b > 200 && c.r < 60),
         };
         foreach (var (what, x, z, ok) in cases) Assert.True(ok(At(x, z)), $"{what}: got {At(x, z)}");
     }

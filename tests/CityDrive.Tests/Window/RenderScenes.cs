@@ -125,13 +125,17 @@ public static class RenderScenes
         var hidden = Square(new Vector3(40f, 0f, 25f), Unlit(Color.white));
         hidden.layer = 5;
         var gone = Square(new Vector3(0f, 0f, 45f), Unlit(new Color(1f, 0f, 1f)));
-        moved.AddComponent<SettledChanger>(c => { c.moved = moved.transform; c.parent = parent.transform; c.edited = edited; c.swapped = swapped; c.hidden = hidden; c.gone = gone; });
+        // A renderer with nothing to draw yet, as the city's collider-only renderers are.
+        var late = new GameObject("late");
+        late.transform.position = new Vector3(-40f, 0f, 45f);
+        late.AddComponent<MeshRenderer>(r => r.sharedMaterial = Unlit(new Color(0f, 1f, 1f)));
+        moved.AddComponent<SettledChanger>(c => { c.moved = moved.transform; c.parent = parent.transform; c.edited = edited; c.swapped = swapped; c.hidden = hidden; c.gone = gone; c.late = late; });
     }
 
     private sealed class SettledChanger : Component
     {
         public Transform? moved, parent;
-        public GameObject? edited, swapped, hidden, gone;
+        public GameObject? edited, swapped, hidden, gone, late;
 
         protected override void Update()
         {
@@ -148,6 +152,7 @@ public static class RenderScenes
             swapped!.GetComponent<MeshFilter>()!.sharedMesh = near;
             hidden!.layer = 0;
             gone!.GetComponent<MeshRenderer>()!.enabled = false;
+            late!.AddComponent<MeshFilter>(f => f.sharedMesh = SquareMesh());
         }
     }
 
@@ -200,16 +205,22 @@ public static class RenderScenes
 
     private static GameObject Square(Vector3 at, Material m)
     {
+        var go = new GameObject("square");
+        go.transform.position = at;
+        go.AddMeshRenderer(SquareMesh(), m);
+        return go;
+    }
+
+    /// <summary>A 6 m square lying flat about its middle.</summary>
+    private static Mesh SquareMesh()
+    {
         var mesh = new Mesh
         {
             vertices = new[] { new Vector3(-3f, 0f, -3f), new Vector3(-3f, 0f, 3f), new Vector3(3f, 0f, 3f), new Vector3(3f, 0f, -3f) },
             triangles = new[] { 0, 1, 2, 0, 2, 3 },
         };
         mesh.RecalculateNormals();
-        var go = new GameObject("square");
-        go.transform.position = at;
-        go.AddMeshRenderer(mesh, m);
-        return go;
+        return mesh;
     }
 
     private static void Floor(Color c)
