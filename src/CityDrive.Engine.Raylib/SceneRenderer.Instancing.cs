@@ -8,7 +8,7 @@ namespace CityDrive.Engine.Raylib;
 /// Opaque drawing in two kinds: objects of their own (tiles, cars) one draw each, material by material
 /// (on a software rasteriser a change of textures and values costs more than the pixels a nearest-first
 /// order would spare) and nearest first within a material; and props that share a mesh and a material
-/// (lamp posts, trees), all copies in view in one instanced draw.
+/// (lamp posts, trees), all copies in view in one instanced draw. Flat slabs come last of all.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
@@ -39,7 +39,14 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Dictionary<(GpuMesh, Material?), Bucket> _buckets = new();
     private readonly List<Bucket> _used = new();
     private readonly List<Single> _singles = new();
-    private readonly Comparison<Single> _byMaterialNearFirst = static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.distance.CompareTo(b.distance);
+    /// <summary>
+    /// Flat slabs (roads, markings, ground) last, then material by material, nearest first. Seen from above the
+    /// ground, a slab hides little, while the streets behind a block are all hidden by it: drawn after the
+    /// buildings, their pixels fail the depth test before they are shaded.
+    /// </summary>
+    private readonly Comparison<Single> _flatLastByMaterialNearFirst = static (a, b) =>
+        a.item.flat != b.item.flat ? a.item.flat.CompareTo(b.item.flat)
+        : a.order != b.order ? a.order.CompareTo(b.order) : a.distance.CompareTo(b.distance);
     private Matrix4x4[] _instanceData = new Matrix4x4[256];
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -102,14 +109,17 @@ internal sealed unsafe partial class SceneRenderer
             foreach (var it in b.items)
                 _singles.Add(new Single { mesh = b.mesh, material = b.material, surface = b.surface, item = it, renderer = b.first!, order = b.order, distance = DistanceTo(it, _eye) });
         }
-        _singles.Sort(_byMaterialNearFirst);
+        _singles.Sort(_flatLastByMaterialNearFirst);
+        bool propsDrawn = instances == 0;
         for (int i = 0; i < _singles.Count; i++)
         {
             var s = _singles[i];
+            // The props (posts, trees) stand up too: they go before the slabs.
+            if (!propsDrawn && s.item.flat) { DrawInstanced(instances); propsDrawn = true; }
             DrawMesh(s.mesh, s.material, s.surface, s.item, s.renderer);
             if (_flushOpaque && i % FlushEvery == FlushEvery - 1) GlNative.Flush();
         }
-        if (instances > 0) DrawInstanced(instances);
+        if (!propsDrawn) DrawInstanced(instances);
         if (_flushOpaque) GlNative.Flush();
         foreach (var b in _used) b.items.Clear();
         _used.Clear();
