@@ -30,9 +30,16 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3 Center => (min + max) * 0.5f;
         public Vector3 Extent => (max - min) * 0.5f;
 
-        public void Add(MeshRenderer r, DrawItem it)
+        /// <summary>Takes in a renderer that stands in no cell now.</summary>
+        public void Join(MeshRenderer r, DrawItem it)
         {
-            members.Add(r);
+            // Back in a cell it left (a lamp switched off and on): its old entry is still listed until tidied.
+            if (members.Contains(r)) gone--; else members.Add(r);
+            Fit(r, it);
+        }
+
+        private void Fit(MeshRenderer r, DrawItem it)
+        {
             it.cell = this;
             min = Vector3.Min(min, it.center - it.extent);
             max = Vector3.Max(max, it.center + it.extent);
@@ -52,7 +59,7 @@ internal sealed unsafe partial class SceneRenderer
             var stay = members.Where(r => r.drawCache is DrawItem it && it.cell == this).ToList();
             members.Clear();
             min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); layers = 0;
-            foreach (var r in stay) Add(r, (DrawItem)r.drawCache!);
+            foreach (var r in stay) { members.Add(r); Fit(r, (DrawItem)r.drawCache!); }
             gone = 0;
         }
     }
@@ -118,7 +125,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 var key = ((int)MathF.Floor(it.center.X / CellSize), (int)MathF.Floor(it.center.Z / CellSize));
                 if (!_cells.TryGetValue(key, out var cell)) { _cells[key] = cell = new Cell(); _cellList.Add(cell); }
-                cell.Add(r, it);
+                cell.Join(r, it);
                 _loose.Remove(r);
             }
             else _loose[r] = _frame;  // try again later

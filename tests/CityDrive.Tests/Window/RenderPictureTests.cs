@@ -85,6 +85,15 @@ public sealed class RenderPictureTests : IDisposable
         foreach (var (what, x, z, ok) in cases) Assert.True(ok(At(x, z)), $"{what}: got {At(x, z)}");
     }
 
+    [XvfbFact]
+    public void A_glow_switched_off_and_on_again_is_drawn_once()
+    {
+        var (w, px) = Picture("switched-back");
+        var (sx, sy) = Floor(0f, 25f);
+        float b = Brightness(w, px, sx, sy);
+        Assert.True(b is > 45f and < 85f, $"the glow should add its colour once (about 64), got {b}");
+    }
+
     [XvfbTheory]
     [InlineData("glowing-cells")]
     [InlineData("glowing-cells-far")]

@@ -13,6 +13,7 @@ public static class RenderScenes
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
         "settled-changes" => SettledChanges,
+        "switched-back" => SwitchedBack,
         "dipped-beam" => DippedBeam,
         "glowing-cells" => () => GlowingCells(0f),
         // Facades start thousands of cells along their texture: the cells must still be told apart there.
@@ -21,7 +22,7 @@ public static class RenderScenes
     };
 
     /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
-    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, _ => 3 };
+    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, "switched-back" => 120, _ => 3 };
 
     /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
     private static Camera TopDown()
@@ -153,6 +154,28 @@ public static class RenderScenes
             hidden!.layer = 0;
             gone!.GetComponent<MeshRenderer>()!.enabled = false;
             late!.AddComponent<MeshFilter>(f => f.sharedMesh = SquareMesh());
+        }
+    }
+
+    /// <summary>
+    /// A faint glow standing still, switched off and on again twice, 40 frames apart (as a signal head is),
+    /// so that it is set aside as still again each time in the same place.
+    /// </summary>
+    private static void SwitchedBack()
+    {
+        TopDown();
+        var glow = Square(new Vector3(0f, 0f, 25f), new Material("glow", "Particles/Additive") { color = new Color(0.25f, 0.25f, 0.25f) });
+        new GameObject("switch").AddComponent<Switcher>(s => s.target = glow);
+    }
+
+    private sealed class Switcher : Component
+    {
+        public GameObject? target;
+
+        protected override void Update()
+        {
+            if (Time.frameCount is 40 or 80) target!.SetActive(false);
+            if (Time.frameCount is 41 or 81) target!.SetActive(true);
         }
     }
 
