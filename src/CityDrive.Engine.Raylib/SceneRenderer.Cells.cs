@@ -52,10 +52,13 @@ internal sealed unsafe partial class SceneRenderer
             gone++;
         }
 
-        /// <summary>Drops the members that left and fits the box and layers to the rest, once many have left.</summary>
+        /// <summary>
+        /// Drops the members that left and fits the box and layers to the rest, once many have left, or all of
+        /// them (a scene unloaded): what left must not be held, with its meshes, after its objects are gone.
+        /// </summary>
         public void Tidy()
         {
-            if (gone <= 16 || gone * 2 <= members.Count) return;
+            if (gone == 0 || gone < members.Count && (gone <= 16 || gone * 2 <= members.Count)) return;
             var stay = members.Where(r => r.drawCache is DrawItem it && it.cell == this).ToList();
             members.Clear();
             min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue); layers = 0;

@@ -94,6 +94,15 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(b is > 45f and < 85f, $"the glow should add its colour once (about 64), got {b}");
     }
 
+    [XvfbFact]
+    public void A_renderer_destroyed_after_standing_still_is_let_go()
+    {
+        var (w, px) = Picture("destroyed-let-go");
+        var (sx, sy) = Floor(0f, 25f);
+        int i = (sy * w + sx) * 4;
+        Assert.True(px[i + 1] > 200 && px[i] < 60, $"green when nothing holds the destroyed object any more, red when held: got ({px[i]}, {px[i + 1]}, {px[i + 2]})");
+    }
+
     [XvfbTheory]
     [InlineData("glowing-cells")]
     [InlineData("glowing-cells-far")]

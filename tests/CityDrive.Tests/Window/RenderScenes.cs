@@ -14,6 +14,7 @@ public static class RenderScenes
         "changes" => Changes,
         "settled-changes" => SettledChanges,
         "switched-back" => SwitchedBack,
+        "destroyed-let-go" => DestroyedLetGo,
         "dipped-beam" => DippedBeam,
         "glowing-cells" => () => GlowingCells(0f),
         // Facades start thousands of cells along their texture: the cells must still be told apart there.
@@ -22,7 +23,7 @@ public static class RenderScenes
     };
 
     /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
-    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, "switched-back" => 120, _ => 3 };
+    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, "switched-back" => 120, "destroyed-let-go" => 732, _ => 3 };
 
     /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
     private static Camera TopDown()
@@ -176,6 +177,36 @@ public static class RenderScenes
         {
             if (Time.frameCount is 40 or 80) target!.SetActive(false);
             if (Time.frameCount is 41 or 81) target!.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// A glow out of view, alone in its part of the ground, that stands still long enough to be set aside as
+    /// still, then is destroyed (as a scene load destroys every object). Once the renderer has had time to
+    /// forget what it kept for drawing it, a square shows whether anything still holds it: green when it is
+    /// let go, red when it is kept.
+    /// </summary>
+    private static void DestroyedLetGo()
+    {
+        TopDown();
+        var glow = Square(new Vector3(0f, 0f, 100f), new Material("glow", "Particles/Additive") { color = new Color(0.25f, 0.25f, 0.25f) });
+        var marker = Square(new Vector3(0f, 0f, 25f), new Material("marker", "Unlit") { color = Color.black });
+        new GameObject("destroyer").AddComponent<Destroyer>(d => { d.target = new WeakReference(glow); d.marker = marker.GetComponent<MeshRenderer>(); });
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public WeakReference? target;
+        public MeshRenderer? marker;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == 40 && target!.Target is GameObject go) GameObject.Destroy(go);
+            if (Time.frameCount != 730) return;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            marker!.sharedMaterial!.color = target!.IsAlive ? Color.red : Color.green;
         }
     }
 
