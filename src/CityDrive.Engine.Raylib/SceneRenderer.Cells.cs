@@ -35,6 +35,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             // Back in a cell it left (a lamp switched off and on): its old entry is still listed until tidied.
             if (members.Contains(r)) gone--; else members.Add(r);
+            it.cellMeshVersion = it.meshVersion;
             Fit(r, it);
         }
 
@@ -145,7 +146,10 @@ internal sealed unsafe partial class SceneRenderer
         && ReferenceEquals(r.filter?.sharedMesh, mesh) && it.meshVersion == mesh.version && it.transformVersion == r.transform.changeCount
         && it.extent.X <= MaxExtent && it.extent.Z <= MaxExtent && r.inRendererList;
 
-    /// <summary>After a mesh was edited in place somewhere: members whose mesh changed go loose again.</summary>
+    /// <summary>
+    /// After a mesh was edited in place somewhere: members whose mesh changed since they joined go loose again,
+    /// even when a pass before this one (the sun's shadows) has already looked the item over.
+    /// </summary>
     private void RecheckCellMeshes()
     {
         foreach (var c in _cellList)
@@ -153,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 var r = c.members[i];
                 if (r.drawCache is not DrawItem it || it.cell != c) continue;
-                if (ReferenceEquals(r.filter?.sharedMesh, it.mesh) && it.mesh != null && it.mesh.version == it.meshVersion) continue;
+                if (ReferenceEquals(r.filter?.sharedMesh, it.mesh) && it.mesh != null && it.mesh.version == it.cellMeshVersion) continue;
                 c.Leave(it);
                 _loose[r] = _frame;
             }

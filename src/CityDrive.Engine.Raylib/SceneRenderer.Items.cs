@@ -29,6 +29,8 @@ internal sealed unsafe partial class SceneRenderer
         public Bucket? bucket0;
         /// <summary>The cell it stands in while still; null while loose.</summary>
         public Cell? cell;
+        /// <summary>Its mesh's version when it joined the cell (the item's own is brought up to date by any pass).</summary>
+        public int cellMeshVersion;
     }
 
     /// <summary>A material's drawing state, read once per change of the material.</summary>

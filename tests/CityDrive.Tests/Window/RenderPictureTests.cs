@@ -67,10 +67,12 @@ public sealed class RenderPictureTests : IDisposable
         Assert.True(At(0f, 25f).b < 30, $"nothing should be left of the still square's old mesh, got {At(0f, 25f)}");
     }
 
-    [XvfbFact]
-    public void Renderers_set_aside_as_still_show_their_moves_meshes_and_layers_in_the_next_frames()
+    [XvfbTheory]
+    [InlineData("settled-changes")]
+    [InlineData("settled-changes-sunlit")]
+    public void Renderers_set_aside_as_still_show_their_moves_meshes_and_layers_in_the_next_frames(string scene)
     {
-        var (w, px) = Picture("settled-changes");
+        var (w, px) = Picture(scene);
         (int r, int g, int b) At(float x, float z) { var (sx, sy) = Floor(x, z); int i = (sy * w + sx) * 4; return (px[i], px[i + 1], px[i + 2]); }
         var cases = new (string what, float x, float z, Func<(int r, int g, int b), bool> ok)[]
         {

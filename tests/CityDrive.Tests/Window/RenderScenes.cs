@@ -12,7 +12,9 @@ public static class RenderScenes
         "props-shared" => () => Props(shared: true),
         "props-own" => () => Props(shared: false),
         "changes" => Changes,
-        "settled-changes" => SettledChanges,
+        "settled-changes" => () => SettledChanges(sun: false),
+        // The sun's shadow pass looks the renderers over before the camera's pass does.
+        "settled-changes-sunlit" => () => SettledChanges(sun: true),
         "switched-back" => SwitchedBack,
         "destroyed-let-go" => DestroyedLetGo,
         "dipped-beam" => DippedBeam,
@@ -23,7 +25,7 @@ public static class RenderScenes
     };
 
     /// <summary>The frame saved: lamps need a few frames standing still before they join the pool map.</summary>
-    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" => 44, "switched-back" => 120, "destroyed-let-go" => 732, _ => 3 };
+    public static int ShotFrame(string name) => name switch { "night-lamps" => 24, "changes" => 6, "settled-changes" or "settled-changes-sunlit" => 44, "switched-back" => 120, "destroyed-let-go" => 732, _ => 3 };
 
     /// <summary>Looking straight down from 60 m: floor point (x, z) lands at pixel (640 + x·10.39, 360 − (z − 25)·10.39).</summary>
     private static Camera TopDown()
@@ -113,9 +115,15 @@ public static class RenderScenes
     /// Squares that stand still for 40 frames, long enough to be set aside as still, out of view or on a
     /// layer the camera does not see; at frame 40 each changes its own way into view, and one in view goes.
     /// </summary>
-    private static void SettledChanges()
+    private static void SettledChanges(bool sun)
     {
         var cam = TopDown();
+        if (sun)
+        {
+            var light = new GameObject("sun");
+            light.transform.rotation = Rot.Euler(60f, 30f, 0f);
+            light.AddComponent<Light>(l => { l.type = LightType.Directional; l.shadows = true; });
+        }
         cam.cullingMask = ~(1 << 5);
         Material Unlit(Color c) => new("settled", "Unlit") { color = c };
         var moved = Square(new Vector3(-40f, 0f, 300f), Unlit(Color.red));
