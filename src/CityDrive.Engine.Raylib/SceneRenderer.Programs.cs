@@ -51,7 +51,8 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The variant for these features; unlit and additive surfaces ignore lamps, sun and shadows.</summary>
     private Program ProgramFor(Features f)
     {
-        if ((f & (Features.Unlit | Features.Additive)) != 0) f &= ~(Features.VertexLights | Features.Shadows | Features.Reflect | Features.LampMap);
+        if ((f & (Features.Unlit | Features.Additive)) != 0) f &= ~(Features.VertexLights | Features.Shadows | Features.Reflect | Features.LampMap | Features.NoLamps);
+        if ((f & Features.NoLamps) != 0) f &= ~Features.VertexLights;
         if (!_programs.TryGetValue(f, out var p)) _programs[f] = p = MakeProgram(f);
         return p;
     }

@@ -316,6 +316,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var reflect = Vector4.Zero;
         if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
         var features = FeaturesOf(surface) | _lighting | extra;
+        // By day no lamp reaches most views: a variant without the lamp loop saves every lit pixel its cost.
+        if (_view.lights == 0) features |= Features.NoLamps;
         if (cubeId != 0) features |= Features.Reflect;
         if (_shadowsOn) features |= Features.Shadows;
         if (_clip) features |= Features.Clip;

@@ -31,6 +31,8 @@ internal static class ShaderSources
         Instanced = 256,
         /// <summary>A random share of the texture's repeat cells glows in a rectangle of each cell (lit windows).</summary>
         CellGlow = 512,
+        /// <summary>No lamp lit per pixel or per vertex reaches the view (by day): the lamp loop is left out.</summary>
+        NoLamps = 1024,
     }
 
     /// <summary>The forward shader's two stages with only the <paramref name="features"/> asked for.</summary>
@@ -53,6 +55,7 @@ internal static class ShaderSources
         Features.LampMap => "LAMP_MAP",
         Features.Instanced => "INSTANCED",
         Features.CellGlow => "CELL_GLOW",
+        Features.NoLamps => "NO_LAMPS",
         _ => "ADDITIVE",
     };
 
@@ -221,7 +224,7 @@ internal static class ShaderSources
         #endif
         #ifdef VERTEX_LIGHTS
         in vec3 fragLamps;
-        #elif !defined(UNLIT) && !defined(ADDITIVE)
+        #elif !defined(UNLIT) && !defined(ADDITIVE) && !defined(NO_LAMPS)
         """ + "\n" + Lamps + "\n" + """
         #endif
         out vec4 finalColor;
@@ -248,7 +251,7 @@ internal static class ShaderSources
         #endif
         #ifdef VERTEX_LIGHTS
             light += fragLamps;
-        #else
+        #elif !defined(NO_LAMPS)
             light += lamps(fragPosition, n);
         #endif
         #ifdef LAMP_MAP
