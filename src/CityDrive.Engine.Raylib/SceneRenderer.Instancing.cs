@@ -121,7 +121,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         if (!propsDrawn) DrawInstanced(instances);
         if (_flushOpaque) GlNative.Flush();
-        foreach (var b in _used) b.items.Clear();
+        // Buckets outlive their meshes' scenes: keep no renderer of this pass in them.
+        foreach (var b in _used) { b.items.Clear(); b.first = null; }
         _used.Clear();
         if (_buckets.Count > 4096) _buckets.Clear();
     }

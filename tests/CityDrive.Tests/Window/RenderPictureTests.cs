@@ -97,12 +97,15 @@ public sealed class RenderPictureTests : IDisposable
     }
 
     [XvfbFact]
-    public void A_renderer_destroyed_after_standing_still_is_let_go()
+    public void Renderers_destroyed_after_standing_still_are_let_go()
     {
         var (w, px) = Picture("destroyed-let-go");
-        var (sx, sy) = Floor(0f, 25f);
-        int i = (sy * w + sx) * 4;
-        Assert.True(px[i + 1] > 200 && px[i] < 60, $"green when nothing holds the destroyed object any more, red when held: got ({px[i]}, {px[i + 1]}, {px[i + 2]})");
+        foreach (var (what, x) in new[] { ("a glow out of view", 10f), ("a square drawn in view", 30f) })
+        {
+            var (sx, sy) = Floor(x, 25f);
+            int i = (sy * w + sx) * 4;
+            Assert.True(px[i + 1] > 200 && px[i] < 60, $"{what}: green when nothing holds it any more, red when held: got ({px[i]}, {px[i + 1]}, {px[i + 2]})");
+        }
     }
 
     [XvfbTheory]

@@ -189,32 +189,35 @@ public static class RenderScenes
     }
 
     /// <summary>
-    /// A glow out of view, alone in its part of the ground, that stands still long enough to be set aside as
-    /// still, then is destroyed (as a scene load destroys every object). Once the renderer has had time to
-    /// forget what it kept for drawing it, a square shows whether anything still holds it: green when it is
-    /// let go, red when it is kept.
+    /// Two squares, each alone in its part of the ground, that stand still long enough to be set aside as
+    /// still, then are destroyed (as a scene load destroys every object): a glow out of view, and an opaque
+    /// square in view. Once the renderer has had time to forget what it kept for drawing them, a marker for
+    /// each shows whether anything still holds it: green when it is let go, red when it is kept.
     /// </summary>
     private static void DestroyedLetGo()
     {
         TopDown();
         var glow = Square(new Vector3(0f, 0f, 100f), new Material("glow", "Particles/Additive") { color = new Color(0.25f, 0.25f, 0.25f) });
-        var marker = Square(new Vector3(0f, 0f, 25f), new Material("marker", "Unlit") { color = Color.black });
-        new GameObject("destroyer").AddComponent<Destroyer>(d => { d.target = new WeakReference(glow); d.marker = marker.GetComponent<MeshRenderer>(); });
+        var opaque = Square(new Vector3(-30f, 0f, 25f), new Material("opaque", "Unlit") { color = Color.blue });
+        MeshRenderer Marker(float x) => Square(new Vector3(x, 0f, 25f), new Material("marker", "Unlit") { color = Color.black }).GetComponent<MeshRenderer>()!;
+        var watched = new[] { (new WeakReference(glow), Marker(10f)), (new WeakReference(opaque), Marker(30f)) };
+        new GameObject("destroyer").AddComponent<Destroyer>(d => d.watched = watched);
     }
 
     private sealed class Destroyer : Component
     {
-        public WeakReference? target;
-        public MeshRenderer? marker;
+        public (WeakReference target, MeshRenderer marker)[] watched = Array.Empty<(WeakReference, MeshRenderer)>();
 
         protected override void Update()
         {
-            if (Time.frameCount == 40 && target!.Target is GameObject go) GameObject.Destroy(go);
+            if (Time.frameCount == 40)
+                foreach (var (target, _) in watched)
+                    if (target.Target is GameObject go) GameObject.Destroy(go);
             if (Time.frameCount != 730) return;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            marker!.sharedMaterial!.color = target!.IsAlive ? Color.red : Color.green;
+            foreach (var (target, marker) in watched) marker.sharedMaterial!.color = target.IsAlive ? Color.red : Color.green;
         }
     }
 
