@@ -51,9 +51,10 @@ internal sealed unsafe partial class SceneRenderer
         return n;
     }
 
-    private void ApplyLamps(Program p, int n)
+    private void ApplyLamps(Program p)
     {
         if ((p.features & (Features.Unlit | Features.Additive)) != 0) return;
+        int n = ViewLamps();
         var s = p.shader;
         RL.SetShaderValue(s, p.lightCount, n, ShaderUniformDataType.Int);
         if (n > 0)

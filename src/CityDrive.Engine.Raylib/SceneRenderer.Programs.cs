@@ -109,8 +109,21 @@ internal sealed unsafe partial class SceneRenderer
         v.fogColor = new Vector3(fc.r, fc.g, fc.b);
         var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new Color(0.6f, 0.7f, 0.8f);
         v.horizon = new Vector3(horizon.r, horizon.g, horizon.b);
-        v.lights = GatherLamps(rt, sun, camPos);
+        // Gathered when the view's first lit surface is drawn: the sky's pass draws none.
+        v.lights = -1;
         _view = v;
+        _viewSun = sun;
+        _viewEye = camPos;
+    }
+
+    private Light? _viewSun;
+    private Vector3 _viewEye;
+
+    /// <summary>The view's lamps lit per pixel or per vertex, gathered on first use.</summary>
+    private int ViewLamps()
+    {
+        if (_view.lights < 0) _view.lights = GatherLamps(_runtime!, _viewSun, _viewEye);
+        return _view.lights;
     }
 
     /// <summary>Sends the view's uniforms to <paramref name="p"/> once per view.</summary>
@@ -141,6 +154,6 @@ internal sealed unsafe partial class SceneRenderer
         RL.SetShaderValue(s, p.fogOn, v.fog ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, p.fogColor, v.fogColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.fogDensity, v.fogDensity, ShaderUniformDataType.Float);
-        ApplyLamps(p, v.lights);
+        ApplyLamps(p);
     }
 }

@@ -317,7 +317,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
         var features = FeaturesOf(surface) | _lighting | extra;
         // By day no lamp reaches most views: a variant without the lamp loop saves every lit pixel its cost.
-        if (_view.lights == 0) features |= Features.NoLamps;
+        if ((features & (Features.Unlit | Features.Additive)) == 0 && ViewLamps() == 0) features |= Features.NoLamps;
         if (cubeId != 0) features |= Features.Reflect;
         if (_shadowsOn) features |= Features.Shadows;
         if (_clip) features |= Features.Clip;
