@@ -21,21 +21,25 @@ public sealed class Mesh
     public bool wholeMeshChanged { get; private set; } = true;
 
     /// <summary>
-    /// Counts changes made in place to meshes that are not <see cref="dynamic"/>, all meshes together: a backend
-    /// that skips still renderers out of view looks at their meshes again when it moves.
+    /// Counts changes made in place to meshes that are not <see cref="dynamic"/> and were uploaded as they
+    /// stood, all meshes together: a backend that skips still renderers out of view looks at their meshes
+    /// again when it moves. A mesh not yet uploaded (a skid mark being laid) can stand in no such place.
     /// </summary>
     public static int settledEdits => _settledEdits;
     private static int _settledEdits;
 
-    public void MarkChanged() { version++; dirtyStart = -1; wholeMeshChanged = true; CountEdit(); }
+    public void MarkChanged() { CountEdit(); version++; dirtyStart = -1; wholeMeshChanged = true; }
 
-    private void CountEdit() { if (!dynamic) Interlocked.Increment(ref _settledEdits); }
+    private void CountEdit()
+    {
+        if (!dynamic && !wholeMeshChanged && dirtyStart < 0) Interlocked.Increment(ref _settledEdits);
+    }
 
     /// <summary>Marks a run of vertices as changed (the backend may upload only those). Triangles must stay as they were.</summary>
     public void MarkChanged(int firstVertex, int count)
     {
-        version++;
         CountEdit();
+        version++;
         if (dirtyStart < 0) { dirtyStart = firstVertex; dirtyCount = count; return; }
         int end = Math.Max(dirtyStart + dirtyCount, firstVertex + count);
         dirtyStart = Math.Min(dirtyStart, firstVertex);

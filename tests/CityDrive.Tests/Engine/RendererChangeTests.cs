@@ -51,4 +51,17 @@ public class RendererChangeTests
         go.transform.position += Vector3.UnitX;
         Assert.Empty(Take());
     }
+
+    [Fact]
+    public void Only_an_uploaded_mesh_changed_in_place_counts_as_a_settled_edit()
+    {
+        int Edits(Action edit) { int before = Mesh.settledEdits; edit(); return Mesh.settledEdits - before; }
+        var mesh = Quad();
+        Assert.Equal(0, Edits(() => mesh.MarkChanged()));          // never uploaded: nothing can stand still with it
+        mesh.ClearChanges();                                         // the backend's upload
+        Assert.Equal(1, Edits(() => { mesh.MarkChanged(0, 1); mesh.MarkChanged(); }));  // once until the next upload
+        mesh.ClearChanges();
+        mesh.dynamic = true;
+        Assert.Equal(0, Edits(() => mesh.MarkChanged()));
+    }
 }
