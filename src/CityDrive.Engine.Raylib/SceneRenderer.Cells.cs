@@ -163,17 +163,20 @@ internal sealed unsafe partial class SceneRenderer
             }
     }
 
-    /// <summary>Every renderer the camera may see, cell by cell and then the loose ones, handed to <see cref="DrawRenderer"/>.</summary>
-    private void GatherRenderers(int mask, Vector3 camPos)
+    /// <summary>
+    /// Every enabled renderer on the mask's layers that may lie in the view of <see cref="_planes"/>, cell by cell
+    /// and then the loose ones, handed to <paramref name="visit"/> (which still tests its own box).
+    /// </summary>
+    private void ForEachInView(int mask, Action<MeshRenderer> visit)
     {
         UpdateCells(_runtime!);
         foreach (var c in _cellList)
         {
             if ((c.layers & mask) == 0 || c.members.Count == c.gone || !BoxVisible(_planes, c.Center, c.Extent)) continue;
             foreach (var r in c.members)
-                if (r.drawCache is DrawItem it && it.cell == c) Consider(r, mask, camPos);
+                if (r.drawCache is DrawItem it && it.cell == c) Consider(r, mask, visit);
         }
-        foreach (var r in _loose.Keys) Consider(r, mask, camPos);
+        foreach (var r in _loose.Keys) Consider(r, mask, visit);
     }
 
     /// <summary>Cell members out of view for long keep their GPU meshes: coming back into view must not upload them again.</summary>
@@ -184,8 +187,8 @@ internal sealed unsafe partial class SceneRenderer
                 if (r.drawCache is DrawItem { gpu: { } g } it && it.cell == c) g.lastUsed = _frame;
     }
 
-    private void Consider(MeshRenderer mr, int mask, Vector3 camPos)
+    private static void Consider(MeshRenderer mr, int mask, Action<MeshRenderer> visit)
     {
-        if (mr.gameObject is { } go && (mask & (1 << (go.layer & 31))) != 0 && mr.isActiveAndEnabled) DrawRenderer(mr, camPos);
+        if (mr.gameObject is { } go && (mask & (1 << (go.layer & 31))) != 0 && mr.isActiveAndEnabled) visit(mr);
     }
 }

@@ -55,17 +55,7 @@ internal sealed unsafe partial class SceneRenderer
         // Back faces only: the lit front of a surface never shadows itself.
         Rlgl.SetCullFace(0);
         Rlgl.EnableShader(_depthShader.Id);
-        int mask = cam.cullingMask;
-        foreach (var rd in _runtime!.renderers)
-        {
-            if (rd is not MeshRenderer mr || !mr.castShadows || !mr.isActiveAndEnabled || (mask & (1 << (mr.gameObject.layer & 31))) == 0) continue;
-            if (!CastsShadow(mr)) continue;
-            var it = Item(mr);
-            if (it == null || it.flat || !BoxVisible(_planes, it.center, it.extent)) continue;
-            Rlgl.SetUniformMatrix(_depthMvp, GlSpace.ToRaylib(it.glModel * _lightViewProj));
-            foreach (var part in it.gpu!.parts)
-                if (Rlgl.EnableVertexArray(part.VaoId)) { Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null); drawCalls++; triangles += part.TriangleCount; }
-        }
+        ForEachInView(cam.cullingMask, _castShadow ??= CastShadow);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
@@ -73,6 +63,19 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.ColorMask(true, true, true, true);
         RL.EndTextureMode();
         return true;
+    }
+
+    private Action<MeshRenderer>? _castShadow;
+
+    /// <summary>Draws the renderer's depth into the shadow map when it casts a shadow that shows.</summary>
+    private void CastShadow(MeshRenderer mr)
+    {
+        if (!mr.castShadows || !CastsShadow(mr)) return;
+        var it = Item(mr);
+        if (it == null || it.flat || !BoxVisible(_planes, it.center, it.extent)) return;
+        Rlgl.SetUniformMatrix(_depthMvp, GlSpace.ToRaylib(it.glModel * _lightViewProj));
+        foreach (var part in it.gpu!.parts)
+            if (Rlgl.EnableVertexArray(part.VaoId)) { Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null); drawCalls++; triangles += part.TriangleCount; }
     }
 
     private bool CastsShadow(MeshRenderer r)

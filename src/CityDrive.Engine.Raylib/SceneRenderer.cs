@@ -203,7 +203,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _deferred.Clear();
         BeginOpaque();
         int mask = cam.cullingMask & _maskOverride;
-        GatherRenderers(mask, camPos);
+        ForEachInView(mask, _drawRenderer);
         DrawOpaque();
 
         EndDirect();
@@ -252,6 +252,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 break;
         }
     }
+
+    /// <summary><see cref="DrawRenderer"/> as the camera passes hand it on, made once.</summary>
+    private Action<MeshRenderer> _drawRenderer => _drawRendererAction ??= r => DrawRenderer(r, _eye);
+    private Action<MeshRenderer>? _drawRendererAction;
 
     private void DrawRenderer(MeshRenderer r, Vector3 camPos)
     {
