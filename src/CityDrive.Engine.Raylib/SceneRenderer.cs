@@ -64,9 +64,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        // The plain lit variant is the one most surfaces use: compile it before the first frame.
+        // The plain lit variants, by night with lamps and by day without, are the ones most surfaces use:
+        // compile them before the first frame.
         ProgramFor(Features.None);
-        ProgramFor(Features.VertexLights);
+        ProgramFor(Features.NoLamps);
 
         _depthShader = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthMvp = Loc(_depthShader, "mvp");
