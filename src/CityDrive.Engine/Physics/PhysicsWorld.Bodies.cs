@@ -210,6 +210,7 @@ internal sealed partial class PhysicsWorld
         t.watch = bs;
         Enlist(bs);
         MarkJointsOf(rb);
+        if (rb.sleepOnBuild) { rb.sleepOnBuild = false; bs.PutToSleep(); }
     }
 
     /// <summary>Removes the body's old simulation, keeping its motion and its colliders for the new one.</summary>

@@ -172,9 +172,14 @@ public sealed class Rigidbody : Component
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    public bool IsSleeping() => state != null && (!state.body.IsActive || state.sleepPending);
-    public void WakeUp() => state?.Wake();
-    public void Sleep() => state?.PutToSleep();
+    public bool IsSleeping() => state != null ? !state.body.IsActive || state.sleepPending : sleepOnBuild;
+    public void WakeUp() { sleepOnBuild = false; state?.Wake(); }
+
+    /// <summary>Puts the body to sleep; asked before the physics has built it (in Start), it is built asleep.</summary>
+    public void Sleep() { if (state != null) state.PutToSleep(); else sleepOnBuild = true; }
+
+    /// <summary>Sleep was asked for before the body was built.</summary>
+    internal bool sleepOnBuild;
 
     protected internal override void OnEnable() => Changed();
     protected internal override void OnDisable() => Changed();

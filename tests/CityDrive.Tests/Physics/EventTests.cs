@@ -82,6 +82,32 @@ public class EventTests
     }
 
     /// <summary>
+    /// Asked to sleep before the physics has built it (in Start, as the city's lamp posts are), a body is built
+    /// asleep, and a hit still wakes it and breaks its joint.
+    /// </summary>
+    [Fact]
+    public void A_body_asked_to_sleep_before_it_is_built_starts_asleep_and_still_breaks()
+    {
+        using var s = new PhysicsScene();
+        s.Ground();
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0f, 1.5f, 0f);
+        post.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 3f, 0.3f));
+        var postRb = post.AddComponent<Rigidbody>(r => r.mass = 50f);
+        post.AddComponent<FixedJoint>(j => j.breakForce = 20000f);
+        var rec = post.AddComponent<Recorder>();
+        postRb.Sleep();
+        s.tw.Frame(2);
+        Assert.True(postRb.IsSleeping(), "the post was built awake");
+        var ram = new GameObject("ram");
+        ram.transform.position = new Vector3(-6f, 1f, 0f);
+        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
+        ram.AddComponent<Rigidbody>(r => { r.mass = 2000f; r.velocity = new Vector3(20f, 0f, 0f); });
+        s.Seconds(1f);
+        Assert.Single(rec.breaks);
+    }
+
+    /// <summary>
     /// Bodies asleep for a long time are left out of the world's per-step work: they must still wake, break and move as
     /// before when something happens to them, and a static collider that code moves is met where it now stands.
     /// </summary>
