@@ -81,6 +81,26 @@ public class EventTests
         Assert.Equal(new[] { "enter box" }, zoneRec.triggers);
     }
 
+    /// <summary>A 3 m post at the origin on a joint that breaks at 20 kN, with a recorder of its events.</summary>
+    private static (Rigidbody body, Recorder events) JointedPost()
+    {
+        var post = new GameObject("post");
+        post.transform.position = new Vector3(0f, 1.5f, 0f);
+        post.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 3f, 0.3f));
+        var body = post.AddComponent<Rigidbody>(r => r.mass = 50f);
+        post.AddComponent<FixedJoint>(j => j.breakForce = 20000f);
+        return (body, post.AddComponent<Recorder>());
+    }
+
+    /// <summary>A 2 t box thrown at the post from 6 m at 20 m/s.</summary>
+    private static void ThrowRam()
+    {
+        var ram = new GameObject("ram");
+        ram.transform.position = new Vector3(-6f, 1f, 0f);
+        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
+        ram.AddComponent<Rigidbody>(r => { r.mass = 2000f; r.velocity = new Vector3(20f, 0f, 0f); });
+    }
+
     /// <summary>
     /// Asked to sleep before the physics has built it (in Start, as the city's lamp posts are), a body is built
     /// asleep, and a hit still wakes it and breaks its joint.
@@ -90,19 +110,11 @@ public class EventTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var post = new GameObject("post");
-        post.transform.position = new Vector3(0f, 1.5f, 0f);
-        post.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 3f, 0.3f));
-        var postRb = post.AddComponent<Rigidbody>(r => r.mass = 50f);
-        post.AddComponent<FixedJoint>(j => j.breakForce = 20000f);
-        var rec = post.AddComponent<Recorder>();
+        var (postRb, rec) = JointedPost();
         postRb.Sleep();
         s.tw.Frame(2);
         Assert.True(postRb.IsSleeping(), "the post was built awake");
-        var ram = new GameObject("ram");
-        ram.transform.position = new Vector3(-6f, 1f, 0f);
-        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
-        ram.AddComponent<Rigidbody>(r => { r.mass = 2000f; r.velocity = new Vector3(20f, 0f, 0f); });
+        ThrowRam();
         s.Seconds(1f);
         Assert.Single(rec.breaks);
     }
@@ -116,12 +128,7 @@ public class EventTests
     {
         using var s = new PhysicsScene();
         s.Ground();
-        var post = new GameObject("post");
-        post.transform.position = new Vector3(0f, 1.5f, 0f);
-        post.AddComponent<BoxCollider>(b => b.size = new Vector3(0.3f, 3f, 0.3f));
-        var postRb = post.AddComponent<Rigidbody>(r => r.mass = 50f);
-        post.AddComponent<FixedJoint>(j => j.breakForce = 20000f);
-        var rec = post.AddComponent<Recorder>();
+        var (postRb, rec) = JointedPost();
         var crate = new GameObject("crate");
         crate.transform.position = new Vector3(10f, 0.5f, 0f);
         crate.AddComponent<BoxCollider>();
@@ -142,10 +149,7 @@ public class EventTests
         Assert.True(CityDrive.Engine.Physics.Raycast(new Vector3(0f, 0.5f, 10f), Vector3.UnitZ, out var hit, 50f));
         Assert.Equal(9.5f, hit.distance, 2);
         // A heavy box thrown at the long-sleeping post breaks its joint.
-        var ram = new GameObject("ram");
-        ram.transform.position = new Vector3(-6f, 1f, 0f);
-        ram.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
-        ram.AddComponent<Rigidbody>(r => { r.mass = 2000f; r.velocity = new Vector3(20f, 0f, 0f); });
+        ThrowRam();
         s.Seconds(1f);
         Assert.Single(rec.breaks);
     }
