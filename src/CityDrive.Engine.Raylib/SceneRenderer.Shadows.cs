@@ -55,7 +55,7 @@ internal sealed unsafe partial class SceneRenderer
         // Back faces only: the lit front of a surface never shadows itself.
         Rlgl.SetCullFace(0);
         Rlgl.EnableShader(_depthShader.Id);
-        ForEachInView(cam.cullingMask, _castShadow ??= CastShadow);
+        ForEachInView(cam.cullingMask, _castShadow);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(1);
@@ -64,8 +64,6 @@ internal sealed unsafe partial class SceneRenderer
         RL.EndTextureMode();
         return true;
     }
-
-    private Action<MeshRenderer>? _castShadow;
 
     /// <summary>Draws the renderer's depth into the shadow map when it casts a shadow that shows.</summary>
     private void CastShadow(MeshRenderer mr)

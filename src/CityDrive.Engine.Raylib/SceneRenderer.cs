@@ -49,6 +49,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Texture2D _particleDot;
     private readonly Action _drawCurrent;
+    /// <summary>The passes' visits to each renderer in view, made once.</summary>
+    private readonly Action<MeshRenderer> _drawRenderer, _castShadow;
     private readonly Comparison<Deferred> _farToNear = static (a, b) => b.distance.CompareTo(a.distance);
 
     private Runtime? _runtime;
@@ -74,6 +76,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _particleDot = SoftDot(32);
         _drawCurrent = DrawCurrentCamera;
+        _drawRenderer = DrawRenderer;
+        _castShadow = CastShadow;
     }
 
     // ---- the frame ----
@@ -254,13 +258,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary><see cref="DrawRenderer"/> as the camera passes hand it on, made once.</summary>
-    private Action<MeshRenderer> _drawRenderer => _drawRendererAction ??= r => DrawRenderer(r, _eye);
-    private Action<MeshRenderer>? _drawRendererAction;
-
-    private void DrawRenderer(MeshRenderer r, Vector3 camPos)
+    /// <summary>Sorts the renderer's surfaces into the view's opaque and later draws (seen from <see cref="_eye"/>).</summary>
+    private void DrawRenderer(MeshRenderer r)
     {
         if (r == _skip) return;
+        var camPos = _eye;
         var it = Item(r);
         if (it == null || !BoxVisible(_planes, it.center, it.extent)) return;
         var g = it.gpu!;

@@ -14,6 +14,7 @@ public sealed class MeshFilter : Component
 
     /// <summary>A renderer already on the object now has something to draw.</summary>
     internal override void OnAttached() => gameObject.RenderersChanged();
+
     public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
 }
 
