@@ -21,10 +21,17 @@ internal static class OptionFile
     private static bool _writeFailureReported;
     // The file could not be read this run: it is left alone, and its text lives here instead.
     private static string? _inMemory;
+    // Nothing may write the file before its values have been read: the statics would put unread values on disk.
+    private static bool _loaded;
+
+    /// <summary>The settings have been read this run (from the file, the defaults or memory), so a write puts the player's own values.</summary>
+    public static bool loaded => _loaded;
+
+    internal static void MarkLoaded() => _loaded = true;
 
     public static string Path => Application.persistentDataPath + "/option.kpz";
 
-    internal static void ResetStatics() { _writeFailureReported = false; _inMemory = null; }
+    internal static void ResetStatics() { _writeFailureReported = false; _inMemory = null; _loaded = false; }
 
     /// <summary>
     /// The file's text: null when it is missing (a dangling link counts as missing) or too long to be ours.
@@ -59,23 +66,26 @@ internal static class OptionFile
     }
 
     /// <summary>
-    /// Parses lines 1 to 8 in order and hands each value to <paramref name="store"/> at once. A line that is
-    /// not a 16-bit integer stops there, logged; false then.
+    /// Parses lines 1 to 8 in order and hands each value to <paramref name="store"/>. A line that is not a
+    /// 16-bit integer (or is missing) is logged and gives its own default, so one bad line costs one setting;
+    /// the number of such lines is returned.
     /// </summary>
-    public static bool ParseLines(string text, Action<int, short> store)
+    public static int ParseLines(string text, Action<int, short> store)
     {
         using var reader = new StringReader(text);
+        int bad = 0;
         for (int line = 1; line <= LineCount; line++)
         {
             string? s = reader.ReadLine();
             if (!TryParseValue(s, out short value))
             {
-                Log.Error($"Option file {Path}, line {line}: \"{Shorten(s)}\" is not a whole number from -32768 to 32767; the settings stop loading here.");
-                return false;
+                value = (short)Defaults[line - 1];
+                bad++;
+                Log.Error($"Option file {Echo.Cut(Path)}, line {line}: \"{Shorten(s)}\" is not a whole number from -32768 to 32767; its default {value} is used.");
             }
             store(line, value);
         }
-        return true;
+        return bad;
     }
 
     /// <summary>A 16-bit integer with optional white space around it; the number parser's tolerance of trailing NULs is not the file's.</summary>

@@ -50,6 +50,14 @@ public class languages : Component
         "Лимит ФПС: ", "Ультра", "Политика конфиденциальности", "Персонализация рекламы",
     };
 
+    /// <summary>The language if the game has it (0 English, 1 Russian); anything else is logged and gives English.</summary>
+    public static int Known(int language, string where)
+    {
+        if (language is 0 or 1) return language;
+        Log.Warning($"{where}: language {language} is not 0 (English) or 1 (Russian); English is used.");
+        return 0;
+    }
+
     // Every entry readable from the start (as blanks), so a GUI that runs before any switch cannot index past the end.
     private static string[] EmptyTable()
     {
@@ -67,8 +75,8 @@ public class languages : Component
     {
         if (lang != lastlang)
         {
-            if (lang == 0) textstr = (string[])English.Clone();
-            else if (lang == 1) textstr = (string[])Russian.Clone();
+            lang = Known(lang, "The language");
+            textstr = (string[])(lang == 1 ? Russian : English).Clone();
             menuoptions.OptionWrite(QualitySettings.GetQualityLevel());
             lastlang = lang;
         }

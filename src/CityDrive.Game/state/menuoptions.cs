@@ -48,8 +48,8 @@ public partial class menuoptions : Component
 
     /// <summary>
     /// Reads the option file into the statics and applies the quality level. A missing file, or one without
-    /// exactly eight lines, is recreated with the defaults first; a line that is not a 16-bit integer stops
-    /// the load there with an error in the log. A file that cannot be read is logged and left alone, and
+    /// exactly eight lines, is recreated with the defaults first; a line that is not a 16-bit integer is
+    /// logged and gives that setting its default, the other lines keep theirs. A file that cannot be read is logged and left alone, and
     /// the settings live in memory for the run, starting from the defaults.
     /// </summary>
     public void OptionLoad()
@@ -82,22 +82,36 @@ public partial class menuoptions : Component
         ReadValues(text);
     }
 
-    /// <summary>Writes all eight lines, replacing the file: line 1 from the caller, lines 2 to 8 from the statics. A failure is logged; the statics keep their values.</summary>
-    public static void OptionWrite(int line1) =>
+    /// <summary>
+    /// Writes all eight lines, replacing the file: line 1 from the caller, lines 2 to 8 from the statics. A
+    /// failure is logged; the statics keep their values. Before the settings have been read this run nothing
+    /// is written: the statics would carry values never loaded.
+    /// </summary>
+    public static void OptionWrite(int line1)
+    {
+        if (!OptionFile.loaded)
+        {
+            Log.WarningOnce("option-write-unread", "The settings are not written: they have not been read yet this run.");
+            return;
+        }
         OptionFile.WriteWhole(OptionFile.Path, OptionFile.Format(new[] { line1, reflect, languages.lang, bots, water, sfps, rulen, limitfps }));
+    }
 
-    /// <summary>Stores each line in its static as it is read; the quality level is applied once all eight have been.</summary>
+    /// <summary>
+    /// Stores each line in its static as it is read (a bad line gives its default) and applies the quality level.
+    /// A language other than English (0) or Russian (1) falls back to English, logged.
+    /// </summary>
     private void ReadValues(string text)
     {
         i = 1;
-        bool whole = OptionFile.ParseLines(text, (line, value) =>
+        OptionFile.ParseLines(text, (line, value) =>
         {
             i = line + 1;
             switch (line)
             {
                 case 1: quallvl = value; break;
                 case 2: reflect = value; break;
-                case 3: languages.lang = value; break;
+                case 3: languages.lang = languages.Known(value, $"Option file {Echo.Cut(OptionFile.Path)}, line 3"); break;
                 case 4: bots = value; break;
                 case 5: water = value; break;
                 case 6: sfps = value; break;
@@ -105,7 +119,8 @@ public partial class menuoptions : Component
                 case 8: limitfps = value; break;
             }
         });
-        if (whole) QualitySettings.SetQualityLevel(quallvl);
+        OptionFile.MarkLoaded();
+        QualitySettings.SetQualityLevel(quallvl);
     }
 
     internal static void ResetStatics()

@@ -71,14 +71,24 @@ public sealed class FileFuzzTests : IDisposable
         ("past the cap", r => new(string.Join("\n", Enumerable.Range(0, 8).Select(_ => "1")) + new string(' ', Cap) + "\n", Place(r))),
     };
 
+    /// <summary>
+    /// The options object as the garage builds it: the option load and the language switch, whose first frame
+    /// writes the file back. One bad line costs its own setting only, in memory and on disk.
+    /// </summary>
     [Fact]
     public void Option_file()
     {
         const int Sentinel = -5, SentinelQuality = 9;
         int[] defaults = { 2, 2, 0, 1, 1, 0, 0, 1 };
-        using var w = new TestWorld(scene: () => new GameObject("Options").AddComponent<menuoptions>());
+        using var w = new TestWorld(scene: () =>
+        {
+            var go = new GameObject("Options");
+            go.AddComponent<menuoptions>();
+            go.AddComponent<languages>();
+        });
         string path = Path.Combine(w.dataDir, "option.kpz");
         int[] Statics() => new[] { menuoptions.quallvl, menuoptions.reflect, languages.lang, menuoptions.bots, menuoptions.water, menuoptions.sfps, menuoptions.rulen, menuoptions.limitfps };
+        string Text(IEnumerable<int> values) => string.Concat(values.Select(v => v.ToString(CultureInfo.InvariantCulture) + "\n"));
 
         Run("option file", OptionMakers, (FileCase c, List<string> problems) =>
         {
@@ -88,26 +98,31 @@ public sealed class FileFuzzTests : IDisposable
             menuoptions.quallvl = menuoptions.reflect = languages.lang = menuoptions.bots = Sentinel;
             menuoptions.water = menuoptions.sfps = menuoptions.rulen = menuoptions.limitfps = Sentinel;
             w.platform.QualityLevel = SentinelQuality;
-            string? before = c.how == Placement.DanglingLink ? null : c.text;
 
             w.Load();
+            w.Frame();
 
             var lines = ReadableLines(c);
             bool replaced = lines == null || lines.Count != 8;
-            int[] expected = replaced ? defaults : Enumerable.Repeat(Sentinel, 8).ToArray();
-            int read = 0;
+            int[] expected = (int[])defaults.Clone();
+            int bad = 0;
             if (!replaced)
-                while (read < 8 && IsShort(lines![read], out short v)) expected[read++] = v;
-            bool whole = replaced || read == 8;
+                for (int i = 0; i < 8; i++)
+                    if (IsShort(lines![i], out short v)) expected[i] = v;
+                    else bad++;
+            bool unknownLanguage = expected[2] is not (0 or 1);
+            if (unknownLanguage) expected[2] = 0;
             if (!expected.SequenceEqual(Statics())) problems.Add($"statics {string.Join(",", Statics())}, expected {string.Join(",", expected)}");
-            if (w.platform.QualityLevel != (whole ? expected[0] : SentinelQuality)) problems.Add($"quality level {w.platform.QualityLevel}");
-            if (w.Errors().Length > 0 == whole) problems.Add($"errors: {string.Join(" | ", w.Errors())}");
-            string now = File.ReadAllText(path);
-            if (replaced ? now != "2\n2\n0\n1\n1\n0\n0\n1\n" : now != before) problems.Add("the file was " + (replaced ? "not replaced by the defaults" : "changed by the load"));
+            if (w.platform.QualityLevel != expected[0]) problems.Add($"quality level {w.platform.QualityLevel}");
+            if (w.Errors().Length != bad) problems.Add($"{bad} bad lines, errors: {string.Join(" | ", w.Errors())}");
+            if (unknownLanguage != w.log.Any(l => l.text.Contains("English is used"))) problems.Add("an unknown language was not logged, or a known one was");
+            if (!languages.textstr[0].Equals(expected[2] == 1 ? "Да" : "Yes")) problems.Add($"caption \"{languages.textstr[0]}\"");
+            // The language switch's first frame writes the file back: the values read, defaults for bad lines alone.
+            if (File.ReadAllText(path) != Text(expected)) problems.Add($"the file holds {File.ReadAllText(path).Replace('\n', ' ')}");
 
+            menuoptions.bots = 3;
             menuoptions.OptionWrite(menuoptions.quallvl);
-            string written = string.Concat(Statics().Select(v => v.ToString(CultureInfo.InvariantCulture) + "\n"));
-            if (File.ReadAllText(path) != written || new FileInfo(path).LinkTarget != null) problems.Add("the write did not leave a plain file with the statics");
+            if (File.ReadAllText(path) != Text(Statics()) || new FileInfo(path).LinkTarget != null) problems.Add("the write did not leave a plain file with the statics");
             NoTempLeft(w, problems);
             OutsideUnchanged(outside, problems);
         });

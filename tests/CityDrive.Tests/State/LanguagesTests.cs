@@ -120,17 +120,26 @@ public class LanguagesTests
         Assert.Equal(0, languages.lang);
     }
 
-    [Fact]
-    public void An_unknown_language_leaves_every_caption_blank_and_the_flags_usable()
+    [Theory]
+    [InlineData("2\n2\n5\n1\n1\n0\n0\n1\n", "2\n2\n0\n1\n1\n0\n0\n1\n")]      // a language the game does not have: English
+    [InlineData("2\nabc\n0\n3\n2\n1\n1\n3\n", "2\n2\n0\n3\n2\n1\n1\n3\n")]    // a bad line costs that setting alone
+    [InlineData("3\n0\n1\n2\n1\n1\n0\n1 x\n", "3\n0\n1\n2\n1\n1\n0\n1\n")]
+    public void The_first_frame_writes_back_what_was_read_with_defaults_for_the_bad_lines_alone(string file, string written)
     {
-        using var w = Garage("2\n2\n2\n1\n1\n0\n0\n1\n");
-        Assert.Equal(44, languages.textstr.Length);
-        Assert.All(languages.textstr, t => Assert.Equal("", t));
-        menuoptions.ind = 1;
-        w.Frame();
-        Assert.True(FlagsDrawn(w));
-        w.input.fingers[0] = OnEnglish; w.Frame(2);
-        Assert.Equal("Menu", languages.textstr[2]);
+        using var w = Garage(file);
+        Assert.Equal(written, File.ReadAllText(OptionPath(w)));
+        Assert.Equal(written.Split('\n')[2] == "1" ? "Да" : "Yes", languages.textstr[0]);
+    }
+
+    [Fact]
+    public void The_language_switch_writes_nothing_before_the_settings_are_read()
+    {
+        using var w = new TestWorld(scene: () => new CityDrive.Engine.GameObject("flags").AddComponent<languages>());
+        File.WriteAllText(OptionPath(w), "3\n4\n1\n2\n2\n1\n1\n3\n");
+        w.Load();
+        w.Frame(2);
+        Assert.Equal("3\n4\n1\n2\n2\n1\n1\n3\n", File.ReadAllText(OptionPath(w)));
+        Assert.Equal("Yes", languages.textstr[0]);
     }
 
     [Fact]

@@ -30,7 +30,6 @@ public class OptionFileTests
     };
 
     private static readonly int[] Defaults = { 2, 2, 0, 1, 1, 0, 0, 1 };
-    private const int U = Unset;
 
     public static TheoryData<string, string?, int[], bool, bool> Files => new()
     {
@@ -45,11 +44,17 @@ public class OptionFileTests
         { "blanks around", "  3  \n\t4\n1\n2\n2\n1\n1\n3\n", new[] { 3, 4, 1, 2, 2, 1, 1, 3 }, false, false },
         { "negative", "-1\n4\n1\n2\n2\n1\n1\n3\n", new[] { -1, 4, 1, 2, 2, 1, 1, 3 }, false, false },
         { "traffic 7", "3\n4\n1\n7\n2\n1\n1\n3\n", new[] { 3, 4, 1, 7, 2, 1, 1, 3 }, false, false },
-        { "3.0 on line 2", "3\n3.0\n1\n2\n2\n1\n1\n3\n", new[] { 3, U, U, U, U, U, U, U }, false, true },
-        { "empty line 4", "3\n4\n1\n\n2\n1\n1\n3\n", new[] { 3, 4, 1, U, U, U, U, U }, false, true },
-        { "70000 on line 8", "3\n4\n1\n2\n2\n1\n1\n70000\n", new[] { 3, 4, 1, 2, 2, 1, 1, U }, false, true },
-        { "word on line 1", "high\n4\n1\n2\n2\n1\n1\n3\n", new[] { U, U, U, U, U, U, U, U }, false, true },
-        { "trailing NUL on line 1", "3\0\n4\n1\n2\n2\n1\n1\n3\n", new[] { U, U, U, U, U, U, U, U }, false, true },
+        // A bad line gives that one setting its default; the other seven keep the file's values.
+        { "3.0 on line 2", "3\n3.0\n1\n2\n2\n1\n1\n3\n", new[] { 3, 2, 1, 2, 2, 1, 1, 3 }, false, true },
+        { "word on line 2", "2\nabc\n0\n3\n2\n1\n1\n3\n", new[] { 2, 2, 0, 3, 2, 1, 1, 3 }, false, true },
+        { "empty line 4", "3\n4\n1\n\n2\n1\n1\n3\n", new[] { 3, 4, 1, 1, 2, 1, 1, 3 }, false, true },
+        { "70000 on line 8", "3\n4\n1\n2\n2\n1\n1\n70000\n", new[] { 3, 4, 1, 2, 2, 1, 1, 1 }, false, true },
+        { "two words on line 8", "0\n2\n0\n1\n1\n0\n0\n1 x\n", new[] { 0, 2, 0, 1, 1, 0, 0, 1 }, false, true },
+        { "word on line 1", "high\n4\n1\n2\n2\n1\n1\n3\n", new[] { 2, 4, 1, 2, 2, 1, 1, 3 }, false, true },
+        { "trailing NUL on line 1", "3\0\n4\n1\n2\n2\n1\n1\n3\n", new[] { 2, 4, 1, 2, 2, 1, 1, 3 }, false, true },
+        { "every line bad", "a\nb\nc\nd\ne\nf\ng\nh\n", Defaults, false, true },
+        { "language 5", "3\n4\n5\n2\n2\n1\n1\n3\n", new[] { 3, 4, 0, 2, 2, 1, 1, 3 }, false, false },
+        { "language -1", "3\n4\n-1\n2\n2\n1\n1\n3\n", new[] { 3, 4, 0, 2, 2, 1, 1, 3 }, false, false },
         { "a file past 64 KiB", "3\n4\n1\n2\n2\n1\n1\n3" + new string(' ', 64 * 1024) + "\n", Defaults, true, false },
     };
 
@@ -67,8 +72,9 @@ public class OptionFileTests
         // A player's file replaced for its line count says so in the log; a first start has nothing to say.
         bool warned = w.log.Any(l => l.level == LogLevel.Warning && l.text.Contains("option file"));
         Assert.Equal(replaced && content != null, warned);
-        // The quality level is applied only by a load that read all eight lines.
-        Assert.Equal(error ? UnsetQuality : expected[0], w.platform.QualityLevel);
+        Assert.Equal(expected[0], w.platform.QualityLevel);
+        // A language the game does not have is named in the log.
+        Assert.Equal(name.StartsWith("language"), w.log.Any(l => l.level == LogLevel.Warning && l.text.Contains("English is used")));
     }
 
     [Fact]
@@ -173,12 +179,12 @@ public class OptionFileTests
         Assert.Equal(new[] { 3, 4, 1, 2, 2, 1, 1, 3 }, Statics());
         Assert.Equal(3, w.platform.QualityLevel);
 
-        // Seven lines: read up to the missing eighth, which stops the reload; the file stays as it is.
+        // Seven lines: the missing eighth takes its default; the file stays as it is.
         string path = Path.Combine(w.dataDir, "option.kpz");
         File.WriteAllText(path, "1\n1\n0\n1\n1\n0\n0\n");
         options.OptionReload();
-        Assert.Equal(new[] { 1, 1, 0, 1, 1, 0, 0, 3 }, Statics());
-        Assert.Equal(3, w.platform.QualityLevel);
+        Assert.Equal(new[] { 1, 1, 0, 1, 1, 0, 0, 1 }, Statics());
+        Assert.Equal(1, w.platform.QualityLevel);
         Assert.Single(w.Errors());
         Assert.Equal("1\n1\n0\n1\n1\n0\n0\n", File.ReadAllText(path));
     }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace CityDrive;
+namespace CityDrive.Engine;
 
 /// <summary>Bad input quoted back in a message: at most 200 characters, control characters shown as escapes.</summary>
 public static class Echo
