@@ -98,13 +98,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         bool any = false;
         bool scaled = _scaledOn = BeginScaled(width, height);
-        // By depth, in list order among equals; a depth changed after enabling counts too. Copied, since
-        // render callbacks may enable or disable cameras.
+        // The runtime's order, copied, since render callbacks may enable or disable cameras.
         _cameraOrder.Clear();
-        foreach (var c in runtime.cameras) if (c.isActiveAndEnabled) _cameraOrder.Add(c);
-        for (int i = 1; i < _cameraOrder.Count; i++)
-            for (int j = i; j > 0 && _cameraOrder[j - 1].depth > _cameraOrder[j].depth; j--)
-                (_cameraOrder[j - 1], _cameraOrder[j]) = (_cameraOrder[j], _cameraOrder[j - 1]);
+        _cameraOrder.AddRange(runtime.CamerasByDepth());
         foreach (var cam in _cameraOrder)
         {
             if (!cam.isActiveAndEnabled) continue;

@@ -34,12 +34,15 @@ public sealed class HeadlessBackend : IBackend
     public void BeginFrame() { }
     public void RenderScene(Runtime runtime)
     {
-        for (int i = 0; i < runtime.cameras.Count; i++)
-            if (runtime.cameras[i].isActiveAndEnabled) runtime.RenderCamera(runtime.cameras[i], static () => { });
+        var order = runtime.CamerasByDepth();
+        for (int i = 0; i < order.Count; i++)
+            if (order[i].isActiveAndEnabled) runtime.RenderCamera(order[i], static () => { });
     }
     public void RenderGui(GuiRecord record) { }
     public void UpdateAudio(Runtime runtime) { }
-    public bool SaveScreenshot(string path) => false;
+    /// <summary>Stands in for the window's picture (tests); without it nothing can be saved.</summary>
+    public Func<string, bool>? screenshotSaver { get; set; }
+    public bool SaveScreenshot(string path) => screenshotSaver?.Invoke(path) ?? false;
     public void EndFrame(int targetFrameRate) { }
     public bool FullScreen { get; set; }
     public void Dispose() { }

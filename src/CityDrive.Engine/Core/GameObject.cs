@@ -16,7 +16,7 @@ public sealed class GameObject
     internal bool keepOnLoad;
     internal int serial;
     /// <summary>Its place in the runtime's list of objects.</summary>
-    internal int registryIndex;
+    internal int registryIndex = -1;
     /// <summary>Listed for the end-of-frame destroy.</summary>
     internal bool destroyQueued;
 

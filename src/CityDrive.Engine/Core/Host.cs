@@ -2,16 +2,19 @@ using System.Diagnostics;
 
 namespace CityDrive.Engine;
 
-/// <summary>Runs frames on a backend until the game quits, the window closes or a frame limit is reached.</summary>
+/// <summary>
+/// The one frame loop: the window, the headless program and the tests all run their frames through
+/// <see cref="RunFrame"/>, so a test sees the order a player gets (cameras by depth included).
+/// </summary>
 public sealed class Host
 {
     private readonly IBackend _backend;
     private readonly Runtime _runtime;
-    private readonly DesktopPlatform _platform;
+    private readonly DesktopPlatform? _platform;
 
-    public Host(IBackend backend, Runtime runtime, DesktopPlatform platform)
+    public Host(IBackend backend, Runtime runtime, DesktopPlatform? platform = null)
     {
-        _backend = backend; _runtime = runtime; _platform = platform;
+        _backend = backend; _runtime = runtime; _platform = platform ?? runtime.platform as DesktopPlatform;
     }
 
     /// <summary>Every frame advances exactly this many seconds (deterministic runs); null uses the real clock.</summary>
@@ -26,6 +29,7 @@ public sealed class Host
     public SoundCapture? soundCapture { get; set; }
     public int framesRun { get; private set; }
 
+    /// <summary>Runs frames until the game quits, the window closes or the frame limit is reached.</summary>
     public void Run()
     {
         var clock = Stopwatch.StartNew();
@@ -36,24 +40,32 @@ public sealed class Host
             float dt = fixedDelta ?? (float)(now - last);
             last = now;
             if (framesRun == 0 && fixedDelta == null) dt = 1f / 60f;
-
-            _backend.BeginFrame();
-            _runtime.Simulate(dt);
-            _backend.RenderScene(_runtime);
-            _runtime.RunGui();
-            _backend.RenderGui(_runtime.lastGui);
-            _platform.SaveScreenshots(_backend.SaveScreenshot);
-            // Before the backend's sound: that plays the one-shots and clears their queue.
-            soundCapture?.Capture(_runtime, Time.unscaledDeltaTime);
-            _backend.UpdateAudio(_runtime);
-            framesRun++;
-            bool go = afterDraw?.Invoke(Time.frameCount) ?? true;
-            // A fixed clock runs as fast as it can: pacing would only slow deterministic runs.
-            _backend.EndFrame(fixedDelta != null ? 0 : _platform.TargetFrameRate);
-            _runtime.EndFrame();
-            afterFrame?.Invoke(Time.frameCount);
-            if (!go || _platform.QuitRequested || _backend.CloseRequested || Input.quitRequested) break;
-            if (maxFrames > 0 && framesRun >= maxFrames) break;
+            if (!RunFrame(dt)) break;
         }
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="dt"/> seconds: simulation, the cameras by depth, the GUI, screenshots, sound,
+    /// showing the frame, then the end of the frame (destroys, a scene load). False when the loop should stop.
+    /// </summary>
+    public bool RunFrame(float dt)
+    {
+        _backend.BeginFrame();
+        _runtime.Simulate(dt);
+        _backend.RenderScene(_runtime);
+        _runtime.RunGui();
+        _backend.RenderGui(_runtime.lastGui);
+        _platform?.SaveScreenshots(_backend.SaveScreenshot);
+        // Before the backend's sound: that plays the one-shots and clears their queue.
+        soundCapture?.Capture(_runtime, Time.unscaledDeltaTime);
+        _backend.UpdateAudio(_runtime);
+        framesRun++;
+        bool go = afterDraw?.Invoke(Time.frameCount) ?? true;
+        // A fixed clock runs as fast as it can: pacing would only slow deterministic runs.
+        _backend.EndFrame(fixedDelta != null ? 0 : _runtime.platform.TargetFrameRate);
+        _runtime.EndFrame();
+        afterFrame?.Invoke(Time.frameCount);
+        if (!go || (_platform?.QuitRequested ?? false) || _backend.CloseRequested || Input.quitRequested) return false;
+        return maxFrames <= 0 || framesRun < maxFrames;
     }
 }

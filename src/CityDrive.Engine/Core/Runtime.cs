@@ -33,8 +33,7 @@ public sealed class Runtime : IDisposable
 
     // Objects in the order they were made. A destroyed one leaves a hole that the end of the frame closes, so a
     // destroy costs the same however many objects live (thousands of skid-mark segments come and go).
-    private readonly List<GameObject?> _objects = new();
-    private int _objectHoles;
+    private readonly SlotList<GameObject> _objects = new(static go => ref go.registryIndex);
     private readonly List<Component> _toStart = new();
     private readonly HandlerList _fixed = new(0), _update = new(1), _late = new(2), _gui = new(3);
     // Delayed destroys by due time, then by the order they were asked for.
@@ -78,7 +77,7 @@ public sealed class Runtime : IDisposable
     public IInputSource input { get; set; }
     public IPhysicsScene? physics { get; private set; }
     /// <summary>The live objects in the order they were made.</summary>
-    public IReadOnlyList<GameObject> objects { get { CompactObjects(); return _objects!; } }
+    public IReadOnlyList<GameObject> objects => _objects.Compacted();
     public int loadedSceneIndex => loadedScene;
     public bool quitRequested { get; internal set; }
 
@@ -98,23 +97,7 @@ public sealed class Runtime : IDisposable
     internal void Register(GameObject go)
     {
         go.serial = ++_serial;
-        go.registryIndex = _objects.Count;
         _objects.Add(go);
-    }
-
-    private void CompactObjects()
-    {
-        if (_objectHoles == 0) return;
-        int j = 0;
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            var go = _objects[i];
-            if (go == null) continue;
-            go.registryIndex = j;
-            _objects[j++] = go;
-        }
-        _objects.RemoveRange(j, _objects.Count - j);
-        _objectHoles = 0;
     }
 
     internal void ComponentAdded(Component c)
@@ -173,27 +156,27 @@ public sealed class Runtime : IDisposable
 
     public GameObject? FindByName(string name)
     {
-        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.name == name) return go;
+        for (int i = 0; i < _objects.RawCount; i++) if (_objects.RawAt(i) is { activeInHierarchy: true } go && go.name == name) return go;
         return null;
     }
 
     public GameObject? FindByTag(string tag)
     {
-        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.tag == tag) return go;
+        for (int i = 0; i < _objects.RawCount; i++) if (_objects.RawAt(i) is { activeInHierarchy: true } go && go.tag == tag) return go;
         return null;
     }
 
     public GameObject[] FindAllByTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var go in _objects) if (go != null && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        for (int i = 0; i < _objects.RawCount; i++) if (_objects.RawAt(i) is { activeInHierarchy: true } go && go.tag == tag) list.Add(go);
         return list.ToArray();
     }
 
     public T? FindObjectOfType<T>() where T : Component
     {
-        foreach (var go in _objects)
-            if (go != null && go.activeInHierarchy)
+        for (int i = 0; i < _objects.RawCount; i++)
+            if (_objects.RawAt(i) is { activeInHierarchy: true } go)
                 foreach (var c in go.components) if (c is T t && t.enabled) return t;
         return null;
     }
@@ -201,8 +184,8 @@ public sealed class Runtime : IDisposable
     public T[] FindObjectsOfType<T>() where T : Component
     {
         var list = new List<T>();
-        foreach (var go in _objects)
-            if (go != null && go.activeInHierarchy)
+        for (int i = 0; i < _objects.RawCount; i++)
+            if (_objects.RawAt(i) is { activeInHierarchy: true } go)
                 foreach (var c in go.components) if (c is T t && t.enabled) list.Add(t);
         return list.ToArray();
     }
@@ -231,8 +214,7 @@ public sealed class Runtime : IDisposable
         go.destroyed = true;
         foreach (var c in go.components.ToArray()) Retire(c, wasActive);
         go.transform.SetParent(null, true);
-        _objects[go.registryIndex] = null;
-        _objectHoles++;
+        _objects.Remove(go);
     }
 
     internal void RemoveComponent(Component c)
@@ -409,7 +391,7 @@ public sealed class Runtime : IDisposable
             foreach (var go in list) DestroyNow(go);
         }
         // Closing the holes when they are a quarter of the list keeps each destroy's share constant.
-        if (_objectHoles > 64 && _objectHoles * 4 > _objects.Count) CompactObjects();
+        if (_objects.Holes > 64 && _objects.Holes * 4 > _objects.RawCount) _objects.Compact();
         if (requestedScene >= 0)
         {
             int index = requestedScene;
@@ -426,9 +408,9 @@ public sealed class Runtime : IDisposable
             Log.Error($"Scene {index} is not in the build list ({scenes.Count} scenes); the request is ignored.");
             return;
         }
-        foreach (var go in _objects.ToArray())
-            if (go != null && !go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
-        CompactObjects();
+        foreach (var go in _objects.Compacted().ToArray())
+            if (!go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
+        _objects.Compact();
         ForgetDestroyedDelays();
         loadedScene = index;
         Batch(scenes[index].build);
@@ -443,13 +425,29 @@ public sealed class Runtime : IDisposable
         _delayed.EnqueueRange(live);
     }
 
-    /// <summary>One whole frame without a window (headless runs and tests).</summary>
+    private Host? _headless;
+
+    /// <summary>One whole frame without a window (headless runs, tests, benchmarks): the host's frame on a headless backend.</summary>
     public void Frame(float realDelta)
     {
-        Simulate(realDelta);
-        for (int i = 0; i < cameras.Count; i++) if (cameras[i].isActiveAndEnabled) RenderCamera(cameras[i], static () => { });
-        RunGui();
-        EndFrame();
+        _headless ??= new Host(new HeadlessBackend(platform.ScreenWidth, platform.ScreenHeight), this) { fixedDelta = realDelta };
+        _headless.RunFrame(realDelta);
+    }
+
+    private readonly List<Camera> _byDepth = new();
+
+    /// <summary>
+    /// The enabled cameras in drawing order: by depth, in the order they were enabled among equals (a depth changed
+    /// after enabling counts too). The list is the runtime's own, filled again at each call.
+    /// </summary>
+    public IReadOnlyList<Camera> CamerasByDepth()
+    {
+        _byDepth.Clear();
+        foreach (var c in cameras) if (c.isActiveAndEnabled) _byDepth.Add(c);
+        for (int i = 1; i < _byDepth.Count; i++)
+            for (int j = i; j > 0 && _byDepth[j - 1].depth > _byDepth[j].depth; j--)
+                (_byDepth[j - 1], _byDepth[j]) = (_byDepth[j], _byDepth[j - 1]);
+        return _byDepth;
     }
 
     internal void Guard(Component c, Action handler)
@@ -459,65 +457,33 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// A handler list that tolerates additions and removals while it runs. Each component keeps its place in the
-    /// list, so removing it is one step; the holes close after the next run.
+    /// A handler list that tolerates additions and removals while it runs: each component keeps its place in it,
+    /// so removing one is one step; the holes close after the next run.
     /// </summary>
     private sealed class HandlerList(int kind)
     {
-        private readonly List<Component?> _items = new();
-        private int _holes;
-
-        public void Add(Component c)
+        private readonly SlotList<Component> _items = new(kind switch
         {
-            Slot(c) = _items.Count;
-            _items.Add(c);
-        }
+            0 => static c => ref c.fixedSlot,
+            1 => static c => ref c.updateSlot,
+            2 => static c => ref c.lateSlot,
+            _ => static c => ref c.guiSlot,
+        });
 
-        public void Remove(Component c)
-        {
-            ref int slot = ref Slot(c);
-            if (slot < 0) return;
-            _items[slot] = null;
-            slot = -1;
-            _holes++;
-        }
-
-        private ref int Slot(Component c)
-        {
-            switch (kind)
-            {
-                case 0: return ref c.fixedSlot;
-                case 1: return ref c.updateSlot;
-                case 2: return ref c.lateSlot;
-                default: return ref c.guiSlot;
-            }
-        }
-
-        private void Compact()
-        {
-            int j = 0;
-            for (int i = 0; i < _items.Count; i++)
-            {
-                var c = _items[i];
-                if (c == null) continue;
-                Slot(c) = j;
-                _items[j++] = c;
-            }
-            _items.RemoveRange(j, _items.Count - j);
-            _holes = 0;
-        }
+        public void Add(Component c) => _items.Add(c);
+        public void Remove(Component c) => _items.Remove(c);
 
         public void Run(Action<Component> call)
         {
-            int n = _items.Count;
+            int n = _items.RawCount;
             for (int i = 0; i < n; i++)
             {
-                var c = _items[i];
+                var c = _items.RawAt(i);
                 if (c == null || !c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
                 try { call(c); }
                 catch (Exception e) { Log.Exception(e, c.ToString()); }
             }
-            if (_holes > 0) Compact();
+            _items.Compact();
         }
     }
 }

@@ -7,8 +7,7 @@ namespace CityDrive.Engine;
 /// </summary>
 public sealed class RendererList
 {
-    private readonly List<Renderer?> _items = new();
-    private int _holes;
+    private readonly SlotList<Renderer> _items = new(static r => ref r.listSlot);
     private readonly List<Renderer> _changed = new();
 
     /// <summary>
@@ -32,52 +31,29 @@ public sealed class RendererList
         _changed.Clear();
     }
 
-    public int Count { get { Close(); return _items.Count; } }
+    public int Count => _items.Compacted().Count;
 
-    public Renderer this[int index] { get { Close(); return _items[index]!; } }
+    public Renderer this[int index] => _items.Compacted()[index];
 
     internal void Add(Renderer r)
     {
-        if (r.listSlot >= 0) return;
-        r.listSlot = _items.Count;
-        _items.Add(r);
-        Changed(r);
+        if (_items.Add(r)) Changed(r);
     }
 
     internal void Remove(Renderer r)
     {
-        int slot = r.listSlot;
-        if (slot < 0) return;
-        _items[slot] = null;
-        r.listSlot = -1;
-        _holes++;
-        Changed(r);
+        if (_items.Remove(r)) Changed(r);
     }
 
-    private void Close()
-    {
-        if (_holes == 0) return;
-        int j = 0;
-        for (int i = 0; i < _items.Count; i++)
-        {
-            var r = _items[i];
-            if (r == null) continue;
-            r.listSlot = j;
-            _items[j++] = r;
-        }
-        _items.RemoveRange(j, _items.Count - j);
-        _holes = 0;
-    }
-
-    public Enumerator GetEnumerator() { Close(); return new Enumerator(_items); }
+    public Enumerator GetEnumerator() { _items.Compact(); return new(_items); }
 
     /// <summary>Walks the list as it stands when the walk begins (no renderer is switched while one draws).</summary>
     public struct Enumerator
     {
-        private readonly List<Renderer?> _items;
+        private readonly SlotList<Renderer> _items;
         private int _i;
-        internal Enumerator(List<Renderer?> items) { _items = items; _i = -1; }
-        public readonly Renderer Current => _items[_i]!;
-        public bool MoveNext() => ++_i < _items.Count;
+        internal Enumerator(SlotList<Renderer> items) { _items = items; _i = -1; }
+        public readonly Renderer Current => _items.RawAt(_i)!;
+        public bool MoveNext() => ++_i < _items.RawCount;
     }
 }

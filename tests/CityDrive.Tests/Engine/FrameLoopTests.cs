@@ -149,3 +149,35 @@ public class FrameLoopTests
         Assert.Equal(week + 1.0, p.doneAt, 1);
     }
 }
+
+public class CameraOrderTests
+{
+    private sealed class PreRenderLog : Component
+    {
+        public static readonly List<string> Order = new();
+        protected override void OnPreRender() => Order.Add(gameObject.name);
+    }
+
+    [Fact]
+    public void Headless_frames_call_the_cameras_by_depth_as_the_window_draws_them()
+    {
+        PreRenderLog.Order.Clear();
+        Camera? late = null;
+        using var w = new TestWorld(scene: () =>
+        {
+            // Enabled first but drawn last: depth decides, not the order of enabling.
+            late = new GameObject("overlay").AddComponent<Camera>(c => c.depth = 5);
+            late.gameObject.AddComponent<PreRenderLog>();
+            new GameObject("main").AddComponent<Camera>(c => c.depth = 0).gameObject.AddComponent<PreRenderLog>();
+            new GameObject("sky").AddComponent<Camera>(c => c.depth = -1).gameObject.AddComponent<PreRenderLog>();
+        });
+        w.Load();
+        w.Frame();
+        Assert.Equal(new[] { "sky", "main", "overlay" }, PreRenderLog.Order);
+        // A depth changed after enabling counts in the next frame.
+        PreRenderLog.Order.Clear();
+        late!.depth = -2;
+        w.Frame();
+        Assert.Equal(new[] { "overlay", "sky", "main" }, PreRenderLog.Order);
+    }
+}

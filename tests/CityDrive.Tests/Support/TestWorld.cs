@@ -40,7 +40,12 @@ public sealed class TestWorld : IDisposable
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
         runtime = new Runtime(scenes, platform, input, Services);
+        host = new Host(backend, runtime) { fixedDelta = dt };
     }
+
+    /// <summary>The frames run through the same host as the window's, on a backend without a window.</summary>
+    public readonly HeadlessBackend backend = new(1280, 720);
+    public readonly Host host;
 
     /// <summary>What every test world is built with: the real font's text widths, the default seed and physics.</summary>
     public static readonly RuntimeServices Services = new() { measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
@@ -49,7 +54,7 @@ public sealed class TestWorld : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (int i = 0; i < count; i++) runtime.Frame(dt);
+        for (int i = 0; i < count; i++) host.RunFrame(dt);
     }
 
     /// <summary>Runs frames until the condition holds; fails saying what was awaited.</summary>
@@ -58,7 +63,7 @@ public sealed class TestWorld : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
-            runtime.Frame(dt);
+            host.RunFrame(dt);
         }
         if (!condition()) throw new Xunit.Sdk.XunitException($"Still waiting after {maxFrames} frames for: {what}");
     }
@@ -70,7 +75,7 @@ public sealed class TestWorld : IDisposable
     public void FrameAfterPostedWork(string what)
     {
         if (!MainThread.WaitForWork(TimeSpan.FromSeconds(30))) throw new Xunit.Sdk.XunitException($"Nothing was posted to the main thread for: {what}");
-        runtime.Frame(dt);
+        host.RunFrame(dt);
     }
 
     /// <summary>Presses the left mouse button (touch 0) at a GUI point on one frame and releases it on the next.</summary>

@@ -76,10 +76,10 @@ public class DesktopControlsTests
     public void F12SavesIntoScreenshotsAndSaysWhere()
     {
         using var w = World(city: false);
-        w.Key(KeyCode.F12);
-        w.Key(KeyCode.F12);
         var saved = new List<string>();
-        w.platform.SaveScreenshots(p => { saved.Add(p); File.WriteAllText(p, "png"); return true; });
+        w.backend.screenshotSaver = p => { saved.Add(p); File.WriteAllText(p, "png"); return true; };
+        w.Key(KeyCode.F12);
+        w.Key(KeyCode.F12);
         w.Frame();
         Assert.Equal(2, saved.Count);
         var dir = Path.Combine(w.dataDir, DesktopControls.ScreenshotFolder);
@@ -91,8 +91,8 @@ public class DesktopControlsTests
         File.WriteAllText(Path.Combine(dir, "CityDrive 2026-01-02 03-04-05.png"), "");
         Assert.EndsWith("CityDrive 2026-01-02 03-04-05 2.png", DesktopControls.FreeName(dir, when));
         // A failure says so, and the note goes after a while.
+        w.backend.screenshotSaver = _ => false;
         w.Key(KeyCode.F12);
-        w.platform.SaveScreenshots(_ => false);
         w.Frame();
         Assert.True(w.Drawn("The screenshot could not be saved (see the log)"));
         w.Frame((int)(DesktopControls.NoteSeconds / w.dt) + 2);
