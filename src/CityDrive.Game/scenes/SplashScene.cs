@@ -23,7 +23,7 @@ public static class SplashScene
         // Key and gamepad bindings, the help overlay, full screen and screenshots: kept for the whole run.
         var desktop = new GameObject("Desktop");
         desktop.AddComponent<DesktopControls>(d => d.skin = UiArt.Skin());
-        desktop.AddComponent<HelpOverlay>(o => o.skin = UiArt.Skin());
+        desktop.AddComponent<HelpOverlay>(o => { o.skin = UiArt.Skin(); o.panel = UiArt.SolidBox(); });
 
         new GameObject("Splash").AddComponent<start>(s => { s.loadENG = ScreenPictures.SplashEnglish; s.loadRUS = ScreenPictures.SplashRussian; });
     }

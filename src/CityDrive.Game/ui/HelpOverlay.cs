@@ -11,6 +11,8 @@ namespace CityDrive.Game;
 public sealed class HelpOverlay : Component
 {
     public GUISkin? skin;
+    /// <summary>The table's own box; opaque, so that the pause menu under it does not show through.</summary>
+    public GUIStyle? panel;
 
     public bool showing { get; private set; }
 
@@ -118,12 +120,12 @@ public sealed class HelpOverlay : Component
         int lines = _rows.Length + 5;                    // title, header, rows, gamepad line, footer, close
         float row = MathF.Floor(h * 0.92f / lines);
         float pw = MathF.Round(MathF.Min(w * 0.96f, h * 1.6f)), ph = row * lines;
-        var panel = new Rect(MathF.Round((w - pw) / 2f), MathF.Round((h - ph) / 2f), pw, ph);
+        var table = new Rect(MathF.Round((w - pw) / 2f), MathF.Round((h - ph) / 2f), pw, ph);
         GUI.Box(new Rect(0f, 0f, w, h), "", baseSkin.box);
-        GUI.Box(panel, "", baseSkin.box);
+        GUI.Box(table, "", panel ?? baseSkin.box);
 
         int font = Math.Max(8, (int)MathF.Round(row * 0.6f));
-        float pad = MathF.Round(row * 0.5f), x = panel.x + pad, inner = panel.width - 2f * pad, y = panel.y;
+        float pad = MathF.Round(row * 0.5f), x = table.x + pad, inner = table.width - 2f * pad, y = table.y;
         float c0 = MathF.Round(inner * 0.38f), c1 = MathF.Round(inner * 0.30f), c2 = inner - c0 - c1;
         Fit(new Rect(x, y, inner, row), DesktopTexts.Title, _title, (int)MathF.Round(row * 0.75f));
         y += row;
@@ -134,7 +136,7 @@ public sealed class HelpOverlay : Component
         y += row;
         Fit(new Rect(x, y, inner, row), _footer, _cell, font);
         y += row;
-        var close = new Rect(panel.x + (panel.width - 3f * row * 1.6f) / 2f, y + row * 0.08f, 3f * row * 1.6f, row * 0.84f);
+        var close = new Rect(table.x + (table.width - 3f * row * 1.6f) / 2f, y + row * 0.08f, 3f * row * 1.6f, row * 0.84f);
         var button = baseSkin.button;
         int saved = button.fontSize;
         button.fontSize = font;

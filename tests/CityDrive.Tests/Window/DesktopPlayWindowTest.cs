@@ -73,5 +73,47 @@ public sealed class DesktopPlayWindowTest : IDisposable
         Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))) > 1000);
     }
 
+    [XvfbFact]
+    public void The_help_table_hides_the_pause_menu_under_it()
+    {
+        // The same paused city under the help table twice: once over the pause panel, once over its
+        // "Are you sure?" panel, whose controls stand elsewhere. Nothing of either may show through.
+        string P(string name) => Path.Combine(_dir, name);
+        File.WriteAllText(P("help.txt"), $"""
+            wait 40f
+            key esc press
+            wait 3f
+            key F1 press
+            wait 3f
+            screenshot {P("over-pause.png")}
+            key F1 press
+            wait 3f
+            tap "Garage"
+            wait 3f
+            expect text "Are you sure?"
+            key F1 press
+            wait 3f
+            screenshot {P("over-confirm.png")}
+            quit
+            """);
+        var (code, output) = WindowRun.Run(new[]
+        {
+            WindowRun.DotnetHost, WindowRun.Beside("CityDrive.dll"), "--window", "800x600", "--scene", "3", "--fixed-dt", "0.02",
+            "--script", P("help.txt"), "--data-dir", P("data"), "--log", P("run.log"), "--ads", "off", "--consent", "not-applies",
+        }, TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (w, h, a) = WindowRun.ReadPng(P("over-pause.png"));
+        var (_, _, b) = WindowRun.ReadPng(P("over-confirm.png"));
+        // The pause panels' controls lie in the middle of the screen, well inside the table.
+        int worst = 0, wx = 0, wy = 0;
+        for (int y = h / 5; y < h * 4 / 5; y++)
+            for (int x = w / 4; x < w * 3 / 4; x++)
+            {
+                int i = (y * w + x) * 4, d = Math.Max(Math.Abs(a[i] - b[i]), Math.Max(Math.Abs(a[i + 1] - b[i + 1]), Math.Abs(a[i + 2] - b[i + 2])));
+                if (d > worst) (worst, wx, wy) = (d, x, y);
+            }
+        Assert.True(worst <= 2, $"the pause menu shows through the help table: {worst} levels apart at ({wx}, {wy})");
+    }
+
     private static (int, int) Size((int w, int h, byte[] rgba) png) => (png.w, png.h);
 }

@@ -23,6 +23,18 @@ public static class UiArt
     /// <summary>Opacity of the pause menu's full-screen shade and of its buttons' fill.</summary>
     public const float PauseShade = 0.45f, PauseButtonFill = 0.55f;
 
+    /// <summary>
+    /// A box that hides what lies under it: the help table is read over the pause menu, whose buttons and
+    /// captions would otherwise ghost through the text.
+    /// </summary>
+    public static GUIStyle SolidBox()
+    {
+        var shade = new Color(0.06f, 0.07f, 0.09f, 1f);
+        var box = new GUIStyle(Skin().box) { name = "solid box" };
+        box.normal.background = Panel(shade, shade, new Color(1f, 1f, 1f, 0.10f), "solid box");
+        return box;
+    }
+
     private static GUISkin Skin(float boxAlpha, float buttonAlpha)
     {
         var skin = new GUISkin { name = "citydrive" };
