@@ -188,4 +188,29 @@ public class AdManagerTests
         w.Frame();
         Assert.True(w.Logged("HandleInterstitialFailedToShow event received with message: The interstitial has already been shown"));
     }
+
+    // The adverts are the game's own: banner headline, card headline and card button speak the game's
+    // language, whatever the system's locale.
+    [Theory]
+    [InlineData(0, "Close")]
+    [InlineData(1, "Закрыть")]
+    public void Banner_and_card_speak_the_games_language(int lang, string close)
+    {
+        using var w = Loaded();
+        languages.lang = lang;
+        var m = ServicesWorld.Manager;
+        string Mine(HouseAd a) => lang == 1 ? a.headlineRu : a.headlineEn;
+        string Other(HouseAd a) => lang == 1 ? a.headlineEn : a.headlineRu;
+        m.ShowBanner();
+        w.Frame();
+        Assert.Contains(HouseAdCatalog.ads, a => w.Drawn(Mine(a)));
+        m.HideBanner();
+        m.ShowVideo();
+        w.Frame();
+        Assert.Contains(HouseAdCatalog.ads, a => w.Drawn(Mine(a)));
+        Assert.DoesNotContain(HouseAdCatalog.ads, a => w.Drawn(Other(a)));
+        w.Tap(close);
+        w.Frame();
+        Assert.False(m.isVideoShow);
+    }
 }

@@ -15,8 +15,8 @@ public sealed class HouseAd
     private readonly Action<Painter> _paint;
     private Texture2D? _banner, _card;
 
-    /// <summary>The headline in the system's language (the network serves by device locale, not by game setting).</summary>
-    public string headline => SystemLocale.Language(SystemLocale.Current()) == "ru" ? headlineRu : headlineEn;
+    /// <summary>The headline in the game's language: the adverts are the game's own, so they speak as its menus do.</summary>
+    public string headline => languages.lang == 1 ? headlineRu : headlineEn;
 
     /// <summary>The raw impression record the network reports.</summary>
     public string ImpressionJson(string adUnitId, string format) =>

@@ -13,7 +13,8 @@ public sealed class HouseAdsHost : Component
     /// <summary>Seconds of real time between a request and its answer.</summary>
     public const float LoadDelay = 0.5f;
 
-    public const string CloseCaption = "Close";
+    /// <summary>The card's close button, in the game's language.</summary>
+    public static string CloseCaption => languages.lang == 1 ? "Закрыть" : "Close";
 
     private static HouseAdsHost? _current;
 
@@ -111,12 +112,16 @@ public sealed class HouseAdsHost : Component
             if (!b.isVisible) continue;
             var r = b.ScreenRect(w, h);
             if (GUI.Button(r, b.ad!.bannerPicture, _picture!)) b.Clicked();
-            _bannerHeadline!.fontSize = Math.Max(8, (int)MathF.Round(r.height * 0.3f));
-            // The headline sits on a shaded band on the right, readable over any picture.
+            // The headline sits on a shaded band on the right, readable over any picture; a long one
+            // (the Russian texts run longer) takes a smaller font rather than spill over the picture.
             float inset = MathF.Round(r.width * 0.03f);
             var band = new Rect(r.x + r.width * 0.45f, r.y, r.width * 0.55f, r.height);
+            var headline = b.ad.headline;
+            int font = Math.Max(8, (int)MathF.Round(r.height * 0.3f));
+            float room = band.width - 2f * inset, width = GUI.measureText(headline, font);
+            _bannerHeadline!.fontSize = width > room && room > 0f ? Math.Max(8, (int)(font * room / width)) : font;
             GUI.Box(band, "", _shade!);
-            GUI.Label(new Rect(band.x, band.y, band.width - inset, band.height), b.ad.headline, _bannerHeadline);
+            GUI.Label(new Rect(band.x, band.y, band.width - inset, band.height), headline, _bannerHeadline);
             if (Event.current.type == GuiEventType.Repaint) b.Drawn();
         }
         if (_card != null) DrawCard(_card, w, h);
@@ -151,7 +156,7 @@ public sealed class HouseAdsHost : Component
         card.Dismissed();
     }
 
-    private static string Tag => SystemLocale.Language(SystemLocale.Current()) == "ru" ? "Реклама" : "Ad";
+    private static string Tag => languages.lang == 1 ? "Реклама" : "Ad";
 
     private void Style(int w, int h)
     {
