@@ -169,7 +169,11 @@ public sealed class RaylibBackend : IBackend
         catch (Exception e) { Log.WarningOnce("audio-update", $"Sound update failed and is skipped: {e.Message}"); }
     }
 
-    /// <summary>Saves what has been drawn so far this frame (call it before <see cref="EndFrame"/>).</summary>
+    /// <summary>
+    /// Saves what has been drawn so far this frame (call it before <see cref="EndFrame"/>). The PNG is encoded in
+    /// memory and written whole beside the path, then renamed over it: a full disk or a kill never leaves a
+    /// cut-off picture, and a failed write is reported as one.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         if (!_drawing) return false;
@@ -177,18 +181,31 @@ public sealed class RaylibBackend : IBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            SafeFile.WriteAtomic(path, ScreenPng());
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
-            Log.Error($"Screenshot {path}: {e.Message}");
+            Log.Error($"Screenshot {Echo.Cut(path)} could not be written: {Echo.Cut(e.Message)}");
             return false;
         }
-        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The window's pixels as PNG bytes.</summary>
+    private static unsafe byte[] ScreenPng()
+    {
         var image = RL.LoadImageFromScreen();
-        bool ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        if (!ok) Log.Error($"Screenshot {path} could not be written.");
-        return ok;
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new InvalidOperationException("the picture could not be encoded as PNG");
+            try { return new ReadOnlySpan<byte>(png, size).ToArray(); }
+            finally { RL.MemFree(png); }
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     public void EndFrame(int targetFrameRate)

@@ -206,12 +206,16 @@ public sealed class GameOptions
         return null;
     }
 
-    /// <summary>Why a file cannot be written at this path (empty, a folder, in a folder that does not exist); null when it can be tried.</summary>
+    /// <summary>
+    /// Why a file cannot be written at this path (empty, a folder, a pipe or a device, in a folder that does not
+    /// exist); null when it can be tried. Writing to a pipe or a device could block or never end, so they are refused.
+    /// </summary>
     internal static string? OutputFileProblem(string path)
     {
         if (path.Trim().Length == 0) return "the file name is empty";
         if (PathProblem(path) is { } bad) return bad;
         if (Directory.Exists(path)) return $"{Echo.Cut(path)} is a folder, not a file";
+        if (SafeFile.NotAFile(path) is { } notAFile) return $"{Echo.Cut(path)} is not a regular file: {notAFile}";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder)) return $"the folder {Echo.Cut(folder)} does not exist";
         return null;

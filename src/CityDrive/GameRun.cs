@@ -109,11 +109,20 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>A screenshot the command line or the script names: written whole, replacing the file there (a link there is followed).</summary>
     private bool Screenshot(string path)
     {
-        if (_backend.SaveScreenshot(path)) return true;
-        Log.WarningOnce("screenshot", $"No screenshot saved to {path} (there is no window to take it from).");
-        return false;
+        if (_o.Headless)
+        {
+            Log.WarningOnce("screenshot", $"No screenshot saved to {Echo.Cut(path)} (there is no window to take it from).");
+            return false;
+        }
+        if (SafeFile.NotAFile(path) is { } problem)
+        {
+            Log.Error($"No screenshot saved to {Echo.Cut(path)}: {problem}.");
+            return false;
+        }
+        return _backend.SaveScreenshot(SafeFile.FinalTarget(path));
     }
 
     // A value that is not a number (a NaN speed) is written as "NaN" rather than failing the whole dump.
@@ -123,15 +132,18 @@ public sealed class GameRun : IDisposable
         NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
+    /// <summary>The script's dump: written whole beside the file and renamed over it, so a failure leaves the old one (a link there is followed).</summary>
     private static void Dump(string path)
     {
         try
         {
-            File.WriteAllText(path, JsonSerializer.Serialize(CityDriveGame.Dump(), DumpJson));
+            // Something put there since the script was read (a pipe would block the game) is refused, not opened.
+            if (SafeFile.NotAFile(path) is { } problem) throw new IOException(problem);
+            SafeFile.WriteAtomic(SafeFile.FinalTarget(path), JsonSerializer.Serialize(CityDriveGame.Dump(), DumpJson));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Cannot write the dump {path}: {e.Message}");
+            Log.Error($"Cannot write the dump {Echo.Cut(path)}: {Echo.Cut(e.Message)}");
         }
     }
 

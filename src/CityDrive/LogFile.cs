@@ -6,6 +6,7 @@ namespace CityDrive;
 public sealed class LogFile : IDisposable
 {
     private StreamWriter? _writer;
+    private readonly string? _path;
 
     /// <param name="path">The log file; null for stderr only.</param>
     /// <param name="ownFile">
@@ -15,6 +16,7 @@ public sealed class LogFile : IDisposable
     public LogFile(string? path, bool ownFile = false)
     {
         Log.AddSink(ToStderr);
+        _path = path;
         if (path == null) return;
         try
         {
@@ -26,7 +28,7 @@ public sealed class LogFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warning($"Cannot write the log file {path}: {e.Message}");
+            Log.Warning($"Cannot write the log file {Echo.Cut(path)}: {Echo.Cut(e.Message)}");
         }
     }
 
@@ -39,9 +41,9 @@ public sealed class LogFile : IDisposable
             try { _writer?.WriteLine(Format(level, text)); }
             catch (IOException e)
             {
-                // A full disk: the log goes on to stderr only, saying so once.
-                Console.Error.WriteLine(Format(LogLevel.Error, $"The log file can no longer be written ({e.Message}); logging to stderr only."));
+                // A full disk: the log goes on to stderr only, saying so once (the file is closed first, so this line goes to stderr alone).
                 Close();
+                Log.Error($"The log file {Echo.Cut(_path)} can no longer be written ({Echo.Cut(e.Message)}); logging to stderr only.");
             }
         }
     }

@@ -108,17 +108,12 @@ public static class ScriptParser
     internal static bool TrySeconds(string s, out float seconds) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0f && float.IsFinite(seconds);
 
-    /// <summary>A gamepad button or axis by its name (case aside), never by number.</summary>
-    internal static bool TryName<T>(string s, out T value) where T : struct, Enum =>
-        Enum.TryParse(s, true, out value) && Enum.IsDefined(value) && s.Length > 0 && !char.IsDigit(s[0]) && s[0] != '-';
+    /// <summary>A gamepad button or axis by its whole name (case aside): never a number or a list.</summary>
+    internal static bool TryName<T>(string s, out T value) where T : struct, Enum => InputNames.TryFind(s, out value);
 
     internal static bool TryNumber(string s, out float v) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 
-    /// <summary>Key names, exactly as the key list spells them (case aside); no numbers, no lists.</summary>
-    private static readonly Dictionary<string, KeyCode> KeyNames =
-        Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None).GroupBy(k => k.ToString(), StringComparer.OrdinalIgnoreCase)
-            .ToDictionary(g => g.Key, g => g.First(), StringComparer.OrdinalIgnoreCase);
-
+    /// <summary>Key names, exactly as the key list spells them (case aside), and a few short ones; no numbers, no lists.</summary>
     internal static bool TryKey(string name, out KeyCode key)
     {
         switch (name.ToLowerInvariant())
@@ -131,7 +126,7 @@ public static class ScriptParser
             case "enter": key = KeyCode.Return; return true;
         }
         if (name.Length == 1 && char.IsDigit(name[0])) { key = KeyCode.Alpha0 + (name[0] - '0'); return true; }
-        return KeyNames.TryGetValue(name, out key);
+        return InputNames.TryFind(name, out key);
     }
 }
 

@@ -37,10 +37,13 @@ public sealed class DesktopPlatform : IPlatform
         set { _fullScreen = value; if (display != null) display.FullScreen = value; }
     }
 
-    private readonly List<(string path, Action<bool>? done)> _screenshots = new();
-    public void CaptureScreenshot(string path, Action<bool>? done) => _screenshots.Add((path, done));
+    private readonly List<(string path, Action<string?>? done)> _screenshots = new();
+    public void CaptureScreenshot(string path, Action<string?>? done) => _screenshots.Add((path, done));
 
-    /// <summary>Saves the screenshots asked for this frame; called once the frame is drawn.</summary>
+    /// <summary>
+    /// Saves the screenshots asked for this frame; called once the frame is drawn. <paramref name="save"/> writes
+    /// the picture whole to a temporary name (false when it could not); it then takes a name that replaces nothing.
+    /// </summary>
     public void SaveScreenshots(Func<string, bool> save)
     {
         if (_screenshots.Count == 0) return;
@@ -48,9 +51,23 @@ public sealed class DesktopPlatform : IPlatform
         _screenshots.Clear();
         foreach (var (path, done) in list)
         {
-            bool ok = save(path);
-            try { done?.Invoke(ok); }
+            string? saved = SaveOne(path, save);
+            try { done?.Invoke(saved); }
             catch (Exception e) { Log.Exception(e, "screenshot"); }
+        }
+    }
+
+    private static string? SaveOne(string path, Func<string, bool> save)
+    {
+        string tmp = SafeFile.TempName(path);
+        try
+        {
+            return save(tmp) ? SafeFile.PublishNew(tmp, path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Error($"Screenshot {Echo.Cut(path)}: {Echo.Cut(e.Message)}");
+            return null;
         }
     }
 

@@ -14,8 +14,11 @@ public interface IPlatform
     void Quit();
     /// <summary>The window fills the screen at the desktop's resolution; a change takes effect at the next frame.</summary>
     bool FullScreen { get; set; }
-    /// <summary>Saves this frame, as drawn, as a PNG once the GUI is drawn; <paramref name="done"/> hears whether it worked.</summary>
-    void CaptureScreenshot(string path, Action<bool>? done);
+    /// <summary>
+    /// Saves this frame, as drawn, as a new PNG once the GUI is drawn: at <paramref name="path"/>, or with a number
+    /// added when that name is taken (nothing is replaced). <paramref name="done"/> hears the name used, or null.
+    /// </summary>
+    void CaptureScreenshot(string path, Action<string?>? done);
 }
 
 /// <summary>Unity-style facade over the platform.</summary>
@@ -43,11 +46,11 @@ public static class Screen
 
 public static class ScreenCapture
 {
-    /// <summary>Saves this frame as a PNG once it is drawn (GUI included); <paramref name="done"/> hears whether it worked.</summary>
-    public static void CaptureScreenshot(string path, Action<bool>? done = null)
+    /// <summary>Saves this frame as a new PNG once it is drawn (GUI included; a taken name gets a number); <paramref name="done"/> hears the name used, or null.</summary>
+    public static void CaptureScreenshot(string path, Action<string?>? done = null)
     {
         if (Application.platform != null) Application.platform.CaptureScreenshot(path, done);
-        else done?.Invoke(false);
+        else done?.Invoke(null);
     }
 }
 

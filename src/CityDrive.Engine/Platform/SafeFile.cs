@@ -52,6 +52,10 @@ public static class SafeFile
         }
     }
 
+    /// <summary>What the log says of a file of ours past its size limit: the same words for every file.</summary>
+    public static string TooLongMessage(string what, string path, int maxBytes) =>
+        $"The {what} {Echo.Cut(path)} is longer than {maxBytes} bytes: it is not read.";
+
     /// <summary>Reads until the end or <paramref name="limit"/> bytes, growing the buffer as it fills (the length a file reports may be stale).</summary>
     private static int ReadUpTo(Stream s, ref byte[] buffer, int limit)
     {
@@ -66,36 +70,85 @@ public static class SafeFile
         return total;
     }
 
+    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="text"/> (UTF-8 without a mark); see the byte form.</summary>
+    public static void WriteAtomic(string path, string text) => WriteAtomic(path, new UTF8Encoding(false).GetBytes(text));
+
     /// <summary>
-    /// Replaces the file at <paramref name="path"/> with <paramref name="text"/> (UTF-8 without a mark).
-    /// A stale temporary file or link is removed first and the temporary file is created new, so nothing
-    /// is written through a link; the rename then replaces a link at <paramref name="path"/> itself.
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/>. The new file is written under a
+    /// name of its own (<see cref="TempName"/>: two copies of the game never share one) and renamed over the old
+    /// one, so a reader sees the old file or the new one whole; the rename replaces a link at the path itself.
     /// A folder, pipe or device at the path is refused. Throws <see cref="IOException"/> or
-    /// <see cref="UnauthorizedAccessException"/> on failure, leaving the old file as it was.
+    /// <see cref="UnauthorizedAccessException"/> on failure (a full disk too), leaving the old file as it was.
     /// </summary>
-    public static void WriteAtomic(string path, string text)
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         var (kind, problem) = Probe(path, followLinks: false);
         if (kind is EntryKind.Directory or EntryKind.Other)
-            throw new IOException($"{path} is not a regular file: {problem}");
-        string tmp = path + ".tmp";
-        RemoveEntry(tmp);
+            throw new IOException($"{Echo.Cut(path)} is not a regular file: {problem}");
+        string tmp = WriteTemp(path, bytes);
+        try { File.Move(tmp, path, overwrite: true); }
+        catch (Exception) { TryDelete(tmp); throw; }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new file that replaces nothing (see <see cref="PublishNew"/>).
+    /// Returns the name used; throws as <see cref="WriteAtomic(string, ReadOnlySpan{byte})"/>.
+    /// </summary>
+    public static string WriteNew(string path, ReadOnlySpan<byte> bytes) => PublishNew(WriteTemp(path, bytes), path);
+
+    /// <summary>
+    /// Gives the finished file <paramref name="tmp"/> a name that replaces nothing: <paramref name="path"/> if that
+    /// name is free, else "NAME 2.EXT", "NAME 3.EXT" … (a name another copy of the game takes at the same moment
+    /// is skipped too). Returns the name used; the temporary file is gone afterwards, whatever happened.
+    /// </summary>
+    public static string PublishNew(string tmp, string path)
+    {
+        try
+        {
+            string stem = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path)), ext = Path.GetExtension(path);
+            for (int n = 1; n <= MaxNumber; n++)
+            {
+                string name = n == 1 ? path : $"{stem} {n}{ext}";
+                if (Probe(name, followLinks: false).kind != EntryKind.Missing) continue;
+                // Moving without replacing links the new name atomically: a name taken in between fails here.
+                try { File.Move(tmp, name, overwrite: false); return name; }
+                catch (IOException) when (Probe(name, followLinks: false).kind != EntryKind.Missing) { }
+            }
+            throw new IOException($"{Echo.Cut(path)} and {MaxNumber - 1} numbered names after it are all taken");
+        }
+        finally { TryDelete(tmp); }
+    }
+
+    private const int MaxNumber = 100_000;
+
+    /// <summary>A fresh name beside <paramref name="path"/> for its new contents: the process id and a random part make it unique to one write.</summary>
+    public static string TempName(string path) => $"{path}.{Environment.ProcessId}-{System.Random.Shared.NextInt64():x16}.tmp";
+
+    /// <summary>Writes the bytes to a new temporary file beside the path, flushed to the disk; on failure nothing is left behind.</summary>
+    private static string WriteTemp(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = TempName(path);
         bool created = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                fs.Write(new UTF8Encoding(false).GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            // CreateNew never follows a link: a name planted in the way fails instead of being written through.
+            using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            created = true;
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+            return tmp;
         }
         catch (Exception) when (created)
         {
-            try { File.Delete(tmp); } catch (Exception) { /* the write failed already; nothing more to do */ }
+            TryDelete(tmp);
             throw;
         }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (Probe(path, followLinks: false).kind is EntryKind.Regular) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the write failed or moved on already */ }
     }
 
     /// <summary>
@@ -121,6 +174,23 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Why the path cannot take a file written there: something that is no regular file stands at it (links
+    /// followed): a folder, a pipe, a device, a socket, a looping link. Null when it is a regular file or absent.
+    /// </summary>
+    public static string? NotAFile(string path)
+    {
+        var (kind, problem) = Probe(path);
+        return kind is EntryKind.Missing or EntryKind.Regular ? null : problem;
+    }
+
+    /// <summary>The path with its links followed to the end (itself when it is no link, or the links cannot be followed).</summary>
+    public static string FinalTarget(string path)
+    {
+        try { return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path; }
+        catch (IOException) { return path; }
+    }
+
     private enum EntryKind { Missing, Regular, Link, Directory, Other }
 
     /// <summary>What is at the path: with <paramref name="followLinks"/>, what a link finally points at (a dangling link is missing).</summary>
@@ -134,7 +204,7 @@ public static class SafeFile
                 if (!followLinks) return (EntryKind.Link, "it is a symbolic link");
                 FileSystemInfo? target;
                 try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
-                catch (IOException) { return (EntryKind.Other, "it is a symbolic link that loops"); }
+                catch (IOException) { return (EntryKind.Other, "it is a symbolic link that loops or leads through too many links"); }
                 if (target == null) return (EntryKind.Missing, "");
                 path = target.FullName;
                 if (!File.Exists(path) && !Directory.Exists(path)) return (EntryKind.Missing, "");

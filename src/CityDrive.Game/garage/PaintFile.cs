@@ -45,7 +45,8 @@ internal static class PaintFile
         var file = Load(path, "");
         if (_inMemory != null) return -1;
         int lines = file.status switch { FileReadStatus.Read => CountLines(file.text!), FileReadStatus.Missing => 0, _ => -1 };
-        if (lines > 0 && lines != LineCount) Log.Warning($"The paint file {path} has {lines} lines, not {LineCount}: it is replaced by the default colours.");
+        if (file.status == FileReadStatus.TooLong) Log.Warning(SafeFile.TooLongMessage("paint file", path, MaxBytes) + " It is replaced by the default colours.");
+        if (lines > 0 && lines != LineCount) Log.Warning($"The paint file {Echo.Cut(path)} has {lines} lines, not {LineCount}: it is replaced by the default colours.");
         if (lines != LineCount) WriteDefault(path);
         return lines;
     }
@@ -67,7 +68,7 @@ internal static class PaintFile
         var file = Load(path, "");
         if (file.text == null)
         {
-            if (_inMemory == null) Log.Error($"Cannot read the paint file {path}: {Why(file)}.");
+            if (_inMemory == null) Log.Error($"Cannot read the paint file {Echo.Cut(path)}: {Why(file)}.");
             return (null, null);
         }
         using var reader = new StringReader(file.text);
@@ -89,7 +90,7 @@ internal static class PaintFile
         {
             var file = Load(path, ", so the colours are not saved");
             if (_inMemory != null) values = _inMemory;
-            else if (file.text == null) { Log.Error($"Cannot read the paint file {path}, so the colours are not saved: {Why(file)}."); return false; }
+            else if (file.text == null) { Log.Error($"Cannot read the paint file {Echo.Cut(path)}, so the colours are not saved: {Why(file)}."); return false; }
             else if ((values = ParseAll(file.text)) == null) return false;
         }
         int k = 6 * car;
@@ -97,7 +98,7 @@ internal static class PaintFile
         values[k + 3] = second.X; values[k + 4] = second.Y; values[k + 5] = second.Z;
         if (values == _inMemory)
         {
-            Log.WarningOnce("paint-in-memory", $"The colours are kept for this run only: the paint file {path} cannot be read.");
+            Log.WarningOnce("paint-in-memory", $"The colours are kept for this run only: the paint file {Echo.Cut(path)} cannot be used.");
             return true;
         }
         return Write(path, values);
@@ -109,7 +110,7 @@ internal static class PaintFile
         var r = SafeFile.ReadText(path, MaxBytes);
         if (r.status == FileReadStatus.Unreadable)
         {
-            Log.Error($"Cannot read the paint file {path}{consequence}: {r.problem}. It is left as it is for this run; the colours are kept in memory.");
+            Log.Error($"Cannot read the paint file {Echo.Cut(path)}{consequence}: {Echo.Cut(r.problem)}. It is left as it is for this run; the colours are kept in memory.");
             _inMemory = (float[])Defaults.Clone();
         }
         return r;
@@ -154,7 +155,7 @@ internal static class PaintFile
         value = 0f;
         if (text == null) return true;
         if (TryParseValue(text, out value)) return true;
-        Log.Error($"Paint file {Path}, line {line}: \"{Shorten(text)}\" is not a number; the colours stop loading here.");
+        Log.Error($"Paint file {Echo.Cut(Path)}, line {line}: \"{Shorten(text)}\" is not a number; the colours stop loading here.");
         return false;
     }
 
@@ -172,7 +173,11 @@ internal static class PaintFile
         return sb.ToString();
     }
 
-    /// <summary>Writes beside the old file and renames the new one over it: a crash never leaves a short file, and a link there is replaced, not followed.</summary>
+    /// <summary>
+    /// Writes beside the old file and renames the new one over it: a crash never leaves a short file, and a link
+    /// there is replaced, not followed. A write that fails (a full disk) is logged once and moves the colours to
+    /// memory for the rest of the run, so what the player chose still holds; the old file stays as it was.
+    /// </summary>
     private static bool Write(string path, float[] values)
     {
         try
@@ -182,7 +187,8 @@ internal static class PaintFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Cannot write the paint file {path}: {e.Message}");
+            Log.Error($"Cannot write the paint file {Echo.Cut(path)}: {Echo.Cut(e.Message)}. The colours are kept for this run only.");
+            _inMemory = (float[])values.Clone();
             return false;
         }
     }

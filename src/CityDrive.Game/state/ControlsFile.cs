@@ -17,30 +17,30 @@ public static class ControlsFile
 
     public readonly record struct Result(KeyCode[][] keys, GamepadButton[][] buttons, AxisBinding[] axes);
 
+    /// <summary>At most this many problems of one file are logged one by one; the rest are counted in one line.</summary>
+    public const int MaxProblemsLogged = 20;
+
     public static Result Load(string path)
     {
         var r = new Result(Controls.DefaultKeys(), Controls.DefaultButtons(), Controls.DefaultAxes());
         string? text = Read(path);
         if (text == null) return r;
+        string shown = Echo.Cut(path);
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e)
         {
-            Log.Error($"{path} is not valid JSON ({e.Message}): the default controls are used. Fix the file or delete it to get a fresh one.");
+            Log.Error($"{shown} is not valid JSON ({Echo.Cut(e.Message)}): the default controls are used. Fix the file or delete it to get a fresh one.");
             return r;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"{path} does not hold a JSON object: the default controls are used. Fix the file or delete it to get a fresh one.");
+                Log.Error($"{shown} does not hold a JSON object: the default controls are used. Fix the file or delete it to get a fresh one.");
                 return r;
             }
-            var missing = new List<string>();
-            ReadActions(doc.RootElement, "keys", path, missing, (i, e) => ReadNames<KeyCode>(e, path, $"keys.{Controls.Actions[i].name}", r.keys, i));
-            ReadActions(doc.RootElement, "buttons", path, missing, (i, e) => ReadNames<GamepadButton>(e, path, $"buttons.{Controls.Actions[i].name}", r.buttons, i));
-            ReadAxes(doc.RootElement, path, missing, r.axes);
-            if (missing.Count > 0) Log.Warning($"{path} lacks {string.Join(", ", missing)}: the defaults are used for them.");
+            new Reader(shown).Read(doc.RootElement, r);
         }
         return r;
     }
@@ -53,73 +53,136 @@ public static class ControlsFile
         {
             case FileReadStatus.Read: return read.text;
             case FileReadStatus.Missing: Write(path, Text(Controls.DefaultKeys(), Controls.DefaultButtons(), Controls.DefaultAxes())); return null;
-            default: Log.Error($"Cannot read {path}: {read.problem}. The default controls are used."); return null;
+            case FileReadStatus.TooLong: Log.Error(SafeFile.TooLongMessage("controls file", path, MaxBytes) + " The default controls are used."); return null;
+            default: Log.Error($"Cannot read {Echo.Cut(path)}: {Echo.Cut(read.problem)}. The default controls are used."); return null;
         }
     }
 
-    private static void ReadActions(JsonElement root, string section, string path, List<string> missing, Action<int, JsonElement> read)
+    /// <summary>
+    /// One read of the file's object: each entry that makes no sense is logged (up to <see cref="MaxProblemsLogged"/>,
+    /// then counted) and costs its own default. Names are matched whole; text that is no valid Unicode (a lone
+    /// surrogate escape) is such an entry, never an exception.
+    /// </summary>
+    private sealed class Reader
     {
-        if (!root.TryGetProperty(section, out var obj)) { missing.Add($"\"{section}\""); return; }
-        if (obj.ValueKind != JsonValueKind.Object) { Log.Error($"{path}: \"{section}\" is not an object; its defaults are used."); return; }
-        foreach (var p in obj.EnumerateObject())
-            if (Controls.IndexOf(p.Name) < 0) Log.Warning($"{path}: \"{section}\" names an unknown action \"{p.Name}\"; it is ignored.");
-        for (int i = 0; i < Controls.Actions.Length; i++)
-        {
-            if (obj.TryGetProperty(Controls.Actions[i].name, out var e)) read(i, e);
-            else missing.Add($"{section}.{Controls.Actions[i].name}");
-        }
-    }
+        private readonly string _path;
+        private readonly List<string> _missing = new();
+        private int _problems;
 
-    /// <summary>A list of key or button names. Unknown names are skipped; a list with none known keeps the default.</summary>
-    private static void ReadNames<T>(JsonElement e, string path, string where, T[][] into, int index) where T : struct, Enum
-    {
-        if (e.ValueKind != JsonValueKind.Array) { Log.Error($"{path}: {where} is not a list of names; its default is used."); return; }
-        var list = new List<T>();
-        int given = 0;
-        foreach (var item in e.EnumerateArray())
+        public Reader(string path) { _path = path; }
+
+        public void Read(JsonElement root, Result r)
         {
-            given++;
-            if (item.ValueKind == JsonValueKind.String && Enum.TryParse<T>(item.GetString(), ignoreCase: true, out var v)
-                && Enum.IsDefined(v) && !(v is KeyCode k && k == KeyCode.None) && !char.IsDigit(item.GetString()![0]))
+            var sections = Members(root, "the file");
+            ReadActions(sections, "keys", (i, e) => ReadNames<KeyCode>(e, $"keys.{Controls.Actions[i].name}", r.keys, i, "key"));
+            ReadActions(sections, "buttons", (i, e) => ReadNames<GamepadButton>(e, $"buttons.{Controls.Actions[i].name}", r.buttons, i, "gamepad button"));
+            ReadAxes(sections, r.axes);
+            if (_missing.Count > 0) Log.Warning($"{_path} lacks {string.Join(", ", _missing)}: the defaults are used for them.");
+            if (_problems > MaxProblemsLogged) Log.Warning($"{_path}: {_problems - MaxProblemsLogged} more problems are not listed.");
+        }
+
+        private void Problem(LogLevel level, string text)
+        {
+            if (++_problems <= MaxProblemsLogged) Log.Write(level, $"{_path}: {text}");
+        }
+
+        /// <summary>An object's members by name; a name given twice is logged and its last value counts, a name that is no valid text is logged and skipped.</summary>
+        private Dictionary<string, JsonElement> Members(JsonElement obj, string where)
+        {
+            var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in obj.EnumerateObject())
             {
-                if (!list.Contains(v)) list.Add(v);
+                if (!TryName(p, out string name)) { Problem(LogLevel.Warning, $"{where} has a name that is no valid text, {Shown(p)}; it is ignored."); continue; }
+                if (members.ContainsKey(name)) Problem(LogLevel.Warning, $"{where} names \"{Echo.Cut(name)}\" twice; the last one is used.");
+                members[name] = p.Value;
             }
-            else Log.Warning($"{path}: {where} names \"{item}\", which is no {(typeof(T) == typeof(KeyCode) ? "key" : "gamepad button")} the game knows; it is skipped.");
+            return members;
         }
-        if (given > 0 && list.Count == 0) { Log.Error($"{path}: {where} names nothing the game knows; its default is used."); return; }
-        into[index] = list.ToArray();
-    }
 
-    private static void ReadAxes(JsonElement root, string path, List<string> missing, AxisBinding[] into)
-    {
-        if (!root.TryGetProperty("axes", out var obj)) { missing.Add("\"axes\""); return; }
-        if (obj.ValueKind != JsonValueKind.Object) { Log.Error($"{path}: \"axes\" is not an object; its defaults are used."); return; }
-        for (int i = 0; i < Controls.Axes.Length; i++)
+        private void ReadActions(Dictionary<string, JsonElement> sections, string section, Action<int, JsonElement> read)
         {
-            string name = Controls.Axes[i].name;
-            if (!obj.TryGetProperty(name, out var a)) { missing.Add($"axes.{name}"); continue; }
-            if (a.ValueKind != JsonValueKind.Object) { Log.Error($"{path}: axes.{name} is not an object; its default is used."); continue; }
-            var d = into[i];
-            var axis = d.axis;
-            if (a.TryGetProperty("axis", out var n))
+            if (!sections.TryGetValue(section, out var obj)) { _missing.Add($"\"{section}\""); return; }
+            if (obj.ValueKind != JsonValueKind.Object) { Problem(LogLevel.Error, $"\"{section}\" is not an object; its defaults are used."); return; }
+            var actions = Members(obj, $"\"{section}\"");
+            foreach (var name in actions.Keys)
+                if (Controls.IndexOf(name) < 0) Problem(LogLevel.Warning, $"\"{section}\" names an unknown action \"{Echo.Cut(name)}\"; it is ignored.");
+            for (int i = 0; i < Controls.Actions.Length; i++)
             {
-                if (n.ValueKind == JsonValueKind.String && Enum.TryParse<GamepadAxis>(n.GetString(), true, out var v) && Enum.IsDefined(v) && !char.IsDigit(n.GetString()![0])) axis = v;
-                else Log.Warning($"{path}: axes.{name}.axis \"{n}\" is no gamepad axis; {d.axis} is used.");
+                if (actions.TryGetValue(Controls.Actions[i].name, out var e)) read(i, e);
+                else _missing.Add($"{section}.{Controls.Actions[i].name}");
             }
-            else missing.Add($"axes.{name}.axis");
-            float dz = Number(a, "deadzone", 0f, 0.9f, d.response.deadzone, path, name, missing);
-            float gain = Number(a, "gain", 0.1f, 10f, d.response.gain, path, name, missing);
-            float exp = Number(a, "exponent", 0.2f, 5f, d.response.exponent, path, name, missing);
-            into[i] = new AxisBinding(axis, new AxisResponse(dz, gain, exp));
         }
-    }
 
-    private static float Number(JsonElement a, string field, float min, float max, float fallback, string path, string axis, List<string> missing)
-    {
-        if (!a.TryGetProperty(field, out var e)) { missing.Add($"axes.{axis}.{field}"); return fallback; }
-        if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var v) && v >= min && v <= max) return (float)v;
-        Log.Warning($"{path}: axes.{axis}.{field} is {e}, not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
-        return fallback;
+        /// <summary>A list of key or button names. Unknown names are skipped; a list with none known keeps the default.</summary>
+        private void ReadNames<T>(JsonElement e, string where, T[][] into, int index, string kind) where T : struct, Enum
+        {
+            if (e.ValueKind != JsonValueKind.Array) { Problem(LogLevel.Error, $"{where} is not a list of names; its default is used."); return; }
+            var list = new List<T>();
+            int given = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                given++;
+                if (TryText(item, out string name) && InputNames.TryFind<T>(name, out var v))
+                {
+                    if (!list.Contains(v)) list.Add(v);
+                }
+                else Problem(LogLevel.Warning, $"{where} names {Echo.Cut(item.GetRawText())}, which is no {kind} the game knows; it is skipped.");
+            }
+            if (given > 0 && list.Count == 0) { Problem(LogLevel.Error, $"{where} names nothing the game knows; its default is used."); return; }
+            into[index] = list.ToArray();
+        }
+
+        private void ReadAxes(Dictionary<string, JsonElement> sections, AxisBinding[] into)
+        {
+            if (!sections.TryGetValue("axes", out var obj)) { _missing.Add("\"axes\""); return; }
+            if (obj.ValueKind != JsonValueKind.Object) { Problem(LogLevel.Error, "\"axes\" is not an object; its defaults are used."); return; }
+            var axes = Members(obj, "\"axes\"");
+            for (int i = 0; i < Controls.Axes.Length; i++)
+            {
+                string name = Controls.Axes[i].name;
+                if (!axes.TryGetValue(name, out var a)) { _missing.Add($"axes.{name}"); continue; }
+                if (a.ValueKind != JsonValueKind.Object) { Problem(LogLevel.Error, $"axes.{name} is not an object; its default is used."); continue; }
+                var fields = Members(a, $"axes.{name}");
+                var d = into[i];
+                var axis = d.axis;
+                if (fields.TryGetValue("axis", out var n))
+                {
+                    if (TryText(n, out string text) && InputNames.TryFind<GamepadAxis>(text, out var v)) axis = v;
+                    else Problem(LogLevel.Warning, $"axes.{name}.axis {Echo.Cut(n.GetRawText())} is no gamepad axis; {d.axis} is used.");
+                }
+                else _missing.Add($"axes.{name}.axis");
+                float dz = Number(fields, "deadzone", 0f, 0.9f, d.response.deadzone, name);
+                float gain = Number(fields, "gain", 0.1f, 10f, d.response.gain, name);
+                float exp = Number(fields, "exponent", 0.2f, 5f, d.response.exponent, name);
+                into[i] = new AxisBinding(axis, new AxisResponse(dz, gain, exp));
+            }
+        }
+
+        private float Number(Dictionary<string, JsonElement> a, string field, float min, float max, float fallback, string axis)
+        {
+            if (!a.TryGetValue(field, out var e)) { _missing.Add($"axes.{axis}.{field}"); return fallback; }
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var v) && v >= min && v <= max) return (float)v;
+            Problem(LogLevel.Warning, $"axes.{axis}.{field} is {Echo.Cut(e.GetRawText())}, not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; {fallback.ToString(CultureInfo.InvariantCulture)} is used.");
+            return fallback;
+        }
+
+        /// <summary>A JSON string as text; false for anything else, and for an escape that is no valid Unicode.</summary>
+        private static bool TryText(JsonElement e, out string text)
+        {
+            text = "";
+            if (e.ValueKind != JsonValueKind.String) return false;
+            try { text = e.GetString()!; return true; }
+            catch (InvalidOperationException) { return false; }
+        }
+
+        private static bool TryName(JsonProperty p, out string name)
+        {
+            try { name = p.Name; return true; }
+            catch (InvalidOperationException) { name = ""; return false; }
+        }
+
+        /// <summary>A member as the file writes it (escapes kept), for a name that cannot be shown as text.</summary>
+        private static string Shown(JsonProperty p) => Echo.Cut(p.ToString());
     }
 
     /// <summary>The file's text for these controls: readable, one action per line.</summary>
@@ -157,11 +220,11 @@ public static class ControlsFile
         try
         {
             SafeFile.WriteAtomic(path, text);
-            Log.Info($"Wrote the default controls to {path}.");
+            Log.Info($"Wrote the default controls to {Echo.Cut(path)}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Cannot write {path}: {e.Message}. The default controls are used.");
+            Log.Error($"Cannot write {Echo.Cut(path)}: {Echo.Cut(e.Message)}. The default controls are used.");
         }
     }
 }

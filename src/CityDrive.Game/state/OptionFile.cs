@@ -46,10 +46,10 @@ internal static class OptionFile
         switch (r.status)
         {
             case FileReadStatus.TooLong:
-                Log.Warning($"The option file {path} is longer than {MaxBytes} bytes: it is not read.");
+                Log.Warning(SafeFile.TooLongMessage("option file", path, MaxBytes) + " It is replaced by the defaults.");
                 return null;
             case FileReadStatus.Unreadable:
-                Log.Error($"Cannot read the option file {path}: {r.problem}. It is left as it is for this run; the settings are kept in memory.");
+                Log.Error($"Cannot read the option file {Echo.Cut(path)}: {Echo.Cut(r.problem)}. It is left as it is for this run; the settings are kept in memory.");
                 return _inMemory = DefaultText();
             default:
                 return r.text;
@@ -129,7 +129,7 @@ internal static class OptionFile
     {
         if (_writeFailureReported) return;
         _writeFailureReported = true;
-        Log.Error($"Cannot write the option file {path}: {e.Message}. Settings are kept for this run only.");
+        Log.Error($"Cannot write the option file {Echo.Cut(path)}: {Echo.Cut(e.Message)}. Settings are kept for this run only.");
     }
 
     private static string Shorten(string? line) => line == null ? "(end of file)" : line.Length > 40 ? line[..40] + "..." : line;

@@ -62,7 +62,7 @@ public partial class menuoptions : Component
         if (text == null || OptionFile.CountLines(text) != OptionFile.LineCount)
         {
             // A first start has no file; anything else replaced here was the player's, so say so in the log.
-            if (text != null) Log.Warning($"The option file {path} has {OptionFile.CountLines(text)} lines, not {OptionFile.LineCount}: it is replaced by the defaults.");
+            if (text != null) Log.Warning($"The option file {Echo.Cut(path)} has {OptionFile.CountLines(text)} lines, not {OptionFile.LineCount}: it is replaced by the defaults.");
             text = OptionFile.DefaultText();
             OptionFile.WriteWhole(path, text);
         }
@@ -76,7 +76,7 @@ public partial class menuoptions : Component
         string? text = OptionFile.Read(path);
         if (text == null)
         {
-            Log.Error($"Cannot reload the settings: the option file {path} is missing or too long.");
+            Log.Error($"Cannot reload the settings: the option file {Echo.Cut(path)} is missing or too long.");
             return;
         }
         ReadValues(text);

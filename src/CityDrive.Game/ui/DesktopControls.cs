@@ -36,37 +36,32 @@ public sealed class DesktopControls : Component
         if (Input.GetWindowKeyDown(KeyCode.F12)) TakeScreenshot();
     }
 
-    /// <summary>Saves this frame, once drawn, as "CityDrive YYYY-MM-DD HH-MM-SS.png" (local time) in the screenshots folder.</summary>
+    /// <summary>
+    /// Saves this frame, once drawn, as "CityDrive YYYY-MM-DD HH-MM-SS.png" (local time) in the screenshots folder;
+    /// a name already taken (several shots in one second, another copy of the game) gets " 2", " 3" …
+    /// </summary>
     public void TakeScreenshot()
     {
         string dir = Path.Combine(Application.persistentDataPath, ScreenshotFolder);
-        string path;
         try
         {
             Directory.CreateDirectory(dir);
-            path = FreeName(dir, DateTime.Now);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Cannot make the screenshot folder {dir}: {e.Message}");
+            Log.Error($"Cannot make the screenshot folder {Echo.Cut(dir)}: {Echo.Cut(e.Message)}");
             Show(DesktopTexts.ScreenshotFailed);
             return;
         }
-        ScreenCapture.CaptureScreenshot(path, ok =>
+        ScreenCapture.CaptureScreenshot(Path.Combine(dir, Name(DateTime.Now)), saved =>
         {
-            if (ok) Log.Info($"Screenshot saved to {path}.");
-            Show(ok ? DesktopTexts.ScreenshotSaved(path) : DesktopTexts.ScreenshotFailed);
+            if (saved != null) Log.Info($"Screenshot saved to {Echo.Cut(saved)}.");
+            Show(saved != null ? DesktopTexts.ScreenshotSaved(saved) : DesktopTexts.ScreenshotFailed);
         });
     }
 
-    /// <summary>A file name of this second that is not taken yet (several shots in one second get " 2", " 3" …).</summary>
-    public static string FreeName(string dir, DateTime when)
-    {
-        string stem = "CityDrive " + when.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
-        string path = Path.Combine(dir, stem + ".png");
-        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++) path = Path.Combine(dir, $"{stem} {n}.png");
-        return path;
-    }
+    /// <summary>The picture's name for this moment; the platform adds a number when it is taken.</summary>
+    public static string Name(DateTime when) => "CityDrive " + when.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
 
     private void Show(string text)
     {

@@ -60,7 +60,8 @@ public sealed class HostileDataFolderTests : IDisposable
         Assert.Equal("Ads=Yes\n", File.ReadAllText(D("consent.txt")));
         Assert.Equal(paint, File.ReadAllText(D("save.kpz")));   // car 5 accepted the colours it had read
         Assert.Contains("Stopped after", File.ReadAllText(D("citydrive.log")));
-        Assert.DoesNotContain(Directory.GetFileSystemEntries(Data), e => e.EndsWith(".tmp"));
+        // Each write has a temporary name of its own: the planted ones are left as they are, and none of the game's stays.
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Data), e => e.EndsWith(".tmp") && new FileInfo(e).LinkTarget == null);
     }
 
     [Theory]
@@ -93,6 +94,24 @@ public sealed class HostileDataFolderTests : IDisposable
         }
         Assert.Equal((2, 1, 0), (menuoptions.quallvl, menuoptions.bots, languages.lang));
         Assert.Contains(log, line => line.StartsWith("Stopped after"));
+    }
+
+    [Fact]
+    public void Every_file_past_its_size_limit_is_named_in_the_log_in_the_same_words()
+    {
+        var files = new (string name, string what, int cap)[]
+        {
+            ("option.kpz", "option file", 64 * 1024), ("save.kpz", "paint file", 64 * 1024),
+            ("consent.txt", "consent file", 64 * 1024), ("controls.json", "controls file", 256 * 1024),
+        };
+        foreach (var (name, _, cap) in files) File.WriteAllText(D(name), new string(' ', cap + 1));
+        var log = new List<string>();
+        Action<CityDrive.Engine.LogLevel, string> sink = (_, text) => { lock (log) log.Add(text); };
+        CityDrive.Engine.Log.AddSink(sink);
+        try { Assert.Equal(0, Run(SaveEverything)); }
+        finally { CityDrive.Engine.Log.RemoveSink(sink); }
+        foreach (var (name, what, cap) in files)
+            Assert.Contains(log, line => line.StartsWith($"The {what} {D(name)} is longer than {cap} bytes: it is not read."));
     }
 
     [Theory]

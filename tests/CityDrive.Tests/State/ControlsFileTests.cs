@@ -81,6 +81,52 @@ public sealed class ControlsFileTests : IDisposable
         Assert.Equal(text, File.ReadAllText(Path));
     }
 
+    public static TheoryData<string, string, string, string> BadNames => new()
+    {
+        // file, the binding read ("keys.ACTION", "buttons.ACTION" or "axes.AXIS"), what it holds, a text the log must show
+        { """{"keys":{"throttle":["\uDC00","J"]}}""", "keys.throttle", "J", "\\uDC00" },
+        { """{"keys":{"throttle":["A, B"]}}""", "keys.throttle", "W,UpArrow", "A, B" },
+        { """{"keys":{"throttle":["3","J"]}}""", "keys.throttle", "J", "\"3\"" },
+        { """{"keys":{"throttle":["J"],"throttle":["K"]}}""", "keys.throttle", "K", "twice" },
+        { """{"keys":{"\uD800x":["J"],"throttle":["K"]}}""", "keys.throttle", "K", "\\uD800x" },
+        { """{"buttons":{"handbrake":["South, East","\uDBFF"]}}""", "buttons.handbrake", "South", "South, East" },
+        { """{"buttons":{"handbrake":["1"]}}""", "buttons.handbrake", "South", "\"1\"" },
+        { """{"axes":{"steer":{"axis":"LeftX, LeftY"}}}""", "axes.steer", "LeftX", "LeftX, LeftY" },
+        { """{"axes":{"steer":{"axis":"\uDC00"}}}""", "axes.steer", "LeftX", "\\uDC00" },
+        { """{"axes":{"\uDC00":{},"throttle":{"axis":"4"}}}""", "axes.throttle", "RightTrigger", "\"4\"" },
+    };
+
+    /// <summary>A name that is no known name, whole (no lists, no numbers, no broken text), costs its own binding, logged with the file; the rest stand.</summary>
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public void ABadNameCostsItsOwnBindingAndIsLoggedWithTheFile(string text, string binding, string holds, string logged)
+    {
+        File.WriteAllText(Path, text);
+        var r = ControlsFile.Load(Path);
+        var (section, name) = (binding.Split('.')[0], binding.Split('.')[1]);
+        string read = section switch
+        {
+            "keys" => string.Join(",", r.keys[Controls.IndexOf(name)]),
+            "buttons" => string.Join(",", r.buttons[Controls.IndexOf(name)]),
+            _ => r.axes[Array.FindIndex(Controls.Axes, a => a.name == name)].axis.ToString(),
+        };
+        Assert.Equal(holds, read);
+        AssertDefaults(r, name);
+        Assert.Contains(_w.log, l => l.level != LogLevel.Info && l.text.Contains(Path) && l.text.Contains(logged));
+        Assert.All(_w.log, l => Assert.DoesNotContain("   at ", l.text));
+    }
+
+    [Fact]
+    public void Thousands_of_unknown_names_cost_a_few_log_lines()
+    {
+        var names = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"Nope{i}\""));
+        File.WriteAllText(Path, $"{{\"keys\":{{\"throttle\":[{names},\"J\"]}}}}");
+        var r = ControlsFile.Load(Path);
+        Assert.Equal(new[] { KeyCode.J }, r.keys[Controls.IndexOf("throttle")]);
+        Assert.InRange(_w.log.Count, 1, ControlsFile.MaxProblemsLogged + 3);
+        Assert.Contains(_w.log, l => l.text.Contains("19980 more problems"));
+    }
+
     [Fact]
     public void ALinkInPlaceOfTheFileIsNeverWrittenThrough()
     {

@@ -76,20 +76,17 @@ public class DesktopControlsTests
     public void F12SavesIntoScreenshotsAndSaysWhere()
     {
         using var w = World(city: false);
-        var saved = new List<string>();
-        w.backend.screenshotSaver = p => { saved.Add(p); File.WriteAllText(p, "png"); return true; };
+        w.backend.screenshotSaver = p => { File.WriteAllText(p, "png"); return true; };
         w.Key(KeyCode.F12);
         w.Key(KeyCode.F12);
         w.Frame();
-        Assert.Equal(2, saved.Count);
         var dir = Path.Combine(w.dataDir, DesktopControls.ScreenshotFolder);
-        Assert.All(saved, p => Assert.Equal(dir, Path.GetDirectoryName(p)));
-        Assert.Matches(@"^CityDrive \d{4}-\d\d-\d\d \d\d-\d\d-\d\d( 2)?\.png$", Path.GetFileName(saved[0]));
-        Assert.True(w.Drawn("Screenshot saved: " + saved[1]));
-        // A second shot in the same second gets a name of its own.
-        var when = new DateTime(2026, 1, 2, 3, 4, 5);
-        File.WriteAllText(Path.Combine(dir, "CityDrive 2026-01-02 03-04-05.png"), "");
-        Assert.EndsWith("CityDrive 2026-01-02 03-04-05 2.png", DesktopControls.FreeName(dir, when));
+        // Each shot is a file of its own, never written over: a second one in the same second gets " 2".
+        var saved = Directory.GetFiles(dir).Order().ToArray();
+        Assert.Equal(2, saved.Length);
+        Assert.All(saved, p => Assert.Matches(@"^CityDrive \d{4}-\d\d-\d\d \d\d-\d\d-\d\d( 2)?\.png$", Path.GetFileName(p)));
+        Assert.All(saved, p => Assert.Equal("png", File.ReadAllText(p)));
+        Assert.Contains(saved, p => w.Drawn("Screenshot saved: " + p));
         // A failure says so, and the note goes after a while.
         w.backend.screenshotSaver = _ => false;
         w.Key(KeyCode.F12);

@@ -31,7 +31,7 @@ internal static class ConsentStore
             writable = false;
         }
         else if (file.status == FileReadStatus.TooLong)
-            Log.Warning($"The consent file {path} is longer than {MaxBytes} bytes: it holds no answer.");
+            Log.Warning(SafeFile.TooLongMessage("consent file", path, MaxBytes) + " It holds no answer.");
         if (file.text == null) return states;
         using var reader = new StringReader(file.text);
         for (string? line; (line = reader.ReadLine()) != null;)
