@@ -109,10 +109,7 @@ public static class SafeFile
             for (int n = 1; n <= MaxNumber; n++)
             {
                 string name = n == 1 ? path : $"{stem} {n}{ext}";
-                if (Probe(name, followLinks: false).kind != EntryKind.Missing) continue;
-                // Moving without replacing links the new name atomically: a name taken in between fails here.
-                try { File.Move(tmp, name, overwrite: false); return name; }
-                catch (IOException) when (Probe(name, followLinks: false).kind != EntryKind.Missing) { }
+                if (Probe(name, followLinks: false).kind == EntryKind.Missing && TryTakeName(tmp, name)) return name;
             }
             throw new IOException($"{Echo.Cut(path)} and {MaxNumber - 1} numbered names after it are all taken");
         }
@@ -120,6 +117,27 @@ public static class SafeFile
     }
 
     private const int MaxNumber = 100_000;
+
+    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int HardLink([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string newName);
+
+    private const int AlreadyExists = 17;   // EEXIST on Linux and macOS
+
+    /// <summary>
+    /// Gives the file a second name that must be free, in one step (a hard link fails on a taken name, where a
+    /// move that checks first could replace a file made in between). False when the name is taken. Where links
+    /// cannot be made (Windows, some file systems) a move that does not replace stands in.
+    /// </summary>
+    private static bool TryTakeName(string tmp, string name)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            if (HardLink(tmp, name) == 0) return true;
+            if (Marshal.GetLastPInvokeError() == AlreadyExists) return false;
+        }
+        try { File.Move(tmp, name, overwrite: false); return true; }
+        catch (IOException) when (Probe(name, followLinks: false).kind != EntryKind.Missing) { return false; }
+    }
 
     /// <summary>A fresh name beside <paramref name="path"/> for its new contents: the process id and a random part make it unique to one write.</summary>
     public static string TempName(string path) => $"{path}.{Environment.ProcessId}-{System.Random.Shared.NextInt64():x16}.tmp";

@@ -66,7 +66,58 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("keep", File.ReadAllText(target));
         Assert.Equal("new", File.ReadAllText(At("f")));
         Assert.Null(new FileInfo(At("f")).LinkTarget);
-        Assert.False(File.Exists(At("f.tmp")) || new FileInfo(At("f.tmp")).LinkTarget != null);
+        // The write's own temporary name is new each time: a stale one is left as it is, and none of its own stays.
+        if (linked == "f.tmp") Assert.Equal(target, new FileInfo(At("f.tmp")).LinkTarget);
+        Assert.Equal(linked == "f.tmp" ? 2 : 1, Directory.GetFileSystemEntries(_dir).Length);
+    }
+
+    /// <summary>Two copies of the game writing one file at once: each write has its own temporary name, so a reader sees one whole file or the other.</summary>
+    [Fact]
+    public void Two_writers_at_once_never_show_a_reader_an_empty_or_mixed_file()
+    {
+        string path = At("option.kpz");
+        string a = string.Concat(Enumerable.Repeat("1\n", 8)), b = string.Concat(Enumerable.Repeat("22\n", 8));
+        SafeFile.WriteAtomic(path, a);
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var stop = new CancellationTokenSource();
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                string seen = File.ReadAllText(path);
+                if (seen != a && seen != b) failures.Add($"a reader saw \"{seen}\"");
+            }
+        });
+        reader.Start();
+        Parallel.For(0, 2, w =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                try { SafeFile.WriteAtomic(path, w == 0 ? a : b); }
+                catch (IOException e) { failures.Add(e.Message); }
+            }
+        });
+        stop.Cancel();
+        reader.Join();
+        Assert.Empty(failures.Distinct().Take(5));
+        Assert.Equal(new[] { path }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    /// <summary>Pictures of one second from two copies at once: none replaces another, each gets a number of its own.</summary>
+    [Fact]
+    public void Two_writers_of_new_files_under_one_name_keep_every_file()
+    {
+        string path = At("CityDrive 2026-01-02 03-04-05.png");
+        var names = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.For(0, 2, w =>
+        {
+            for (int i = 0; i < 40; i++) names.Add(SafeFile.WriteNew(path, new[] { (byte)w, (byte)i }));
+        });
+        Assert.Equal(80, names.Distinct().Count());
+        Assert.Equal(80, Directory.GetFiles(_dir).Length);
+        Assert.Contains(At("CityDrive 2026-01-02 03-04-05 80.png"), names);
+        var contents = Directory.GetFiles(_dir).Select(f => Convert.ToHexString(File.ReadAllBytes(f))).ToHashSet();
+        Assert.Equal(80, contents.Count);
     }
 
     [Fact]
