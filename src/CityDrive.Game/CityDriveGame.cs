@@ -72,6 +72,7 @@ public static class CityDriveGame
         d["loadskr.level"] = loadskr.level;
         d["loadskr.loading"] = loadskr.loading;
         d["menupause.onoff"] = menupause.onoff;
+        d["TouchControls.hidden"] = TouchControls.hidden;
         d["SkidMarkBatch.liveMarks"] = SkidMarkBatch.liveMarks;
     }
 

@@ -19,6 +19,7 @@ public static class GameStatics
         control.ResetStatics();
         Controls.ResetStatics();
         DesktopControls.ResetStatics();
+        TouchControls.ResetStatics();
         SkidMarkBatch.ResetStatics();
         spawn.ResetStatics();
         consts.ResetStatics();

@@ -103,7 +103,7 @@ public sealed class control : Component
     protected override void OnGUI()
     {
         Layout(Screen.width, Screen.height);
-        if (menupause.onoff != 0 || loadskr.loading) return;
+        if (menupause.onoff != 0 || loadskr.loading || TouchControls.hidden) return;
         if (menuoptions.rulen != 0)
         {
             GUI.DrawTexture(a_w, W);

@@ -7,7 +7,8 @@ namespace CityDrive.Game;
 /// The desktop's own controls, on one object kept for the whole run: it loads the player's key and gamepad
 /// bindings from controls.json when the game starts, switches full screen (F11) and saves screenshots (F12)
 /// into "screenshots" in the data folder, with a short note on screen that says where the picture went.
-/// Both keys work everywhere, over menus and dialogs too.
+/// Both keys work everywhere, over menus and dialogs too. It also tells the on-screen drive buttons whether
+/// the player is on the keys or the pointer (<see cref="TouchControls"/>).
 /// </summary>
 public sealed class DesktopControls : Component
 {
@@ -34,6 +35,7 @@ public sealed class DesktopControls : Component
     {
         if (Input.GetWindowKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
         if (Input.GetWindowKeyDown(KeyCode.F12)) TakeScreenshot();
+        TouchControls.Watch();
     }
 
     /// <summary>

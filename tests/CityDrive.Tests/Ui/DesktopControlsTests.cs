@@ -108,4 +108,73 @@ public class DesktopControlsTests
         Assert.False(Screen.fullScreen);
         Assert.True(Help.showing);
     }
+
+    /// <summary>The real city after the splash and the garage, as a player reaches it.</summary>
+    private static TestWorld City()
+    {
+        var w = new TestWorld(CityDriveGame.Scenes());
+        w.Load(0);
+        w.RunUntil(() => SceneManager.loadedSceneIndex == 1, 30, "the garage after the splash");
+        w.Frame(2);
+        loadskr.level = 2;
+        w.RunUntil(() => SceneManager.loadedSceneIndex == 2 && spawn.player != null, 120, "the city and its car");
+        w.Frame();
+        return w;
+    }
+
+    private static bool PedalDrawn(TestWorld w) => w.runtime.lastGui.items.Any(d => d.texture == Game.Assets.CarPictures.Button("W"));
+    private static bool DialDrawn(TestWorld w) => w.runtime.lastGui.items.Any(d => d.texture == Game.Assets.CarPictures.Speedometer);
+
+    // Each way of driving without the pointer hides the drive buttons (the dials stay); each pointer input brings them back.
+    [Theory]
+    [InlineData("key", "mouse move")]
+    [InlineData("pad stick", "tap")]
+    [InlineData("pad trigger", "finger")]
+    [InlineData("pad button", "scroll")]
+    public void Drive_buttons_hide_on_keys_or_pad_and_return_at_the_pointer(string drive, string reach)
+    {
+        using var w = City();
+        Assert.True(PedalDrawn(w) && DialDrawn(w));
+        w.input.gamepadConnected = true;
+        switch (drive)
+        {
+            case "key": w.input.keys.Add(KeyCode.W); break;
+            case "pad stick": w.input.SetAxis(GamepadAxis.LeftX, 0.6f); break;
+            case "pad trigger": w.input.SetAxis(GamepadAxis.RightTrigger, 1f); break;
+            case "pad button": w.input.gamepadButtons.Add(GamepadButton.South); break;
+        }
+        w.Frame(30);
+        Assert.False(PedalDrawn(w), $"the drive buttons still show while driving by {drive}");
+        Assert.True(DialDrawn(w), "the dashboard went with them");
+        Assert.True(CarTelemetry.Player()!.realsp != 0 || drive is "pad stick" or "pad button", "the car did not drive");
+        w.input.keys.Clear(); w.input.gamepadButtons.Clear();
+        w.input.SetAxis(GamepadAxis.LeftX, 0f); w.input.SetAxis(GamepadAxis.RightTrigger, 0f);
+        w.input.mouse += new System.Numerics.Vector2(3f, 2f);    // a nudge of the desk is not the player
+        w.Frame(5);
+        Assert.False(PedalDrawn(w));
+
+        var empty = new System.Numerics.Vector2(w.width / 2f, w.height / 3f);
+        switch (reach)
+        {
+            case "mouse move": w.input.mouse = empty; w.Frame(); break;
+            case "tap": w.Tap(empty); break;
+            case "finger": w.Touch(1, empty); break;
+            case "scroll": w.input.scroll = 1f; w.Frame(); w.input.scroll = 0f; w.Frame(); break;
+        }
+        Assert.True(PedalDrawn(w), $"a {reach} did not bring the drive buttons back");
+    }
+
+    [Fact]
+    public void A_finger_on_the_pedal_keeps_the_buttons_while_the_keys_steer()
+    {
+        using var w = City();
+        var pedal = w.runtime.lastGui.items.First(d => d.texture == Game.Assets.CarPictures.Button("W")).rect;
+        w.input.fingers[1] = new System.Numerics.Vector2(pedal.x + pedal.width / 2f, pedal.y + pedal.height / 2f);
+        w.Frame();
+        w.input.keys.Add(KeyCode.A);
+        w.Frame(20);
+        Assert.True(PedalDrawn(w));
+        Assert.Equal(1f, control.V);
+        Assert.Equal(-1f, control.H);
+    }
 }
