@@ -16,7 +16,7 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases]";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--play-frames N]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options)";
 
     /// <summary>
     /// One way of running a scene: the default, or with traffic, a reflection level, a water level...
@@ -55,7 +55,7 @@ public sealed class CityBench : IBenchmark
     private readonly List<Row> _rows = new();
 
     /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
-    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases);
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames);
 
     public int Run(string[] args)
     {
@@ -78,6 +78,12 @@ public sealed class CityBench : IBenchmark
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput());
+            if (o.play)
+            {
+                new CityPlay(backend, runtime, o.shots).Run(o.playFrames);
+                // Asked for alone, the frame as played is the whole run.
+                if (o.variants.Count == 1) return 0;
+            }
             Bare(backend, o.frames / 2);
             var builds = new Dictionary<string, double>();
             foreach (var scene in o.which == "both" ? new[] { "city", "stress" } : new[] { o.which })
@@ -98,9 +104,12 @@ public sealed class CityBench : IBenchmark
         string which = Arg(args, "--scene") ?? "city";
         var levels = (Arg(args, "--levels") ?? "0,1,2,3,4,5").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var variants = new List<Variant> { Variants[""] };
-        foreach (var name in (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
-            variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
-        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"));
+        var names = (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
+        bool play = names.Remove("play");
+        foreach (var name in names.SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
+            variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: play, {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
+        int playFrames = int.TryParse(Arg(args, "--play-frames"), NumberStyles.None, CultureInfo.InvariantCulture, out var pf) && pf > 0 ? pf : 3000;
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames);
     }
 
     /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>

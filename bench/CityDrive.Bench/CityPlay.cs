@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityDrive.Engine;
+using CityDrive.Engine.Raylib;
+using CityDrive.Game;
+using RL = Raylib_cs.Raylib;
+
+namespace CityDrive.Bench;
+
+/// <summary>
+/// The frame as a player gets it (`city --variants play`): the game's chase camera behind the player's car, which an
+/// autopilot drives at city speeds up the avenue, over the bridge and on through side streets and crossings with
+/// lights; fifteen bots in the ring around the car; the game's default options (reflection 2, water 1). Blocks of
+/// "Simple", "Fastest" and the bare window take turns along the drive, by day and then by night, so that each
+/// figure is set against the bare window of the same minutes. Every frame runs through the engine's host, as in
+/// the game, with the simulation at a fixed 1/60 s.
+/// </summary>
+public sealed class CityPlay
+{
+    private const int Block = 90, Settle = 15, RunIn = 120;
+    private static readonly (string name, int level)[] Levels = { ("simple", 2), ("fastest", 0) };
+
+    private readonly RaylibBackend _backend;
+    private readonly Runtime _runtime;
+    private readonly ScriptedInput _pad = new() { gamepadConnected = true };
+    private readonly Dictionary<string, List<double>> _times = new();
+    private readonly Dictionary<bool, List<double>> _bare = new() { [false] = new(), [true] = new() };
+    private readonly List<double> _draws = new();
+    private readonly List<double> _alloc = new();
+    private readonly List<double> _firstFrame = new();
+    private double _driven;
+    private long _memory;
+
+    private readonly string? _shots;
+
+    /// <param name="shots">A folder for one screenshot of each case, taken in its first block.</param>
+    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots)
+    {
+        _backend = backend;
+        _runtime = runtime;
+        _shots = shots;
+    }
+
+    /// <summary>Drives <paramref name="frames"/> measured frames by day and as many by night, then prints the rows and the `play:` line.</summary>
+    public void Run(int frames)
+    {
+        var input = _runtime.input;
+        _runtime.input = _pad;
+        try
+        {
+            foreach (bool night in new[] { false, true }) Drive(night, frames);
+        }
+        finally
+        {
+            _runtime.input = input;
+            menuoptions.bots = 0; menuoptions.reflect = 0; menuoptions.water = 0;
+        }
+        Report();
+    }
+
+    private void Drive(bool night, int frames)
+    {
+        // The options a new player starts with, traffic on "High".
+        menuoptions.bots = 3; menuoptions.reflect = 2; menuoptions.water = 1;
+        QualitySettings.SetQualityLevel(2);
+        // A screenshot is read back after the drawing and before the frame is shown.
+        var host = new Host(_backend, _runtime) { fixedDelta = 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; } };
+        var sw = Stopwatch.StartNew();
+        _runtime.LoadSceneNow(night ? 3 : 2);
+        host.RunFrame(1f / 60f);
+        _firstFrame.Add(sw.Elapsed.TotalSeconds);
+
+        var pilot = new Autopilot(_runtime, _pad);
+        for (int i = 0; i < RunIn; i++) { pilot.Drive(); host.RunFrame(1f / 60f); }
+        var start = pilot.position;
+        for (int block = 0, measured = 0; measured < frames; block++)
+        {
+            int kind = block % (Levels.Length + 1);
+            if (kind == Levels.Length) { BareBlock(night); continue; }
+            QualitySettings.SetQualityLevel(Levels[kind].level);
+            DriveBlock(host, pilot, $"{Levels[kind].name} {(night ? "night" : "day")}", kind == 0 && night);
+            measured += Block - Settle;
+        }
+        _driven += System.Numerics.Vector3.Distance(start, pilot.position);
+        _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
+        Console.WriteLine($"{(night ? "night" : "day")}: autopilot {pilot.Summary}");
+    }
+
+    private void DriveBlock(Host host, Autopilot pilot, string key, bool countDraws)
+    {
+        string? shot = null;
+        if (!_times.TryGetValue(key, out var list))
+        {
+            _times[key] = list = new List<double>();
+            if (_shots != null) shot = Path.Combine(_shots, $"play-{key.Replace(' ', '-')}.png");
+        }
+        var sw = new Stopwatch();
+        for (int i = 0; i < Block; i++)
+        {
+            pilot.Drive();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.RunFrame(1f / 60f);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            // The first frames after a change of level settle its buffers and shaders.
+            if (i < Settle) continue;
+            list.Add(ms);
+            _alloc.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (countDraws) _draws.Add(_backend.drawCalls);
+            if (shot != null && i == Block - 2) _pendingShot = shot;
+        }
+    }
+
+    private string? _pendingShot;
+
+    private void TakePendingShot()
+    {
+        if (_pendingShot == null) return;
+        _backend.SaveScreenshot(_pendingShot);
+        _pendingShot = null;
+    }
+
+    /// <summary>Clear and swap only, while the drive waits: the floor of this machine at this moment.</summary>
+    private void BareBlock(bool night)
+    {
+        var sw = new Stopwatch();
+        for (int i = 0; i < Block; i++)
+        {
+            sw.Restart();
+            _backend.BeginFrame();
+            RL.ClearBackground(new Raylib_cs.Color(40, 60, 90, 255));
+            _backend.EndFrame(0);
+            if (i >= Settle) _bare[night].Add(sw.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private void Report()
+    {
+        Console.WriteLine($"{_backend.Width}x{_backend.Height}, chase camera, 15 bots, reflection 2, water 1; {_driven:F0} m driven");
+        Console.WriteLine($"{"case",-14} {"median ms",9} {"p95 ms",7} {"fps",6} {"x bare",7}");
+        foreach (var (key, list) in _times)
+        {
+            double bare = Program.Median(_bare[key.EndsWith("night", StringComparison.Ordinal)]);
+            double median = Program.Median(list);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-14} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2}",
+                key, median, Percentile(list, 0.95), 1000 / median, median / bare));
+        }
+        double allBare = Program.Median(_bare[false].Concat(_bare[true]));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "bare {0:F2} ms; first city frame day {1:F2} s, night {2:F2} s; draws (Simple, night) {3:F0}; allocated {4:F0} B per frame (median); memory {5:F0} MB",
+            allBare, _firstFrame[0], _firstFrame[1], Program.Median(_draws), Program.Median(_alloc), _memory / (1024.0 * 1024.0)));
+        double Fps(string key) => _times.TryGetValue(key, out var l) ? 1000 / Program.Median(l) : double.NaN;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "play: simple day {0:F0} fps, simple night {1:F0} fps, fastest day {2:F0} fps, fastest night {3:F0} fps, bare {4:F0} fps, first city frame {5:F2} s, draws {6:F0}",
+            Fps("simple day"), Fps("simple night"), Fps("fastest day"), Fps("fastest night"), 1000 / allBare, _firstFrame.Max(), Program.Median(_draws)));
+    }
+
+    private static double Percentile(List<double> samples, double p)
+    {
+        var s = samples.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s[Math.Clamp((int)Math.Ceiling(p * s.Length) - 1, 0, s.Length - 1)];
+    }
+}
