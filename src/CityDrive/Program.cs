@@ -28,7 +28,7 @@ public static class Program
         if (!TryLoadScript(o, out var script)) return BadUsage;
         if (!TryDataDir(o, out var dataDir, out var dataDirError)) return BadUsage;
         using var log = new LogFile(o.LogFile ?? (dataDirError == null ? Path.Combine(dataDir, LogFileName) : null), ownFile: o.LogFile == null);
-        if (dataDirError != null) Log.Error($"Cannot create the data folder {dataDir}: {dataDirError}. Settings are kept in memory only.");
+        if (dataDirError != null) Log.Error($"Cannot create the data folder {Echo.Cut(dataDir)}: {Echo.Cut(dataDirError)}. Settings are kept in memory only.");
         if (!HasDisplay(o)) return 1;
         if (!TryOpen(o.Telemetry, "--telemetry", p => new Telemetry(p), out var telemetry)) return BadUsage;
         using var _ = telemetry;
@@ -91,7 +91,7 @@ public static class Program
         {
             error = e.Message;
             if (o.DataDir == null) return true;
-            Console.Error.WriteLine($"citydrive: --data-dir: cannot create the folder {Echo.Cut(dataDir)}: {e.Message}");
+            Console.Error.WriteLine($"citydrive: --data-dir: cannot create the folder {Echo.Cut(dataDir)}: {Echo.Cut(e.Message)}");
             return false;
         }
     }
@@ -116,7 +116,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"citydrive: {option}: cannot write {Echo.Cut(path)}: {e.Message}");
+            Console.Error.WriteLine($"citydrive: {option}: cannot write {Echo.Cut(path)}: {Echo.Cut(e.Message)}");
             return false;
         }
     }

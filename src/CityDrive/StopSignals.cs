@@ -43,7 +43,7 @@ public sealed class StopSignals : IDisposable
     }
 
     /// <summary>What a signal does: the first asks for a stop and starts the watchdog, a later one ends the process.</summary>
-    internal void Receive(PosixSignal signal, int code)
+    public void Receive(PosixSignal signal, int code)
     {
         if (Interlocked.Increment(ref _received) > 1)
         {

@@ -40,7 +40,7 @@ public sealed class Telemetry : IDisposable
         try { write(_writer); }
         catch (IOException e)
         {
-            Log.Error($"Telemetry stopped: cannot write {_path}: {e.Message}");
+            Log.Error($"Telemetry stopped: cannot write {Echo.Cut(_path)}: {Echo.Cut(e.Message)}");
             Close();
         }
     }

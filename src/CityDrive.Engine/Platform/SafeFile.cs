@@ -188,7 +188,7 @@ public static class SafeFile
             case EntryKind.Missing: return;
             case EntryKind.Link:
             case EntryKind.Regular: File.Delete(path); return;
-            default: throw new IOException($"{path} is in the way and is not a regular file: {problem}");
+            default: throw new IOException($"{Echo.Cut(path)} is in the way and is not a regular file: {problem}");
         }
     }
 

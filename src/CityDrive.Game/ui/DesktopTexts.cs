@@ -19,7 +19,7 @@ internal static class DesktopTexts
     public static string Footer(string keys) =>
         Pick($"{keys}: close. Keys and buttons are set in {Controls.FileName} in the data folder.",
              $"{keys}: закрыть. Клавиши и кнопки задаются в файле {Controls.FileName} в папке данных.");
-    public static string ScreenshotSaved(string path) => Pick($"Screenshot saved: {path}", $"Снимок экрана сохранён: {path}");
+    public static string ScreenshotSaved(string path) => Pick($"Screenshot saved: {Echo.Cut(path)}", $"Снимок экрана сохранён: {Echo.Cut(path)}");
     public static string ScreenshotFailed => Pick("The screenshot could not be saved (see the log)", "Не удалось сохранить снимок экрана (см. журнал)");
 
     public static string ActionName(ControlAction a) => Russian ? a.russian : a.english;

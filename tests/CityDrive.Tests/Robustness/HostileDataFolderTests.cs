@@ -1,3 +1,4 @@
+using CityDrive.Engine;
 using CityDrive.Game;
 using Xunit;
 
@@ -139,6 +140,68 @@ public sealed class HostileDataFolderTests : IDisposable
         var (o, error, _) = GameOptions.Parse(new[] { "--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data") });
         Assert.Null(error);
         Assert.Equal(2, HostileFs.Within(30, "the game", () => global::CityDrive.Program.Run(o!)));
+    }
+
+    /// <summary>The program in a process of its own on these arguments: its exit code and what it wrote to stderr.</summary>
+    internal static (int code, string stderr) RunProcess(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(typeof(global::CityDrive.Program).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(); Assert.Fail("the game did not end within a minute"); }
+        return (p.ExitCode, stderr.Result);
+    }
+
+    /// <summary>
+    /// Two copies of the game on one data folder, each saving its paint colours again and again: every write has a
+    /// temporary name of its own, so neither trips over the other's, and a reader always finds a whole file.
+    /// </summary>
+    [Fact]
+    public void Two_copies_on_one_data_folder_never_clash()
+    {
+        string script = Path.Combine(_root, "paint.txt");
+        File.WriteAllText(script, "wait 5f\n" + string.Concat(Enumerable.Repeat("tap \"Color 1\"\ntap \"Accept\"\n", 25)) + "quit\n");
+        string[] args = { "--headless", "--data-dir", Data, "--fixed-dt", "0.02", "--frames", "400", "--script", script, "--ads", "off", "--consent", "not-applies", "--log", "LOG" };
+        using var stop = new CancellationTokenSource();
+        var seen = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var read = SafeFile.ReadText(D("save.kpz"), 64 * 1024);
+                if (read.status == FileReadStatus.Read && read.text!.Split('\n').Length != 37) seen.Add(read.text);
+            }
+        });
+        reader.Start();
+        var copies = new[] { 1, 2 }.Select(n => Task.Run(() => RunProcess(args.Select(a => a == "LOG" ? Path.Combine(_root, $"copy{n}.log") : a).ToArray()))).ToArray();
+        var results = copies.Select(c => c.GetAwaiter().GetResult()).ToArray();
+        stop.Cancel();
+        reader.Join();
+
+        Assert.All(results, r => Assert.Equal(0, r.code));
+        Assert.All(results, r => Assert.DoesNotContain("ERROR", r.stderr));
+        Assert.Empty(seen.Take(3));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Data), e => e.EndsWith(".tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]   // 5,000 characters: the folder cannot be made
+    [InlineData(true)]    // 3,500 characters in folders of 250: it can, and every file is named in the log
+    public void A_long_data_folder_name_is_cut_in_every_message(bool creatable)
+    {
+        string data = creatable
+            ? Path.Combine(new[] { _root }.Concat(Enumerable.Repeat(new string('y', 250), 14)).ToArray())
+            : Path.Combine(_root, new string('x', 5000));
+        var (code, stderr) = RunProcess("--headless", "--data-dir", data, "--frames", "5", "--ads", "off", "--consent", "applies");
+        Assert.Equal(creatable ? 0 : 2, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        // A path and an error text of the system (which may repeat the path) are each cut to 200 characters.
+        Assert.All(lines, l => Assert.True(l.Length <= 2 * Echo.MaxChars + 120, $"{l.Length} characters: {l[..Math.Min(120, l.Length)]}"));
+        if (creatable) Assert.Contains(lines, l => l.Contains("Stopped after 5 frames"));
     }
 
     private static string PaintFile36(float v) => string.Concat(Enumerable.Repeat(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n", 36));

@@ -15,7 +15,13 @@ public sealed class InputFuzzTests : IDisposable
 {
     private readonly string _dir = HostileFs.TempDir("fuzz-input");
     private string Data => Path.Combine(_dir, "data");
-    public InputFuzzTests() => Directory.CreateDirectory(Data);
+    private string Fifo => Path.Combine(_dir, "pipe");
+
+    public InputFuzzTests()
+    {
+        Directory.CreateDirectory(Data);
+        HostileFs.Fifo(Fifo);
+    }
     public void Dispose() => HostileFs.Remove(_dir);
 
     /// <summary>A generated input: its lines or words, and the mistake in it (line number or option), if any.</summary>
@@ -47,11 +53,11 @@ public sealed class InputFuzzTests : IDisposable
         _ => $"expect scene {r.Next(0, 4)}",
     };
 
-    private string BadLine(System.Random r) => r.Next(18) switch
+    private string BadLine(System.Random r) => r.Next(19) switch
     {
         0 => $"{r.Pick("fly", "WAITS 3", "kee W down", "tapp 1 2")}",
         1 => $"wait {r.Pick("-1", "NaN", "Infinity", "1e30", "2147483647f", "100000001f", "-3f", "3ff", "", "1,5", "0x10")}",
-        2 => $"key {r.Pick("12345", "W,A", "0x41", "None", "Nope", "W+A", "-1", "1.5")} down",
+        2 => $"key {r.Pick("12345", "W,A", "\"W, A\"", "0x41", "None", "Nope", "W+A", "-1", "1.5", "65")} down",
         3 => $"key W {r.Pick("sideways", "", "DOWN!", "down down")}",
         4 => "tap \"Day",
         5 => $"tap {N(r)} {N(r)} {N(r)}",
@@ -65,7 +71,8 @@ public sealed class InputFuzzTests : IDisposable
         13 => "quit now",
         14 => new string((char)r.Next('a', 'z'), r.Next(300, 20_000)),
         15 => "wait 1 \0",
-        16 => $"pad {r.Pick("South sideways", "3 down", "RightTrigger 1.5", "plug", "LeftX NaN")}",
+        16 => $"pad {r.Pick("South sideways", "3 down", "RightTrigger 1.5", "plug", "LeftX NaN", "\"South, East\" down", "\"LeftX, LeftY\" 0.5", "-1 0.5", "1 down")}",
+        17 => $"{r.Pick("dump", "screenshot")} {r.Pick("/dev/full", "/dev/null", Fifo)}",
         _ => "screenshot",
     };
 
@@ -142,10 +149,11 @@ public sealed class InputFuzzTests : IDisposable
         (new[] { "--fixed-dt", "0.02" }, new Func<System.Random, string>[] { r => r.Pick("-1", "0", "abc", "NaN", "2", "Infinity") }),
         (new[] { "--frames", "30" }, new Func<System.Random, string>[] { r => r.Pick("-1", "many", "1e3", "99999999999") }),
         (new[] { "--seed", "7" }, new Func<System.Random, string>[] { r => r.Pick("seven", "1.5", "99999999999") }),
-        (new[] { "--telemetry", Path.Combine(_dir, "t.csv") }, new Func<System.Random, string>[] { _ => "", _ => _dir, _ => Path.Combine(_dir, "missing", "t.csv") }),
-        (new[] { "--log", Path.Combine(_dir, "l.log") }, new Func<System.Random, string>[] { _ => "", _ => _dir, _ => Path.Combine(_dir, "missing", "l.log") }),
+        (new[] { "--telemetry", Path.Combine(_dir, "t.csv") }, new Func<System.Random, string>[] { _ => "", _ => _dir, _ => Path.Combine(_dir, "missing", "t.csv"), r => r.Pick("/dev/full", Fifo) }),
+        (new[] { "--log", Path.Combine(_dir, "l.log") }, new Func<System.Random, string>[] { _ => "", _ => _dir, _ => Path.Combine(_dir, "missing", "l.log"), r => r.Pick("/dev/null", Fifo) }),
+        (new[] { "--sound-out", Path.Combine(_dir, "s.wav") }, new Func<System.Random, string>[] { _ => "", _ => _dir, r => r.Pick("/dev/full", Fifo) }),
         (new[] { "--script", Path.Combine(_dir, "s.txt") }, new Func<System.Random, string>[] { _ => "", _ => _dir }),
-        (new[] { "--screenshot", "5:" + Path.Combine(_dir, "s.png") }, new Func<System.Random, string>[] { r => r.Pick("90", "x:/tmp/a.png", "0:/tmp/a.png", "5:"), _ => "5:" + Path.Combine(_dir, "missing", "s.png") }),
+        (new[] { "--screenshot", "5:" + Path.Combine(_dir, "s.png") }, new Func<System.Random, string>[] { r => r.Pick("90", "x:/tmp/a.png", "0:/tmp/a.png", "5:", "5:" + Fifo), _ => "5:" + Path.Combine(_dir, "missing", "s.png") }),
         (new[] { "--ads", "off" }, new Func<System.Random, string>[] { r => r.Pick("maybe", "ON", "") }),
         (new[] { "--consent", "applies" }, new Func<System.Random, string>[] { r => r.Pick("yes", "") }),
     };

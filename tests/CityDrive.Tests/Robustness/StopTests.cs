@@ -61,4 +61,21 @@ public sealed class StopTests : IDisposable
         Assert.Null(error);
         Assert.Equal(0, HostileFs.Within(30, "a game in a long wait", () => global::CityDrive.Program.Run(o!)));
     }
+
+    /// <summary>A frame stuck in a system call never reaches its end: the first signal still ends the run after the grace time, a second one at once.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_game_that_does_not_stop_is_ended_with_the_signals_code(int signals)
+    {
+        int asked = 0;
+        using var ended = new ManualResetEventSlim();
+        int exitCode = 0;
+        var stop = new global::CityDrive.StopSignals(code => asked = code, code => { exitCode = code; ended.Set(); }, TimeSpan.FromMilliseconds(200), register: false);
+        for (int i = 0; i < signals; i++) stop.Receive(PosixSignal.SIGTERM, 143);
+        Assert.Equal(143, asked);
+        if (signals == 2) Assert.True(ended.IsSet, "a second signal ends at once");
+        Assert.True(ended.Wait(TimeSpan.FromSeconds(10)), "the watchdog did not end the run");
+        Assert.Equal(143, exitCode);
+    }
 }

@@ -27,7 +27,7 @@ internal static class ConsentStore
         var file = SafeFile.ReadText(path, MaxBytes);
         if (file.status == FileReadStatus.Unreadable)
         {
-            Log.Error($"Could not read the consent answers from {path}: {file.problem}. It is left as it is for this run.");
+            Log.Error($"Could not read the consent answers from {Echo.Cut(path)}: {Echo.Cut(file.problem)}. It is left as it is for this run.");
             writable = false;
         }
         else if (file.status == FileReadStatus.TooLong)
@@ -65,7 +65,7 @@ internal static class ConsentStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Could not save the consent answers to {path}: {e.Message}");
+            Log.Error($"Could not save the consent answers to {Echo.Cut(path)}: {Echo.Cut(e.Message)}");
             return false;
         }
     }
