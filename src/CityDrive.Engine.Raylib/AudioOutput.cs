@@ -6,9 +6,11 @@ using RL = Raylib_cs.Raylib;
 namespace CityDrive.Engine.Raylib;
 
 /// <summary>
-/// Plays the runtime's audio sources. Looping sources (engines, tyres) go to a few audio streams whose
-/// callbacks read the clip at a rate set by the pitch every frame, so pitch glides without seams;
-/// plain plays and one-shots are raylib sounds. With no audio device everything is silent.
+/// Plays the runtime's audio sources. Looping sources (engines, tyres) go to a few stereo audio streams whose
+/// callbacks play the clip as the headless mixer does (<see cref="LoopVoice"/>: pitch, volume and side glide without
+/// seams, a released loop fades out); plain plays and one-shots are raylib sounds. The whole output then passes the
+/// mixer's headroom and <see cref="MasterLimiter"/>, so what a player hears is what --sound-out records and never clips.
+/// With no audio device everything is silent.
 /// </summary>
 internal sealed unsafe class AudioOutput : IDisposable
 {
@@ -21,16 +23,24 @@ internal sealed unsafe class AudioOutput : IDisposable
     {
         public float* samples;
         public int length;
+        /// <summary>1 while the stream plays; the audio thread sets it back to 0 once a released loop has faded out.</summary>
         public int active;
-        public double position;
-        public float step;
-        public float volume;
+        /// <summary>1 once the game let the loop go: it fades to silence.</summary>
+        public int releasing;
+        public double step;
+        public float left, right;
+        public LoopVoice voice;
     }
+
+    /// <summary>Raylib's own pan law lowers a centred stream to this on each side; the loops make up for it.</summary>
+    private const float RaylibCentreGain = 0.6875f;
 
     private sealed class NativeClip { public float* samples; public int length; public Sound sound; public readonly List<Sound> aliases = new(); }
     private sealed class SourceState { public int slot = -1; public AudioClip? slotClip; public int playCount; public Sound? voice; public bool seen; }
 
     private static Slot* _slots;
+    private static MasterLimiter? _limiter;
+    private static float _glide;
     private readonly bool _ready;
     private readonly AudioStream[] _streams = new AudioStream[LoopSlots];
     private readonly AudioSource?[] _slotOwner = new AudioSource?[LoopSlots];
@@ -51,9 +61,12 @@ internal sealed unsafe class AudioOutput : IDisposable
             return;
         }
         _slots = (Slot*)NativeMemory.AllocZeroed((nuint)(sizeof(Slot) * LoopSlots));
+        _glide = LoopVoice.Glide(Rate);
+        _limiter = new MasterLimiter(Rate);
+        RL.AttachAudioMixedProcessor(&Master);
         for (int i = 0; i < LoopSlots; i++)
         {
-            _streams[i] = RL.LoadAudioStream(Rate, 32, 1);
+            _streams[i] = RL.LoadAudioStream(Rate, 32, 2);
             RL.SetAudioStreamCallback(_streams[i], Callbacks[i]);
             RL.PlayAudioStream(_streams[i]);
         }
@@ -84,7 +97,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             }
             st.playCount = s.playCount;
             foreach (var (clip, vol) in s.pendingOneShots)
-                if (clip != null && clip.samples.Length > 0) PlayVoice(clip, s.volume * vol, s.pitch);
+                if (clip != null && clip.samples.Length > 0) PlayVoice(clip, s.volume * Math.Clamp(vol, 0f, 1f), s.pitch);
             s.pendingOneShots.Clear();
         }
 
@@ -110,28 +123,37 @@ internal sealed unsafe class AudioOutput : IDisposable
         if (st.slot >= 0 && st.slotClip != clip) ReleaseSlot(st);
         if (st.slot < 0)
         {
-            int free = Array.IndexOf(_slotOwner, null);
+            int free = FreeSlot();
             if (free < 0) return;
             var nc = Native(clip);
             ref var slot = ref _slots[free];
-            Volatile.Write(ref slot.active, 0);
             slot.samples = nc.samples;
             slot.length = nc.length;
-            slot.position = 0;
+            slot.voice = default;
+            slot.releasing = 0;
             _slotOwner[free] = s;
             st.slot = free;
             st.slotClip = clip;
         }
         ref var sl = ref _slots[st.slot];
-        sl.step = Math.Clamp(s.pitch, 0f, 8f) * clip.frequency / Rate;
-        sl.volume = Math.Clamp(s.volume, 0f, 1f);
+        sl.step = Math.Clamp(s.pitch, 0f, 8f) * clip.frequency / (double)Rate;
+        (sl.left, sl.right) = LoopVoice.PanGains(s.volume / RaylibCentreGain, s.panStereo);
         Volatile.Write(ref sl.active, 1);
     }
 
+    /// <summary>A stream nobody owns whose last loop has faded out, or -1.</summary>
+    private int FreeSlot()
+    {
+        for (int i = 0; i < LoopSlots; i++)
+            if (_slotOwner[i] == null && Volatile.Read(ref _slots[i].active) == 0) return i;
+        return -1;
+    }
+
+    /// <summary>Lets the source's loop go: the audio thread fades it out and then frees its stream.</summary>
     private void ReleaseSlot(SourceState st)
     {
         if (st.slot < 0) return;
-        Volatile.Write(ref _slots[st.slot].active, 0);
+        Volatile.Write(ref _slots[st.slot].releasing, 1);
         _slotOwner[st.slot] = null;
         st.slot = -1;
         st.slotClip = null;
@@ -193,37 +215,32 @@ internal sealed unsafe class AudioOutput : IDisposable
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void C14(void* b, uint n) => Fill(14, (float*)b, n);
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })] private static void C15(void* b, uint n) => Fill(15, (float*)b, n);
 
-    /// <summary>Writes <paramref name="frames"/> samples of a looping clip (linear interpolation); silence when idle. No allocation, no throwing.</summary>
+    /// <summary>Writes <paramref name="frames"/> stereo frames of a looping clip; silence when idle. No allocation, no throwing.</summary>
     private static void Fill(int index, float* output, uint frames)
     {
+        var out2 = new Span<float>(output, (int)frames * 2);
+        out2.Clear();
         var slots = _slots;
-        if (slots == null) { for (uint i = 0; i < frames; i++) output[i] = 0f; return; }
+        if (slots == null) return;
         ref var s = ref slots[index];
-        if (Volatile.Read(ref s.active) == 0 || s.samples == null || s.length < 2)
-        {
-            for (uint i = 0; i < frames; i++) output[i] = 0f;
-            return;
-        }
-        float* data = s.samples;
-        int len = s.length;
-        double pos = s.position;
-        double step = s.step;
-        float vol = s.volume;
-        for (uint i = 0; i < frames; i++)
-        {
-            int a = (int)pos;
-            float f = (float)(pos - a);
-            int b = a + 1 == len ? 0 : a + 1;
-            output[i] = (data[a] + (data[b] - data[a]) * f) * vol;
-            pos += step;
-            if (pos >= len) pos -= len * Math.Floor(pos / len);
-        }
-        s.position = pos;
+        if (Volatile.Read(ref s.active) == 0 || s.samples == null || s.length < 2) return;
+        bool releasing = Volatile.Read(ref s.releasing) != 0;
+        float l = releasing ? 0f : s.left, r = releasing ? 0f : s.right;
+        s.voice.Render(new ReadOnlySpan<float>(s.samples, s.length), s.step, l, r, _glide, out2);
+        if (releasing && s.voice.left + s.voice.right < 1e-4f) Volatile.Write(ref s.active, 0);
+    }
+
+    /// <summary>The whole output, after raylib has mixed streams and sounds: headroom, then the limiter.</summary>
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Master(void* buffer, uint frames)
+    {
+        if (_limiter is { } limiter) limiter.Process(new Span<float>((float*)buffer, (int)frames * 2), AudioMixer.Headroom);
     }
 
     public void Dispose()
     {
         if (!_ready) return;
+        RL.DetachAudioMixedProcessor(&Master);
         for (int i = 0; i < LoopSlots; i++) { Volatile.Write(ref _slots[i].active, 0); RL.UnloadAudioStream(_streams[i]); }
         foreach (var nc in _clips.Values)
         {
@@ -235,5 +252,6 @@ internal sealed unsafe class AudioOutput : IDisposable
         _clips.Clear();
         NativeMemory.Free(_slots);
         _slots = null;
+        _limiter = null;
     }
 }

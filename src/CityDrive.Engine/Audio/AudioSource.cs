@@ -8,7 +8,12 @@ public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public bool loop;
-    public float volume = 1f;
+    private float _volume = 1f, _pan;
+
+    /// <summary>Loudness 0 to 1: a value outside is clamped as it is set (NaN is silence), as the mobile engine does.</summary>
+    public float volume { get => _volume; set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
+    /// <summary>Side of the sound, −1 full left to 1 full right; 0 is the middle. Clamped as it is set.</summary>
+    public float panStereo { get => _pan; set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f); }
     public float pitch = 1f;
     public bool playOnAwake = true;
     public bool isPlaying { get; private set; }

@@ -3,13 +3,16 @@ using System.Buffers.Binary;
 namespace CityDrive.Engine;
 
 /// <summary>
-/// Writes the game's mixed sound to a WAV file (16-bit mono PCM), frame by frame, so that tests and
+/// Writes the game's mixed sound to a WAV file (16-bit stereo PCM), frame by frame, so that tests and
 /// benchmarks can hear the game without a sound card. The header's sizes are filled in when it is disposed.
 /// A write that fails (a full disk) is logged once and ends the capture; the game goes on, and the file keeps
 /// a header that tells the sound written so far.
 /// </summary>
 public sealed class SoundCapture : IDisposable
 {
+    /// <summary>Two 16-bit samples, left then right, per frame of sound.</summary>
+    public const int BytesPerFrame = 2 * AudioMixer.Channels;
+
     private FileStream? _file;
     private readonly AudioMixer _mixer;
     private byte[] _bytes = new byte[8192];
@@ -26,6 +29,7 @@ public sealed class SoundCapture : IDisposable
     }
 
     public string path { get; }
+    /// <summary>Frames of sound written (one sample per side each).</summary>
     public long samplesWritten => _samples;
     /// <summary>False once a write has failed: nothing more is captured.</summary>
     public bool capturing => _file != null;
@@ -41,7 +45,7 @@ public sealed class SoundCapture : IDisposable
         try
         {
             _file.Write(_bytes, 0, mix.Length * 2);
-            _samples += mix.Length;
+            _samples += mix.Length / AudioMixer.Channels;
         }
         catch (IOException e)
         {
@@ -53,17 +57,17 @@ public sealed class SoundCapture : IDisposable
     private static byte[] Header(int rate, long samples)
     {
         var h = new byte[44];
-        long data = samples * 2;
+        long data = samples * BytesPerFrame;
         uint riff = (uint)Math.Min(uint.MaxValue, 36 + data);
         "RIFF"u8.CopyTo(h);
         BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(4), riff);
         "WAVEfmt "u8.CopyTo(h.AsSpan(8));
         BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(16), 16);
         BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(20), 1);          // PCM
-        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(22), 1);          // mono
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(22), AudioMixer.Channels);
         BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(24), (uint)rate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(28), (uint)rate * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(32), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(28), (uint)(rate * BytesPerFrame));
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(32), BytesPerFrame);
         BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(34), 16);
         "data"u8.CopyTo(h.AsSpan(36));
         BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(40), (uint)Math.Min(uint.MaxValue, data));
@@ -80,9 +84,9 @@ public sealed class SoundCapture : IDisposable
         _file = null;
         try
         {
-            // After a failed write the file may end in part of a sample: that is cut off, and the header counts the rest.
-            long samples = Math.Max(0, Math.Min(_samples, (file.Length - 44) / 2));
-            file.SetLength(44 + samples * 2);
+            // After a failed write the file may end in part of a frame: that is cut off, and the header counts the rest.
+            long samples = Math.Max(0, Math.Min(_samples, (file.Length - 44) / BytesPerFrame));
+            file.SetLength(44 + samples * BytesPerFrame);
             file.Position = 0;
             file.Write(Header(_mixer.rate, samples));
             file.Flush();

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
+using CityDrive.TestSupport;
 using Xunit;
 
 namespace CityDrive.Tests.Car;
@@ -12,21 +13,16 @@ public class SoundCaptureTests
 {
     private const int Rate = 44100;
 
-    /// <summary>The samples of a 16-bit mono WAV, checking its header.</summary>
+    /// <summary>The sound of a 16-bit stereo WAV as one side hears it, checking its header's sizes.</summary>
     private static float[] ReadWav(string path)
     {
         var b = File.ReadAllBytes(path);
-        Assert.True(b.Length >= 44, "no WAV header");
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
-        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(22)));            // mono
-        Assert.Equal(Rate, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(24)));
-        int data = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40));
-        Assert.Equal(b.Length - 44, data);
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(22)));            // stereo
+        Assert.Equal(b.Length - 44, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)));
         Assert.Equal(b.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4)));
-        var s = new float[data / 2];
-        for (int i = 0; i < s.Length; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i)) / 32768f;
-        return s;
+        var wav = WavSound.Read(path);
+        Assert.Equal(Rate, wav.rate);
+        return wav.Mono();
     }
 
     private static float Rms(ReadOnlySpan<float> s)
@@ -123,7 +119,8 @@ public class SoundCaptureTests
             if (cw.kmh > 45f) cw.Release(KeyCode.W);                       // then it cruises on to the wall
             int before = hits.oneShotCount;
             cw.tw.Frame();
-            sound.AddRange(mixer.Mix(cw.tw.runtime.audioSources, cw.tw.dt).ToArray());
+            var mix = mixer.Mix(cw.tw.runtime.audioSources, cw.tw.dt);
+            for (int i = 0; i < mix.Length; i += 2) sound.Add(mix[i]);
             if (hitAt < 0 && hits.oneShotCount > before) hitAt = frame;
         }
         Assert.True(hitAt > 0, "the car never reached the wall");

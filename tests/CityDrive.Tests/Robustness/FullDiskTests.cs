@@ -64,6 +64,7 @@ public sealed class FullDiskTests : IDisposable
         Assert.True(b.Length > 44, "no sound was written before the disk filled up");
         Assert.Equal(b.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(4)));
         Assert.Equal(b.Length - 44, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)));
+        Assert.Equal(0, (b.Length - 44) % SoundCapture.BytesPerFrame);       // whole frames: both sides of each
     }
 
     [Fact]

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Globalization;
+using CityDrive.TestSupport;
 using Xunit;
 
 namespace CityDrive.Tests.Window;
@@ -66,11 +66,10 @@ public sealed class DesktopPlayWindowTest : IDisposable
         Assert.Equal((1280, 720), Size(WindowRun.ReadPng(P("full.png"))));
 
         // The sound of every frame is in the file, and it is not silence.
-        var wav = File.ReadAllBytes(P("sound.wav"));
-        int samples = BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)) / 2;
+        var wav = WavSound.Read(P("sound.wav"));
         int frames = File.ReadAllLines(P("t.csv")).Length - 1;
-        Assert.Equal(frames * 882, samples);
-        Assert.Contains(Enumerable.Range(0, samples), i => Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))) > 1000);
+        Assert.Equal(frames * 882, wav.left.Length);
+        Assert.True(SoundMeasure.Peak(wav.left) > 1000 / 32768f, "the recorded sound is silent");
     }
 
     [XvfbFact]
