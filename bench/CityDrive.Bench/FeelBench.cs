@@ -19,6 +19,12 @@ public sealed class FeelBench : IBenchmark
         int i = Array.IndexOf(args, "--fps");
         var rates = i >= 0 && i + 1 < args.Length ? args[i + 1].Split(',').Select(int.Parse).ToArray() : new[] { 30, 60, 120 };
         bool detail = args.Contains("--detail");
+        int k = Array.IndexOf(args, "--kerb");
+        if (k >= 0)
+        {
+            foreach (var fps in rates) Console.WriteLine($"kerb {args[k + 1]} deg {args[k + 2]} km/h at {fps} fps: lost {FeelManoeuvres.Kerb(Math.Max(0, only), 1f / fps, float.Parse(args[k + 1], CultureInfo.InvariantCulture), float.Parse(args[k + 2], CultureInfo.InvariantCulture)):F1} km/h");
+            return 0;
+        }
 
         var all = new List<FeelFigures>();
         var spreads = FeelFigures.Spreadable.ToDictionary(x => x.name, _ => 0f);
@@ -37,8 +43,9 @@ public sealed class FeelBench : IBenchmark
         Console.WriteLine("spread between frame rates, worst car: " + string.Join(", ",
             spreads.Select(kv => string.Format(CultureInfo.InvariantCulture, "{0} {1:F1} %", kv.Key, kv.Value))));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "feel: lane change {0:F1} deg, bend braking {1:F1} deg, straight braking {2:F1} deg, coast-down {3:F1}-{4:F1} km/h, handbrake {5:F0}-{6:F0} deg, spread {7:F1} %",
-            w.lane, w.bend, w.straight, all.Min(f => f.coast), all.Max(f => f.coast), all.Min(f => f.handbrake), all.Max(f => f.handbrake), w.spread));
+            "feel: lane change {0:F1} deg, bend braking {1:F1} deg, straight braking {2:F1} deg, coast-down {3:F1}-{4:F1} km/h, handbrake {5:F0}-{6:F0} deg, spread {7:F1} %, kerb {8:F1} km/h, trigger {9:F2}, lock {10:F1} %",
+            w.lane, w.bend, w.straight, all.Min(f => f.coast), all.Max(f => f.coast), all.Min(f => f.handbrake), all.Max(f => f.handbrake), w.spread,
+            w.kerb, w.trigger, w.locked));
         return 0;
     }
 }

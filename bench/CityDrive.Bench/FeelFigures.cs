@@ -19,16 +19,24 @@ public sealed record FeelFigures
     public float handbrake, handbrakeYawRate;
     /// <summary>Turn radius with throttle and full steer from 30 km/h, m.</summary>
     public float radius;
+    /// <summary>Largest heading after a 0.3 s tap of D at 80 km/h, degrees.</summary>
+    public float tap;
+    /// <summary>Speed lost glancing off a kerb at 5° and 70 km/h, km/h.</summary>
+    public float kerb;
+    /// <summary>Stopping distance from 80 km/h with the brake trigger at 0.3 over that at 1.</summary>
+    public float trigger;
+    /// <summary>Share of a full stop from 100 km/h in which a wheel is locked (slip above 0.5), %.</summary>
+    public float locked;
     /// <summary>Largest difference between frame rates, per cent of the mean, over the figures that are not near zero.</summary>
     public float spread;
     /// <summary>Some goal is met at one frame rate and missed at another.</summary>
     public bool flips;
 
-    public const string Header = "car        0-100 s  top km/h  100-0 m  stop deg  spin s  coast km/h  lane deg (max)  bend deg  handbrake deg (deg/s)  radius m  spread %";
+    public const string Header = "car        0-100 s  top km/h  100-0 m  stop deg  spin s  coast km/h  lane deg (max)  bend deg  handbrake deg (deg/s)  radius m  tap deg  kerb km/h  trigger  lock %  spread %";
 
     public string Row(string label) => string.Format(CultureInfo.InvariantCulture,
-        "{0,-10} {1,7:F2}  {2,8:F0}  {3,7:F1}  {4,8:F1}  {5,6:F2}  {6,10:F1}  {7,8:F1} ({8,4:F0})  {9,8:F1}  {10,13:F0} ({11,5:F1})  {12,8:F1}  {13,8:F1}{14}{15}",
-        label, t100, top, stop, straight, spin, coast, lane, laneMax, bend, handbrake, handbrakeYawRate, radius, spread,
+        "{0,-10} {1,7:F2}  {2,8:F0}  {3,7:F1}  {4,8:F1}  {5,6:F2}  {6,10:F1}  {7,8:F1} ({8,4:F0})  {9,8:F1}  {10,13:F0} ({11,5:F1})  {12,8:F1}  {13,7:F1}  {14,9:F1}  {15,7:F2}  {16,6:F1}  {17,8:F1}{18}{19}",
+        label, t100, top, stop, straight, spin, coast, lane, laneMax, bend, handbrake, handbrakeYawRate, radius, tap, kerb, trigger, locked, spread,
         flips ? "  FLIPS" : "", Misses.Count > 0 ? "  misses: " + string.Join(", ", Misses) : "");
 
     /// <summary>The goals this set of figures misses, by name.</summary>
@@ -40,11 +48,15 @@ public sealed record FeelFigures
             if (!(t100 >= 6f && t100 <= 14f)) m.Add("0-100");
             if (!(stop <= 45f)) m.Add("100-0");
             if (!(straight < 2f)) m.Add("straight");
-            if (!(bend < 20f)) m.Add("bend");
-            if (!(lane < 15f && laneMax < 45f)) m.Add("lane");
+            if (!(bend <= 15f)) m.Add("bend");
+            if (!(lane <= 8f && laneMax < 45f)) m.Add("lane");
+            if (!(tap >= 4f && tap <= 8f)) m.Add("tap");
+            if (!(kerb <= 10f)) m.Add("kerb");
+            if (!(trigger >= 2f)) m.Add("trigger");
+            if (!(locked <= 10f)) m.Add("lock");
             if (!(coast >= 10f && coast <= 25f)) m.Add("coast");
             if (!(radius < 35f)) m.Add("radius");
-            if (!(handbrake >= 60f && handbrake <= 180f && handbrakeYawRate < 3f)) m.Add("handbrake");
+            if (!(handbrake >= 90f && handbrake <= 150f && handbrakeYawRate < 3f)) m.Add("handbrake");
             if (!(spin < 1f)) m.Add("spin");
             return m;
         }
@@ -60,6 +72,7 @@ public sealed record FeelFigures
             spin = s.Max(f => f.spin), coast = FarthestFrom(s.Select(f => f.coast), 17.5f), lane = s.Max(f => f.lane),
             laneMax = s.Max(f => f.laneMax), bend = s.Max(f => f.bend), handbrake = FarthestFrom(s.Select(f => f.handbrake), 120f),
             handbrakeYawRate = s.Max(f => f.handbrakeYawRate), radius = s.Max(f => f.radius),
+            tap = FarthestFrom(s.Select(f => f.tap), 6f), kerb = s.Max(f => f.kerb), trigger = s.Min(f => f.trigger), locked = s.Max(f => f.locked),
             spread = MathF.Max(s.Max(f => f.spread), !oneCar ? 0f : Spreadable.Max(x => Spread(s, x.get))),
             flips = (oneCar && misses > 1) || s.Any(f => f.flips),
         };

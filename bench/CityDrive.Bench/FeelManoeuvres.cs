@@ -4,7 +4,7 @@ using CityDrive.Game;
 namespace CityDrive.Bench;
 
 /// <summary>The manoeuvres of the feel benchmark, each on a fresh car: keys where a keyboard driver would press them.</summary>
-public static class FeelManoeuvres
+public static partial class FeelManoeuvres
 {
     public static FeelFigures Measure(int car, float dt)
     {
@@ -18,6 +18,7 @@ public static class FeelManoeuvres
             t100 = t100, top = top, spin = spin, stop = stop, straight = straight, coast = Coast(car, dt),
             lane = MathF.Max(l50, l80), laneMax = MathF.Max(m50, m80), bend = BendStop(car, dt),
             handbrake = hb, handbrakeYawRate = hbRate, radius = PowerTurn(car, dt),
+            tap = Tap(car, dt), kerb = Kerb(car, dt), trigger = Trigger(car, dt), locked = Lock(car, dt),
         };
     }
 

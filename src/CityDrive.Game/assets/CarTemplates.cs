@@ -333,7 +333,7 @@ public static class CarTemplates
             {
                 w.wheelcol = wc; w.wheeltrans = wheel.transform; w.wheeltormdisc = disc.transform;
                 w.povorot = front; w.privod = driven; w.tormoz = true; w.ruchn = !front;
-                w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear;
+                w.startY = -90f; w.frict = front ? s.frictFront : s.frictRear; w.antiLock = true;
             });
         };
     }

@@ -76,9 +76,8 @@ public sealed class control : Component
 
         if (Input.GetKey(KeyCode.W)) V += 1f;
         if (Input.GetKey(KeyCode.S)) V -= 1f;
-        // A gamepad's pedals add by degrees, as the keys do all at once; with button steering its stick
-        // steers by degrees beside the keys (with tilt steering it tilts the virtual device instead).
-        V += Input.GetAxis(Controls.throttle) - Input.GetAxis(Controls.brake);
+        V = Pedals(V, Input.GetAxis(Controls.throttle), Input.GetAxis(Controls.brake));
+        // With button steering the stick steers by degrees beside the keys (with tilt steering it tilts the virtual device instead).
         if (menuoptions.rulen == 0) H += Input.GetAxis(Controls.steer);
         if (Input.GetKey(KeyCode.D) || butD) { if (H < 1f) H += 1f; }
         if (Input.GetKey(KeyCode.A) || butA) { if (H > -1f) H -= 1f; }
@@ -91,6 +90,14 @@ public sealed class control : Component
         if (Input.GetKeyDown(KeyCode.F)) povor = povor == 3 ? 0 : 3;
         V = Mathf.Clamp(V, -1f, 1f);
     }
+
+    /// <summary>
+    /// A gamepad's pedals beside what the keys and buttons gave (<paramref name="v"/>): each by its degree, and while
+    /// any brake is pressed the brake wins and the throttle is cut, as in a car with brake override. Keys and
+    /// buttons alone keep their own sum, so forward and back together still give 0.
+    /// </summary>
+    public static float Pedals(float v, float throttle, float brake) =>
+        brake > 0f || v < 0f ? MathF.Min(v, 0f) - brake : v + throttle;
 
     /// <summary>Steering from the filtered sideways tilt: 1.5·|x|^1.3, full lock from about 0.732.</summary>
     public static float TiltCurve(float x)

@@ -53,6 +53,8 @@ public sealed class engine : Component
     // A control a frame showed that no step has read yet: a tap between two steps still counts, once.
     private float _tapH, _tapV;
     private bool _tapSp;
+    // The brake's build-up while it stays on (half of brk at first, then 50 a second up to brk); the pedal's degree scales it.
+    private float _brakeBuild;
     // The displayed revs before the latest step: the rev needle moves on from them per frame, as the drawn car does.
     private float _obor1Before = 1000f;
 
@@ -198,14 +200,21 @@ public sealed class engine : Component
     {
         if (Brakeonoff == 1)
         {
-            if (brktorq == 0f) brktorq = brk * 0.5f;
-            if (brktorq > brk) brktorq = brk;
-            else brktorq += 50f * dt;
+            if (_brakeBuild == 0f) _brakeBuild = brk * 0.5f;
+            if (_brakeBuild > brk) _brakeBuild = brk;
+            else _brakeBuild += 50f * dt;
+            brktorq = _brakeBuild * BrakePedal(Ver);
             mottorq = 0f;
         }
-        else brktorq = 0f;
+        else brktorq = _brakeBuild = 0f;
         sptorq = Sp ? spbrk : 0f;
     }
+
+    /// <summary>
+    /// How far the brake is pressed, 0 … 1: the degree of the pedal that brakes (a trigger's, after its response;
+    /// a key or button is all or nothing), and fully while the car is held at rest.
+    /// </summary>
+    public static float BrakePedal(float ver) => ver == 0f ? 1f : MathF.Min(1f, MathF.Abs(ver));
 
     /// <summary>The brake and reverse decision for the next frame, and the two lamps.</summary>
     public void Light()

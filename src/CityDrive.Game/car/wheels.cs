@@ -29,6 +29,11 @@ public sealed class wheels : Component
     public string? materialName;
     public float brek;
     public float dmprate = 0.05f;
+    /// <summary>Tuning: the foot brake goes through an anti-lock (see <see cref="AntiLock"/>).</summary>
+    public bool antiLock;
+
+    /// <summary>Anti-lock: the most brake torque as a share of what the grip gives back, the share a locking wheel falls to, its recovery per second and the slip that counts as locking.</summary>
+    public const float AbsHold = 1.1f, AbsRelease = 0.5f, AbsRecover = 3f, AbsLockSlip = 0.45f;
 
     /// <summary>The two grass materials, as the renderer names its own copies of them.</summary>
     public const string GrassA = "city01Grass (Instance)", GrassB = "grass (Instance)";
@@ -39,6 +44,7 @@ public sealed class wheels : Component
 
     private engine? SKRengine;
     private skid? SKRskid;
+    private float _abs = AbsHold;
     // The ground probe's last collider and what it was, so rolling over one surface looks nothing up.
     private Collider? _lastGround;
     private Terr? _lastTerr;
@@ -64,7 +70,7 @@ public sealed class wheels : Component
             e.nbsprivwhs += 1;
             wc.motorTorque = e.mottorq;
         }
-        brek = (ruchn ? e.sptorq : 0f) + (tormoz ? e.brktorq : 0f);
+        brek = (ruchn ? e.sptorq : 0f) + (tormoz ? AntiLock(wc, e.brktorq) : 0f);
         wc.brakeTorque = brek;
 
         whSpeed = WheelSpeed(wc.radius, wc.rpm);
@@ -83,6 +89,20 @@ public sealed class wheels : Component
         var sf = wc.sidewaysFriction;
         sf.stiffness = frict * frictionIntens * (1f - 0.6f * fwdSlip);
         wc.sidewaysFriction = sf;
+    }
+
+    /// <summary>
+    /// The foot brake through the anti-lock: never more than <see cref="AbsHold"/> times the torque the tyre's grip
+    /// gives back at its load, and a wheel that starts to lock is let go of (down to <see cref="AbsRelease"/>) until it
+    /// rolls again, so the car stops straight and still steers. The handbrake does not pass through it.
+    /// </summary>
+    private float AntiLock(WheelCollider wc, float torque)
+    {
+        if (!antiLock || torque <= 0f || !wc.GetGroundHit(out var hit)) { _abs = AbsHold; return torque; }
+        var ff = wc.forwardFriction;
+        float grip = ff.extremumValue * MathF.Max(ff.stiffness, wc.minStiffness) * hit.force * wc.radius;
+        _abs = hit.forwardSlip > AbsLockSlip ? AbsRelease : MathF.Min(AbsHold, _abs + AbsRecover * Time.deltaTime);
+        return MathF.Min(torque, grip * _abs);
     }
 
     /// <summary>The visible wheel's spin, steer and height.</summary>

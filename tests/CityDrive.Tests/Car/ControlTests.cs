@@ -190,8 +190,10 @@ public class ControlTests
         { "stick part right and D clamp at full lock", 0.6f, 0f, 0f, new[] { "D" }, 0f, 1f },
         { "right trigger part way", 0f, 0f, 0.6f, Array.Empty<string>(), Pedal(0.6f), 0f },
         { "left trigger brakes and reverses", 0f, 0.8f, 0f, Array.Empty<string>(), -Pedal(0.8f), 0f },
-        { "both triggers cancel", 0f, 1f, 1f, Array.Empty<string>(), 0f, 0f },
-        { "left trigger and W", 0f, 0.5f, 0f, new[] { "W" }, 1f - Pedal(0.5f), 0f },
+        { "both triggers: the brake wins", 0f, 0.3f, 1f, Array.Empty<string>(), -Pedal(0.3f), 0f },
+        { "left trigger cuts W", 0f, 0.5f, 0f, new[] { "W" }, -Pedal(0.5f), 0f },
+        { "S cuts the right trigger", 0f, 0f, 1f, new[] { "S" }, -1f, 0f },
+        { "W and S cancel, as two buttons do", 0f, 0f, 0f, new[] { "W", "S" }, 0f, 0f },
         { "right trigger and W clamp at 1", 0f, 0f, 0.9f, new[] { "W" }, 1f, 0f },
     };
 
