@@ -73,6 +73,12 @@ public static class BotTemplates
     private static float Floor(BotKind k) => k.radius * 0.55f;
     private static float Belt(BotKind k) => k.height - k.cabinRise;
 
+    /// <summary>
+    /// Vans and buses: the cabin runs to the tail, so their body is closed, painted from the belt to the roof, with
+    /// the windows set on it. A glass box there would show the empty inside from behind.
+    /// </summary>
+    private static bool Closed(BotKind k) => k.boot <= 0f;
+
     private static void BodyMesh(MeshBuilder m, BotKind k)
     {
         float y0 = Floor(k), belt = Belt(k), hw = k.width / 2f;
@@ -80,22 +86,46 @@ public static class BotTemplates
         m.Box(new Vector3(0f, (y0 + belt) / 2f, 0f), new Vector3(k.width, belt - y0, k.length));
         float cz0 = k.rear + k.boot, cz1 = k.front - k.bonnet;
         float roof = k.height;
+        if (Closed(k))
+        {
+            m.Box(new Vector3(0f, (belt + roof) / 2f, (cz0 + cz1) / 2f), new Vector3(k.width, roof - belt, cz1 - cz0));
+            return;
+        }
         m.Box(new Vector3(0f, roof - 0.04f, (cz0 + cz1) / 2f + 0.05f), new Vector3(k.width - 0.14f, 0.08f, cz1 - cz0 - 0.35f));
         foreach (var s in new[] { -1f, 1f })
         {
             m.Box(new Vector3(s * (hw - 0.1f), (belt + roof) / 2f, cz1 - 0.12f), new Vector3(0.08f, roof - belt, 0.1f));
             m.Box(new Vector3(s * (hw - 0.1f), (belt + roof) / 2f, cz0 + 0.1f), new Vector3(0.08f, roof - belt, 0.1f));
         }
-        if (k.length > 7f)
-            for (float z = cz0 + 1.6f; z < cz1 - 1f; z += 1.6f)
-                foreach (var s in new[] { -1f, 1f }) m.Box(new Vector3(s * (hw - 0.08f), (belt + roof) / 2f, z), new Vector3(0.06f, roof - belt, 0.12f));
     }
 
     private static void GlassMesh(MeshBuilder m, BotKind k)
     {
         float belt = Belt(k);
         float cz0 = k.rear + k.boot, cz1 = k.front - k.bonnet;
+        if (Closed(k)) { WindowPanes(m, k); return; }
         m.Box(new Vector3(0f, (belt + k.height - 0.08f) / 2f, (cz0 + cz1) / 2f), new Vector3(k.width - 0.2f, k.height - 0.08f - belt, cz1 - cz0 - 0.1f));
+    }
+
+    /// <summary>A closed body's windows, thin panes just proud of the paint: windscreen, side panes with the paint as pillars, rear window.</summary>
+    private static void WindowPanes(MeshBuilder m, BotKind k)
+    {
+        const float Pane = 0.02f, Proud = 0.012f;
+        float hw = k.width / 2f, belt = Belt(k), roof = k.height, cz1 = k.front - k.bonnet;
+        float top = roof - 0.16f, sill = belt + 0.08f;
+        m.Box(new Vector3(0f, (sill + top) / 2f, cz1 + Proud), new Vector3(k.width - 0.22f, top - sill, Pane));
+        // Side panes from just behind the windscreen pillar to near the tail, split about every 1.6 m.
+        float z0 = k.rear + 0.45f, z1 = cz1 - 0.14f, pillar = 0.14f;
+        int n = Math.Max(1, (int)MathF.Round((z1 - z0) / 1.6f));
+        float step = (z1 - z0) / n;
+        for (int i = 0; i < n; i++)
+        {
+            float zc = z0 + (i + 0.5f) * step;
+            foreach (var s in new[] { -1f, 1f }) m.Box(new Vector3(s * (hw + Proud), (sill + top) / 2f, zc), new Vector3(Pane, top - sill, step - pillar));
+        }
+        // The rear window sits high, above the lamps and the engine bay of a bus or the doors' lower half of a van.
+        float rearSill = belt + (roof - belt) * 0.4f;
+        m.Box(new Vector3(0f, (rearSill + top) / 2f, k.rear - Proud), new Vector3(k.width - 0.5f, top - rearSill, Pane));
     }
 
     private static void TrimMesh(MeshBuilder m, BotKind k)
@@ -114,21 +144,38 @@ public static class BotTemplates
         float hw = k.width / 2f, y = Floor(k) + 0.42f, zf = k.front + 0.01f, zr = k.rear - 0.01f;
         float x = hw - 0.25f;
         var lamp = new Vector3(0.3f, 0.13f, 0.04f);
+        // A tall body stands above the bonnet of a car behind it: its rear lamps are tall clusters at the
+        // corners (tail on top, brake below), with a high brake lamp under the roof, all in sight from a car.
+        bool tall = Closed(k);
+        float rBottom = Floor(k) + 0.35f, rTop = Belt(k) + (k.height - Belt(k)) * 0.3f;
+        float ry = tall ? (rBottom + rTop) / 2f : y, rx = tall ? hw - 0.13f : x;
+        var rear = tall ? new Vector3(0.17f, rTop - rBottom, 0.04f) : lamp;
         Part(root, k, "lenses", CarMaterials.HeadLens, m => { m.Box(new(-x, y, zf), lamp); m.Box(new(x, y, zf), lamp); });
-        Part(root, k, "tailLenses", CarMaterials.TailGlow, m => { m.Box(new(-x, y, zr), lamp); m.Box(new(x, y, zr), lamp); });
+        Part(root, k, "tailLenses", CarMaterials.TailGlow, m =>
+        {
+            m.Box(new(-rx, ry, zr), rear); m.Box(new(rx, ry, zr), rear);
+            if (tall) foreach (var s in new[] { -1f, 1f }) m.Box(new(s * (hw - 0.16f), k.height - 0.08f, zr), new(0.22f, 0.08f, 0.04f));
+        });
         var head = Child(root, "light", Vector3.Zero);
         Part(head, k, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-x, y, zf + 0.01f), lamp * 0.92f); m.Box(new(x, y, zf + 0.01f), lamp * 0.92f); });
         head.SetActive(false);
         var stop = Child(root, "stop", Vector3.Zero);
-        Part(stop, k, "brakeGlow", CarMaterials.BrakeGlow, m => { m.Box(new(-x, y, zr - 0.015f), lamp * 1.05f); m.Box(new(x, y, zr - 0.015f), lamp * 1.05f); });
+        Part(stop, k, "brakeGlow", CarMaterials.BrakeGlow, m =>
+        {
+            var brake = tall ? new Vector3(rear.X * 1.05f, rear.Y * 0.5f, rear.Z) : lamp * 1.05f;
+            float by = tall ? ry - rear.Y * 0.25f : y;
+            m.Box(new(-rx, by, zr - 0.015f), brake); m.Box(new(rx, by, zr - 0.015f), brake);
+            if (tall) m.Box(new(0f, k.height - 0.1f, zr - 0.015f), new(0.7f, 0.08f, 0.04f));
+        });
         stop.SetActive(false);
+        float iy = tall ? ry + rear.Y / 2f + 0.07f : y;
         GameObject Indicator(string name, float side)
         {
             var g = Child(root, name, Vector3.Zero);
             Part(g, k, name, CarMaterials.IndicatorGlow, m =>
             {
                 m.Box(new(side * (hw - 0.06f), y, zf + 0.01f), new(0.1f, 0.1f, 0.05f));
-                m.Box(new(side * (hw - 0.06f), y, zr - 0.02f), new(0.1f, 0.1f, 0.05f));
+                m.Box(new(side * (tall ? rx : hw - 0.06f), iy, zr - 0.02f), new(tall ? rear.X : 0.1f, 0.1f, 0.05f));
                 m.Box(new(side * (hw + 0.01f), Belt(k) - 0.12f, k.wheelbase / 2f + k.radius + 0.1f), new(0.03f, 0.05f, 0.12f));
             });
             g.SetActive(false);

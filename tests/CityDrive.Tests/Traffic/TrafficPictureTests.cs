@@ -33,4 +33,23 @@ public sealed class TrafficPictureTests : IDisposable
         Assert.True(red > 60, $"rear and brake lamps: {red} bright red pixels");
         Assert.True(white > 10, $"headlights: {white} bright white pixels");
     }
+
+    [XvfbFact]
+    public void By_night_a_bus_ahead_shows_its_rear_lamps_over_the_car_and_hides_what_is_beyond_it()
+    {
+        var shot = Path.Combine(_dir, "bus.png");
+        var (code, output) = WindowRun.Run(new[] { WindowRun.DotnetHost, WindowRun.Beside("CityDrive.Tests.dll"), "--window-scene", "bus-rear-night", shot },
+            TimeSpan.FromMinutes(2));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var (_, _, px) = WindowRun.ReadPng(shot);
+        int red = 0, green = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int r = px[i], g = px[i + 1], b = px[i + 2];
+            if (r > 150 && g < 90 && b < 90) red++;
+            if (g > r + 25 && g > b + 25) green++;
+        }
+        Assert.True(green == 0, $"the green board beyond the bus shows through its body: {green} green pixels");
+        Assert.True(red > 40, $"rear lamps in sight over the car behind the bus: {red} bright red pixels");
+    }
 }
