@@ -213,6 +213,73 @@ public sealed class FileFuzzTests : IDisposable
     /// <summary>Seven significant digits, trailing zeros dropped, invariant format.</summary>
     private static string Format(float v) => v.ToString("G7", CultureInfo.InvariantCulture) + "\n";
 
+    // ---- controls file ----
+
+    /// <summary>A key name as the file may spell it (JSON text, escapes kept), and the key it names (null: none).</summary>
+    private static readonly (string json, KeyCode? key)[] KeyNames =
+    {
+        ("W", KeyCode.W), ("j", KeyCode.J), ("F12", KeyCode.F12), ("alpha3", KeyCode.Alpha3), ("LeftShift", KeyCode.LeftShift), ("\\u0051", KeyCode.Q),
+        ("A, B", null), ("W,A", null), ("3", null), ("65", null), ("-1", null), ("0x41", null), ("None", null), ("", null), (" W", null),
+        ("\\uDC00", null), ("\\uD800J", null), ("W\\uDFFF", null),
+    };
+
+    private static readonly (string json, GamepadAxis? axis)[] AxisNames =
+    {
+        ("RightX", GamepadAxis.RightX), ("lefty", GamepadAxis.LeftY), ("LeftX, LeftY", null), ("1", null), ("\\uDC00", null), ("Right X", null),
+    };
+
+    public sealed record ControlsCase(string text, (string action, (string json, KeyCode? key)[] names)[] actions, (string json, GamepadAxis? axis)? steer)
+    {
+        public override string ToString() => text;
+    }
+
+    private static ControlsCase MakeControls(System.Random r)
+    {
+        var actions = Enumerable.Range(0, r.Next(1, 5)).Select(_ =>
+            (r.Pick(Controls.Actions).name, Enumerable.Range(0, r.Next(0, 4)).Select(_ => r.Pick(KeyNames)).ToArray())).ToArray();
+        (string, GamepadAxis?)? steer = r.Next(2) == 0 ? r.Pick(AxisNames) : null;
+        string keys = string.Join(", ", actions.Select(a => $"\"{a.Item1}\": [{string.Join(", ", a.Item2.Select(n => $"\"{n.json}\""))}]"));
+        string axes = steer is { } s ? $", \"axes\": {{ \"steer\": {{ \"axis\": \"{s.Item1}\" }} }}" : "";
+        return new($"{{ \"keys\": {{ {keys} }}{axes} }}", actions, steer);
+    }
+
+    /// <summary>Generated controls files with names that are lists, numbers, broken escapes or given twice: each costs its own entry, named with the file.</summary>
+    [Fact]
+    public void Controls_file()
+    {
+        using var w = new TestWorld();
+        string path = Path.Combine(w.dataDir, Controls.FileName);
+        var makers = new (string, Func<System.Random, ControlsCase>)[] { ("keys and an axis", MakeControls) };
+
+        Run("controls file", makers, (ControlsCase c, List<string> problems) =>
+        {
+            File.WriteAllText(path, c.text);
+            lock (w.log) w.log.Clear();
+            var r = ControlsFile.Load(path);
+
+            var expected = Controls.DefaultKeys();
+            foreach (var (action, names) in c.actions)   // a later entry for the same action wins
+            {
+                var known = names.Where(n => n.key != null).Select(n => n.key!.Value).Distinct().ToArray();
+                expected[Controls.IndexOf(action)] = names.Length > 0 && known.Length == 0 ? Controls.Actions[Controls.IndexOf(action)].keys : known;
+            }
+            for (int i = 0; i < expected.Length; i++)
+                if (!expected[i].SequenceEqual(r.keys[i])) problems.Add($"{Controls.Actions[i].name}: {string.Join(",", r.keys[i])}, expected {string.Join(",", expected[i])}");
+            var axis = c.steer is { axis: { } a } ? a : Controls.DefaultAxes()[Controls.SteerAxis].axis;
+            if (r.axes[Controls.SteerAxis].axis != axis) problems.Add($"steer axis {r.axes[Controls.SteerAxis].axis}, expected {axis}");
+
+            string[] logged;
+            lock (w.log) logged = w.log.Where(l => l.level != LogLevel.Info).Select(l => l.text).ToArray();
+            // Only the entry that counts is read: the names of an earlier one for the same action are not looked at.
+            var bad = c.actions.GroupBy(a => a.action).SelectMany(g => g.Last().names).Where(n => n.key == null).Select(n => n.json).ToList();
+            if (c.steer is { axis: null } s) bad.Add(s.json);
+            foreach (var name in bad.Distinct())
+                if (!logged.Any(l => l.StartsWith(path) && l.Contains($"\"{name}\""))) problems.Add($"\"{name}\" is not in the log with the file's name");
+            if (c.actions.GroupBy(a => a.action).Any(g => g.Count() > 1) && !logged.Any(l => l.Contains("twice"))) problems.Add("a doubled action was not logged");
+            if (logged.Any(l => l.Contains("   at "))) problems.Add("a stack trace in the log");
+        });
+    }
+
     // ---- consent file ----
 
     private static readonly string[] ConsentLines =
