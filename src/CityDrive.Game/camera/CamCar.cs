@@ -30,15 +30,21 @@ public sealed class CamCar : Component
     private Camera? SKRcamera;
     private Rigidbody? SKRbody;
     private Transform? _bodyOf;
-    /// <summary>The distance the follow view may use this frame: <see cref="distance"/>, or less while something solid is in the way.</summary>
+    /// <summary>Metres of road ahead of the car that the follow views show over its roof: the camera sits high enough.</summary>
+    public float aheadInView = 20f;
+
+    /// <summary>The distance the follow view may use this frame: all of it, or less while something solid is in the way.</summary>
     private float _reach = float.PositiveInfinity;
-    /// <summary>Where the follow view last put the camera, and the damped height it had before any pull-in.</summary>
+    /// <summary>Where the follow view last put the camera, and the damped height it had before any swing up or pull-in.</summary>
     private Vector3 _placed = new(float.NaN);
     private float _followY;
-    /// <summary>How far the follow view is swung up to look over something tall standing close behind, degrees.</summary>
+    /// <summary>How far the follow view is swung up to look over something standing between it and the car, degrees.</summary>
     private float _lift;
-    /// <summary>Elevations above the car tried, in turn, when less than half the distance is free, degrees.</summary>
+    /// <summary>Elevations above the look point tried, in turn, when the way to the camera is blocked, degrees.</summary>
     private static readonly float[] Elevations = { 35f, 55f, 75f };
+    /// <summary>The car's boxes, measured when the camera is handed a car.</summary>
+    private CarOutline _outline;
+    private Transform? _outlineOf;
 
     /// <summary>What the follow view keeps out of: solid colliders but the player's car, the stop-line blockers and the sky.</summary>
     public const int ObstacleMask = Physics.DefaultRaycastLayers & ~(1 << wheels.PlayerCarLayer) & ~(1 << TrafficLayers.Blocker)
@@ -47,6 +53,15 @@ public sealed class CamCar : Component
     public const float ObstacleMargin = 0.5f;
     /// <summary>Rate at which a pulled-in view eases back out once the way is clear, per second.</summary>
     public const float ReachRecovery = 4f;
+    /// <summary>Share of the way to the camera that must be free for a view to stay where it is rather than swing up.</summary>
+    public const float ClearShare = 0.8f;
+    /// <summary>Rate at which the view swings up over an obstacle and back down, per second.</summary>
+    public const float LiftRate = 3f;
+    /// <summary>
+    /// A view counts as clear only when the way is free this many degrees below it as well: something coming up
+    /// into the line of sight (a bus drawing up to the tail) starts the swing up before it cuts the line.
+    /// </summary>
+    public const float Band = 12f;
     /// <summary>The mode whose anchor <see cref="target"/> is.</summary>
     private int _targetMode = -1;
 
@@ -90,10 +105,11 @@ public sealed class CamCar : Component
 
     private void Follow(float step)
     {
+        var look = LookPoint();
         rotationVector.Y = car!.eulerAngles.Y + zadcam * 90f;
-        float wantedHeight = car.position.Y + height;
+        float wantedHeight = car.position.Y + MathF.Max(height, _outline.SightHeight(distance, aheadInView));
         float yaw = transform.eulerAngles.Y;
-        // A pulled-in camera sits lower on its ray to the car: the height damps on from where it was before that.
+        // A camera raised over an obstacle or pulled in damps its height on from where the plain follow view had it.
         float y = transform.position == _placed ? _followY : transform.position.Y;
         yaw = DampYaw(yaw, rotationVector.Y, rotationDamping * step);
         y += (wantedHeight - y) * Mathf.Clamp01(heightDamping * step);
@@ -101,76 +117,78 @@ public sealed class CamCar : Component
         var pos = car.position - distance * new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         pos.Y = y;
         _followY = y;
-        transform.position = _placed = KeepOutOfObstacles(car.position, Lifted(car.position, pos, step, out float free), step, free);
-        transform.LookAt(car.position, Vector3.UnitY);
+        transform.position = _placed = KeepClear(look, pos, step);
+        transform.LookAt(look, Vector3.UnitY);
         if (SKRcamera != null) SKRcamera.fieldOfView = DefaultFOV + CarSpeed() * zoomRacio;
     }
 
-    /// <summary>
-    /// Pulls the camera in along its line of sight to the car when something solid stands between them (a car
-    /// queued behind, a wall, a hill), to just in front of it; it goes in at once and eases back out when clear.
-    /// <paramref name="free"/> is the free reach toward <paramref name="wanted"/> when already measured, else NaN.
-    /// </summary>
-    private Vector3 KeepOutOfObstacles(Vector3 lookAt, Vector3 wanted, float step, float free)
+    /// <summary>The point the follow views look at: over the car's origin at the height of its roof.</summary>
+    private Vector3 LookPoint()
     {
-        var ray = wanted - lookAt;
-        float full = ray.Length();
-        if (full < 1e-4f) return wanted;
-        var dir = ray / full;
-        float reach = _reach >= full ? full : _reach + (full - _reach) * Mathf.Clamp01(ReachRecovery * step);
-        if (float.IsNaN(free)) free = FreeReach(lookAt, wanted);
-        reach = MathF.Min(reach, MathF.Max(free, ObstacleMargin));   // reach never exceeds full: a clear line keeps it
-        _reach = reach >= full ? float.PositiveInfinity : reach;
-        return lookAt + dir * MathF.Min(reach, full);
+        MeasureCar();
+        return car!.position + Vector3.UnitY * _outline.roof;
     }
 
     /// <summary>
-    /// When something tall stands so close behind that the view would end up at the bumper (a bus queued at the
-    /// car's tail), the camera swings up over it at the same distance, looking down at the car; it swings up and
-    /// settles back smoothly. <paramref name="free"/> is the free reach toward the returned placement when it is
-    /// <paramref name="wanted"/> and was measured here, else NaN.
+    /// Keeps the view clear of what stands between it and the car (a car queued behind, a wall, a hill): when less
+    /// than <see cref="ClearShare"/> of the way is free (down to <see cref="Band"/> below), the camera swings up at the same distance to the lowest of
+    /// <see cref="Elevations"/> with room (or the freest), smoothly; what still blocks its line of sight pulls it in,
+    /// at once, and it eases back out once the way is clear.
     /// </summary>
-    private Vector3 Lifted(Vector3 lookAt, Vector3 wanted, float step, out float free)
+    private Vector3 KeepClear(Vector3 look, Vector3 wanted, float step)
     {
-        free = float.NaN;
-        var offset = wanted - lookAt;
+        var offset = wanted - look;
         float full = offset.Length();
         var flat = new Vector3(offset.X, 0f, offset.Z);
         float across = flat.Length();
         if (full < 1e-4f || across < 1e-4f) return wanted;
+        var back = flat / across;
         float elevation = MathF.Atan2(offset.Y, across) * Mathf.Rad2Deg;
-        float wantedLift = 0f, wantedFree = FreeReach(lookAt, wanted);
-        if (wantedFree < 0.5f * full)
+        float wantedFree = FreeReach(look, wanted), wantedLift = 0f;
+        float best = MathF.Min(wantedFree, FreeReach(look, Placement(look, back, full, elevation - Band)));
+        if (best < ClearShare * full)
             foreach (float e in Elevations)
             {
                 if (e <= elevation) continue;
-                wantedLift = e - elevation;
-                if (FreeReach(lookAt, Placement(lookAt, flat / across, full, e)) >= 0.8f * full) break;
+                float f = MathF.Min(FreeReach(look, Placement(look, back, full, e)), FreeReach(look, Placement(look, back, full, e - Band)));
+                if (f > best) { best = f; wantedLift = e - elevation; }
+                if (f >= ClearShare * full) break;
             }
-        _lift += (wantedLift - _lift) * Mathf.Clamp01(3f * step);
-        if (_lift < 0.01f) { free = wantedFree; return wanted; }
-        return Placement(lookAt, flat / across, full, elevation + _lift);
+        _lift += (wantedLift - _lift) * Mathf.Clamp01(LiftRate * step);
+        var placed = _lift < 0.01f ? wanted : Placement(look, back, full, elevation + _lift);
+        float free = _lift < 0.01f ? wantedFree : FreeReach(look, placed);
+        float reach = _reach >= full ? full : _reach + (full - _reach) * Mathf.Clamp01(ReachRecovery * step);
+        reach = MathF.Min(reach, MathF.Max(free, ObstacleMargin));   // reach never exceeds full: a clear line keeps it
+        _reach = reach >= full ? float.PositiveInfinity : reach;
+        return look + (placed - look) * (reach / full);
     }
 
-    private static Vector3 Placement(Vector3 lookAt, Vector3 back, float distance, float elevationDeg)
+    private void MeasureCar()
+    {
+        if (_outlineOf != car) { _outlineOf = car; _outline = CarOutline.Of(car!); }
+    }
+
+    private static Vector3 Placement(Vector3 look, Vector3 back, float distance, float elevationDeg)
     {
         float e = elevationDeg * Mathf.Deg2Rad;
-        return lookAt + distance * (back * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e));
+        return look + distance * (back * MathF.Cos(e) + Vector3.UnitY * MathF.Sin(e));
     }
 
     /// <summary>The free distance from the look point toward a placement (its full distance when nothing is in the way).</summary>
-    private static float FreeReach(Vector3 lookAt, Vector3 at)
+    private static float FreeReach(Vector3 look, Vector3 at)
     {
-        var ray = at - lookAt;
+        var ray = at - look;
         float full = ray.Length();
         if (full < 1e-4f) return full;
-        return Physics.Raycast(lookAt, ray / full, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore)
+        return Physics.Raycast(look, ray / full, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore)
             ? hit.distance - ObstacleMargin : full;
     }
 
     /// <summary>
-    /// Sits on the anchor of the current mode. The anchor is looked up again when the mode or the car changed;
-    /// the mode it belongs to is kept with it, so a change is seen whichever component wrote it and when.
+    /// Sits on the anchor of the current mode, or nearer the middle of the car when something solid reaches the
+    /// anchor (the car pressed into a bus or a wall after a crash), so the view never starts inside another body.
+    /// The anchor is looked up again when the mode or the car changed; the mode it belongs to is kept with it, so a
+    /// change is seen whichever component wrote it and when.
     /// </summary>
     private void Anchor()
     {
@@ -180,7 +198,14 @@ public sealed class CamCar : Component
             _targetMode = zadcam;
         }
         if (target == null) return;   // no such anchor on this car: keep the last placement
-        transform.SetPositionAndRotation(target.position, target.rotation);
+        MeasureCar();
+        var middle = car!.TransformPoint(_outline.middle);
+        var ray = target.position - middle;
+        float full = ray.Length();
+        var at = target.position;
+        if (full > 1e-4f && Physics.Raycast(middle, ray / full, out var hit, full + ObstacleMargin, ObstacleMask, QueryTriggerInteraction.Ignore))
+            at = middle + ray / full * MathF.Max(hit.distance - ObstacleMargin, 0f);
+        transform.SetPositionAndRotation(at, target.rotation);
     }
 
     /// <summary>Turns toward the wanted yaw the short way round by the fraction t (clamped to 0..1).</summary>

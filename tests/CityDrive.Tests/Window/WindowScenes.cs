@@ -34,6 +34,7 @@ public static class WindowScenes
             "sky-cube-night" => () => SkyCube(1f),
             _ when RenderScenes.Find(name) is { } scene => scene,
             _ when Traffic.TrafficWindowScenes.Find(name) is { } scene => scene,
+            _ when LookWindowScenes.Find(name) is { } scene => scene,
             _ => throw new ArgumentException($"unknown window scene {args[1]}"),
         };
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: false, audio: args[1] == "sound");
@@ -42,11 +43,12 @@ public static class WindowScenes
         var runtime = new Runtime(new[] { new SceneDefinition(args[1], build) }, platform, backend.LiveInput);
         runtime.LoadSceneNow(0);
         bool saved = false;
+        int shotFrame = LookWindowScenes.ShotFrame(name) ?? RenderScenes.ShotFrame(name);
         var host = new Host(backend, runtime, platform)
         {
             fixedDelta = 1f / 60f,
-            maxFrames = args[1] == "sound" ? 90 : RenderScenes.ShotFrame(name) + 2,
-            afterDraw = frame => { if (frame == RenderScenes.ShotFrame(name)) saved = backend.SaveScreenshot(args[2]); return true; },
+            maxFrames = args[1] == "sound" ? 90 : shotFrame + 2,
+            afterDraw = frame => { if (frame == shotFrame) saved = backend.SaveScreenshot(args[2]); return true; },
         };
         host.Run();
         return saved ? 0 : 1;
