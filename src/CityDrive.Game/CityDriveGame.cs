@@ -51,7 +51,7 @@ public static class CityDriveGame
     /// </summary>
     private static readonly Action<IDictionary<string, object?>>[] DumpSections =
     {
-        AddSettings, AddScenes, AddAds, CarTelemetry.AddTo, AddGarage, GameTime.AddTo, World.SceneCounts.AddTo, TrafficDump.AddTo,
+        AddSettings, AddScenes, AddAds, CarTelemetry.AddTo, AddGarage, GameTime.AddTo, World.SceneCounts.AddTo, TrafficDump.AddTo, Rules.RulesDump.AddTo,
     };
 
     private static void AddSettings(IDictionary<string, object?> d)

@@ -52,5 +52,9 @@ public static class GameStatics
         Assets.BotTemplates.ResetStatics();
         Assets.TrafficLightParts.ResetStatics();
         TrafficTown.ResetStatics();
+        Rules.RuleWatch.ResetStatics();
+        Rules.RuleSettings.ResetStatics();
+        Rules.SignPictures.ResetStatics();
+        Rules.RuleHud.ResetStatics();
     }
 }

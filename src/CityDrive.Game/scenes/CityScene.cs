@@ -43,6 +43,16 @@ public static class CityScene
         spawner.AddComponent<consts>();
         spawner.AddComponent<spawn>(s => { s.spawnpoint = point; s.cam = cam; s.car = CarTemplates.car; });
         Traffic(cam, night);
+        Rules();
+    }
+
+    /// <summary>The rules of the road for the player's car, the limit and messages on screen, the drive summary and the maps.</summary>
+    public static GameObject Rules()
+    {
+        var go = new GameObject("Rules");
+        go.AddComponent<Game.Rules.RuleWatch>();
+        go.AddComponent<Game.Rules.RuleHud>();
+        return go;
     }
 
     /// <summary>The traffic ring follows the chase camera, which moves with the player's car.</summary>
