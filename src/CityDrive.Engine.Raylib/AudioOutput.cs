@@ -129,7 +129,7 @@ internal sealed unsafe class AudioOutput : IDisposable
             ref var slot = ref _slots[free];
             slot.samples = nc.samples;
             slot.length = nc.length;
-            slot.voice = default;
+            slot.voice = LoopVoice.At(s.startTime, nc.length, clip.frequency);
             slot.releasing = 0;
             _slotOwner[free] = s;
             st.slot = free;

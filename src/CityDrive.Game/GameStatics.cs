@@ -26,6 +26,7 @@ public static class GameStatics
         menupause.ResetStatics();
         Assets.CarPictures.ResetStatics();
         Assets.CarSounds.ResetStatics();
+        BotSound.ResetStatics();
         Assets.CarMaterials.ResetStatics();
         Assets.CarEffects.ResetStatics();
         Assets.CarCatalog.ResetStatics();

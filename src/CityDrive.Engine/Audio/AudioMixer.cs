@@ -17,7 +17,7 @@ public sealed class AudioMixer
     /// of them; this keeps the usual mix (engine, tyres, a few bots) under the ceiling, so the limiter only catches
     /// crashes and pile-ups.
     /// </summary>
-    public const float Headroom = 0.5f;
+    public const float Headroom = 0.7f;
 
     private sealed class Voice { public AudioClip clip = null!; public double position; public float step, left, right; }
     private sealed class SourceState
@@ -125,7 +125,7 @@ public sealed class AudioMixer
     {
         var st = _sources[s];
         var clip = s.clip!;
-        if (st.loopClip != clip) { st.loopClip = clip; st.loop = default; }    // a new clip starts at its beginning, from silence
+        if (st.loopClip != clip) { st.loopClip = clip; st.loop = LoopVoice.At(s.startTime, clip.samples.Length, clip.frequency); }    // from silence
         st.fading = false;
         st.loopStep = Math.Clamp(s.pitch, 0f, 8f) * clip.frequency / (double)rate;
         var (l, r) = LoopVoice.PanGains(s.volume, s.panStereo);

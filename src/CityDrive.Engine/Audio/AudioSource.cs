@@ -15,6 +15,11 @@ public sealed class AudioSource : Component
     /// <summary>Side of the sound, −1 full left to 1 full right; 0 is the middle. Clamped as it is set.</summary>
     public float panStereo { get => _pan; set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f); }
     public float pitch = 1f;
+    /// <summary>
+    /// Seconds into the clip where a loop begins: sources that share a looping clip (the four wheels' rolling
+    /// sounds) start apart, so they add up as separate sounds instead of one four times as loud.
+    /// </summary>
+    public float startTime;
     public bool playOnAwake = true;
     public bool isPlaying { get; private set; }
     /// <summary>Bumped on every Play so the backend restarts the clip.</summary>

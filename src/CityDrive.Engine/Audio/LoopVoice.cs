@@ -13,6 +13,13 @@ public struct LoopVoice
     public double position;
     public float left, right;
 
+    /// <summary>A voice that starts <paramref name="seconds"/> into a clip of <paramref name="length"/> samples at <paramref name="frequency"/>, from silence.</summary>
+    public static LoopVoice At(float seconds, int length, int frequency)
+    {
+        double p = float.IsFinite(seconds) && length > 0 ? seconds * (double)frequency % length : 0;
+        return new LoopVoice { position = p < 0 ? p + length : p };
+    }
+
     /// <summary>Left and right gains of a source: constant power, so a sound keeps its loudness as it moves across.</summary>
     public static (float left, float right) PanGains(float volume, float pan)
     {

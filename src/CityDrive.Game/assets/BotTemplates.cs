@@ -50,7 +50,7 @@ public static class BotTemplates
         root.AddComponent<bot_engine>(e => { e.mot = k.mot; e.brk = k.brk; e.str = 45f; e.com = com; e.stopsign = lamps.stop; });
         root.AddComponent<random_color>(c => { c.body = new[] { body }; c.col = (Engine.Color[])BotKind.Colours.Clone(); });
         var audio = Child(root, "engineSound", new Vector3(0f, 0.6f, k.front - 0.8f));
-        audio.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0f; a.pitch = 0.9f; });
+        audio.AddComponent<AudioSource>(a => { a.clip = EngineSounds.Note(EngineSounds.Bot, true); a.loop = true; a.volume = 0f; a.pitch = 0.9f; });
         root.AddComponent<BotSound>(s => { s.source = audio.GetComponent<AudioSource>(); s.baseVolume = k.mass > 3000f ? 0.5f : 0.3f; });
         root.AddComponent<BotLamps>(l => l.headlights = lamps.head);
         return root;

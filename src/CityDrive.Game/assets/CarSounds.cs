@@ -3,56 +3,20 @@ using CityDrive.Engine;
 namespace CityDrive.Game.Assets;
 
 /// <summary>
-/// The car's sounds, synthesised once: an engine loop, a rolling sound per surface class, a tyre squeal
-/// and a crash. Loops hold a whole number of periods of every tone in them, so they repeat without a seam.
+/// The car's sounds, synthesised once: a rolling sound per surface class, a tyre squeal and a crash (the engines'
+/// loops are <see cref="EngineSounds"/>). Loops hold a whole number of periods of every tone in them, so they repeat without a seam.
 /// </summary>
 public static class CarSounds
 {
     public const int Rate = 22050;
 
-    private static AudioClip? _engine, _squeal, _crash;
+    private static AudioClip? _squeal, _crash;
     private static AudioClip?[] _roll = new AudioClip?[4];
 
-    /// <summary>
-    /// Firing pulses of a four-cylinder engine at 50 Hz at pitch 1: the game plays it at 1.325 (idle,
-    /// 1,000 revs) to 2.87 (5,750 revs), which spans 66 to 144 Hz of firing with the harmonics above it.
-    /// </summary>
-    public static AudioClip Engine => _engine ??= MakeEngine();
     public static AudioClip Squeal => _squeal ??= MakeSqueal();
     public static AudioClip Crash => _crash ??= MakeCrash();
     /// <summary>Rolling sound of surface class 0 (grass), 1 (soil), 2 (gravel and sand), 3 (asphalt).</summary>
     public static AudioClip Rolling(int surface) => _roll[Math.Clamp(surface, 0, 3)] ??= MakeRolling(Math.Clamp(surface, 0, 3));
-
-    private static AudioClip MakeEngine()
-    {
-        const float f0 = 50f;                     // firing frequency at pitch 1
-        int n = Rate;                             // one second: a whole number of periods of every tone
-        var s = new float[n];
-        var rng = new SynthNoise(7);
-        int pulses = (int)f0;
-        var amp = new float[pulses];
-        for (int i = 0; i < pulses; i++) amp[i] = 0.8f + 0.4f * (float)rng.NextDouble();   // uneven combustion
-        float period = n / f0;
-        float lp = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            int k = (int)(i / period);
-            float ph = (i - k * period) / period;                      // 0..1 inside one firing
-            // A sharp pressure pulse that decays over the firing, rich in harmonics.
-            float pulse = amp[k % pulses] * MathF.Exp(-ph * 7f) * (1f - ph);
-            float body = 0.45f * MathF.Sin(2f * MathF.PI * f0 * 0.5f * t)      // crankshaft half order
-                       + 0.30f * MathF.Sin(2f * MathF.PI * f0 * t)
-                       + 0.18f * MathF.Sin(2f * MathF.PI * f0 * 2f * t + 0.7f)
-                       + 0.10f * MathF.Sin(2f * MathF.PI * f0 * 3f * t + 1.3f);
-            float noise = ((float)rng.NextDouble() * 2f - 1f) * 0.25f * MathF.Exp(-ph * 4f);
-            float x = 0.55f * pulse + 0.5f * body + noise;
-            lp += (x - lp) * 0.35f;                                    // take the fizz off the top
-            s[i] = lp;
-        }
-        Normalise(s, 0.8f);
-        return new AudioClip("engine", s, Rate);
-    }
 
     private static AudioClip MakeRolling(int surface)
     {
@@ -73,28 +37,34 @@ public static class CarSounds
             s[i] = lp2 + hum * (0.6f + 0.4f * lp2);
         }
         s = Crossfade(s, Rate / 20);
-        Normalise(s, surface == 3 ? 0.5f : 0.6f);
+        // Under the engine: four of them play at once, at full volume from 80 km/h.
+        Normalise(s, surface == 3 ? 0.2f : 0.3f);
         return new AudioClip("roll" + surface, s, Rate);
     }
 
+    /// <summary>
+    /// Rubber slipping on asphalt: noise through three resonances (about 1.1, 1.7 and 2.5 kHz at pitch 1) whose centres
+    /// waver, under a stick-slip flutter. No single tone: its energy spreads over more than a kilohertz, and the pitch
+    /// the skid sets moves the whole band. All wavers are whole cycles a second, so the second-long loop closes.
+    /// </summary>
     private static AudioClip MakeSqueal()
     {
         int n = Rate;
+        var noise = new SynthNoise(11).Block(n);
         var s = new float[n];
-        var rng = new SynthNoise(11);
-        float phase = 0f, lp = 0f;
-        for (int i = 0; i < n; i++)
+        SynthFilter a = default, b = default, c = default;
+        for (int j = 0; j < 2 * n; j++)
         {
+            int i = j % n;
             float t = i / (float)Rate;
-            // A wavering squeal near 1 kHz; the waver repeats 6 times a second so the loop closes.
-            float f = 980f + 60f * MathF.Sin(2f * MathF.PI * 6f * t) + 25f * MathF.Sin(2f * MathF.PI * 17f * t);
-            phase += 2f * MathF.PI * f / Rate;
-            float tone = MathF.Sin(phase) + 0.35f * MathF.Sin(2f * phase) + 0.15f * MathF.Sin(3f * phase);
-            lp += (((float)rng.NextDouble() * 2f - 1f) - lp) * 0.3f;
-            s[i] = tone * 0.6f + lp * 0.35f;
+            float waver = 1f + 0.07f * MathF.Sin(2f * MathF.PI * 3f * t) + 0.04f * MathF.Sin(2f * MathF.PI * 7f * t + 1f);
+            a.Step(noise[i], 1100f * waver, 0.22f, Rate);
+            b.Step(noise[i], 1700f * waver, 0.25f, Rate);
+            c.Step(noise[i], 2500f * waver, 0.3f, Rate);
+            float flutter = (0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 11f * t)) * (0.85f + 0.15f * MathF.Sin(2f * MathF.PI * 23f * t + 2f));
+            if (j >= n) s[i] = (a.band + 0.8f * b.band + 0.35f * c.band) * flutter;
         }
-        s = Crossfade(s, Rate / 25);
-        Normalise(s, 0.7f);
+        Normalise(s, 0.8f);
         return new AudioClip("squeal", s, Rate);
     }
 
@@ -133,7 +103,7 @@ public static class CarSounds
         return o;
     }
 
-    private static void Normalise(float[] s, float peak)
+    internal static void Normalise(float[] s, float peak)
     {
         float m = 0f;
         foreach (var v in s) m = MathF.Max(m, MathF.Abs(v));
@@ -142,5 +112,5 @@ public static class CarSounds
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
 
-    internal static void ResetStatics() { _engine = _squeal = _crash = null; _roll = new AudioClip?[4]; }
+    internal static void ResetStatics() { _squeal = _crash = null; _roll = new AudioClip?[4]; EngineSounds.ResetStatics(); }
 }

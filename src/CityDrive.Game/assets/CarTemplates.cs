@@ -39,13 +39,29 @@ public static class CarTemplates
         if (!drivable) return root;
         AddBody(root, s);
         var audio1 = Child(root, "audio1", new Vector3(0f, 0.6f, s.front - 0.8f));
-        audio1.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine; a.loop = true; a.volume = 0.4f; a.pitch = 1.325f; });
+        AddEngineVoice(audio1, EngineSounds.Cars[index]);
         BuildExhaust(root, s);
         AddDrive(root, s, audio1, lamps, com);
         // Components update in the order they were added: the engine's torques and steering, and each tyre's slips,
         // reach the wheels in the frame they were worked out instead of one frame later.
         foreach (var add in wheelDrive) add?.Invoke();
         return root;
+    }
+
+    /// <summary>
+    /// The engine's sound: its source on audio1 takes the pitch and volume the engine sets, and plays no clip of its own;
+    /// the car's <see cref="EngineNote"/> plays them as the load and overrun loops of the car's engine, with its pops.
+    /// </summary>
+    private static void AddEngineVoice(GameObject audio1, EngineCharacter c)
+    {
+        audio1.AddComponent<AudioSource>(a => { a.loop = true; a.volume = 0.4f; a.pitch = 1.325f; });
+        AudioSource Layer(string name, AudioClip? clip) =>
+            Child(audio1, name, Vector3.Zero).AddComponent<AudioSource>(a => { a.clip = clip; a.loop = clip != null; a.volume = 0f; a.pitch = 1.325f; a.playOnAwake = clip != null; });
+        var load = Layer("load", EngineSounds.Note(c, true));
+        var overrun = Layer("overrun", EngineSounds.Note(c, false));
+        var crackle = Layer("crackle", null);
+        crackle.volume = 1f;
+        audio1.AddComponent<EngineNote>(n => { n.load = load; n.overrun = overrun; n.crackle = crackle; });
     }
 
     /// <summary>The driver's eye, bonnet and side views the camera can switch to.</summary>
@@ -379,6 +395,9 @@ public static class CarTemplates
         return (wheel, disc);
     }
 
+    /// <summary>Where in its loops a wheel's tyre sounds start: a different fraction of a second for each wheel and sound.</summary>
+    private static float WheelStart(string wheel, int sound) => (Array.IndexOf(WheelNames, wheel) * 0.29f + sound * 0.13f) % 1f;
+
     private sealed record TyreEffects(GameObject[] parts, GameObject[] sounds, GameObject skidSound);
 
     /// <summary>The tyre's smoke emitters, its rolling sounds for four surfaces and its squeal, all at the contact patch.</summary>
@@ -396,10 +415,13 @@ public static class CarTemplates
         {
             sounds[k] = Child(go, "whsound" + k, Vector3.Zero);
             int cls = k;
-            sounds[k].AddComponent<AudioSource>(a => { a.clip = CarSounds.Rolling(cls); a.loop = true; a.volume = 0f; });
+            // Each wheel starts its loop at its own place, so four wheels sound like four, not one four times as loud.
+            float start = WheelStart(go.name, cls);
+            sounds[k].AddComponent<AudioSource>(a => { a.clip = CarSounds.Rolling(cls); a.loop = true; a.volume = 0f; a.startTime = start; });
         }
         var skidSound = Child(go, "skidsound", new Vector3(0f, ground, 0f));
-        skidSound.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.volume = 0.45f; });
+        float squealStart = WheelStart(go.name, 4);
+        skidSound.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.volume = 0.45f; a.startTime = squealStart; });
         return new TyreEffects(parts, sounds, skidSound);
     }
 }

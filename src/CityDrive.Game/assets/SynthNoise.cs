@@ -15,4 +15,15 @@ public struct SynthNoise
         _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
         return (_s & 0xFFFFFF) / (double)0x1000000;
     }
+
+    /// <summary>Next value in -1..1 (white noise).</summary>
+    public float Bipolar() => (float)NextDouble() * 2f - 1f;
+
+    /// <summary><paramref name="n"/> samples of white noise in -1..1.</summary>
+    public float[] Block(int n)
+    {
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = Bipolar();
+        return s;
+    }
 }

@@ -19,7 +19,7 @@ public sealed class crush : Component
 
     protected override void OnCollisionEnter(Collision collision) => Hit(collision.relativeVelocity, collision.contacts);
 
-    /// <summary>One collision: every contact whose strength exceeds 0.1 plays the crash and leaves an effect at contact 0.</summary>
+    /// <summary>One collision: every contact whose strength exceeds 0.1 plays the crash, as loud as it hit, and leaves an effect at contact 0.</summary>
     public void Hit(Vector3 relativeVelocity, ContactPoint[] contacts)
     {
         if (contacts.Length == 0) return;
@@ -28,7 +28,7 @@ public sealed class crush : Component
         {
             sila = Strength(relativeVelocity, contacts[i].normal);
             if (sila <= 0.1f) continue;
-            if (SKRaudio != null && crash != null) SKRaudio.PlayOneShot(crash, 1f);
+            if (SKRaudio != null && crash != null) SKRaudio.PlayOneShot(crash, CrashVolume(sila));
             if (PartPrefab != null)
             {
                 var up = first.normal.LengthSquared() > 0f ? Vector3.Normalize(first.normal) : Vector3.UnitY;
@@ -37,6 +37,15 @@ public sealed class crush : Component
             }
         }
     }
+
+    /// <summary>Impact speed (m/s along the contact normal) at which the crash plays at full volume.</summary>
+    public const float FullCrash = 9f;
+
+    /// <summary>
+    /// Volume of the crash for an impact of strength <paramref name="s"/>: a touch is a knock, a hit at 9 m/s
+    /// (about 32 km/h) or more the full crash; between, it rises as the ear hears loudness, a little faster than the speed.
+    /// </summary>
+    public static float CrashVolume(float s) => MathF.Pow(Mathf.Clamp01(s / FullCrash), 0.7f);
 
     /// <summary>Length of the relative velocity's projection on the contact normal (0 for a zero normal).</summary>
     public static float Strength(Vector3 v, Vector3 n)

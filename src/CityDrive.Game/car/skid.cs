@@ -36,6 +36,7 @@ public sealed class skid : Component
     private WheelCollider? SKRwheel;
     private readonly ParticleSystem?[] SKRpart = new ParticleSystem?[4];
     private readonly AudioSource?[] SKRsound = new AudioSource?[4];
+    private AudioSource? SKRsquealsound;
     private readonly GameObject?[] whsounds = new GameObject?[4];
 
     protected override void Awake()
@@ -59,6 +60,7 @@ public sealed class skid : Component
         SKRwheels = GetComponent<wheels>();
         SKRwheel = GetComponent<WheelCollider>();
         for (int k = 0; k < 4; k++) SKRsound[k] = whsounds[k]?.GetComponent<AudioSource>();
+        SKRsquealsound = sound?.GetComponent<AudioSource>();
     }
 
     /// <summary>Copies, slips and the skid decision.</summary>
@@ -111,6 +113,7 @@ public sealed class skid : Component
         if (skidwh && matInd == 3)
         {
             if (sound != null && !sound.activeSelf) sound.SetActive(true);
+            TyreSqueal.Follow(SKRsquealsound, currentFrictionValue, currentSidewaysValue);
             if (p3 != null) { float s = currentFrictionValue + currentSidewaysValue; p3.emissionRate = s * s * 10f; }
         }
         else

@@ -143,7 +143,8 @@ public class CarContentTests
     [Fact]
     public void SoundsArePcmAndLoopWithoutAJump()
     {
-        foreach (var clip in new[] { CarSounds.Engine, CarSounds.Rolling(0), CarSounds.Rolling(3), CarSounds.Squeal })
+        var notes = EngineSounds.Cars.Append(EngineSounds.Bot).SelectMany(c => new[] { EngineSounds.Note(c, true), EngineSounds.Note(c, false) });
+        foreach (var clip in notes.Concat(new[] { CarSounds.Rolling(0), CarSounds.Rolling(3), CarSounds.Squeal }))
         {
             Assert.True(clip.length >= 0.5f, clip.name);
             Assert.All(clip.samples, s => Assert.InRange(s, -1f, 1f));
