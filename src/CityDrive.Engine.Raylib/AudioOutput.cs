@@ -53,13 +53,12 @@ internal sealed unsafe class AudioOutput : IDisposable
 
     public AudioOutput()
     {
-        RL.InitAudioDevice();
+        var said = NativeLog.Collect(RL.InitAudioDevice);
         _ready = RL.IsAudioDeviceReady();
-        if (!_ready)
-        {
-            Log.Warning("No audio device: the game runs without sound.");
-            return;
-        }
+        if (!_ready) Log.Warning("No audio device: the game runs without sound.");
+        // Without a device, what the sound libraries said on the way is the detail behind that one warning.
+        NativeLog.Write(said, "Sound", asDetail: !_ready);
+        if (!_ready) return;
         _slots = (Slot*)NativeMemory.AllocZeroed((nuint)(sizeof(Slot) * LoopSlots));
         _glide = LoopVoice.Glide(Rate);
         _limiter = new MasterLimiter(Rate);

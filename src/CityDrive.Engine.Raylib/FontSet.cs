@@ -45,6 +45,7 @@ internal sealed class FontSet : IDisposable
     /// </summary>
     internal static Font LoadQuietly(string path, int size, int[] codepoints)
     {
+        NativeLog.Install();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         try { return RL.LoadFontEx(path, size, codepoints, codepoints.Length); }
         finally { RL.SetTraceLogLevel(TraceLogLevel.Warning); }

@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
         string title = "", EngineTexture? icon = null)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.Install();
         width = Math.Clamp(width, 160, 16384);
         height = Math.Clamp(height, 120, 16384);
         // Xvfb's software rasteriser gains nothing visible from multisampling and pays for it every frame.
@@ -75,7 +76,7 @@ public sealed class RaylibBackend : IBackend
         if (antiAliasing) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, title);
+        NativeLog.Write(NativeLog.Collect(() => RL.InitWindow(width, height, title)), "Window");
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
     }
 

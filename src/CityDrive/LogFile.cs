@@ -32,7 +32,10 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    private static void ToStderr(LogLevel level, string text) => Console.Error.WriteLine(Format(level, text));
+    private static void ToStderr(LogLevel level, string text)
+    {
+        if (level != LogLevel.Detail) Console.Error.WriteLine(Format(level, text));
+    }
 
     private void ToFile(LogLevel level, string text)
     {
@@ -59,6 +62,7 @@ public sealed class LogFile : IDisposable
     {
         LogLevel.Error => "ERROR " + text,
         LogLevel.Warning => "WARN  " + text,
+        LogLevel.Detail => "DETAIL " + text,
         _ => "INFO  " + text,
     };
 

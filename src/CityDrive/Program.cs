@@ -28,6 +28,7 @@ public static class Program
         if (!TryLoadScript(o, out var script)) return BadUsage;
         if (!TryDataDir(o, out var dataDir, out var dataDirError)) return BadUsage;
         using var log = new LogFile(o.LogFile ?? (dataDirError == null ? Path.Combine(dataDir, LogFileName) : null), ownFile: o.LogFile == null);
+        Log.Info($"CityDrive {CityDrive.Game.GameVersion.full} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}).");
         if (dataDirError != null) Log.Error($"Cannot create the data folder {Echo.Cut(dataDir)}: {Echo.Cut(dataDirError)}. Settings are kept in memory only.");
         if (!HasDisplay(o)) return 1;
         if (!TryOpen(o.Telemetry, "--telemetry", p => new Telemetry(p), out var telemetry)) return BadUsage;

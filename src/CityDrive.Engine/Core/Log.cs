@@ -1,6 +1,11 @@
 namespace CityDrive.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel
+{
+    Info, Warning, Error,
+    /// <summary>For the log file only, not the terminal: the detail behind a line already written (what a native library printed).</summary>
+    Detail,
+}
 
 /// <summary>The engine's log: every line goes to the sinks (stderr, the log file, tests).</summary>
 public static class Log
@@ -18,6 +23,7 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Detail(string message) => Write(LogLevel.Detail, message);
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     /// <summary>Writes a warning only the first time this key is seen in the run.</summary>

@@ -99,6 +99,7 @@ public partial class menuoptions
             MenuAds.StartConsentDialog(this);
         }
         if (MenuLayout.Button(new Rect(x, (H + 3 * s) / 2, w, 0.4f * s), Caption.Exit)) ind = 5;
+        VersionCorner.Draw(H, s);
     }
 
     /// <summary>Two columns of settings; on a screen narrower than the two (4:3, 5:4) they share its width.</summary>
