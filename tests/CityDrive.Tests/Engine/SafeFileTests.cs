@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using CityDrive.Engine;
 using CityDrive.Tests.Robustness;
 using Xunit;
@@ -6,8 +7,8 @@ namespace CityDrive.Tests.Engine;
 
 public sealed class SafeFileTests : IDisposable
 {
-    private readonly string _dir = HostileFs.TempDir("safefile");
-    private readonly string _outside = HostileFs.TempDir("outside");
+    private readonly string _dir = TempFolder.Make("safefile");
+    private readonly string _outside = TempFolder.Make("outside");
     private string At(string name) => Path.Combine(_dir, name);
     private string Outside(string name, string text)
     {
@@ -16,7 +17,7 @@ public sealed class SafeFileTests : IDisposable
         return p;
     }
 
-    public void Dispose() { HostileFs.Remove(_dir); HostileFs.Remove(_outside); }
+    public void Dispose() { TempFolder.Remove(_dir); TempFolder.Remove(_outside); }
 
     public static TheoryData<string, FileReadStatus> Entries => new()
     {

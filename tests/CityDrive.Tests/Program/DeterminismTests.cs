@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using CityDrive.Game;
 using Xunit;
 
@@ -24,8 +25,7 @@ public class DeterminismTests
     [Fact]
     public void Same_seed_and_script_give_the_same_telemetry_row_for_row()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "citydrive-determinism-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.Make("determinism");
         try
         {
             var a = Drive(dir, "a");
@@ -36,6 +36,6 @@ public class DeterminismTests
             Assert.Equal(a.Length, b.Length);
             for (int i = 0; i < a.Length; i++) Assert.True(a[i] == b[i], $"row {i} differs:\n{a[i]}\n{b[i]}");
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TempFolder.Remove(dir); }
     }
 }

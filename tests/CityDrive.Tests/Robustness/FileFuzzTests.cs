@@ -16,8 +16,8 @@ namespace CityDrive.Tests.Robustness;
 /// </summary>
 public sealed class FileFuzzTests : IDisposable
 {
-    private readonly string _outside = HostileFs.TempDir("fuzz-outside");
-    public void Dispose() => HostileFs.Remove(_outside);
+    private readonly string _outside = TempFolder.Make("fuzz-outside");
+    public void Dispose() => TempFolder.Remove(_outside);
 
     public sealed record FileCase(string? text, Placement how)
     {

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using System.Buffers.Binary;
 using CityDrive.Engine;
 using Xunit;
@@ -7,8 +8,8 @@ namespace CityDrive.Tests.Robustness;
 /// <summary>The whole program, headless, with one of its files on a small disk that fills up (a tmpfs of its own).</summary>
 public sealed class FullDiskTests : IDisposable
 {
-    private readonly string _root = HostileFs.TempDir("fulldisk");
-    public void Dispose() => HostileFs.Remove(_root);
+    private readonly string _root = TempFolder.Make("fulldisk");
+    public void Dispose() => TempFolder.Remove(_root);
 
     private const string OldOptions = "3\n4\n1\n2\n2\n1\n1\n3\n";
 

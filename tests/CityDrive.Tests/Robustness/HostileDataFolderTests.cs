@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using CityDrive.Engine;
 using CityDrive.Game;
 using Xunit;
@@ -7,7 +8,7 @@ namespace CityDrive.Tests.Robustness;
 /// <summary>The whole program, headless, run on a data folder that someone has tampered with.</summary>
 public sealed class HostileDataFolderTests : IDisposable
 {
-    private readonly string _root = HostileFs.TempDir("hostile");
+    private readonly string _root = TempFolder.Make("hostile");
     private string Data => Path.Combine(_root, "data");
     private string Outside => Path.Combine(_root, "outside");
     private string D(string name) => Path.Combine(Data, name);
@@ -19,7 +20,7 @@ public sealed class HostileDataFolderTests : IDisposable
         Directory.CreateDirectory(Outside);
     }
 
-    public void Dispose() => HostileFs.Remove(_root);
+    public void Dispose() => TempFolder.Remove(_root);
 
     /// <summary>Closes the consent dialog (saving the answer), then accepts a paint colour (saving the paint file).</summary>
     private const string SaveEverything = "wait 5f\ntap \"Close\"\nwait 3f\ntap \"Color 1\"\ntap \"Accept\"\nwait 3f\nquit\n";

@@ -68,17 +68,4 @@ public static class HostileFs
         if (error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
         return result;
     }
-
-    /// <summary>A fresh folder under the system's temporary folder; removed by <see cref="Remove"/>.</summary>
-    public static string TempDir(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"citydrive-{name}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
-    public static void Remove(string dir)
-    {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

@@ -13,7 +13,7 @@ namespace CityDrive.Tests.Robustness;
 /// </summary>
 public sealed class InputFuzzTests : IDisposable
 {
-    private readonly string _dir = HostileFs.TempDir("fuzz-input");
+    private readonly string _dir = TempFolder.Make("fuzz-input");
     private string Data => Path.Combine(_dir, "data");
     private string Fifo => Path.Combine(_dir, "pipe");
 
@@ -22,7 +22,7 @@ public sealed class InputFuzzTests : IDisposable
         Directory.CreateDirectory(Data);
         HostileFs.Fifo(Fifo);
     }
-    public void Dispose() => HostileFs.Remove(_dir);
+    public void Dispose() => TempFolder.Remove(_dir);
 
     /// <summary>A generated input: its lines or words, and the mistake in it (line number or option), if any.</summary>
     public sealed record InputCase(string[] parts, int badAt)

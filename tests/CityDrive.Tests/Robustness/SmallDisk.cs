@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using System.Diagnostics;
 
 namespace CityDrive.Tests.Robustness;
@@ -14,9 +15,9 @@ public sealed class SmallDisk : IDisposable
     public static SmallDisk? TryMount(int kib)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        string dir = HostileFs.TempDir("smalldisk");
+        string dir = TempFolder.Make("smalldisk");
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k,mode=0777", "tmpfs", dir) == 0) return new SmallDisk(dir);
-        HostileFs.Remove(dir);
+        TempFolder.Remove(dir);
         return null;
     }
 
@@ -36,7 +37,7 @@ public sealed class SmallDisk : IDisposable
     public void Dispose()
     {
         Run("umount", "-l", dir);
-        HostileFs.Remove(dir);
+        TempFolder.Remove(dir);
     }
 
     private static int Run(string file, params string[] args)

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using CityDrive.Game;
@@ -7,8 +8,8 @@ namespace CityDrive.Tests.Robustness;
 
 public sealed class StopTests : IDisposable
 {
-    private readonly string _dir = HostileFs.TempDir("stop");
-    public void Dispose() => HostileFs.Remove(_dir);
+    private readonly string _dir = TempFolder.Make("stop");
+    public void Dispose() => TempFolder.Remove(_dir);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);

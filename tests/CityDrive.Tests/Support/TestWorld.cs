@@ -24,11 +24,7 @@ public sealed class TestWorld : IDisposable
     public TestWorld(IReadOnlyList<SceneDefinition>? scenes = null, Action? scene = null, string? dataDir = null)
     {
         if (dataDir != null) this.dataDir = dataDir;
-        else
-        {
-            this.dataDir = Path.Combine(Path.GetTempPath(), "citydrive-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(this.dataDir);
-        }
+        else this.dataDir = TempFolder.Make("test");
         dataDir = this.dataDir;
         platform = new DesktopPlatform(dataDir, () => (width, height)) { OpenLinks = false };
         _sink = (l, t) => { lock (log) log.Add((l, t)); };
@@ -100,6 +96,6 @@ public sealed class TestWorld : IDisposable
     {
         runtime.Dispose();
         Log.RemoveSink(_sink);
-        try { if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (Directory.Exists(dataDir)) TempFolder.Remove(dataDir);
     }
 }

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using CityDrive.Tests.Window;
 using Xunit;
 
@@ -6,13 +7,11 @@ namespace CityDrive.Tests.Traffic;
 /// <summary>The traffic drawn by the real window under Xvfb: its lamps glow where a player would look for them.</summary>
 public sealed class TrafficPictureTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-traffic-" + Guid.NewGuid().ToString("N"));
-
-    public TrafficPictureTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("traffic");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     [XvfbFact]

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Window;
@@ -5,13 +6,11 @@ namespace CityDrive.Tests.Window;
 /// <summary>The consent dialog and an interstitial in the real program, driven by a script under Xvfb.</summary>
 public sealed class AdsWindowTest : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-ads-" + Guid.NewGuid().ToString("N"));
-
-    public AdsWindowTest() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("ads");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     private string Shot(string name) => Path.Combine(_dir, name + ".png");

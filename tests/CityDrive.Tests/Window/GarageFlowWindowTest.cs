@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using System.Text.Json;
 using Xunit;
 
@@ -6,13 +7,11 @@ namespace CityDrive.Tests.Window;
 /// <summary>The front end driven by a script through the real program in a window under Xvfb.</summary>
 public sealed class GarageFlowWindowTest : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-flow-" + Guid.NewGuid().ToString("N"));
-
-    public GarageFlowWindowTest() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("flow");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     [XvfbFact]

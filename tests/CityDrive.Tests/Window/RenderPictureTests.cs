@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Window;
@@ -5,13 +6,11 @@ namespace CityDrive.Tests.Window;
 /// <summary>The renderer's lamps and instanced props, drawn under Xvfb and read back pixel by pixel.</summary>
 public sealed class RenderPictureTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-render-" + Guid.NewGuid().ToString("N"));
-
-    public RenderPictureTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("render");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     /// <summary>Where floor point (x, z) lands in the top-down view of the render scenes.</summary>

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Window;
@@ -5,13 +6,11 @@ namespace CityDrive.Tests.Window;
 /// <summary>Test scenes drawn by the real backend under Xvfb, checked pixel by pixel.</summary>
 public sealed class WindowPictureTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-scene-" + Guid.NewGuid().ToString("N"));
-
-    public WindowPictureTests() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("scene");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     [XvfbTheory]

@@ -1,3 +1,4 @@
+using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Window;
@@ -5,13 +6,11 @@ namespace CityDrive.Tests.Window;
 /// <summary>The real program in a real window under Xvfb.</summary>
 public sealed class WindowSmokeTest : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-window-" + Guid.NewGuid().ToString("N"));
-
-    public WindowSmokeTest() => Directory.CreateDirectory(_dir);
+    private readonly string _dir = TempFolder.Make("window");
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        TempFolder.Remove(_dir);
     }
 
     [XvfbFact]
