@@ -68,29 +68,45 @@ public sealed class MeshBuilder
     {
         var rings = new Vector3[st.Count][];
         for (int s = 0; s < st.Count; s++) rings[s] = Section(st[s], chamfer);
+        LoftRings(rings);
+    }
+
+    /// <summary>A solid through convex rings of equal length, each at one z and ordered by z, with closed ends.</summary>
+    public void LoftRings(IReadOnlyList<Vector3[]> rings)
+    {
         int n = rings[0].Length;
-        for (int s = 0; s + 1 < st.Count; s++)
+        for (int s = 0; s + 1 < rings.Count; s++)
         {
-            var a = st[s]; var b = st[s + 1];
-            var inside = new Vector3(0f, (a.yb + a.yt + b.yb + b.yt) / 4f, (a.z + b.z) / 2f);
+            var inside = (Centre(rings[s]) + Centre(rings[s + 1])) / 2f;
             for (int i = 0; i < n; i++)
             {
                 int j = (i + 1) % n;
                 Quad(rings[s][i], rings[s][j], rings[s + 1][j], rings[s + 1][i], inside);
             }
         }
-        Cap(rings[0], st[0], +1f);
-        Cap(rings[^1], st[^1], -1f);
+        Cap(rings[0], rings[1][0].Z - rings[0][0].Z);
+        Cap(rings[^1], rings[^2][0].Z - rings[^1][0].Z);
     }
 
-    private void Cap(Vector3[] ring, Station s, float inward)
+    private static Vector3 Centre(Vector3[] ring)
     {
-        var c = new Vector3(0f, (s.yb + s.yt) / 2f, s.z);
-        var inside = c + new Vector3(0f, 0f, inward);
+        var c = Vector3.Zero;
+        foreach (var p in ring) c += p;
+        return c / ring.Length;
+    }
+
+    private void Cap(Vector3[] ring, float inward)
+    {
+        var c = Centre(ring);
+        var inside = c + new Vector3(0f, 0f, MathF.Sign(inward));
         for (int i = 0; i < ring.Length; i++) Tri(c, ring[i], ring[(i + 1) % ring.Length], inside);
     }
 
-    private static Vector3[] Section(Station s, float chamfer)
+    /// <summary>
+    /// The cross-section of a body station as <see cref="Loft"/> draws it, from the bottom left round to the top and
+    /// down the left side: 0 and 1 the bottom corners, 2 to 4 up the right side to the top, 5 to 7 down the left.
+    /// </summary>
+    internal static Vector3[] Section(Station s, float chamfer = 0.08f)
     {
         float h = s.yt - s.yb;
         float c = MathF.Min(chamfer, h * 0.3f), c2 = MathF.Min(chamfer * 1.8f, h * 0.35f);

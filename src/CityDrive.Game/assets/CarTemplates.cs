@@ -72,12 +72,18 @@ public static class CarTemplates
         Anchor(root, "camcar6", new Vector3(-(s.body[2].hw + 0.45f), s.radius + 0.35f, s.rear + 0.1f), Rot.Euler(4f, 4f, 0f));
     }
 
-    /// <summary>The four wheels, placed where the springs hold them at rest; returns each one's deferred drive components.</summary>
-    private static Action?[] BuildWheels(GameObject root, CarModel s, bool drivable)
+    /// <summary>How far a wheel at rest hangs below the top of its suspension: what it can rise over a bump.</summary>
+    internal static float RestTravel(CarModel s)
     {
         float restLoad = s.mass * 9.81f / 4f;
         float rest = Math.Clamp(s.springTarget * s.suspension + restLoad / s.spring, 0f, s.suspension);
-        float travel = s.suspension - rest;          // wheel centre below the suspension top at rest
+        return s.suspension - rest;
+    }
+
+    /// <summary>The four wheels, placed where the springs hold them at rest; returns each one's deferred drive components.</summary>
+    private static Action?[] BuildWheels(GameObject root, CarModel s, bool drivable)
+    {
+        float travel = RestTravel(s);
         float top = s.radius + travel;
         var wheelDrive = new Action?[4];
         for (int w = 0; w < 4; w++)
@@ -162,6 +168,7 @@ public static class CarTemplates
         var roof = RoofOf(s);
         Part(root, "roof", mat2, m => m.Box(new Vector3(0f, roof.y + 0.015f, (roof.z0 + roof.z1) / 2f), new Vector3(roof.halfWidth * 2f - 0.04f, 0.05f, roof.z1 - roof.z0)));
         BuildTrim(root, s);
+        BuildArches(root, s, mat1);
         // Mirrors in the second colour.
         var ws = s.cabin[^1];
         Part(root, "mirrors", mat2, m =>
@@ -177,7 +184,7 @@ public static class CarTemplates
 
     private static Roof RoofOf(CarModel s) => new(s.cabin.Max(c => c.yt), s.cabin[1].z + 0.05f, s.cabin[^2].z - 0.05f, s.cabin[1].hwTop);
 
-    /// <summary>Bumpers, sills, grille and wheel arches in black trim.</summary>
+    /// <summary>Bumpers, sills and grille in black trim.</summary>
     private static void BuildTrim(GameObject root, CarModel s)
     {
         float hw = s.body[2].hw;
@@ -188,13 +195,14 @@ public static class CarTemplates
             m.Box(new Vector3(0f, (s.body[^1].yb + s.body[^1].yt) / 2f + 0.05f, s.front + 0.005f), new Vector3(hw * 0.8f, 0.12f, 0.04f));
             m.Box(new Vector3(-hw - 0.005f, s.body[2].yb + 0.05f, 0f), new Vector3(0.04f, 0.1f, s.wheelbase - s.radius * 2.2f));
             m.Box(new Vector3(hw + 0.005f, s.body[2].yb + 0.05f, 0f), new Vector3(0.04f, 0.1f, s.wheelbase - s.radius * 2.2f));
-            // Wheel arches: dark liners over each tyre.
-            for (int w = 0; w < 4; w++)
-            {
-                float x = ((w & 1) == 1 ? 1f : -1f) * (hw + 0.01f), z = (w < 2 ? 1f : -1f) * s.wheelbase / 2f;
-                m.Box(new Vector3(x, s.radius * 2f + 0.04f, z), new Vector3(0.05f, 0.07f, s.radius * 2.3f));
-            }
         });
+    }
+
+    /// <summary>Fenders in the body's paint where a tyre needs one, and dark liners round every wheel opening.</summary>
+    private static void BuildArches(GameObject root, CarModel s, Material mat1)
+    {
+        if (CarArches.Wheels(s).Any(w => CarArches.NeedsFender(s, w))) Part(root, "fenders", mat1, m => CarArches.Fenders(s, m));
+        Part(root, "arches", CarMaterials.Plastic, m => CarArches.Liners(s, m));
     }
 
     /// <summary>What sets a kind of car apart: the coupe's spoiler, the off-roader's rack and spare, the pickup's bed.</summary>
