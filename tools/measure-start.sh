@@ -4,8 +4,9 @@
 #
 #   tools/measure-start.sh PACKAGE_FOLDER [RUNS]
 #
-# Each figure is the median of RUNS starts (default 5) after one warm-up, measured from the moment the
-# command is launched to the moment the game logs its first garage frame; each start has a fresh data folder.
+# Each figure is the median of RUNS starts (default 5) after one warm-up, the two commands taking turns,
+# measured from the moment the command is launched to the moment the game logs its first garage frame (and by
+# the game's own clock from the start of its process); each start has a fresh data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 package=${1:?usage: measure-start.sh PACKAGE_FOLDER [RUNS]}
@@ -26,18 +27,28 @@ one_start() {
     echo "$(( (t1 - t0) / 1000000 )) $own"
 }
 
-# "WALL OWN": the medians of both figures over the runs.
-median() {
-    local all=()
-    "$@" >/dev/null # warm-up: the files in the page cache, as for a player's second start
-    for _ in $(seq "$runs"); do all+=("$("$@")"); done
-    local mid=$(( (runs + 1) / 2 ))
-    echo "$(printf '%s\n' "${all[@]}" | cut -d' ' -f1 | sort -n | sed -n "${mid}p")" \
-         "$(printf '%s\n' "${all[@]}" | cut -d' ' -f2 | sort -n | sed -n "${mid}p")"
+# The median of the lines "WALL OWN" on stdin, column by column.
+medians() {
+    local all mid
+    all=$(cat)
+    mid=$(( (runs + 1) / 2 ))
+    echo "$(cut -d' ' -f1 <<<"$all" | sort -n | sed -n "${mid}p")" "$(cut -d' ' -f2 <<<"$all" | sort -n | sed -n "${mid}p")"
 }
+
+package_start() { one_start "$package/CityDrive"; }
+dotnet_run_start() { one_start dotnet run -c Release --no-launch-profile --project src/CityDrive --; }
 
 # The checkout is built first, so that `dotnet run` only checks it is up to date, as a developer's second run does.
 dotnet build src/CityDrive -c Release --nologo -v quiet >/dev/null
-read -r packaged packaged_own < <(median one_start "$package/CityDrive")
-read -r dotnet_run dotnet_own < <(median one_start dotnet run -c Release --no-launch-profile --project src/CityDrive --)
+# One warm-up each (the files in the page cache, as for a player's second start), then the two take turns, so
+# that a busy machine weighs on both alike.
+package_start >/dev/null
+dotnet_run_start >/dev/null
+: >"$scratch/package" >"$scratch/dotnet"
+for _ in $(seq "$runs"); do
+    package_start >>"$scratch/package"
+    dotnet_run_start >>"$scratch/dotnet"
+done
+read -r packaged packaged_own < <(medians <"$scratch/package")
+read -r dotnet_run dotnet_own < <(medians <"$scratch/dotnet")
 echo "start-up: first garage frame $packaged ms packaged ($packaged_own ms in its process), $dotnet_run ms with dotnet run ($dotnet_own ms of it in the game's process; median of $runs)"

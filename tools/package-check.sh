@@ -87,5 +87,7 @@ grep -q "First garage frame" "$log" || fail "the log does not show the garage"
 fastest=$(awk -F, 'NR > 1 && $5 != "" && $3 == S { if ($5 > m) m = $5 } END { print m + 0 }' S=2 "$tmp/drive.csv")
 fastest_night=$(awk -F, 'NR > 1 && $5 != "" && $3 == S { if ($5 > m) m = $5 } END { print m + 0 }' S=3 "$tmp/drive.csv")
 awk -v a="$fastest" -v b="$fastest_night" 'BEGIN { exit !(a > 20 && b > 10) }' || fail "the car did not drive (top $fastest km/h by day, $fastest_night by night)"
+printed=$(env -i HOME="$tmp/home" PATH="$tmp/bin" "$game/CityDrive" --version)
+[[ $printed == "$version"* ]] || fail "--version printed '$printed', not $version"
 echo "The Linux package played: garage, settings, $fastest km/h by day and $fastest_night km/h by night, quit cleanly."
-echo "Its log: $(head -n 1 "$log")"
+echo "Its version: $printed; its log begins: $(head -n 1 "$log")"

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Formats.Tar;
 using System.IO.Compression;
 
@@ -5,7 +6,8 @@ namespace CityDrive.Pack;
 
 /// <summary>
 /// Checks a package made by tools/package.sh: it holds exactly the files a player's system needs (no debug or
-/// documentation files), programs are executable, and the Windows executable carries the game's icon.
+/// documentation files), programs are executable, and the Windows executable carries the game's icon and opens
+/// no console window.
 /// </summary>
 public static class ArchiveCheck
 {
@@ -48,9 +50,23 @@ public static class ArchiveCheck
         }
         foreach (var e in entries.Where(e => !expected.Any(x => x.name == e.name)))
             problems.Add($"{e.name} does not belong in a player's package");
-        if (entries.FirstOrDefault(e => e.data != null) is { } exe && exe.data.AsSpan().IndexOf(IconFiles.Picture(256)) < 0)
-            problems.Add($"{exe.name} does not carry the game's icon");
+        if (entries.FirstOrDefault(e => e.data != null) is { } exe)
+        {
+            if (exe.data.AsSpan().IndexOf(IconFiles.Picture(256)) < 0) problems.Add($"{exe.name} does not carry the game's icon");
+            if (WindowsSubsystem(exe.data!) != 2) problems.Add($"{exe.name} would open a console window beside the game");
+        }
         return problems;
+    }
+
+    /// <summary>The subsystem a Windows executable asks for (2 a window, 3 a console); 0 when it is no PE file.</summary>
+    public static int WindowsSubsystem(byte[] exe)
+    {
+        if (exe.Length < 0x40 || exe[0] != 'M' || exe[1] != 'Z') return 0;
+        int pe = BinaryPrimitives.ReadInt32LittleEndian(exe.AsSpan(0x3C));
+        // The optional header follows the 4-byte signature and the 20-byte file header; the subsystem is 68 bytes into it.
+        int at = pe + 24 + 68;
+        if (pe < 0 || at + 2 > exe.Length || BinaryPrimitives.ReadUInt32LittleEndian(exe.AsSpan(pe)) != 0x4550) return 0;
+        return BinaryPrimitives.ReadUInt16LittleEndian(exe.AsSpan(at));
     }
 
     /// <summary>The files of a .zip or .tar.gz (folders left out); the contents of those <paramref name="keep"/> picks are read.</summary>

@@ -112,7 +112,7 @@ public sealed class PackToolTests : IDisposable
         var icon = IconFiles.Picture(256);
         var sound = Package("win-x64", f =>
         {
-            Put(f, "CityDrive.exe", [.. "MZ"u8, .. icon, 0], program: true);
+            Put(f, "CityDrive.exe", [.. PeHeader(subsystem: 2), .. icon], program: true);
             Put(f, "raylib.dll", [1], program: true);
             Put(f, "README.txt", "read me"u8.ToArray());
         });
@@ -139,16 +139,33 @@ public sealed class PackToolTests : IDisposable
     }
 
     [Fact]
-    public void The_check_notices_a_windows_executable_without_the_icon()
+    public void The_check_notices_a_windows_executable_without_the_icon_or_with_a_console()
     {
         var folder = Path.Combine(_dir, "CityDrive-9.9.9-win-x64");
         Directory.CreateDirectory(folder);
-        foreach (var name in new[] { "CityDrive.exe", "raylib.dll", "README.txt" }) File.WriteAllText(Path.Combine(folder, name), "MZ");
+        foreach (var name in new[] { "raylib.dll", "README.txt" }) File.WriteAllText(Path.Combine(folder, name), "MZ");
+        File.WriteAllBytes(Path.Combine(folder, "CityDrive.exe"), PeHeader(subsystem: 3));
         if (!OperatingSystem.IsWindows())
             foreach (var name in new[] { "CityDrive.exe", "raylib.dll" }) File.SetUnixFileMode(Path.Combine(folder, name), (UnixFileMode)0b111_101_101);
         Archive.Write(folder, folder + ".zip");
 
-        Assert.Equal(new[] { "CityDrive-9.9.9-win-x64/CityDrive.exe does not carry the game's icon" }, ArchiveCheck.Problems(folder + ".zip", TextWriter.Null));
+        Assert.Equal(new[]
+        {
+            "CityDrive-9.9.9-win-x64/CityDrive.exe does not carry the game's icon",
+            "CityDrive-9.9.9-win-x64/CityDrive.exe would open a console window beside the game",
+        }, ArchiveCheck.Problems(folder + ".zip", TextWriter.Null));
+    }
+
+    /// <summary>The start of a Windows executable: the DOS header pointing at a PE header that names the subsystem.</summary>
+    private static byte[] PeHeader(int subsystem)
+    {
+        var b = new byte[0x80 + 24 + 70];
+        b[0] = (byte)'M';
+        b[1] = (byte)'Z';
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(0x3C), 0x80);
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(0x80), 0x4550);
+        BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(0x80 + 24 + 68), (ushort)subsystem);
+        return b;
     }
 
     private static int PngWidth(ReadOnlySpan<byte> png)
