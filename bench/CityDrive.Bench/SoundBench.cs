@@ -63,26 +63,10 @@ public sealed class SoundBench : IBenchmark
             Console.WriteLine(string.Format(inv, "{0,-10} {1,8:F1} {2,8:F1} {3,17:F1} {4,10:F1} {5,8}", run.name, s.seconds, rms[run.name],
                 SoundMeasure.Db(SoundMeasure.LoudestRms(mono, s.rate / 20)), SoundMeasure.Db(p), s.clipped));
         }
-        var (low, high) = SquealBand(sounds[SoundRuns.Handbrake.name]);
+        var (low, high) = SoundRuns.SquealBand(sounds[SoundRuns.Handbrake.name]);
         Console.WriteLine("goals: clipped 0, peak <= -1 dBFS, idle -30 to -18 dB, throttle -16 to -8 dB, squeal band wider than 1000 Hz");
         Console.WriteLine(string.Format(inv, "sound: clipped {0}, peak {1:F1} dBFS, idle {2:F1} dB, throttle {3:F1} dB, squeal band {4:F0}-{5:F0} Hz",
             clipped, SoundMeasure.Db(peak), rms[SoundRuns.Idle.name], rms[SoundRuns.Throttle.name], low, high));
         return 0;
-    }
-
-    /// <summary>
-    /// The band holding 80 % of what the handbrake turn adds to the spectrum: its power spectrum less that of the same
-    /// length of driving just before the pull (engine and rolling alike in both), from 200 Hz up.
-    /// </summary>
-    public static (double low, double high) SquealBand(WavSound s)
-    {
-        var run = SoundRuns.Handbrake;
-        var mono = s.Mono();
-        var (a, n) = s.Span(run.measureFrom, run.measureFor);
-        var (b, m) = s.Span(run.measureFrom - run.measureFor, run.measureFor);
-        var turn = SoundMeasure.PowerSpectrum(mono.AsSpan(a, n));
-        var before = SoundMeasure.PowerSpectrum(mono.AsSpan(b, m));
-        for (int k = 0; k < turn.Length; k++) turn[k] = Math.Max(0, turn[k] - before[k]);
-        return SoundMeasure.Band(turn, s.rate, 0.8, 200);
     }
 }

@@ -56,4 +56,23 @@ public static class SoundRuns
     public static readonly SoundRun Traffic = new("traffic", "wait 62\n", 3, 62, 2, 60);
 
     public static readonly SoundRun[] All = { Idle, Throttle, Handbrake, Crash, Traffic };
+
+    /// <summary>
+    /// What the handbrake turn adds to the spectrum: the power spectrum of its pull less that of the same length of
+    /// driving just before it (engine and rolling alike in both), kept where it is positive.
+    /// </summary>
+    public static double[] SquealSpectrum(WavSound s)
+    {
+        var run = Handbrake;
+        var mono = s.Mono();
+        var (a, n) = s.Span(run.measureFrom, run.measureFor);
+        var (b, m) = s.Span(run.measureFrom - run.measureFor, run.measureFor);
+        var turn = SoundMeasure.PowerSpectrum(mono.AsSpan(a, n));
+        var before = SoundMeasure.PowerSpectrum(mono.AsSpan(b, m));
+        for (int k = 0; k < turn.Length; k++) turn[k] = Math.Max(0, turn[k] - before[k]);
+        return turn;
+    }
+
+    /// <summary>The band (Hz) holding 80 % of what the handbrake turn adds, from 200 Hz up.</summary>
+    public static (double low, double high) SquealBand(WavSound s) => SoundMeasure.Band(SquealSpectrum(s), s.rate, 0.8, 200);
 }

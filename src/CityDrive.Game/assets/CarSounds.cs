@@ -85,6 +85,9 @@ public static class CarSounds
             float ring = 0.3f * MathF.Sin(2f * MathF.PI * 523f * t) + 0.2f * MathF.Sin(2f * MathF.PI * 1187f * t) + 0.15f * MathF.Sin(2f * MathF.PI * 2310f * t);
             s[i] = thump * 0.9f + lp * env * 0.8f + ring * MathF.Exp(-t * 5f) * 0.5f;
         }
+        // Crushed into a soft limit: a dense bang, loud over a revving engine for its peak.
+        Normalise(s, 1f);
+        for (int i = 0; i < n; i++) s[i] = MathF.Tanh(3f * s[i]);
         Normalise(s, 0.95f);
         return new AudioClip("crash", s, Rate);
     }

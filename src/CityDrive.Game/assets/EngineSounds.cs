@@ -102,10 +102,12 @@ public static class EngineSounds
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
-            crack.Step(rng.Bipolar(), 1900f, 0.6f, Rate);
-            s[i] = crack.band * MathF.Exp(-t / 0.004f) + 0.6f * MathF.Sin(2f * MathF.PI * 95f * t) * MathF.Exp(-t / 0.012f);
+            crack.Step(rng.Bipolar(), 2600f, 0.5f, Rate);
+            s[i] = crack.band * MathF.Exp(-t / 0.003f) + 0.5f * MathF.Sin(2f * MathF.PI * 110f * t) * MathF.Exp(-t / 0.01f);
         }
-        CarSounds.Normalise(s, 0.9f);
+        CarSounds.Normalise(s, 1f);
+        for (int i = 0; i < n; i++) s[i] = MathF.Tanh(2f * s[i]);
+        CarSounds.Normalise(s, 0.95f);
         return new AudioClip("pop", s, Rate);
     }
 

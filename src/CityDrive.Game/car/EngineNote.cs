@@ -71,8 +71,8 @@ public sealed class EngineNote : Component
         _nextPop -= dt;
         if (_nextPop > 0f) return;
         float fade = _crackleLeft / crackleTime;
-        crackle.pitch = 0.8f + 0.5f * (float)_rng.NextDouble();
-        crackle.PlayOneShot(EngineSounds.Pop, volume * (0.35f + 0.4f * (float)_rng.NextDouble()) * fade);
+        crackle.pitch = 1f + 0.6f * (float)_rng.NextDouble();
+        crackle.PlayOneShot(EngineSounds.Pop, Mathf.Clamp01(volume * 1.3f) * (0.7f + 0.3f * (float)_rng.NextDouble()) * (0.5f + 0.5f * fade));
         _nextPop = 0.06f + 0.25f * (float)_rng.NextDouble() / MathF.Max(0.2f, fade);
     }
 }

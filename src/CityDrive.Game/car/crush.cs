@@ -19,16 +19,22 @@ public sealed class crush : Component
 
     protected override void OnCollisionEnter(Collision collision) => Hit(collision.relativeVelocity, collision.contacts);
 
-    /// <summary>One collision: every contact whose strength exceeds 0.1 plays the crash, as loud as it hit, and leaves an effect at contact 0.</summary>
+    /// <summary>
+    /// One collision: every contact whose strength exceeds 0.1 plays the crash and leaves an effect at contact 0. The
+    /// crashes of one collision start together and add up, so each plays at its impact's volume shared among them:
+    /// the bang follows how hard the car hit, not how many points of contact the physics found.
+    /// </summary>
     public void Hit(Vector3 relativeVelocity, ContactPoint[] contacts)
     {
         if (contacts.Length == 0) return;
         var first = contacts[0];
+        int hits = 0;
+        foreach (var c in contacts) if (Strength(relativeVelocity, c.normal) > 0.1f) hits++;
         for (int i = 0; i < contacts.Length; i++)
         {
             sila = Strength(relativeVelocity, contacts[i].normal);
             if (sila <= 0.1f) continue;
-            if (SKRaudio != null && crash != null) SKRaudio.PlayOneShot(crash, CrashVolume(sila));
+            if (SKRaudio != null && crash != null) SKRaudio.PlayOneShot(crash, CrashVolume(sila) / hits);
             if (PartPrefab != null)
             {
                 var up = first.normal.LengthSquared() > 0f ? Vector3.Normalize(first.normal) : Vector3.UnitY;
@@ -38,14 +44,14 @@ public sealed class crush : Component
         }
     }
 
-    /// <summary>Impact speed (m/s along the contact normal) at which the crash plays at full volume.</summary>
-    public const float FullCrash = 9f;
+    /// <summary>Impact speed (m/s along the contact normal) from which the crash plays at full volume: 36 km/h.</summary>
+    public const float FullCrash = 10f;
 
     /// <summary>
-    /// Volume of the crash for an impact of strength <paramref name="s"/>: a touch is a knock, a hit at 9 m/s
-    /// (about 32 km/h) or more the full crash; between, it rises as the ear hears loudness, a little faster than the speed.
+    /// Volume of the crash for an impact of strength <paramref name="s"/>: in step with the speed, as a struck panel's
+    /// sound is, so a touch at walking pace is a knock a tenth as loud and a hit at 36 km/h or more the full crash.
     /// </summary>
-    public static float CrashVolume(float s) => MathF.Pow(Mathf.Clamp01(s / FullCrash), 0.7f);
+    public static float CrashVolume(float s) => Mathf.Clamp01(s / FullCrash);
 
     /// <summary>Length of the relative velocity's projection on the contact normal (0 for a zero normal).</summary>
     public static float Strength(Vector3 v, Vector3 n)

@@ -28,7 +28,7 @@ public class SkidTests
                 p[i] = new GameObject("p" + i); p[i].transform.SetParent(wheel.transform, false); parts[i] = p[i].AddComponent<ParticleSystem>();
                 s[i] = new GameObject("s" + i); s[i].transform.SetParent(wheel.transform, false); sounds[i] = s[i].AddComponent<AudioSource>();
             }
-            var squeal = new GameObject("squeal"); squeal.transform.SetParent(wheel.transform, false);
+            var squeal = new GameObject("squeal"); squeal.transform.SetParent(wheel.transform, false); squeal.AddComponent<AudioSource>(a => a.loop = true);
             k = wheel.AddComponent<skid>(x =>
             {
                 x.sound = squeal;
@@ -80,6 +80,20 @@ public class SkidTests
         Assert.Equal((0.5f, 1.5f), (sounds[3].volume, sounds[3].pitch));
         Assert.False(k.whsound0!.activeSelf);
         Assert.Equal(0f, parts[0].emissionRate);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 0.25f, 0.85f)]     // just skidding: soft and low
+    [InlineData(0.9f, 0.35f, 0.425f, 1.025f)]
+    [InlineData(-1.5f, 1.5f, 0.6f, 1.2f)]    // locked and sliding: loud and high (slips count whatever their sign)
+    public void TheSquealFollowsTheSlip(float forward, float sideways, float volume, float pitch)
+    {
+        var (w, k, _, _, _) = Rig();
+        using var _w = w;
+        k.currentFrictionValue = forward; k.currentSidewaysValue = sideways; k.matInd = 3; k.realsp = 40f; k.GetGroundh = true;
+        k.Decide(); k.Effects();
+        var squeal = k.sound!.GetComponent<AudioSource>()!;
+        Assert.Equal((volume, pitch), (MathF.Round(squeal.volume, 3), MathF.Round(squeal.pitch, 3)));
     }
 
     [Fact]
