@@ -113,6 +113,8 @@ public sealed class Runtime : IDisposable
         if (!c.awoken)
         {
             c.awoken = true;
+            if (Wiring.MissingSibling(c) is { } missing)
+                Log.Error($"{c} needs a {missing.Name} on the same object; it is missing, so the component will not work.");
             if ((c.mask & HandlerMask.Awake) != 0) Guard(c, c.Awake);
             if (c.gameObject.destroyed) return;
             if ((c.mask & HandlerMask.Start) != 0) _toStart.Add(c); else c.started = true;

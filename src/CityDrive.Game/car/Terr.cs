@@ -7,6 +7,7 @@ namespace CityDrive.Game;
 /// Answers which texture layer dominates a terrain at a world point. The dominant layer of every
 /// splat cell is worked out once, so a wheel's lookup each frame is one grid read.
 /// </summary>
+[Requires(typeof(Terrain))]
 public sealed class Terr : Component
 {
     private Terrain? terr;

@@ -9,6 +9,7 @@ namespace CityDrive.Game;
 /// pedals, rebuilt every frame into the shared drive values that the player's car reads.
 /// Sits on the city camera object beside <see cref="CamCar"/>.
 /// </summary>
+[Requires(typeof(CamCar))]
 public sealed class control : Component
 {
     // Shared drive values: they outlive scenes.

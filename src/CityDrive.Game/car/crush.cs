@@ -4,6 +4,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>The crash effect: a sound and a short-lived impact effect for each hard contact.</summary>
+[Requires(typeof(AudioSource))]
 public sealed class crush : Component
 {
     public Template? PartPrefab;

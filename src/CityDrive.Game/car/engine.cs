@@ -11,6 +11,7 @@ namespace CityDrive.Game;
 /// the wheels then change exactly as often as the physics reads them, so the car drives the same at 30 fps as
 /// at 144. Only the dashboard is drawn per GUI pass, its rev needle blended between the last two steps.
 /// </summary>
+[Requires(typeof(Rigidbody), typeof(realspeed))]
 public sealed class engine : Component
 {
     public float mottorq, brktorq, sptorq, strangl;

@@ -3,6 +3,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>Headlights, the second lamp group (dark while braking) and the blinking indicators.</summary>
+[Requires(typeof(engine))]
 public sealed class lights : Component
 {
     public GameObject? light, light2, povoL, povoR;

@@ -7,6 +7,7 @@ namespace CityDrive.Game;
 /// The speed probe: signed forward speed × 4.1 every physics step, rounded every frame, and also every step for
 /// the player car's engine, which works per physics step.
 /// </summary>
+[Requires(typeof(Rigidbody))]
 public sealed class realspeed : Component
 {
     public float Speed;

@@ -8,6 +8,7 @@ namespace CityDrive.Game;
 /// throttle in a forward gear, engine braking. The drag sets the top speed and, with the other two, how the car
 /// coasts. Sits on the car's root beside the rigid body and the <see cref="engine"/>; acts every physics step.
 /// </summary>
+[Requires(typeof(Rigidbody), typeof(engine))]
 public sealed class roadload : Component
 {
     /// <summary>Tuning: air drag, N per (m/s)² (half the air density times drag coefficient times frontal area).</summary>

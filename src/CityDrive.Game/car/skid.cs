@@ -10,6 +10,7 @@ namespace CityDrive.Game;
 /// The slips and the skid decision, which the grip formula and the steering read, are taken once per physics
 /// step; the sounds, particles and marks follow them once per frame.
 /// </summary>
+[Requires(typeof(wheels), typeof(WheelCollider))]
 public sealed class skid : Component
 {
     public float currentFrictionValue, currentSidewaysValue;

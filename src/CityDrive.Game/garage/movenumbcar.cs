@@ -6,6 +6,7 @@ namespace CityDrive.Game;
 /// The car chooser of the garage: "&lt;" at the left edge and "&gt;" at the right edge step through the
 /// cars, wrapping at both ends. It sits on the garage's spawner, whose list of templates it steps through.
 /// </summary>
+[Requires(typeof(spawn))]
 public sealed class movenumbcar : Component
 {
     /// <summary>The chosen index; its scene value is the car the garage shows first.</summary>

@@ -7,6 +7,7 @@ namespace CityDrive.Game;
 /// (on above 0.5, so they come on at dusk and go out at dawn) and the alpha of auxiliary colour 1 is the
 /// glow of the lit windows and shop fronts.
 /// </summary>
+[Requires(typeof(GameTime))]
 public sealed class CityLightsByClock : Component
 {
     private GameTime? _time;

@@ -6,6 +6,7 @@ namespace CityDrive.Game;
 /// A lamp whose light only counts in the dark, as a car's headlights do: at full strength with the sun
 /// down, and a tenth of it in full daylight, where it would otherwise add glare to sunlit walls.
 /// </summary>
+[Requires(typeof(Light))]
 public sealed class LightByDarkness : Component
 {
     /// <summary>Share of the light left under a full sun.</summary>

@@ -6,6 +6,7 @@ namespace CityDrive.Game;
 /// Keeps the sky camera looking where the main camera looks, with its field of view, from the sky's own
 /// centre: the sun, moon and stars then stay at their directions however far the car drives.
 /// </summary>
+[Requires(typeof(Camera))]
 public sealed class SkyCameraFollow : Component
 {
     public Camera? target;

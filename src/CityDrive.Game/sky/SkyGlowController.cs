@@ -3,6 +3,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>A glow sprite of the sun or moon: faces its parent and fades in as the body nears the horizon.</summary>
+[Requires(typeof(Renderer))]
 public sealed class SkyGlowController : Component
 {
     public float degreeAboveHorizon = 30f;

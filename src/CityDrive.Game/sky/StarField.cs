@@ -3,6 +3,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>The stars: they show as the sky turns to night (the sky material's blend going to 1).</summary>
+[Requires(typeof(Renderer))]
 public sealed class StarField : Component
 {
     private Material? _material;

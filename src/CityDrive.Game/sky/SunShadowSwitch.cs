@@ -3,6 +3,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>The sun casts shadows only while it is up and bright: a sun under the horizon would cast them upwards, and at night they only cost time.</summary>
+[Requires(typeof(Light))]
 public sealed class SunShadowSwitch : Component
 {
     private Light? _light;

@@ -4,6 +4,7 @@ using CityDrive.Engine;
 namespace CityDrive.Game;
 
 /// <summary>A street lamp's flare: brighter the closer the main camera is.</summary>
+[Requires(typeof(LensFlare))]
 public sealed class lightsSkr : Component
 {
     public GameObject? camer;

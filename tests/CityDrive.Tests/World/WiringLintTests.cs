@@ -1,0 +1,64 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.Tests.Support;
+using Xunit;
+
+namespace CityDrive.Tests.World;
+
+/// <summary>
+/// The wiring lint: every scene and every template, built headless, gives each component the siblings it declares it
+/// needs. A part missing from a template fails here, naming the object and the part, instead of reading as a null.
+/// </summary>
+public class WiringLintTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_scene_gives_each_component_the_siblings_it_needs(int scene)
+    {
+        using var w = new TestWorld(CityDriveGame.Scenes());
+        w.Load(scene);
+        menuoptions.bots = 3;
+        // Templates replace their placeholders and the spawner places bots in the first frames.
+        w.Frame(30);
+        Assert.Empty(w.runtime.objects.Where(o => o.transform.parent == null).SelectMany(Wiring.Check));
+        Assert.DoesNotContain(w.log, l => l.text.Contains("on the same object; it is missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_car_and_bot_template_gives_each_component_the_siblings_it_needs()
+    {
+        using var w = new TestWorld();
+        w.Load();
+        var templates = CarTemplates.car.Concat(CarTemplates.showroom).Concat(Enumerable.Repeat(BotTemplates.bot, BotKind.All.Length));
+        foreach (var t in templates)
+        {
+            var go = w.runtime.Instantiate(t, new Vector3(0f, 50f, 0f), Quaternion.Identity, null);
+            Assert.Empty(Wiring.Check(go));
+        }
+    }
+
+    [Requires(typeof(Light))]
+    private sealed class Lamp : Component { }
+
+    [Fact]
+    public void A_component_whose_required_sibling_is_missing_is_named_in_the_log_and_by_the_lint()
+    {
+        GameObject? bare = null;
+        using var w = new TestWorld(scene: () =>
+        {
+            bare = new GameObject("bare");
+            bare.AddComponent<Lamp>();
+            var lit = new GameObject("lit");
+            lit.AddComponent<Light>();
+            lit.AddComponent<Lamp>();
+        });
+        w.Load();
+        Assert.Single(w.log, l => l.level == LogLevel.Error && l.text.Contains("needs a Light", StringComparison.Ordinal));
+        Assert.Equal(new[] { "bare: Lamp needs a Light on the same object" }, Wiring.Check(bare!));
+    }
+}
