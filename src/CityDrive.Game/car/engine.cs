@@ -39,7 +39,10 @@ public sealed class engine : Component
     public float Hor, Ver;
     public bool Sp;
     public GameObject? stop, zads;
+    /// <summary>Most of the driven wheels slide (see <see cref="DrivenWheelSlid"/>): the steering gets its full lock.</summary>
     public bool privwhskid;
+    /// <summary>The skid measures of the driven wheels, which register themselves before their first frame.</summary>
+    internal readonly List<skid> drivenSkids = new();
     public GameObject? com;
 
     // Dashboard.
@@ -216,6 +219,17 @@ public sealed class engine : Component
     /// a key or button is all or nothing), and fully while the car is held at rest.
     /// </summary>
     public static float BrakePedal(float ver) => ver == 0f ? 1f : MathF.Min(1f, MathF.Abs(ver));
+
+    /// <summary>
+    /// A driven wheel has decided whether it slides: the slip flag is on while more than half of them do, so one
+    /// light inside wheel spinning in a bend does not hand the steering its full lock.
+    /// </summary>
+    public void DrivenWheelSlid()
+    {
+        int n = 0;
+        foreach (var k in drivenSkids) if (k.sliding) n++;
+        privwhskid = 2 * n > drivenSkids.Count;
+    }
 
     /// <summary>The brake and reverse decision for the next frame, and the two lamps.</summary>
     public void Light()

@@ -27,6 +27,10 @@ public sealed class skid : Component
     public int matInd;
     public bool GetGroundh;
     public bool skidwh;
+    /// <summary>Slip angle against the car's own axis (the tyre's, turned back by its steer angle), radians.</summary>
+    public float currentBodySlip;
+    /// <summary>A driven wheel that skids because it spins, locks or the car slides across it (see <see cref="Decide"/>).</summary>
+    public bool sliding;
 
     /// <summary>How long one mark segment stays, seconds.</summary>
     public const float MarkLife = 5f;
@@ -60,6 +64,7 @@ public sealed class skid : Component
         SKRengine = parent?.GetComponent<engine>();
         SKRwheels = GetComponent<wheels>();
         SKRwheel = GetComponent<WheelCollider>();
+        if (SKRwheels != null && SKRwheels.privod) SKRengine?.drivenSkids.Add(this);
         for (int k = 0; k < 4; k++) SKRsound[k] = whsounds[k]?.GetComponent<AudioSource>();
         SKRsquealsound = sound?.GetComponent<AudioSource>();
     }
@@ -78,6 +83,8 @@ public sealed class skid : Component
         bool grounded = SKRwheel != null && SKRwheel.GetGroundHit(out hit);
         currentFrictionValue = grounded ? MathF.Abs(hit.forwardSlip) : 0f;
         currentSidewaysValue = grounded ? MathF.Abs(hit.sidewaysSlip) : 0f;
+        // The tyre's slip angle is taken from the way it is steered; turned back by the steer angle it is the car's own.
+        currentBodySlip = grounded ? MathF.Abs(hit.sidewaysSlip + SKRwheel!.steerAngle * Mathf.Deg2Rad) : 0f;
         Decide();
     }
 
@@ -91,20 +98,19 @@ public sealed class skid : Component
         SkidMesh(grounded ? hit.point : Vector3.Zero);
     }
 
-    /// <summary>The skid decision; slipping on hard ground at walking pace keeps the previous state.</summary>
+    /// <summary>
+    /// The skid decision; slipping on hard ground at walking pace keeps the previous state. A driven wheel then tells
+    /// the engine whether it slides (<see cref="sliding"/>), and the engine's slip flag follows most of its driven wheels.
+    /// </summary>
     public void Decide()
     {
-        bool driven = SKRwheels != null && SKRwheels.privod;
-        if (currentFrictionValue < skidAtF && currentSidewaysValue < skidAtS)
-        {
-            skidwh = false;
-            if (driven && SKRengine != null) SKRengine.privwhskid = false;
-        }
-        else if (matInd != 3 || realsp > 2f)
-        {
-            skidwh = true;
-            if (driven && SKRengine != null) SKRengine.privwhskid = true;
-        }
+        if (currentFrictionValue < skidAtF && currentSidewaysValue < skidAtS) skidwh = false;
+        else if (matInd != 3 || realsp > 2f) skidwh = true;
+        if (SKRwheels == null || !SKRwheels.privod || SKRengine == null) return;
+        // A slide of the car, not of the tyre against its own steering: a steered wheel turned far across the way it
+        // rolls skids, but that is the lock the flag would give, and counting it would keep the flag on by itself.
+        sliding = skidwh && (currentFrictionValue >= skidAtF || currentBodySlip >= skidAtS);
+        SKRengine.DrivenWheelSlid();
     }
 
     /// <summary>Skid sound and smoke, then each class's emitter and rolling sound.</summary>

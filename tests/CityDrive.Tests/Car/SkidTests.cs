@@ -60,7 +60,7 @@ public class SkidTests
     {
         var (w, k, e, _, _) = Rig();
         using var _w = w;
-        k.currentFrictionValue = f; k.currentSidewaysValue = s; k.matInd = cls; k.realsp = kmh;
+        k.currentFrictionValue = f; k.currentSidewaysValue = s; k.currentBodySlip = s; k.matInd = cls; k.realsp = kmh;
         k.skidwh = before; e.privwhskid = before;
         k.Decide();
         Assert.True(after == k.skidwh, name);

@@ -1,0 +1,60 @@
+using CityDrive.Engine;
+using Xunit;
+
+namespace CityDrive.Tests.Car;
+
+/// <summary>Steering at speed, frame by frame through the real input: the slip flag's full lock, and the answer to a key tap.</summary>
+public class SteeringTests
+{
+    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
+
+    private static CarWorld AtSpeed(int car, float kmh, int fps)
+    {
+        var w = new CarWorld(car, dt: 1f / fps);
+        w.tw.input.gamepadConnected = true;
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        w.tw.RunUntil(() => w.kmh >= kmh, 6000 * fps / 60, $"{kmh} km/h");
+        return w;
+    }
+
+    /// <summary>The estate at 80 km/h, W held and the stick full right for 4 s: the largest steering angle and the heading turned.</summary>
+    private static (float lockDeg, float turned) StickFullOver(int fps)
+    {
+        using var w = AtSpeed(2, 80f, fps);
+        w.tw.input.SetAxis(GamepadAxis.LeftX, 1f);
+        float yaw0 = Yaw(w), last = yaw0, turned = 0f, lockDeg = 0f;
+        for (int i = 0; i < 4 * fps; i++)
+        {
+            w.tw.Frame();
+            float y = Yaw(w), d = y - last;
+            turned += d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+            last = y;
+            lockDeg = MathF.Max(lockDeg, w.engine.strangl);
+        }
+        return (lockDeg, turned);
+    }
+
+    [Fact]
+    public void OneSpinningInsideWheelLeavesTheLockAtItsSpeedsAtEveryFrameRate()
+    {
+        var at30 = StickFullOver(30);
+        var at120 = StickFullOver(120);
+        const float lockAtSpeed = 0.33f * 40f;   // the estate's full lock is 40°
+        Assert.True(at30.lockDeg < lockAtSpeed + 0.5f, $"the lock reached {at30.lockDeg:F1}° at 30 fps");
+        Assert.True(at120.lockDeg < lockAtSpeed + 0.5f, $"the lock reached {at120.lockDeg:F1}° at 120 fps");
+        Assert.True(MathF.Abs(at30.turned - at120.turned) < 0.03f * MathF.Abs(at120.turned), $"turned {at30.turned:F0}° at 30 fps, {at120.turned:F0}° at 120");
+    }
+
+    [Fact]
+    public void ARealSlideStillGivesFullLock()
+    {
+        // The rear-driven pickup's handbrake locks both its driven wheels: the steering may follow the slide.
+        using var w = AtSpeed(5, 50f, 60);
+        w.Release(KeyCode.W);
+        w.Hold(KeyCode.Space);
+        w.tw.RunUntil(() => w.engine.privwhskid, 30, "the slip flag");
+        w.Release(KeyCode.Space);
+        w.tw.RunUntil(() => !w.engine.privwhskid, 120, "the flag to clear once the wheels roll");
+    }
+}
