@@ -20,14 +20,52 @@ public sealed class DriveBench : IBenchmark
         float dt = CarRig.ArgFloat(args, "--fixed-dt", 1f / 60f);
         int only = (int)CarRig.ArgFloat(args, "--car", -1);
         bool trace = args.Contains("--trace");
+        var rows = new List<(float t100, float top, float dist, float grip)>();
         for (int n = 0; n < 6; n++)
         {
             if (only >= 0 && n != only) continue;
             var (t100, top) = Accelerate(n, dt, trace);
             float dist = Brake(n, dt, trace);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "car {0}: 0-100 {1:F2} s, top {2:F0} km/h, 100-0 {3:F1} m", n, t100, top, dist));
+            float grip = Grip(n, dt);
+            rows.Add((t100, top, dist, grip));
+            string misses = t100 >= 6f && t100 <= 14f && dist <= 45f ? "" : "  misses: " + (t100 >= 6f && t100 <= 14f ? "" : "0-100 ") + (dist <= 45f ? "" : "100-0");
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "car {0} {1,-12} 0-100 {2:F2} s, top {3:F0} km/h, 100-0 {4:F1} m, grip {5:F2} g{6}",
+                n, CarCatalog.All[n].name, t100, top, dist, grip, misses));
         }
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "drive: 0-100 {0:F1}-{1:F1} s, top {2:F0}-{3:F0} km/h, 100-0 {4:F1}-{5:F1} m, grip {6:F2}-{7:F2} g",
+            rows.Min(r => r.t100), rows.Max(r => r.t100), rows.Min(r => r.top), rows.Max(r => r.top),
+            rows.Min(r => r.dist), rows.Max(r => r.dist), rows.Min(r => r.grip), rows.Max(r => r.grip)));
         return 0;
+    }
+
+    /// <summary>
+    /// Cornering grip: holding 60 km/h, the steering (as a stick gives it, straight to the wheels) turned slowly from
+    /// straight to full lock over 10 s; the most sideways acceleration held for a quarter of a second, in g.
+    /// </summary>
+    private static float Grip(int n, float dt)
+    {
+        using var rig = new CarRig(n, dt);
+        rig.Settle();
+        rig.input.keys.Add(KeyCode.W);
+        for (float t = 0f; rig.kmh < 60f && t < 60f; t += dt) rig.Frame();
+        rig.input.keys.Remove(KeyCode.W);
+        var controls = GameObject.FindObjectOfType<control>()!;
+        controls.enabled = false;
+        menuoptions.rulen = 1;
+        var body = rig.car.GetComponent<Rigidbody>()!;
+        float best = 0f, window = 0f;
+        int inWindow = 0, steps = (int)MathF.Round(10f / dt), per = Math.Max(1, (int)MathF.Round(0.25f / dt));
+        for (int i = 0; i < steps; i++)
+        {
+            control.H = (float)i / steps;
+            control.V = Math.Clamp((60f - rig.kmh) * 0.2f, 0f, 1f);
+            rig.Frame();
+            window += MathF.Abs(body.velocity.Length() * body.angularVelocity.Y);
+            if (++inWindow < per) continue;
+            best = MathF.Max(best, window / per / 9.81f);
+            window = 0f; inWindow = 0;
+        }
+        return best;
     }
 
     /// <summary>Full throttle from rest: the time to 100 km/h, and the top speed once it stops rising.</summary>

@@ -15,10 +15,24 @@ public static partial class FeelManoeuvres
         foreach (var (key, s) in new[] { (KeyCode.D, 0.3f), (KeyCode.None, 4f) })
         {
             if (key != KeyCode.None) rig.input.keys.Add(key);
-            for (int i = 0, n = (int)MathF.Round(s / dt); i < n; i++) { Cruise(rig, 80f); rig.Frame(); h.Update(); }
+            for (int i = 0, n = (int)MathF.Round(s / dt); i < n; i++)
+            {
+                Cruise(rig, 80f); rig.Frame(); h.Update();
+                if (Trace && i % 3 == 0) TapLine(rig, h.total);
+            }
             rig.input.keys.Remove(key);
         }
         return h.max;
+    }
+
+    private static void TapLine(CarRig rig, float yaw)
+    {
+        var w = rig.car.GetComponentsInChildren<WheelCollider>();
+        w[0].GetGroundHit(out var f); w[2].GetGroundHit(out var r);
+        var b = rig.car.GetComponent<Rigidbody>()!;
+        float yawRate = b.angularVelocity.Y * 180f / MathF.PI;
+        float lat = System.Numerics.Vector3.Dot(b.velocity, rig.car.transform.right);
+        Console.WriteLine($"    tap yaw {yaw:F1} rate {yawRate:F1} lat {lat:F2} steer {rig.engine.strangl:F1} F slip {f.sidewaysSlip:F3} R slip {r.sidewaysSlip:F3} kmh {rig.kmh:F1}");
     }
 
     /// <summary>From 80 km/h, the stopping distance with the brake trigger at 0.3 over that at 1.</summary>

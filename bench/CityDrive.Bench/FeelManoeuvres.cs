@@ -138,6 +138,7 @@ public static partial class FeelManoeuvres
             var p = rig.car.transform.position;
             path += (p - last).Length();
             last = p;
+            if (Trace && i % 30 == 0) TraceLine(rig, i * dt, h.total);
         }
         return path / MathF.Max(1e-3f, MathF.Abs(h.total) * MathF.PI / 180f);
     }

@@ -151,7 +151,7 @@ internal sealed partial class PhysicsWorld
         if (p.slow && ground == null) WheelSteps.RestAnchor(ref s.anchored, ref s.anchor, point, fwd, side, p.held, out p.errLong, out p.errLat);
         else s.anchored = false;
 
-        TyreImpulses(w, p, mLong, brake, r, h, out float pLong, out float pLat);
+        TyreImpulses(w, s, p, mLong, brake, r, h, out float pLong, out float pLat);
         if (!p.held) s.omega -= pLong * r / inertia;
 
         ApplyWheelImpulse(w, b, ground, up * (fz * h) + fwd * pLong + side * pLat, app, point);
@@ -180,12 +180,23 @@ internal sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>Tyre impulses along and across the tyre, from friction curves that never fall below the tyre's floor.</summary>
-    private static void TyreImpulses(WheelCollider w, in TyrePatch p, float mLong, float brake, float r, float h, out float pLong, out float pLat)
+    /// <summary>
+    /// Tyre impulses along and across the tyre, from friction curves that never fall below the tyre's floor; the
+    /// sideways one no more than the tread has deflected to (static grip at rest is not held back).
+    /// </summary>
+    private static void TyreImpulses(WheelCollider w, WheelSim s, in TyrePatch p, float mLong, float brake, float r, float h, out float pLong, out float pLat)
     {
         var ff = WheelSteps.WithFloor(w.forwardFriction, w.minStiffness);
         var sf = WheelSteps.WithFloor(w.sidewaysFriction, w.minStiffness);
         WheelSteps.Impulses(ff, sf, p, mLong, brake, r, h, out pLong, out pLat);
+        float alpha = MathF.Atan2(p.vLat, p.den);
+        float speed = MathF.Abs(p.vLong);
+        s.slipLag = p.slow ? alpha : WheelSteps.Relax(s.slipLag, alpha, speed * h, speed, w.relaxationLength);
+        if (!p.slow && w.relaxationLength > 0f)
+        {
+            float cap = WheelSteps.LagCap(sf, s.slipLag, alpha, p.load);
+            if (MathF.Abs(pLat) > cap) pLat = MathF.Sign(pLat) * cap;
+        }
         WheelSteps.CombinedSlip(ff, sf, p, w.slideGrip, ref pLong, ref pLat);
     }
 
@@ -217,7 +228,7 @@ internal sealed partial class PhysicsWorld
         float sum = w.radius + w.mass + w.suspensionDistance + w.wheelDampingRate + w.forceAppPointDistance
             + w.center.X + w.center.Y + w.center.Z + sp.spring + sp.damper + sp.targetPosition
             + f.extremumSlip + f.extremumValue + f.asymptoteSlip + f.asymptoteValue + f.stiffness
-            + sd.extremumSlip + sd.extremumValue + sd.asymptoteSlip + sd.asymptoteValue + sd.stiffness + w.minStiffness + w.loadSensitivity + w.slideGrip;
+            + sd.extremumSlip + sd.extremumValue + sd.asymptoteSlip + sd.asymptoteValue + sd.stiffness + w.minStiffness + w.loadSensitivity + w.slideGrip + w.relaxationLength;
         if (float.IsFinite(sum)) return true;
         Refused(w, "wheel setting");
         w.sim.Airborne();

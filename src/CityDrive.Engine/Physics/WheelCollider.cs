@@ -32,6 +32,12 @@ public sealed class WheelCollider : Collider
     public float minStiffness;
     /// <summary>Share of its sideways peak a tyre keeps while it slides along its length (locked or spinning): real tyres still steer a little.</summary>
     public float slideGrip = 0.3f;
+    /// <summary>
+    /// Rolling distance (m) over which the tyre's sideways force builds up to what a new slip angle gives, as a real
+    /// tyre's tread deflects over its first metres; 0 (the default) gives the force at once. It fades in with speed
+    /// (see <see cref="WheelSteps.Relax"/>), so a slow car turns as sharply as without it.
+    /// </summary>
+    public float relaxationLength;
     /// <summary>How fast grip falls behind load: friction ∝ load^(1 − loadSensitivity), around the wheel's share of the car's weight.</summary>
     public float loadSensitivity = 0.1f;
 

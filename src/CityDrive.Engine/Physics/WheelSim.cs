@@ -13,6 +13,8 @@ internal sealed class WheelSim
     public WheelHit hit;
     /// <summary>Distance from the top of the wheel's travel (its centre fully compressed) to the ground, along the suspension.</summary>
     public float hitDistance;
+    /// <summary>The slip angle the tyre's tread has deflected to so far, radians (see <see cref="WheelCollider.relaxationLength"/>).</summary>
+    public float slipLag;
 
     // The ground plane found by this step's ray, in the body's frame for the wheel top.
     public Vector3 localTop;
@@ -27,7 +29,7 @@ internal sealed class WheelSim
 
     public void Reset()
     {
-        omega = 0f; grounded = false; hit = default; rayHit = false; groundBody = null; groundCollider = null; anchored = false;
+        omega = 0f; grounded = false; hit = default; rayHit = false; groundBody = null; groundCollider = null; anchored = false; slipLag = 0f;
     }
 
     public void ResetAnchor() => anchored = false;
@@ -37,5 +39,6 @@ internal sealed class WheelSim
         grounded = false;
         hit = default;
         anchored = false;
+        slipLag = 0f;
     }
 }

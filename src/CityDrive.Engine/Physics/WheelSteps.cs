@@ -122,6 +122,35 @@ public static class WheelSteps
         pLong = MathF.Sign(pLong) * MathF.Min(MathF.Abs(pLong), room);
     }
 
+    /// <summary>Speed (m/s, about 80 km/h) from which the relaxation length applies whole; below it shrinks with the square of the speed.</summary>
+    public const float RelaxFull = 22f;
+
+    /// <summary>
+    /// The tread's deflection follows the slip angle <paramref name="alpha"/> over the relaxation length: the lag after
+    /// rolling <paramref name="rolled"/> metres. The length shrinks with the square of the speed below
+    /// <see cref="RelaxFull"/>, so the build-up takes longer the faster the car goes: calm on the open road, and at
+    /// town and parking speeds almost as quick as without it.
+    /// </summary>
+    public static float Relax(float lag, float alpha, float rolled, float speed, float length)
+    {
+        float share = MathF.Min(1f, speed / RelaxFull);
+        float l = length * share * share;
+        if (l <= 1e-3f) return alpha;
+        float k = 1f - MathF.Exp(-rolled / l);
+        return lag + (alpha - lag) * k;
+    }
+
+    /// <summary>
+    /// Most sideways impulse a tread deflected to <paramref name="lag"/> gives while the tyre slips at <paramref name="alpha"/>:
+    /// what the curve gives at the deflection, none while the deflection still points the other way. It only limits:
+    /// a slip that shrinks is met at once, as the tyre's own impulse already meets it.
+    /// </summary>
+    public static float LagCap(in WheelFrictionCurve sf, float lag, float alpha, float load)
+    {
+        if (MathF.Sign(lag) != MathF.Sign(alpha)) return 0f;
+        return sf.Evaluate(lag) * MathF.Max(0f, sf.stiffness) * load;
+    }
+
     /// <summary>
     /// Grip grows more slowly than load, as with a real tyre: the friction a load feels, as a share of that load,
     /// for a wheel whose share of the car's weight is <paramref name="nominal"/>. A heavily loaded axle therefore

@@ -38,9 +38,15 @@ public sealed record CarModel
     public float suspension { get; init; }
     public float springTarget { get; init; }
     public WheelFrictionCurve forward { get; init; } = new(0.2f, 1.15f, 0.9f, 1.0f, 1f);
-    public WheelFrictionCurve sideways { get; init; } = new(0.2f, 1.05f, 0.5f, 1.0f, 1f);
-    /// <summary>Sideways curve of the rear tyres: reaching its peak at a smaller slip and keeping it, so the rear holds on after the front has let go.</summary>
-    public WheelFrictionCurve sidewaysRear { get; init; } = new(0.14f, 1.05f, 0.6f, 1.0f, 1f);
+    /// <summary>Sideways curve of the front tyres: a lower peak than the rear's, so at the limit the car runs wide rather than spin.</summary>
+    public WheelFrictionCurve sideways { get; init; } = new(0.2f, 0.8f, 0.5f, 0.75f, 1f);
+    /// <summary>
+    /// Sideways curve of the rear tyres: reaching its peak at a smaller slip, so the rear holds on after the front has
+    /// let go; once it slides it falls to the asymptote, which sets how far a handbrake turn comes round.
+    /// </summary>
+    public WheelFrictionCurve sidewaysRear { get; init; } = new(0.14f, 1.05f, 0.6f, 0.7f, 1f);
+    /// <summary>Rolling distance over which a tyre's sideways force builds up, m (see `WheelCollider.relaxationLength`).</summary>
+    public float relaxation { get; init; } = 4f;
     /// <summary>Grip multiplier of the front and rear wheels (`wheels.frict`).</summary>
     public float frictFront { get; init; } = 1f;
     public float frictRear { get; init; } = 1f;
@@ -75,7 +81,7 @@ public static class CarCatalog
             gearRatio = new[] { 4.00f, 0f, 4.00f, 2.46f, 1.52f, 0.93f, 0.57f },
             mot = 224f, brk = 2350f, spbrk = 3100f, str = 42f, speedstr = 75f, frontDrive = true,
             airDrag = 0.43f, engineBraking = 210f,
-            spring = 34000f, damper = 3600f, suspension = 0.22f, springTarget = 0.3f, frictRear = 1.1f,
+            spring = 34000f, damper = 3600f, suspension = 0.22f, springTarget = 0.3f, frictRear = 1.1f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.75f, 1f),
             paint1 = new Color(0.85f, 0.1f, 0.1f), paint2 = new Color(0.12f, 0.12f, 0.13f),
             body = new[] { S(-1.92f, 0.28f, 0.92f, 0.8f, 0.74f), S(-1.75f, 0.24f, 0.98f, 0.84f, 0.78f), S(0.6f, 0.24f, 0.95f, 0.84f, 0.78f), S(1.6f, 0.26f, 0.8f, 0.83f, 0.76f), S(1.95f, 0.3f, 0.66f, 0.78f, 0.7f) },
             cabin = new[] { S(-1.82f, 0.92f, 1.32f, 0.76f, 0.62f), S(-1.6f, 0.95f, 1.45f, 0.78f, 0.64f), S(-0.1f, 0.95f, 1.46f, 0.78f, 0.64f), S(0.62f, 0.93f, 0.96f, 0.8f, 0.7f) },
@@ -101,7 +107,7 @@ public static class CarCatalog
             gearRatio = new[] { 2.90f, 0f, 2.90f, 2.20f, 1.65f, 1.15f, 0.79f, 0.52f },
             mot = 402f, brk = 3250f, spbrk = 3000f, str = 40f, speedstr = 72f, frontDrive = true,
             airDrag = 0.59f, engineBraking = 290f,
-            spring = 43000f, damper = 4500f, suspension = 0.23f, springTarget = 0.3f, frictRear = 1.15f,
+            spring = 43000f, damper = 4500f, suspension = 0.23f, springTarget = 0.3f, frictFront = 1.05f, frictRear = 1.15f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.8f, 1f),
             paint1 = new Color(0.2f, 0.38f, 0.25f), paint2 = new Color(0.85f, 0.83f, 0.76f),
             body = new[] { S(-2.38f, 0.3f, 0.95f, 0.84f, 0.78f), S(-2.2f, 0.26f, 1.0f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.97f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.34f, 0.32f, 0.68f, 0.8f, 0.72f) },
             cabin = new[] { S(-2.3f, 0.98f, 1.38f, 0.8f, 0.66f), S(-2.1f, 0.98f, 1.48f, 0.8f, 0.66f), S(0.25f, 0.98f, 1.48f, 0.8f, 0.66f), S(1.05f, 0.96f, 1.0f, 0.84f, 0.74f) },
@@ -110,12 +116,12 @@ public static class CarCatalog
         new CarModel
         {
             name = "Sports coupe", kind = CarKind.SportsCoupe, mass = 1250f, wheelbase = 2.5f, track = 1.6f, radius = 0.33f, tyreWidth = 0.25f,
-            comHeight = 0.42f, comAhead = -0.1f, inertiaScale = 0.55f,
-            gearRatio = new[] { 4.60f, 0f, 4.60f, 2.80f, 1.75f, 1.08f, 0.68f, 0.41f },
-            mot = 449f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
-            airDrag = 0.47f, engineBraking = 250f,
+            comHeight = 0.42f, comAhead = -0.1f, inertiaScale = 0.35f,
+            gearRatio = new[] { 4.60f, 0f, 4.20f, 2.80f, 1.75f, 1.08f, 0.68f, 0.41f },
+            mot = 560f, brk = 2700f, spbrk = 3200f, str = 38f, speedstr = 85f, rearDrive = true,
+            airDrag = 0.4f, engineBraking = 250f,
             spring = 52000f, damper = 5200f, suspension = 0.16f, springTarget = 0.3f,
-            frictFront = 1.08f, frictRear = 1.3f,
+            frictFront = 1.08f, frictRear = 1.3f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.7f, 1f),
             paint1 = new Color(0.95f, 0.75f, 0.05f), paint2 = new Color(0.08f, 0.08f, 0.09f),
             body = new[] { S(-2.15f, 0.26f, 0.78f, 0.86f, 0.8f), S(-1.95f, 0.2f, 0.84f, 0.92f, 0.84f), S(0.5f, 0.2f, 0.8f, 0.92f, 0.84f), S(1.7f, 0.22f, 0.62f, 0.9f, 0.8f), S(2.17f, 0.25f, 0.46f, 0.82f, 0.7f) },
             cabin = new[] { S(-1.9f, 0.8f, 0.84f, 0.84f, 0.74f), S(-0.7f, 0.8f, 1.2f, 0.8f, 0.62f), S(-0.1f, 0.8f, 1.22f, 0.8f, 0.62f), S(0.62f, 0.78f, 0.82f, 0.86f, 0.76f) },
@@ -126,10 +132,10 @@ public static class CarCatalog
             name = "Off-roader", kind = CarKind.OffRoader, mass = 1900f, wheelbase = 2.7f, track = 1.62f, radius = 0.4f, tyreWidth = 0.26f,
             comHeight = 0.68f, comAhead = 0.05f, inertiaScale = 0.5f,
             gearRatio = new[] { 4.50f, 0f, 4.50f, 2.73f, 1.65f, 1.00f, 0.61f },
-            mot = 312f, brk = 4600f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
+            mot = 312f, brk = 3400f, spbrk = 4500f, str = 40f, speedstr = 70f, frontDrive = true, rearDrive = true,
             airDrag = 0.78f, engineBraking = 380f,
             spring = 52000f, damper = 5600f, suspension = 0.3f, springTarget = 0.3f,
-            frictFront = 1.35f, frictRear = 1.52f,
+            frictFront = 1.0f, frictRear = 1.2f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.72f, 1f),
             paint1 = new Color(0.3f, 0.33f, 0.2f), paint2 = new Color(0.15f, 0.15f, 0.15f),
             body = new[] { S(-2.2f, 0.55f, 1.2f, 0.9f, 0.86f), S(-2.1f, 0.5f, 1.25f, 0.92f, 0.88f), S(0.9f, 0.5f, 1.25f, 0.92f, 0.88f), S(2.05f, 0.52f, 1.12f, 0.92f, 0.86f), S(2.25f, 0.56f, 1.0f, 0.88f, 0.82f) },
             cabin = new[] { S(-2.12f, 1.24f, 1.9f, 0.88f, 0.82f), S(0.3f, 1.24f, 1.9f, 0.88f, 0.82f), S(0.95f, 1.24f, 1.27f, 0.9f, 0.86f) },
@@ -138,11 +144,11 @@ public static class CarCatalog
         new CarModel
         {
             name = "Pickup", kind = CarKind.Pickup, mass = 1800f, wheelbase = 3.15f, track = 1.65f, radius = 0.38f, tyreWidth = 0.25f,
-            comHeight = 0.62f, comAhead = 0.3f, inertiaScale = 0.5f,
-            gearRatio = new[] { 4.50f, 0f, 4.50f, 2.77f, 1.70f, 1.05f, 0.64f },
-            mot = 493f, brk = 5200f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
-            airDrag = 0.74f, engineBraking = 360f,
-            spring = 52000f, damper = 5600f, suspension = 0.28f, springTarget = 0.3f, frictRear = 1.1f,
+            comHeight = 0.62f, comAhead = 0.3f, inertiaScale = 0.35f,
+            gearRatio = new[] { 4.50f, 0f, 4.50f, 2.77f, 1.70f, 1.05f, 0.56f },
+            mot = 493f, brk = 3600f, spbrk = 4200f, str = 38f, speedstr = 65f, rearDrive = true,
+            airDrag = 0.62f, engineBraking = 360f,
+            spring = 52000f, damper = 5600f, suspension = 0.28f, springTarget = 0.3f, frictRear = 1.1f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.7f, 1f),
             paint1 = new Color(0.92f, 0.92f, 0.9f), paint2 = new Color(0.55f, 0.1f, 0.08f),
             body = new[] { S(-2.6f, 0.5f, 1.1f, 0.92f, 0.9f), S(-2.5f, 0.46f, 1.14f, 0.94f, 0.92f), S(1.35f, 0.46f, 1.14f, 0.94f, 0.9f), S(2.3f, 0.48f, 1.02f, 0.93f, 0.86f), S(2.6f, 0.52f, 0.9f, 0.9f, 0.82f) },
             cabin = new[] { S(-0.55f, 1.13f, 1.86f, 0.9f, 0.84f), S(0.65f, 1.13f, 1.86f, 0.9f, 0.82f), S(1.4f, 1.12f, 1.16f, 0.92f, 0.86f) },

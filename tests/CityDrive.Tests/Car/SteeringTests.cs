@@ -46,6 +46,41 @@ public class SteeringTests
         Assert.True(MathF.Abs(at30.turned - at120.turned) < 0.03f * MathF.Abs(at120.turned), $"turned {at30.turned:F0}° at 30 fps, {at120.turned:F0}° at 120");
     }
 
+    /// <summary>The largest heading (degrees) over 4 s after D is held for <paramref name="tap"/> seconds, the speed held with W.</summary>
+    private static float HeadingAfterTap(int car, float kmh, float tap, int fps)
+    {
+        using var w = AtSpeed(car, kmh, fps);
+        float yaw0 = Yaw(w), most = 0f;
+        w.Hold(KeyCode.D);
+        for (int i = 0, n = (int)MathF.Round((tap + 4f) * fps); i < n; i++)
+        {
+            if (i == (int)MathF.Round(tap * fps)) w.Release(KeyCode.D);
+            if (w.kmh < kmh) w.Hold(KeyCode.W); else w.Release(KeyCode.W);
+            w.tw.Frame();
+            float d = Yaw(w) - yaw0;
+            most = MathF.Max(most, MathF.Abs(d > 180f ? d - 360f : d < -180f ? d + 360f : d));
+        }
+        return most;
+    }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(4, 60)]
+    [InlineData(0, 120)]
+    public void AKeyTapAt80TurnsTheCarAFewDegrees(int car, int fps)
+    {
+        float turned = HeadingAfterTap(car, 80f, 0.3f, fps);
+        Assert.InRange(turned, 4f, 8f);
+    }
+
+    [Fact]
+    public void AtTownSpeedsTheCarStaysNimble()
+    {
+        // The same key held for a second at 20 km/h turns the car about as far as before the tyres built up their force.
+        float turned = HeadingAfterTap(1, 20f, 1f, 60);
+        Assert.True(turned > 45f, $"a second of D at 20 km/h turned the car {turned:F0}°");   // 53° before
+    }
+
     [Fact]
     public void ARealSlideStillGivesFullLock()
     {

@@ -81,6 +81,22 @@ public class WheelStepTests
     }
 
     [Fact]
+    public void SidewaysForceBuildsOverTheRelaxationLengthAtSpeedOnly()
+    {
+        const float alpha = 0.1f;
+        // At full speed the tread reaches 1 − 1/e of a new slip angle after rolling one relaxation length ...
+        Assert.Equal(alpha * (1f - MathF.Exp(-1f)), WheelSteps.Relax(0f, alpha, 4f, WheelSteps.RelaxFull, 4f), 4);
+        // ... the length shrinks with the square of the speed below that, and a tyre without one follows at once.
+        float half = WheelSteps.Relax(0f, alpha, 1f, WheelSteps.RelaxFull / 2f, 4f);
+        Assert.Equal(alpha * (1f - MathF.Exp(-1f)), half, 4);
+        Assert.Equal(alpha, WheelSteps.Relax(0f, alpha, 0.01f, 0f, 4f));
+        Assert.Equal(alpha, WheelSteps.Relax(0f, alpha, 0.01f, 30f, 0f));
+        // The cap: what the curve gives at the deflection, nothing while it still points the other way.
+        Assert.Equal(Side.Evaluate(0.05f) * 1000f, WheelSteps.LagCap(Side, 0.05f, alpha, 1000f), 2);
+        Assert.Equal(0f, WheelSteps.LagCap(Side, -0.05f, alpha, 1000f));
+    }
+
+    [Fact]
     public void ARollingTyreStaysInsideTheEllipse()
     {
         var p = Patch(0.5f, 20f, 1f);                      // gripping along, turning hard

@@ -1,0 +1,81 @@
+using System.Numerics;
+using CityDrive.Engine;
+using Xunit;
+
+namespace CityDrive.Tests.Car;
+
+/// <summary>The six cars drive as their classes, frame by frame on the proving ground: launch, top speed, stops and handbrake turns.</summary>
+public class ClassTests
+{
+    private static float Along(CarWorld w) => Vector3.Dot(w.body.velocity, w.car.transform.forward);
+
+    [Fact]
+    public void TheCoupeIsQuick()
+    {
+        using var w = new CarWorld(3);
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        int frames = 0;
+        w.tw.RunUntil(() => { frames++; return w.kmh >= 100f; }, 900, "100 km/h");
+        Assert.True(frames / 60f <= 7f, $"0-100 km/h took {frames / 60f:F1} s");
+        w.Seconds(40f);
+        Assert.True(w.kmh >= 235f, $"the coupé topped out at {w.kmh:F0} km/h");
+    }
+
+    [Fact]
+    public void ThePickupTopsOutAsAWorkhorse()
+    {
+        using var w = new CarWorld(5);
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        w.Seconds(60f);
+        Assert.InRange(w.kmh, 170f, 185f);
+    }
+
+    [Theory]
+    [InlineData(0, 30f, 40f)]   // the light hatch stops short
+    [InlineData(4, 39f, 44f)]   // the heavy off-roader on road tyres with less grip
+    [InlineData(5, 40f, 45f)]   // the pickup
+    public void StoppingDistanceFrom100(int car, float least, float most)
+    {
+        using var w = new CarWorld(car);
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        w.tw.RunUntil(() => w.kmh >= 100f, 3000, "100 km/h");
+        w.Release(KeyCode.W);
+        w.Hold(KeyCode.S);
+        var start = w.car.transform.position;
+        w.tw.RunUntil(() => w.kmh < 0.5f || Along(w) < 0.05f, 1200, "a stop");
+        // The frames between the key and the brake (the brake acts from the step after the key) count here.
+        Assert.InRange((w.car.transform.position - start).Length(), least, most + 1f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void AHalfSecondHandbrakePullTurnsTheCarWithoutSpinningIt(int car)
+    {
+        using var w = new CarWorld(car);
+        w.Seconds(1f);
+        w.Hold(KeyCode.W);
+        w.tw.RunUntil(() => w.kmh >= 50f, 3000, "50 km/h");
+        w.Release(KeyCode.W);
+        float last = Yaw(w), turned = 0f;
+        w.Hold(KeyCode.D); w.Hold(KeyCode.Space);
+        for (int i = 0; i < 360; i++)
+        {
+            if (i == 30) { w.Release(KeyCode.D); w.Release(KeyCode.Space); }
+            w.tw.Frame();
+            float y = Yaw(w), d = y - last;
+            turned += d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+            last = y;
+        }
+        Assert.InRange(MathF.Abs(turned), 90f, 150f);
+    }
+
+    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
+}
