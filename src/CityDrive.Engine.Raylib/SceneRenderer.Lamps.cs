@@ -18,6 +18,8 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[ShaderSources.MaxLights];
     private readonly LampMap _lampMap = new();
+    /// <summary>How far ahead of every other lamp a key light is ranked, metres.</summary>
+    private const float KeyLightLead = 1e6f;
 
     /// <summary>The nearest lamps, not in the pool map, whose light reaches into the view; their count.</summary>
     private int GatherLamps(Runtime rt, Light? sun, Vector3 camPos)
@@ -31,7 +33,9 @@ internal sealed unsafe partial class SceneRenderer
             var at = l.transform.localToWorldMatrix.Translation;
             // A lamp whose reach lies wholly outside the view lights nothing on screen: it keeps no slot.
             if (!GlSpace.SphereVisible(_planes, at, l.range)) continue;
-            _lamps.Add((Vector3.Distance(at, camPos) - l.range, l));
+            float d = Vector3.Distance(at, camPos) - l.range;
+            // A scene's key lights keep their slots whatever comes near (a car's headlights in the garage).
+            _lamps.Add((l.renderMode == LightRenderMode.ForcePixel ? d - KeyLightLead : d, l));
         }
         int n = 0;
         if (_lamps.Count == 0 || budget <= 0) return 0;

@@ -83,7 +83,8 @@ internal static class ShaderSources
                 if (lightSpot[i].w > -1.5)
                 {
                     float c = dot(-l, lightSpot[i].xyz);
-                    att *= smoothstep(lightSpot[i].w, mix(lightSpot[i].w, 1.0, 0.25), c);
+                    // A soft cone: full on the inner part, fading smoothly over the outer two fifths of the angle.
+                    att *= smoothstep(lightSpot[i].w, mix(lightSpot[i].w, 1.0, 0.6), c);
                     // Above the beam's top (lightColor.w, a sine), the light fades out over about 3 degrees.
                     att *= 1.0 - smoothstep(lightColor[i].w, lightColor[i].w + 0.05, -l.y);
                     // A beam skimming the road (headlights) still shows on it: grazing light wraps a little.
@@ -227,6 +228,16 @@ internal static class ShaderSources
         #elif !defined(UNLIT) && !defined(ADDITIVE) && !defined(NO_LAMPS)
         """ + "\n" + Lamps + "\n" + """
         #endif
+        #if !defined(UNLIT) && !defined(ADDITIVE)
+        // A soft shoulder on lit colour: up to 0.6 it stays as it is, above it approaches white without ever
+        // flattening to it, keeping its hue, so lights that add up (two headlights on a wall) do not burn out.
+        vec3 tone(vec3 c)
+        {
+            float m = max(max(c.r, c.g), c.b);
+            if (m <= 0.6) return c;
+            return c * ((0.6 + 0.4 * (1.0 - exp((0.6 - m) / 0.4))) / m);
+        }
+        #endif
         out vec4 finalColor;
         void main()
         {
@@ -257,7 +268,7 @@ internal static class ShaderSources
         #ifdef LAMP_MAP
             light += lampPools(fragPosition, n);
         #endif
-            vec3 col = base.rgb * light + emission.rgb;
+            vec3 col = tone(base.rgb * light) + emission.rgb;
         #ifdef CELL_GLOW
             col += cellGlowAt(fragTexCoord);
         #endif

@@ -414,6 +414,9 @@ public sealed class Runtime : IDisposable
             if (!go.destroyed && go.transform.parent == null && !go.keepOnLoad) DestroyNow(go);
         _objects.Compact();
         ForgetDestroyedDelays();
+        // Ambient light, fog, sky and sun belong to a scene: the next one starts from the defaults, not from the
+        // last one's light (whose sun has just been destroyed).
+        RenderSettings.Reset();
         loadedScene = index;
         Batch(scenes[index].build);
     }

@@ -2,6 +2,12 @@ namespace CityDrive.Engine;
 
 public enum LightType { Directional, Point, Spot }
 
+/// <summary>
+/// How a light competes for the quality level's per-pixel slots: <c>Auto</c> lights nearest the camera first;
+/// <c>ForcePixel</c> lights (a scene's key light) take their slots before any <c>Auto</c> light.
+/// </summary>
+public enum LightRenderMode { Auto, ForcePixel }
+
 /// <summary>A light. Directional lights shine along the object's forward axis; spots along it within <see cref="spotAngle"/>.</summary>
 public sealed class Light : Component
 {
@@ -17,6 +23,7 @@ public sealed class Light : Component
     /// </summary>
     public float beamTop = 90f;
     public bool shadows;
+    public LightRenderMode renderMode = LightRenderMode.Auto;
 
     protected internal override void OnEnable() { gameObject.runtime?.lights.Add(this); }
     protected internal override void OnDisable() { gameObject.runtime?.lights.Remove(this); }

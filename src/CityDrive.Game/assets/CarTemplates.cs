@@ -304,17 +304,18 @@ public static class CarTemplates
         });
     }
 
-    /// <summary>The headlamp glow and two spot beams, which light up only in the dark.</summary>
+    /// <summary>
+    /// The headlamp glow and the beam, which lights up only in the dark. The two lamps' light is one spot between
+    /// them, as wide as both: a car takes one of the quality level's per-pixel lamps, not two, so the garage's key
+    /// light keeps its own and a city street shows twice as many cars' lights.
+    /// </summary>
     private static GameObject BuildHeadLights(GameObject root, LampSpots p)
     {
         var light = Child(root, "light", Vector3.Zero);
         Part(light, "headGlow", CarMaterials.HeadGlow, m => { m.Box(new(-p.xf, p.yf, p.zf + 0.005f), p.head * 0.92f + new Vector3(0, 0, 0.02f)); m.Box(new(p.xf, p.yf, p.zf + 0.005f), p.head * 0.92f + new Vector3(0, 0, 0.02f)); });
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var beam = Child(light, side < 0 ? "beamL" : "beamR", new Vector3(side * p.xf, p.yf, p.zf + 0.05f), Rot.Euler(5f, side * 4f, 0f));
-            beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 60f; l.beamTop = 1f; l.intensity = 6f; l.color = new Color(1f, 0.96f, 0.86f); });
-            beam.AddComponent<LightByDarkness>();
-        }
+        var beam = Child(light, "beam", new Vector3(0f, p.yf, p.zf + 0.05f), Rot.Euler(5f, 0f, 0f));
+        beam.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = 60f; l.spotAngle = 70f; l.beamTop = 1f; l.intensity = 8f; l.color = new Color(1f, 0.96f, 0.86f); });
+        beam.AddComponent<LightByDarkness>();
         return light;
     }
 

@@ -80,6 +80,11 @@ public static class Showroom
         go.transform.SetParent(room.transform, false);
         go.transform.localPosition = at;
         go.transform.localRotation = Rot.Euler(euler);
-        go.AddComponent<Light>(l => { l.type = type; l.color = color; l.intensity = intensity; l.range = range; l.spotAngle = angle; l.shadows = type == LightType.Spot; });
+        go.AddComponent<Light>(l =>
+        {
+            l.type = type; l.color = color; l.intensity = intensity; l.range = range; l.spotAngle = angle; l.shadows = type == LightType.Spot;
+            // The turntable's spotlight keeps its per-pixel slot when the shown car's headlights come on.
+            if (type == LightType.Spot) l.renderMode = LightRenderMode.ForcePixel;
+        });
     }
 }

@@ -22,6 +22,8 @@ public sealed class RenderCubemapReflection : Component
     public int qualit = -1;
     public int faceToRender;
     public int faceMask;
+    /// <summary>The materials given the cube texture, to take it back from when it goes.</summary>
+    private readonly List<Material> _given = new();
 
     protected override void Start() { UpdateCubemap(63); }
 
@@ -80,7 +82,7 @@ public sealed class RenderCubemapReflection : Component
             rtex = new RenderTexture(cubemapSize, cubemapSize, cube: true) { name = "CubemapReflection" };
             foreach (var r in GetComponentsInChildren<Renderer>())
                 foreach (var m in r.sharedMaterials)
-                    if (m.HasProperty("_Cube")) m.SetTexture("_Cube", rtex);
+                    if (m.HasProperty("_Cube")) { m.SetTexture("_Cube", rtex); _given.Add(m); }
         }
         cam.transform.position = transform.position;
         cam.RenderToCubemap(rtex, mask);
@@ -89,7 +91,12 @@ public sealed class RenderCubemapReflection : Component
     protected override void OnDisable()
     {
         // The camera and the texture go at once; the next refresh builds them anew (at a new size after a level change).
+        // The materials are shared with every car of every scene (the garage's too): those still showing this
+        // texture let go of it, so nothing of this street is reflected where the car is gone.
         if (go != null) Destroy(go);
+        foreach (var m in _given)
+            if (m.GetTexture("_Cube") == rtex) m.SetTexture("_Cube", null);
+        _given.Clear();
         cam = null;
         rtex = null;
     }

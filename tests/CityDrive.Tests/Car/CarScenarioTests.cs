@@ -114,7 +114,8 @@ public class CarContentTests
             Assert.All(new[] { e.stop, e.zads, e.audio1, e.com }, o => Assert.NotNull(o));
             var l = car.GetComponent<lights>()!;
             Assert.All(new[] { l.light, l.light2, l.povoL, l.povoR }, o => Assert.NotNull(o));
-            Assert.Equal(2, l.light!.GetComponentsInChildren<Light>(true).Count(x => x.type == LightType.Spot));
+            // One beam for both lamps: a car takes one per-pixel lamp.
+            Assert.Equal(1, l.light!.GetComponentsInChildren<Light>(true).Count(x => x.type == LightType.Spot));
             int driven = 0;
             foreach (var name in CarTemplates.WheelNames)
             {

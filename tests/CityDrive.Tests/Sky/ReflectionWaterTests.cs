@@ -73,6 +73,23 @@ public class ReflectionWaterTests
         Assert.Equal(9, r.qualit);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // another car's reflection has replaced it on the shared paint meanwhile
+    public void A_car_that_goes_takes_its_reflection_off_the_shared_paint_and_nothing_else(bool replaced)
+    {
+        var (w, r, paint, _) = Body(1);
+        using var _w = w;
+        w.Frame(2);
+        Assert.Same(r.rtex, paint.GetTexture("_Cube"));
+        var other = new RenderTexture(8, 8, cube: true);
+        if (replaced) paint.SetTexture("_Cube", other);
+        GameObject.Destroy(r.gameObject);
+        w.Frame();
+        Assert.Same(replaced ? other : null, paint.GetTexture("_Cube"));
+        Assert.True(paint.HasProperty("_Cube"), "the slot stays for the next car");
+    }
+
     [Fact]
     public void Level_0_keeps_the_snapshot_of_where_the_car_stood()
     {

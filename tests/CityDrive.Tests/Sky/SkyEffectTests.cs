@@ -129,7 +129,7 @@ public class SkyEffectTests
     }
 
     [Fact]
-    public void Headlight_beams_light_at_night_and_hardly_by_day()
+    public void Headlight_beams_light_at_night_and_dusk_and_not_under_a_morning_sun()
     {
         Light beam = null!, sun = null!;
         using var w = new TestWorld(scene: () =>
@@ -142,9 +142,11 @@ public class SkyEffectTests
         });
         w.Load(); w.Frame();
         Assert.Equal(6f, beam.intensity, 4);
-        sun.intensity = 1f; w.Frame();
-        Assert.Equal(0.6f, beam.intensity, 4);
-        sun.intensity = 0.5f; w.Frame();
-        Assert.Equal(3.3f, beam.intensity, 4);
+        // The sky table's dusk (0.3), between dawn and morning (0.5), morning (0.85) and day (1).
+        foreach (var (s, i) in new[] { (0.3f, 6f), (0.5f, 3f), (0.85f, 0f), (1f, 0f), (0f, 6f) })
+        {
+            sun.intensity = s; w.Frame();
+            Assert.Equal(i, beam.intensity, 4);
+        }
     }
 }

@@ -14,6 +14,9 @@ public static class LookWindowScenes
     public static Action? Find(string name) => name switch
     {
         _ when name.StartsWith("chase-", StringComparison.Ordinal) && int.TryParse(name["chase-".Length..], out int car) => () => Chase(car),
+        "headlights-night" => () => Headlights(day: false),
+        "headlights-day" => () => Headlights(day: true),
+        "key-light" => KeyLight,
         _ => null,
     };
 
@@ -38,6 +41,40 @@ public static class LookWindowScenes
         follow.car = GameObject.Instantiate(CarTemplates.car[index]).transform;
     }
 
+    /// <summary>The pickup with its headlights on, seen from beside and behind it: the road ahead that they light fills the picture.</summary>
+    private static void Headlights(bool day)
+    {
+        Floor(day);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(-4f, 3f, -1f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 12f), Vector3.UnitY);
+        cam.AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = day ? new Color(0.55f, 0.7f, 0.9f) : new Color(0.02f, 0.03f, 0.06f); });
+        control.svet = true;
+        GameObject.Instantiate(CarTemplates.car[5]);
+    }
+
+    /// <summary>
+    /// Looking straight down from 60 m at a dark floor (point (x, z) at pixel (640 + x·10.39, 360 − (z − 25)·10.39)):
+    /// a key spotlight marked to keep its per-pixel slot lights (−20, 25) from 10 m up; four spots 30 m up, nearer
+    /// the camera and reaching farther, light (10..40, 25) and fill every slot of the level (4 at "Good").
+    /// </summary>
+    private static void KeyLight()
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>(c => { c.clearFlags = CameraClearFlags.SolidColor; c.backgroundColor = Color.black; });
+        cam.transform.SetPositionAndRotation(new Vector3(0f, 60f, 25f), Rot.Euler(90f, 0f, 0f));
+        RenderSettings.ambientLight = new Color(0.02f, 0.02f, 0.03f);
+        new GameObject("floor").AddMeshRenderer(MeshBuilder.LevelSquare("floor", 200f), new Material("floor") { color = new Color(0.5f, 0.5f, 0.5f) });
+        Spot(new Vector3(-20f, 10f, 25f), 16f, 40f, 3f).renderMode = LightRenderMode.ForcePixel;
+        for (int i = 1; i <= 4; i++) Spot(new Vector3(i * 10f, 30f, 25f), 40f, 10f, 10f);
+    }
+
+    private static Light Spot(Vector3 at, float range, float angle, float intensity)
+    {
+        var go = new GameObject("spot");
+        go.transform.SetPositionAndRotation(at, Rot.Euler(90f, 0f, 0f));
+        return go.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = range; l.spotAngle = angle; l.intensity = intensity; });
+    }
+
     /// <summary>A large grey floor that the cars stand on, and the sun (or the night's faint light).</summary>
     private static void Floor(bool day)
     {
@@ -46,7 +83,8 @@ public static class LookWindowScenes
         floor.AddComponent<BoxCollider>(b => b.size = new Vector3(400f, 1f, 400f));
         var top = new GameObject("floor top");
         top.AddMeshRenderer(MeshBuilder.LevelSquare("floor", 400f), new Material("asphalt") { color = new Color(0.3f, 0.3f, 0.31f) });
-        var sun = new GameObject("sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = day ? 1f : 0.05f; });
+        // No shadows: the floor stays one even grey wherever only the sun and the ambient light reach it.
+        var sun = new GameObject("sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = day ? 1f : 0f; });
         sun.transform.rotation = Rot.Euler(50f, 30f, 0f);
         RenderSettings.sun = sun;
         RenderSettings.ambientLight = day ? new Color(0.4f, 0.4f, 0.45f) : new Color(0.04f, 0.05f, 0.08f);
