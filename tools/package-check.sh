@@ -89,5 +89,10 @@ fastest_night=$(awk -F, 'NR > 1 && $5 != "" && $3 == S { if ($5 > m) m = $5 } EN
 awk -v a="$fastest" -v b="$fastest_night" 'BEGIN { exit !(a > 20 && b > 10) }' || fail "the car did not drive (top $fastest km/h by day, $fastest_night by night)"
 printed=$(env -i HOME="$tmp/home" PATH="$tmp/bin" "$game/CityDrive" --version)
 [[ $printed == "$version"* ]] || fail "--version printed '$printed', not $version"
+# The menu script writes a desktop entry that starts this copy of the game, and the icon beside it.
+XDG_DATA_HOME="$tmp/xdg" sh "$game/add-to-menu.sh" >/dev/null
+grep -qxF "Exec=\"$game/CityDrive\"" "$tmp/xdg/applications/citydrive.desktop" || fail "add-to-menu.sh wrote no entry for $game/CityDrive"
+[ -s "$tmp/xdg/icons/hicolor/256x256/apps/citydrive.png" ] || fail "add-to-menu.sh left no icon"
+if command -v desktop-file-validate >/dev/null; then desktop-file-validate "$tmp/xdg/applications/citydrive.desktop" || fail "the desktop entry is not valid"; fi
 echo "The Linux package played: garage, settings, $fastest km/h by day and $fastest_night km/h by night, quit cleanly."
 echo "Its version: $printed; its log begins: $(head -n 1 "$log")"
