@@ -121,10 +121,23 @@ public static unsafe partial class NativeLog
             _ = CloseFd(savedOut);
             _ = CloseFd(savedErr);
         }
-        using var stream = new FileStream(new SafeFileHandle(memory, ownsHandle: true), FileAccess.Read) { Position = 0 };
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-            if (line.Trim().Length > 0) printed.Add(line.TrimEnd());
+        ReadBack(memory, printed);
+    }
+
+    /// <summary>The lines written to the in-memory file, which it closes; a file that cannot be read costs only its lines.</summary>
+    private static void ReadBack(int memory, List<string> printed)
+    {
+        try
+        {
+            using var stream = new FileStream(new SafeFileHandle(memory, ownsHandle: true), FileAccess.Read) { Position = 0 };
+            using var reader = new StreamReader(stream);
+            while (reader.ReadLine() is { } line)
+                if (line.Trim().Length > 0) printed.Add(line.TrimEnd());
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"What the native libraries printed could not be read back: {e.Message}");
+        }
     }
 
     private const uint MfdCloexec = 1;

@@ -13,6 +13,9 @@ public static class ArchiveCheck
 {
     public sealed record Entry(string name, long size, UnixFileMode mode, byte[]? data);
 
+    /// <summary>The most a download may weigh, in MB (of 2^20 bytes).</summary>
+    public const int MaxMegabytes = 45;
+
     /// <summary>The files a package must hold, by the platform its name ends with, and which of them must be executable.</summary>
     public static (string name, bool program)[] Expected(string root, string rid) => rid switch
     {
@@ -35,12 +38,16 @@ public static class ArchiveCheck
     public static List<string> Problems(string file, TextWriter listing)
     {
         string root = Path.GetFileName(file) is var n && n.EndsWith(".tar.gz", StringComparison.Ordinal) ? n[..^7] : Path.GetFileNameWithoutExtension(file);
-        string rid = root.Split('-', 3) is [_, _, var r] ? r : "";
+        // CityDrive-VERSION-RID, where the version may have a suffix of its own (1.1.0-beta) and every RID has one dash.
+        var parts = root.Split('-');
+        string rid = parts.Length >= 4 ? parts[^2] + "-" + parts[^1] : "";
         var expected = Expected(root, rid);
         var entries = Read(file, name => name.EndsWith(".exe", StringComparison.Ordinal));
         foreach (var e in entries) listing.WriteLine($"  {Convert.ToString((int)e.mode, 8),4} {e.size,10:N0}  {e.name}");
 
         var problems = new List<string>();
+        long bytes = new FileInfo(file).Length;
+        if (bytes > MaxMegabytes * 1048576L) problems.Add($"{Path.GetFileName(file)} weighs {bytes / 1048576.0:F1} MB, over the {MaxMegabytes} MB a download may");
         foreach (var (name, program) in expected)
         {
             var e = entries.FirstOrDefault(x => x.name == name);

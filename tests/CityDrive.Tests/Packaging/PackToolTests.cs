@@ -93,12 +93,12 @@ public sealed class PackToolTests : IDisposable
     [Fact]
     public void The_check_passes_a_sound_package_and_names_what_is_wrong_with_others()
     {
-        string Package(string rid, Action<string> fill)
+        string Package(string name, Action<string> fill)
         {
-            var folder = Path.Combine(_dir, rid, $"CityDrive-9.9.9-{rid}");
+            var folder = Path.Combine(_dir, name, name);
             Directory.CreateDirectory(folder);
             fill(folder);
-            var file = Path.Combine(_dir, $"CityDrive-9.9.9-{rid}.zip");
+            var file = Path.Combine(_dir, name + ".zip");
             Archive.Write(folder, file);
             return file;
         }
@@ -110,13 +110,14 @@ public sealed class PackToolTests : IDisposable
             if (program && !OperatingSystem.IsWindows()) File.SetUnixFileMode(path, (UnixFileMode)0b111_101_101);
         }
         var icon = IconFiles.Picture(256);
-        var sound = Package("win-x64", f =>
+        // A version may carry a suffix of its own.
+        var sound = Package("CityDrive-9.9.9-rc1-win-x64", f =>
         {
             Put(f, "CityDrive.exe", [.. PeHeader(subsystem: 2), .. icon], program: true);
             Put(f, "raylib.dll", [1], program: true);
             Put(f, "README.txt", "read me"u8.ToArray());
         });
-        var broken = Package("osx-arm64", f =>
+        var broken = Package("CityDrive-9.9.9-osx-arm64", f =>
         {
             Put(f, "CityDrive.app/Contents/MacOS/CityDrive", [1]);
             Put(f, "CityDrive.app/Contents/MacOS/CityDrive.pdb", [1]);
