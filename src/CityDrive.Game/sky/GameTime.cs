@@ -13,6 +13,8 @@ public sealed class GameTime : Component
     private EnvironmentState? _currentEnvironmentState;
     private TimeOfDayTransition? _currentTransition;
     private EnvironmentState? _sourceEnvironmentState;
+    // The transition's target and the blend shown now, filled in place every frame.
+    private readonly EnvironmentState _target = new(), _blended = new();
     private Light? _sunLight;
     private float _timeInSeconds;
     public Camera? playerCamera;
@@ -107,7 +109,9 @@ public sealed class GameTime : Component
             Log.Info($"GameTime: {tr.name} done");
         }
         progress = Mathf.Clamp01(p);
-        ApplyEnvironmentState(EnvironmentState.Lerp(_sourceEnvironmentState!, EnvironmentState.From(tr), progress));
+        _target.Set(tr);
+        _blended.Blend(_sourceEnvironmentState!, _target, progress);
+        ApplyEnvironmentState(_blended);
     }
 
     private void ApplyEnvironmentState(EnvironmentState env)
