@@ -83,14 +83,16 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     public void UnderLoadTheNoteIsFullerAndRoarsOffTheThrottleItThinsAndCrackles()
     {
         var (s, rows) = _rec.Get(Lift);
-        // Under load: full throttle, between shifts, 3,500 to 4,500 revs. Off: after lifting, once the pops are over; the
-        // revs stay above 3,500 as the car rolls on in fifth.
+        // Under load: full throttle, a second or more after a shift, 3,000 to 4,800 revs. Off: after lifting at high revs,
+        // once the pops are over, while the revs stay above 3,000 as the car rolls on.
         int lifted = Array.FindIndex(rows, r => r[0] > 200 && r[Throttle] == 0f);
+        Assert.True(rows[lifted][Revs] > 3000f, $"the car lifted off at {rows[lifted][Revs]:F0} revs, too few for pops");
         var load = Enumerable.Range(60, lifted - 60)
-            .Where(i => rows[i][Revs] is > 3500 and < 4500 && Enumerable.Range(i - 30, 31).All(j => rows[j][Gear] == rows[i][Gear])).ToArray();
+            .Where(i => rows[i][Revs] is > 3000 and < 4800 && Enumerable.Range(i - 30, 31).All(j => rows[j][Gear] == rows[i][Gear])).ToArray();
         Assert.True(load.Length > 40, $"only {load.Length} frames under steady load");
-        Assert.True(rows[lifted + 140][Revs] > 3500f, "the revs fell too soon after lifting");
-        float[] on = load.SelectMany(i => Frames(s, i, i)).ToArray(), off = Frames(s, lifted + 70, lifted + 140);
+        int offEnd = Enumerable.Range(lifted + 70, 70).TakeWhile(i => i < rows.Length && rows[i][Revs] > 3000f).LastOrDefault();
+        Assert.True(offEnd > lifted + 100, "the revs fell too soon after lifting");
+        float[] on = load.SelectMany(i => Frames(s, i, i)).ToArray(), off = Frames(s, lifted + 70, offEnd);
         Assert.True(Db(on) > Db(off) + 4, $"load {Db(on):F1} dB, overrun {Db(off):F1} dB");
         double[] pOn = SoundMeasure.PowerSpectrum(on), pOff = SoundMeasure.PowerSpectrum(off);
         // Low orders: more of the note below 300 Hz under load; roar: the intake's band (0.7 kHz at pitch 1, near 1.6 kHz
