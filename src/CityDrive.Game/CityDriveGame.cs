@@ -100,7 +100,8 @@ public static class CityDriveGame
     }
 
     /// <summary>Telemetry header; the row comes from the player's car once it exists.</summary>
-    public const string TelemetryHeader = "frame,time,scene,spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z";
+    public const string TelemetryHeader = "frame,time,scene,spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z,"
+        + "heading,fslipFL,fslipFR,fslipRL,fslipRR,sslipFL,sslipFR,sslipRL,sslipRR";
 
     /// <summary>The player car's values after "frame,time,scene," (empty fields while there is no car).</summary>
     public static Func<string> TelemetryCarFields { get; set; } = CarTelemetry.Fields;

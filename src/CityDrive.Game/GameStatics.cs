@@ -48,6 +48,7 @@ public static class GameStatics
         controlGar.ResetStatics();
         Assets.CityTextures.ResetStatics();
         Assets.LampPost.ResetStatics();
+        CarTelemetry.ResetStatics();
         World.CityBuilder.ResetStatics();
         World.CityPlan.ResetStatics();
         Assets.BotTemplates.ResetStatics();

@@ -7,7 +7,10 @@ namespace CityDrive.Game;
 /// <summary>The player car's values for the telemetry row and the script dump.</summary>
 public static class CarTelemetry
 {
-    private static readonly StringBuilder Row = new(160);
+    private static readonly StringBuilder Row = new(240);
+    // The wheels of the car the last row was written for, found once per car (front left, front right, rear left, rear right).
+    private static engine? _wheelsOf;
+    private static readonly WheelCollider?[] Wheels = new WheelCollider?[4];
 
     /// <summary>The player's car while one is spawned in the city, else null.</summary>
     public static engine? Player()
@@ -17,11 +20,14 @@ public static class CarTelemetry
         return go.GetComponent<engine>();
     }
 
-    /// <summary>"spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z"; empty fields without a car.</summary>
+    /// <summary>
+    /// "spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z,heading,fslipFL,fslipFR,fslipRL,fslipRR,
+    /// sslipFL,sslipFR,sslipRL,sslipRR"; empty fields without a car.
+    /// </summary>
     public static string Fields()
     {
         var e = Player();
-        if (e == null) return ",,,,,,,,,,,,,,";
+        if (e == null) return ",,,,,,,,,,,,,,,,,,,,,,,";
         var body = e.GetComponent<Rigidbody>();
         var speed = e.GetComponent<realspeed>();
         var p = e.transform.position;
@@ -41,8 +47,41 @@ public static class CarTelemetry
            .Append(e.privwhskid ? 1 : 0).Append(',')
            .Append(p.X.ToString("F3", c)).Append(',')
            .Append(p.Y.ToString("F3", c)).Append(',')
-           .Append(p.Z.ToString("F3", c));
+           .Append(p.Z.ToString("F3", c)).Append(',')
+           .Append(Heading(e.transform.forward).ToString("F2", c));
+        Slips(e);
         return Row.ToString();
+    }
+
+    /// <summary>Compass heading of a forward direction, degrees: 0 along +z, 90 along +x.</summary>
+    public static float Heading(System.Numerics.Vector3 forward)
+    {
+        float deg = MathF.Atan2(forward.X, forward.Z) * Mathf.Rad2Deg;
+        return deg < 0f ? deg + 360f : deg;
+    }
+
+    /// <summary>The four wheels' forward slips, then their sideways slips (radians); 0 for a wheel in the air.</summary>
+    private static void Slips(engine e)
+    {
+        if (_wheelsOf != e)
+        {
+            _wheelsOf = e;
+            for (int i = 0; i < 4; i++) Wheels[i] = e.transform.Find(Assets.CarTemplates.WheelNames[i])?.gameObject.GetComponent<WheelCollider>();
+        }
+        var c = CultureInfo.InvariantCulture;
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var w in Wheels)
+            {
+                WheelHit hit = default;
+                if (w != null) w.GetGroundHit(out hit);
+                Row.Append(',').Append((pass == 0 ? hit.forwardSlip : hit.sidewaysSlip).ToString("F3", c));
+            }
+    }
+
+    internal static void ResetStatics()
+    {
+        _wheelsOf = null;
+        Array.Clear(Wheels);
     }
 
     /// <summary>Adds the drive statics and the player car's gear and speed to a dump.</summary>

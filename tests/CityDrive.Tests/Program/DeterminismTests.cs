@@ -38,4 +38,26 @@ public class DeterminismTests
         }
         finally { TempFolder.Remove(dir); }
     }
+
+    [Fact]
+    public void Telemetry_follows_the_cars_heading_and_its_wheels_slips()
+    {
+        var dir = TempFolder.Make("telemetry");
+        try
+        {
+            var rows = Drive(dir, "t");
+            var head = rows[0].Split(',');
+            int Col(string name) => Array.IndexOf(head, name);
+            var cars = rows.Skip(1).Select(r => r.Split(',')).Where(f => f[Col("heading")].Length > 0).ToList();
+            double At(string[] f, string name) => double.Parse(f[Col(name)], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.All(cars, f => Assert.Equal(head.Length, f.Length));
+            // D and then the handbrake turn the car right (the heading grows from due north) ...
+            Assert.InRange(At(cars[0], "heading"), 0.0, 1.0);
+            Assert.Contains(cars, f => At(f, "heading") is > 30.0 and < 180.0);
+            // ... and the handbrake locks the rear wheels while the car turns.
+            Assert.Contains(cars, f => At(f, "fslipRL") > 0.5 && At(f, "fslipRR") > 0.5);
+            Assert.Contains(cars, f => Math.Abs(At(f, "sslipRL")) > 0.1);
+        }
+        finally { TempFolder.Remove(dir); }
+    }
 }
