@@ -71,7 +71,9 @@ internal sealed partial class PhysicsWorld
 
     /// <summary>
     /// Each substep: the force every joint of a live body carries (a hard hit shows in the first substep after it).
-    /// A joint whose bodies sleep keeps the load it was last measured with.
+    /// A joint whose bodies sleep keeps the load it was last measured with. One that carried more than its break force
+    /// holds no more from the next substep on (it is removed after the step): held to the end of the step, a lamp post
+    /// struck at speed took several times its break force out of the car.
     /// </summary>
     private void MeasureJoints(float h)
     {
@@ -79,6 +81,9 @@ internal sealed partial class PhysicsWorld
         {
             float f = s.weld.BallSocket.Impulse.Length() / h;
             if (float.IsFinite(f) && f > s.peak) s.peak = f;
+            if (!(s.peak > s.joint.breakForce) || !s.weld.BallSocket.IsEnabled) continue;
+            s.weld.BallSocket.IsEnabled = false;
+            s.weld.FixedAngle.IsEnabled = false;
         }
     }
 

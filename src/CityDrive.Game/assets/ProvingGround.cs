@@ -28,6 +28,33 @@ public static class ProvingGround
         sp.AddComponent<spawn>(s => { s.spawnpoint = point; s.cam = cam; s.car = CarTemplates.car; });
     }
 
+    /// <summary>Where a kerb's edge crosses the line of the car's right wheels (x = <see cref="KerbX"/>), z.</summary>
+    public const float KerbMeetZ = -1650f, KerbX = 0.8f;
+
+    /// <summary>
+    /// The pad with a pavement at the city's height (as the city builds it: a solid block tagged "Terrain") to the
+    /// right, its edge turned <paramref name="angle"/> degrees across the car's path so that it meets the car's right
+    /// wheels 150 m ahead of the spawn point.
+    /// </summary>
+    public static void BuildWithKerb(float angle)
+    {
+        Build();
+        float a = angle * MathF.PI / 180f;
+        var size = new Vector3(30f, World.CityPlan.PavementTop + 0.5f, 1200f);
+        var go = new GameObject("pavement") { tag = "Terrain" };
+        go.transform.position = new Vector3(KerbX, World.CityPlan.PavementTop - size.Y / 2f, KerbMeetZ)
+            + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * (size.X / 2f);
+        go.transform.rotation = Rot.Euler(0f, -angle, 0f);
+        go.AddComponent<BoxCollider>(b => b.size = size);
+    }
+
+    /// <summary>How far a point lies on the road side of that kerb's edge (negative once over it), m.</summary>
+    public static float DistanceToKerb(Vector3 p, float angle)
+    {
+        float a = angle * MathF.PI / 180f;
+        return Vector3.Dot(p - new Vector3(KerbX, 0f, KerbMeetZ), new Vector3(-MathF.Cos(a), 0f, -MathF.Sin(a)));
+    }
+
     /// <summary>A static box whose top is at y = top, drawn with a material of the given name.</summary>
     private static void Pad(string material, Vector3 topCenter, Vector3 size, Color color)
     {

@@ -101,7 +101,9 @@ public sealed class wheels : Component
         if (!antiLock || torque <= 0f || !wc.GetGroundHit(out var hit)) { _abs = AbsHold; return torque; }
         var ff = wc.forwardFriction;
         float grip = ff.extremumValue * MathF.Max(ff.stiffness, wc.minStiffness) * hit.force * wc.radius;
-        _abs = hit.forwardSlip > AbsLockSlip ? AbsRelease : MathF.Min(AbsHold, _abs + AbsRecover * Time.deltaTime);
+        // Sliding across as well (a car thrown sideways), the tyre has little grip left along it: let go entirely.
+        float release = MathF.Abs(hit.sidewaysSlip) > AbsLockSlip ? 0f : AbsRelease;
+        _abs = hit.forwardSlip > AbsLockSlip ? release : MathF.Min(AbsHold, _abs + AbsRecover * Time.deltaTime);
         return MathF.Min(torque, grip * _abs);
     }
 

@@ -47,7 +47,7 @@ public class CarScenarioTests
         Assert.True(top > 80, $"top speed {top}");                // about 75 km/h after 10 s
         Assert.Equal(0, e.realsp);
         Assert.True((e.transform.position - rest).Length() > 80f, "the car went nowhere");
-        Assert.Equal(15, rows[^1].Split(',').Length);
+        Assert.Equal(CityDriveGame.TelemetryHeader.Split(',').Length - 3, rows[^1].Split(',').Length);   // all but frame, time and scene
         Assert.Equal(5, CityDriveGame.Dump()["spawn.numbcar"]);
         Assert.NotNull(CityDriveGame.Dump()["car.gear"]);
         // Standing still without throttle holds the car: it does not creep.
