@@ -13,7 +13,7 @@ namespace CityDrive.Bench;
 public sealed class TrafficBench : IBenchmark
 {
     public string Name => "traffic";
-    public string Description => "15 bots for 10 simulated minutes: speed against real time, stuck, collisions, red runs, off road, flipped";
+    public string Description => "15 bots for 30 simulated minutes per seed, ring centre touring and parked: speed against real time, failures, frozen bots, longest stand";
 
     private const float Dt = 0.02f;
 
@@ -38,6 +38,9 @@ public sealed class TrafficBench : IBenchmark
 
     private static bool _town;
 
+    /// <summary>How the ring's centre moves: touring the city crossing by crossing, or standing at the player's spawn.</summary>
+    private enum Way { Tour, Parked }
+
     /// <summary>The city's crossings in a serpentine, row by row, and back: a tour of the whole grid.</summary>
     private static Vector3[] CityRoute()
     {
@@ -52,7 +55,7 @@ public sealed class TrafficBench : IBenchmark
         return route.ToArray();
     }
 
-    private static Runtime Start(int seed, int density)
+    private static Runtime Start(int seed, int density, Way way)
     {
         GameStatics.ResetAll();
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
@@ -75,7 +78,8 @@ public sealed class TrafficBench : IBenchmark
             }
             var marker = new GameObject("ring centre");
             marker.transform.position = route[0];
-            marker.AddComponent<RouteMarker>(m => m.route = route);
+            if (way == Way.Tour) marker.AddComponent<RouteMarker>(m => m.route = route);
+            else Park(marker);
             if (_town) new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
             else Game.Scenes.CityScene.Traffic(marker, false);
         });
@@ -86,22 +90,124 @@ public sealed class TrafficBench : IBenchmark
         return rt;
     }
 
+    /// <summary>
+    /// The parked player: the player's car stands at its spawn, in the lane, with no key pressed; the ring's centre
+    /// stands where the chase camera looks from, behind it, looking the way the car faces.
+    /// </summary>
+    private static void Park(GameObject marker)
+    {
+        var at = _town ? TrafficTown.Node(1, 0) + new Vector3(TrafficTown.Lane, 0.3f, TrafficTown.Pad + 12f) : Game.World.CityPlan.Main.playerSpawn;
+        var car = new GameObject("parked car spawner");
+        car.AddComponent<ParkedCar>(p => p.at = at);
+        marker.transform.SetPositionAndRotation(at + new Vector3(0f, 3f, -8f), Quaternion.Identity);
+    }
+
+    /// <summary>Puts the player's car at its spawn before the first frame, as the game's car spawner does.</summary>
+    private sealed class ParkedCar : Component
+    {
+        public Vector3 at;
+        protected override void Start() => spawn.player = Instantiate(CarTemplates.car[spawn.numbcar], at, Quaternion.Identity);
+    }
+
     public int Run(string[] args)
     {
-        float minutes = Arg(args, "--minutes", 10f);
-        int seed = (int)Arg(args, "--seed", 1f);
-        bool trace = args.Contains("--trace");
         _town = args.Contains("--town");
+        int one = Array.IndexOf(args, "--one");
+        if (one >= 0) return RunOne(args, (int)Arg(args, "--seed", 1f), Enum.Parse<Way>(args[one + 1], true));
+        var seeds = Seeds(args.SkipWhile(a => a != "--seeds").Skip(1).FirstOrDefault() ?? Arg(args, "--seed", 1f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var ways = (args.SkipWhile(a => a != "--ways").Skip(1).FirstOrDefault() ?? "tour,parked").Split(',').Select(w => Enum.Parse<Way>(w, true)).ToArray();
+        int jobs = (int)Arg(args, "--jobs", Math.Max(1, Environment.ProcessorCount / 2));
+        var runs = seeds.SelectMany(s => ways.Select(w => (seed: s, way: w))).ToList();
+        var rest = StripRunArgs(args);
+        var results = new Result?[runs.Count];
+        var outputs = new string[runs.Count];
+        // Each run is a process of its own: the engine's statics belong to one scene at a time.
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+        {
+            var (seed, way) = runs[k];
+            outputs[k] = Child(rest.Concat(new[] { "--one", way.ToString().ToLowerInvariant(), "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
+            results[k] = Result.Parse(outputs[k]);
+        });
+        for (int k = 0; k < runs.Count; k++)
+        {
+            if (runs.Count == 1) Console.Write(outputs[k]);
+            else Console.WriteLine($"seed {runs[k].seed,2} {runs[k].way,-6} {results[k]?.ToString() ?? "FAILED:\n" + outputs[k]}");
+        }
+        var ok = results.Where(r => r != null).Select(r => r!).ToList();
+        if (ok.Count < runs.Count) { Console.WriteLine($"{runs.Count - ok.Count} runs failed"); return 1; }
+        var ratios = ok.Select(r => r.ratio).OrderBy(r => r).ToList();
+        double median = ratios[ratios.Count / 2];
+        Console.WriteLine($"runs: {ok.Count} ({string.Join(", ", ways.Select(w => w.ToString().ToLowerInvariant()))} x seeds {string.Join(",", seeds)}), {Arg(args, "--minutes", 30f)} simulated minutes each; x real time: median {median:F0}, slowest {ratios[0]:F0}");
+        Console.WriteLine($"passes: {ok.Sum(r => r.passes)}; recycled when standing: {ok.Sum(r => r.standRecycled)}; circles broken: {ok.Sum(r => r.circles)}; same seed, same traffic: {(ok.All(r => r.replays) ? "yes" : "NO")}");
+        var worst = ok.OrderByDescending(r => r.longest).First();
+        Console.WriteLine($"traffic: {median:F0} x real time, stuck {ok.Sum(r => r.stuck)}, collisions {ok.Sum(r => r.collisions)}, red runs {ok.Sum(r => r.redRuns)}, off road {ok.Sum(r => r.offRoad)}, flipped {ok.Sum(r => r.flipped)}, frozen {ok.Sum(r => r.frozen)}, longest stand {worst.longest:F0} s");
+        return 0;
+    }
+
+    /// <summary>"1-24", "2,3,4" or "5".</summary>
+    private static int[] Seeds(string text) => text.Split(',').SelectMany(part =>
+    {
+        var ends = part.Split('-');
+        int a = int.Parse(ends[0], System.Globalization.CultureInfo.InvariantCulture), b = ends.Length > 1 ? int.Parse(ends[1], System.Globalization.CultureInfo.InvariantCulture) : a;
+        return Enumerable.Range(a, b - a + 1);
+    }).ToArray();
+
+    private static string[] StripRunArgs(string[] args)
+    {
+        var keep = new List<string>();
+        for (int k = 0; k < args.Length; k++)
+        {
+            if (args[k] is "--seeds" or "--seed" or "--ways" or "--jobs") { k++; continue; }
+            keep.Add(args[k]);
+        }
+        if (!keep.Contains("--minutes")) { keep.Add("--minutes"); keep.Add("30"); }
+        return keep.ToArray();
+    }
+
+    /// <summary>Runs this benchmark again in a process of its own and returns what it printed.</summary>
+    private static string Child(IEnumerable<string> args)
+    {
+        var self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(TrafficBench).Assembly.Location);
+        psi.ArgumentList.Add("traffic");
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output + err.Result;
+    }
+
+    /// <summary>The figures of one run, on its last line ("run: ...").</summary>
+    private sealed record Result(double ratio, int stuck, int collisions, int redRuns, int offRoad, int flipped, int frozen, float longest, int passes, int standRecycled, int circles, bool replays)
+    {
+        public static Result? Parse(string output)
+        {
+            var line = output.Split('\n').LastOrDefault(l => l.StartsWith("run:", StringComparison.Ordinal));
+            if (line == null) return null;
+            var v = line[4..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            return new Result(v[0], (int)v[1], (int)v[2], (int)v[3], (int)v[4], (int)v[5], (int)v[6], (float)v[7], (int)v[8], (int)v[9], (int)v[10], v[11] > 0);
+        }
+
+        public override string ToString() =>
+            $"{ratio,4:F0} x, stuck {stuck}, collisions {collisions}, red runs {redRuns}, off road {offRoad}, flipped {flipped}, frozen {frozen}, longest stand {longest:F0} s, passes {passes}, recycled standing {standRecycled}, circles {circles}{(replays ? "" : ", DOES NOT REPLAY")}";
+    }
+
+    private static int RunOne(string[] args, int seed, Way way)
+    {
+        float minutes = Arg(args, "--minutes", 10f);
+        bool trace = args.Contains("--trace");
         float from = Arg(args, "--near-from", -1f);
         int nb = Array.IndexOf(args, "--near-box");
         if (nb >= 0) NearBox = args.Skip(nb + 1).Take(4).Select(a => float.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
         // Baseline in the same run: the town with its lights and zones but no traffic.
         // The replay check runs first: it also warms the JIT up for the timed runs.
-        bool replays = Replays(seed);
+        bool replays = Replays(seed, way);
         double emptyUs;
-        using (var empty = Start(seed, 0)) { Timed(empty, 1000); emptyUs = Timed(empty, 3000) * 1e6 / 3000; }   // after the lamp posts settle
-        using var rt = Start(seed, 3);
+        using (var empty = Start(seed, 0, way)) { Timed(empty, 1000); emptyUs = Timed(empty, 3000) * 1e6 / 3000; }   // after the lamp posts settle
+        using var rt = Start(seed, 3, way);
         var spawner = GameObject.FindObjectOfType<bot_spawn>()!;
         rt.Frame(Dt);
         var watch = new TrafficWatch(spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
@@ -123,15 +229,17 @@ public sealed class TrafficBench : IBenchmark
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         double simSeconds = frames * Dt, wall = sw.Elapsed.TotalSeconds;
         double ratio = simSeconds / wall;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
 
-        Console.WriteLine($"world: {(_town ? "test town" : "city")}; bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"world: {(_town ? "test town" : "city")}, ring centre {(way == Way.Tour ? "touring" : "parked at the player's spawn")}; bots: {spawner.numb}, spawn points: {spawner.spawnPoints.Length}, frame {Dt * 1000:F0} ms, seed {seed}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"without traffic: {emptyUs:F1} us/frame; with traffic: {wall * 1e6 / frames:F1} us/frame; traffic alone: {(wall * 1e6 / frames - emptyUs) / Math.Max(1, spawner.numb):F1} us per bot-frame");
         Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
         Console.WriteLine($"processor time: {cpu:F2} s, {simSeconds / cpu:F0} x real time per processor second");
-        Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; amber crossings (too close to stop): {watch.dilemma}; corner waits (a long vehicle in or waiting): {GameObject.FindObjectsOfType<CornerGuard>().Sum(g => g.waits)}");
+        Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; frozen (60 s or more): {watch.frozen}; amber crossings (too close to stop): {watch.dilemma}; corner waits (a long vehicle in or waiting): {GameObject.FindObjectsOfType<CornerGuard>().Sum(g => g.waits)}");
         foreach (var e in watch.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  " + e);
         Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");
-        Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}");
+        Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}, frozen {watch.frozen}, longest stand {watch.longestStand:F0} s");
+        Console.WriteLine(string.Create(inv, $"run: {ratio:F1} {watch.stuck} {watch.collisions} {watch.redRuns} {watch.offRoad} {watch.flipped} {watch.frozen} {watch.longestStand:F1} {watch.passes} {spawner.standRecycled} {spawner.circles} {(replays ? 1 : 0)}"));
         return 0;
     }
 
@@ -167,11 +275,11 @@ public sealed class TrafficBench : IBenchmark
     }
 
     /// <summary>Two runs of 60 s with one seed: every bot's pose on every frame must agree.</summary>
-    private static bool Replays(int seed)
+    private static bool Replays(int seed, Way way)
     {
         List<Vector3> Trace()
         {
-            using var rt = Start(seed, 3);
+            using var rt = Start(seed, 3, way);
             var bots = GameObject.FindObjectOfType<bot_spawn>()!.Bots;
             var trace = new List<Vector3>();
             for (int f = 0; f < 3000; f++)

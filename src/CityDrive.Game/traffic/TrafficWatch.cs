@@ -13,6 +13,8 @@ namespace CityDrive.Game;
 public sealed class TrafficWatch
 {
     public const float StuckSeconds = 40f, OffRoadMetres = 3f, FlipUp = 0.5f;
+    /// <summary>A bot that stands this long, for whatever reason (red lights and queues included), counts as frozen.</summary>
+    public const float FrozenSeconds = 60f;
     /// <summary>The braking that the dilemma test assumes, m/s² (below what every bot kind gives).</summary>
     public const float DilemmaDecel = 5.5f;
 
@@ -26,7 +28,7 @@ public sealed class TrafficWatch
         public Vector3 lastPos;
         public GameObject? lastTarget, prevPoint, prevPoint2;
         public float standing, unheld;
-        public bool stuck, off, flipped;
+        public bool stuck, off, flipped, frozen;
         public readonly Dictionary<GameObject, float> lineSide = new();
         public readonly HashSet<GameObject> committed = new();
         /// <summary>The lines within reach on the last frame.</summary>
@@ -50,7 +52,9 @@ public sealed class TrafficWatch
     private readonly Dictionary<(int, int), List<Line>> _cells = new();
     private readonly HashSet<(int, int)> _touching = new();
 
-    public int stuck, collisions, redRuns, offRoad, flipped, dilemma;
+    public int stuck, collisions, redRuns, offRoad, flipped, dilemma, frozen;
+    /// <summary>Stopped vehicles that the bots have passed.</summary>
+    public int passes => _bots.Sum(b => b.ai.passes);
     public float longestStand;
     public double seconds;
     public readonly List<string> events = new();
@@ -131,8 +135,9 @@ public sealed class TrafficWatch
             bool held = by != null && (by.layer == TrafficLayers.Blocker || by.CompareTag("AI") || by.GetComponent<Rigidbody>() != null);
             b.unheld = held ? 0f : b.unheld + dt;
             if (b.unheld > StuckSeconds && !b.stuck) { stuck++; b.stuck = true; Note($"{b.go.name} stuck at {pos} (stopped by {by?.name ?? "nothing"})"); }
+            if (b.standing >= FrozenSeconds && !b.frozen) { frozen++; b.frozen = true; Note($"{b.go.name} frozen at {pos} (stopped by {by?.name ?? "nothing"})"); }
         }
-        else { b.standing = 0f; b.unheld = 0f; b.stuck = false; }
+        else { b.standing = 0f; b.unheld = 0f; b.stuck = false; b.frozen = false; }
         longestStand = MathF.Max(longestStand, b.standing);
     }
 

@@ -35,6 +35,8 @@ public sealed class bot_AI : Component
     /// <summary>What the rays last stopped the bot for (null when nothing did): tools tell a red light from a queue by it.</summary>
     public GameObject? stopper;
     public int povor;
+    /// <summary>Stopped vehicles this bot has passed.</summary>
+    public int passes;
     public GameObject? PovorL;
     public GameObject? PovorR;
     public float migtime1 = 0.5f;

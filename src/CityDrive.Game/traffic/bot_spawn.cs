@@ -27,6 +27,8 @@ public sealed class bot_spawn : Component
 
     /// <summary>Bots moved since the scene began (the traffic benchmark counts them).</summary>
     public int recycled;
+    /// <summary>Bots taken away and placed again because they stood too long out of view, and circles of waiting bots broken.</summary>
+    public int standRecycled, circles;
 
     protected override void Start()
     {
