@@ -84,19 +84,23 @@ public sealed class TrafficBench : IBenchmark
             else Game.Scenes.CityScene.Traffic(marker, false);
         });
         menuoptions.bots = density;
-        var rt = new Runtime(new[] { scene }, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
+        // The parked player in the city is the game's own city scene (index 2, as in the game): the player's car at its
+        // spawn with no key pressed, the chase camera behind it as the ring's centre and the player's view.
+        bool game = way == Way.Parked && !_town;
+        var scenes = game ? new[] { scene, scene, new SceneDefinition("city by day", () => Game.Scenes.CityScene.Build(false)) } : new[] { scene };
+        var rt = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
         Engine.Random.InitState(seed);
-        rt.LoadSceneNow(0);
+        rt.LoadSceneNow(game ? 2 : 0);
         return rt;
     }
 
     /// <summary>
-    /// The parked player: the player's car stands at its spawn, in the lane, with no key pressed; the ring's centre
-    /// stands where the chase camera looks from, behind it, looking the way the car faces.
+    /// The parked player in the test town: a player's car stands in a lane past the middle south crossing; the ring's
+    /// centre stands where the chase camera looks from, behind it, looking the way the car faces.
     /// </summary>
     private static void Park(GameObject marker)
     {
-        var at = _town ? TrafficTown.Node(1, 0) + new Vector3(TrafficTown.Lane, 0.3f, TrafficTown.Pad + 12f) : Game.World.CityPlan.Main.playerSpawn;
+        var at = TrafficTown.Node(1, 0) + new Vector3(TrafficTown.Lane, 0.3f, TrafficTown.Pad + 12f);
         var car = new GameObject("parked car spawner");
         car.AddComponent<ParkedCar>(p => p.at = at);
         marker.transform.SetPositionAndRotation(at + new Vector3(0f, 3f, -8f), Quaternion.Identity);
@@ -216,11 +220,16 @@ public sealed class TrafficBench : IBenchmark
         var sw = Stopwatch.StartNew();
         var perMinute = new List<double>();
         long mark = 0;
+        Vector3? parkedAt = null;
+        string? pushed = null;
         for (int f = 1; f <= frames; f++)
         {
             rt.Frame(Dt);
             watch.Observe(Dt);
-            if (trace && f % 500 == 0) Trace(f, spawner);
+            if (f == 250) parkedAt = spawn.player?.transform.position;   // once it has settled on its wheels
+            if (pushed == null && parkedAt is { } at0 && spawn.player != null && Vector3.Distance(spawn.player.transform.position, at0) > 0.2f)
+                pushed = $"the player's car was moved at {f * Dt:F1} s; nearest bot: " + Nearest(spawner, spawn.player.transform.position);
+            if (trace && f % (int)Arg(args, "--trace-every", 500f) == 0) Trace(f, spawner);
             if (from > 0 && f * Dt >= from && f * Dt <= from + 12f && f % 5 == 0) Near(f, spawner);
             if (f % (int)(60f / Dt) == 0) { perMinute.Add(60.0 / (sw.Elapsed.TotalSeconds - mark / 1e7)); mark = sw.Elapsed.Ticks; }
         }
@@ -236,6 +245,7 @@ public sealed class TrafficBench : IBenchmark
         Console.WriteLine($"simulated {simSeconds:F0} s in {wall:F2} s: {ratio:F0} x real time = {ratio * spawner.numb:F0} car-seconds per second; per minute: {string.Join(" ", perMinute.Select(p => p.ToString("F0")))}");
         Console.WriteLine($"processor time: {cpu:F2} s, {simSeconds / cpu:F0} x real time per processor second");
         Console.WriteLine($"recycled: {spawner.recycled / (simSeconds / 60.0):F1} bots per minute; longest standstill: {watch.longestStand:F1} s; frozen (60 s or more): {watch.frozen}; amber crossings (too close to stop): {watch.dilemma}; corner waits (a long vehicle in or waiting): {GameObject.FindObjectsOfType<CornerGuard>().Sum(g => g.waits)}");
+        if (pushed != null) Console.WriteLine(pushed);
         foreach (var e in watch.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  " + e);
         Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}, frozen {watch.frozen}, longest stand {watch.longestStand:F0} s");
@@ -256,8 +266,16 @@ public sealed class TrafficBench : IBenchmark
         }
     }
 
+    private static string Nearest(bot_spawn s, Vector3 to)
+    {
+        var b = s.Bots.OrderBy(b => Vector3.Distance(b.transform.position, to)).First();
+        var ai = b.GetComponent<bot_AI>()!;
+        return $"{b.name} at {b.transform.position} heading {b.transform.eulerAngles.Y:F0} speed {b.GetComponent<BotBody>()!.speed:F2} stopper {ai.stopper?.name} passing {ai.passing?.name} goPast {ai.goPast?.name}";
+    }
+
     private static void Trace(int f, bot_spawn s)
     {
+        if (spawn.player != null) Console.Write($"player {spawn.player.transform.position.X:F1},{spawn.player.transform.position.Z:F1} ");
         Console.WriteLine($"t={f * Dt:F0}s " + string.Join(" ", s.Bots.Select(b =>
         {
             var ai = b.GetComponent<bot_AI>()!;

@@ -73,6 +73,37 @@ public sealed class TrafficNet
             }
     }
 
+    /// <summary>Every exit waypoint's <see cref="LaneExit"/> and every entry's <see cref="CrossingGate"/> (stop lines 2.5 m past the entry).</summary>
+    private void Gates(GameObject[] objs)
+    {
+        var exits = new Dictionary<int, LaneExit>();
+        foreach (int x in _exits.Values)
+        {
+            var edge = _wps[x].pos - _wps[x].dir;
+            exits[x] = objs[x].AddComponent<LaneExit>(l => { l.edge = edge; l.dir = _wps[x].dir; });
+        }
+        foreach (int e in _entries.Values)
+        {
+            var leads = _wps[e].next.Select(step =>
+            {
+                int n = step.to;
+                for (int k = 0; k < 8 && !exits.ContainsKey(n) && _wps[n].next.Count > 0; k++) n = _wps[n].next[0].to;
+                return exits.GetValueOrDefault(n);
+            }).ToArray();
+            var line = _wps[e].pos + _wps[e].dir * 2.5f;
+            objs[e].AddComponent<CrossingGate>(g => { g.line = line; g.dir = _wps[e].dir; g.exits = leads; });
+        }
+        // Lanes: every waypoint but those on a turn's curve (they have a spawn flag or start or end a lane).
+        var entries = new HashSet<int>(_entries.Values);
+        for (int k = 0; k < _wps.Count; k++)
+        {
+            if (!_wps[k].spawn && !entries.Contains(k) && !exits.ContainsKey(k)) continue;
+            float toEnd = 0f;
+            for (int at = k; !entries.Contains(at) && _wps[at].next.Count > 0; at = _wps[at].next[0].to) toEnd += Vector3.Distance(_wps[at].pos, _wps[_wps[at].next[0].to].pos);
+            objs[k].AddComponent<StreetLane>(l => { l.lanes = 1; l.width = 2f * TrafficTown.Lane; l.toEnd = toEnd; });
+        }
+    }
+
     /// <summary>Creates the waypoint objects: named "point", spawn points tagged "Point", facing the way traffic drives.</summary>
     public GameObject[] Build()
     {
@@ -82,6 +113,7 @@ public sealed class TrafficNet
             objs[k] = new GameObject("point") { tag = _wps[k].spawn ? "Point" : "Untagged" };
             objs[k].transform.SetPositionAndRotation(_wps[k].pos + new Vector3(0f, 0.05f, 0f), Rot.LookRotation(_wps[k].dir));
         }
+        Gates(objs);
         for (int k = 0; k < _wps.Count; k++)
         {
             var next = _wps[k].next;

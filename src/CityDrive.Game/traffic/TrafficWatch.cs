@@ -124,7 +124,8 @@ public sealed class TrafficWatch
         if (flip && !b.flipped) { flipped++; Note($"{b.go.name} flipped at {pos}"); }
         b.flipped = flip;
 
-        bool off = b.prevPoint2 != null && b.ai.target != null && DistanceToPath(pos, b.prevPoint2.transform.position, b.prevPoint!.transform.position, b.ai.target.transform.position) > OffRoadMetres;
+        // A bot passing a stopped vehicle drives beside its lane on purpose, on the carriageway.
+        bool off = b.ai.passing == null && b.prevPoint2 != null && b.ai.target != null && DistanceToPath(pos, b.prevPoint2.transform.position, b.prevPoint!.transform.position, b.ai.target.transform.position) > OffRoadMetres;
         if (off && !b.off) { offRoad++; Note($"{b.go.name} off its lane at {pos} on the way from {b.prevPoint!.transform.position} to {b.ai.target!.transform.position}"); }
         b.off = off;
 

@@ -11,7 +11,7 @@ namespace CityDrive.Game;
 /// indicators that the route prescribes. It writes a steering demand <see cref="Horizon"/>
 /// and a throttle or brake demand <see cref="Vertic"/> for the bot's drivetrain.
 /// </summary>
-public sealed class bot_AI : Component
+public sealed partial class bot_AI : Component
 {
     public float Vertic;
     public float Horizon;
@@ -37,6 +37,16 @@ public sealed class bot_AI : Component
     public int povor;
     /// <summary>Stopped vehicles this bot has passed.</summary>
     public int passes;
+    /// <summary>Seconds the bot has stood still (its speed probe at 0).</summary>
+    public float stood;
+    /// <summary>
+    /// A vehicle this bot may drive on past for <see cref="yieldTime"/> seconds more although it waits for it: set by the
+    /// spawner to break a circle of bots waiting for each other. A ray still stops the bot within <see cref="HardStop"/>.
+    /// </summary>
+    public GameObject? goPast;
+    public float yieldTime;
+    /// <summary>Within this many metres of the rays' start a bot stops for anything, whatever lets it go.</summary>
+    public const float HardStop = 0.75f;
     public GameObject? PovorL;
     public GameObject? PovorR;
     public float migtime1 = 0.5f;
@@ -45,13 +55,22 @@ public sealed class bot_AI : Component
     public float povmigotch;
 
     private realspeed? SKRspeed;
+    private BotBody? _body;
 
     protected override void Start()
     {
         var nearest = NearestWaypoint(transform.position);
         if (nearest != null) target = nearest;
         SKRspeed = GetComponent<realspeed>();
+        _body = GetComponent<BotBody>();
+        var box = GetComponent<BoxCollider>();
+        Length = box != null ? box.size.Z : 4.5f;
+        Width = box != null ? box.size.X : 1.8f;
     }
+
+    /// <summary>The body's length and width, metres.</summary>
+    public float Length { get; private set; } = 4.5f;
+    public float Width { get; private set; } = 1.8f;
 
     /// <summary>
     /// The nearest active waypoint named "point" closer than 9999 m; on equal distances the first in scene
@@ -78,13 +97,19 @@ public sealed class bot_AI : Component
     public void Step(float dt)
     {
         int s = SKRspeed != null ? SKRspeed.spe : 0;
-        if (target != null) Steer();
+        stood = s == 0 ? stood + dt : 0f;
+        Pass(dt);
+        if (_passing != null && !_backing) PassSteer();
+        else if (target != null) Steer();
         SpeedControl(s);
         Sensors(s);
         CornerHold(s);
+        ExitHold(s);
         if (maxSpeed == 0f) stop = true;
         if (stop) Vertic = s > 0 ? -1f : s < 0 ? 1f : 0f;
+        BackingDrive(s);
         Indicators(dt);
+        if (yieldTime > 0f && (yieldTime -= dt) <= 0f) goPast = null;
     }
 
     private void Steer()
@@ -102,7 +127,8 @@ public sealed class bot_AI : Component
         var pn = target!.GetComponent<pointNext>();
         // Broken data (no record, no successors) keeps the target: the bot circles it rather than crash.
         if (pn == null || pn.NextPoint.Length == 0) return;
-        int k = Engine.Random.Range(0, pn.NextPoint.Length);
+        // At a crossing's entry the way across was drawn when the entry became the target (the exit it needs is known early).
+        int k = target == _gateAt && _gateK < pn.NextPoint.Length ? _gateK : Engine.Random.Range(0, pn.NextPoint.Length);
         if (pn.NextPoint[k] == null) return;
         target = pn.NextPoint[k];
         povor = k < pn.forPovor.Length ? pn.forPovor[k] : 0;
@@ -113,7 +139,8 @@ public sealed class bot_AI : Component
         Vertic = 0.6f;
         stop = false;
         stopper = null;
-        float s = speed, m = maxSpeed;
+        _stopDistance = float.MaxValue;
+        float s = speed, m = PassLimit(maxSpeed);
         if (s >= m) Vertic = 0.3f;
         if (s >= 1.2f * m) Vertic = -1f;
         if (m <= s && s <= 1.1f * m) Vertic = 0f;
@@ -168,13 +195,15 @@ public sealed class bot_AI : Component
     {
         if (!Physics.Raycast(origin, dir, out hit, len)) return;
         var owner = StopsFor(hit, dir);
-        if (owner == null) return;
+        if (owner == null || (owner == goPast && hit.distance > HardStop) || (owner == _passing && _passIgnore && hit.distance > HardStop)) return;
+        if (stop && hit.distance >= _stopDistance) return;
         stop = true;
         stopper = owner;
+        _stopDistance = hit.distance;
     }
 
-    private CornerGate? _gate;
-    private GameObject? _gateOf;
+    private CornerGate? _corner;
+    private GameObject? _cornerOf;
 
     /// <summary>
     /// On the way to a corner that a long vehicle may need whole: ask its guard once the rays reach its hold line, and
@@ -182,10 +211,10 @@ public sealed class bot_AI : Component
     /// </summary>
     private void CornerHold(int speed)
     {
-        if (target != _gateOf) { _gateOf = target; _gate = target?.GetComponent<CornerGate>(); }
-        if (_gate?.guard == null) return;
-        var by = _gate.guard.Holds(this, _gate.way, RayLength(speed));
-        if (by == null || stop) return;
+        if (target != _cornerOf) { _cornerOf = target; _corner = target?.GetComponent<CornerGate>(); }
+        if (_corner?.guard == null) return;
+        var by = _corner.guard.Holds(this, _corner.way, RayLength(speed));
+        if (by == null || stop || by == goPast) return;
         stop = true;
         stopper = by;
     }

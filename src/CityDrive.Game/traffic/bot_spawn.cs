@@ -29,6 +29,12 @@ public sealed class bot_spawn : Component
     public int recycled;
     /// <summary>Bots taken away and placed again because they stood too long out of view, and circles of waiting bots broken.</summary>
     public int standRecycled, circles;
+    /// <summary>A bot that has stood this long, for anything but a red light, is placed anew once the player cannot see it, seconds.</summary>
+    public float standLimit = 30f;
+    /// <summary>Farther than this from <see cref="Player"/>, or behind it, a bot is out of the player's view, metres.</summary>
+    public float viewDistance = 120f;
+
+    private Gridlock? _gridlock;
 
     protected override void Start()
     {
@@ -51,6 +57,7 @@ public sealed class bot_spawn : Component
             var lamps = Bots[k].GetComponent<BotLamps>();
             if (lamps != null) lamps.night = night;
         }
+        _gridlock = new Gridlock(Bots);
     }
 
     private void Shuffle()
@@ -80,6 +87,39 @@ public sealed class bot_spawn : Component
             }
             if (d < distmax && !bot.activeSelf && PlaceClear(i)) bot.SetActive(true);
         }
+        if (!handled) RecycleStanding(centre);
+        if (_gridlock != null) circles += _gridlock.Break();
+    }
+
+    /// <summary>Places anew the first bot that has stood too long, for anything but a red light, where the player cannot see it.</summary>
+    private void RecycleStanding(Vector3 centre)
+    {
+        for (int k = 0; k < numb; k++)
+        {
+            var bot = Bots[k];
+            var ai = bot.GetComponent<bot_AI>();
+            if (!bot.activeSelf || ai == null || ai.stood < standLimit) continue;
+            if (ai.stopper != null && ai.stopper.layer == TrafficLayers.Blocker) continue;
+            if (InView(bot.transform.position)) continue;
+            if (TryMove(bot, centre)) standRecycled++;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Whether the player may see a place: near enough, in front of <see cref="Player"/> (the camera in the city) and
+    /// not behind a building or a hill.
+    /// </summary>
+    public bool InView(Vector3 at)
+    {
+        var eye = Player!.transform;
+        var to = at + Vector3.UnitY - eye.position;
+        float d = to.Length();
+        if (d > viewDistance) return false;
+        if (d < 1f) return true;
+        var dir = to / d;
+        if (Vector3.Dot(dir, eye.forward) < 0.5f) return false;
+        return !(Physics.Raycast(eye.position, dir, out var h, d - 3f, TrafficLayers.GroundMask) && h.collider.attachedRigidbody == null);
     }
 
     /// <summary>
@@ -102,16 +142,17 @@ public sealed class bot_spawn : Component
     /// <summary>Half the length of a bot's footprint, metres.</summary>
     private static float Reach(GameObject bot) { var b = bot.GetComponent<BoxCollider>(); return b != null ? b.size.Z / 2f : 2.5f; }
 
-    private void TryMove(GameObject bot, Vector3 centre)
+    private bool TryMove(GameObject bot, Vector3 centre)
     {
         var p = spawnPoints[Engine.Random.Range(0, spawnPoints.Length)].transform;
         var at = p.position;
         for (int k = 0; k < numb; k++)
-            if (Vector3.Distance(Bots[k].transform.position, at) < freeRadius) return;
-        if (Vector3.Distance(at, centre) <= distmin) return;
+            if (Vector3.Distance(Bots[k].transform.position, at) < freeRadius) return false;
+        if (Vector3.Distance(at, centre) <= distmin) return false;
         bot.transform.SetPositionAndRotation(at, p.rotation);
         var ai = bot.GetComponent<bot_AI>();
-        if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = 60f; }
+        if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = 60f; ai.Placed(); }
         if (Vector3.Distance(at, centre) < distmax) recycled++;
+        return true;
     }
 }

@@ -35,6 +35,39 @@ public sealed partial class CityBuilder
             objects[w.id].AddComponent<pointNext>(p => { p.NextPoint = next; p.forPovor = povor; });
         }
         _scenery.waypoints = objects;
+        Gates(objects);
+    }
+
+    /// <summary>
+    /// A <see cref="LaneExit"/> on every crossing's exit waypoint and a <see cref="CrossingGate"/> on every entry, with
+    /// the exit that each of the entry's successors leads to.
+    /// </summary>
+    private void Gates(GameObject[] objects)
+    {
+        var exits = new Dictionary<int, LaneExit>();
+        foreach (var w in _plan.waypoints.Where(w => w.exit))
+        {
+            var edge = w.position - w.direction * CityPlan.ExitSetback;
+            exits[w.id] = objects[w.id].AddComponent<LaneExit>(x => { x.edge = edge; x.dir = w.direction; });
+        }
+        foreach (var w in _plan.waypoints.Where(w => w.entry))
+        {
+            var leads = w.next.Select(n =>
+            {
+                // Follow the way across (straight on at once, a turn through its curve) to the exit it reaches.
+                for (int k = 0; k < 64 && !_plan.waypoints[n].exit && _plan.waypoints[n].next.Count > 0; k++) n = _plan.waypoints[n].next[0];
+                return exits.GetValueOrDefault(n);
+            }).ToArray();
+            var line = w.position + w.direction * (CityPlan.EntrySetback - CityPlan.StopLineSetback);
+            objects[w.id].AddComponent<CrossingGate>(g => { g.line = line; g.dir = w.direction; g.exits = leads; });
+        }
+        foreach (var w in _plan.waypoints.Where(w => w.street >= 0 && !w.turn))
+        {
+            float toEnd = 0f;
+            for (var at = w; !at.entry && at.next.Count > 0; at = _plan.waypoints[at.next[0]]) toEnd += Vector3.Distance(at.position, _plan.waypoints[at.next[0]].position);
+            var s = _plan.streets[w.street];
+            objects[w.id].AddComponent<StreetLane>(l => { l.lanes = s.lanesEachWay; l.width = s.laneWidth; l.toEnd = toEnd; });
+        }
     }
 
     /// <summary>Phase ends of a crossing's lights: one phase of 9 s per approach, each approach green alone.</summary>

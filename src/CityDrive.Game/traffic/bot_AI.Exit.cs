@@ -1,0 +1,136 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// The bot's rule at a crossing: it passes the stop line only when the exit its way across leads to has room for
+/// its whole length (what the rays along the exit lane see, less what the bots already crossing toward it will
+/// take). Otherwise it waits at the line, and its queue stays on its own street.
+/// </summary>
+public sealed partial class bot_AI
+{
+    /// <summary>Space a waiting bot keeps to the vehicle ahead, metres (what its rays see at a standstill).</summary>
+    public const float QueueGap = 2.5f;
+    /// <summary>Braking a bot counts on when it decides it can still stop before a line, m/s².</summary>
+    public const float ComfortDecel = 3f;
+
+    /// <summary>The entry waypoint whose crossing lies ahead, its gate, and the successor drawn there.</summary>
+    private GameObject? _gateAt;
+    private CrossingGate? _crossing;
+    private int _gateK = -1;
+    /// <summary>The exit this bot has passed a stop line for, until its tail is out of the crossing.</summary>
+    private LaneExit? _exit;
+
+    /// <summary>The crossing ahead's gate while the bot has not passed its stop line (tests read it).</summary>
+    public CrossingGate? crossingAhead => _crossing;
+
+    private void ExitHold(int speed)
+    {
+        if (target != null && target != _gateAt && target.GetComponent<CrossingGate>() is { } g)
+        {
+            var pn = target.GetComponent<pointNext>();
+            _gateAt = target; _crossing = g;
+            _gateK = pn != null && pn.NextPoint.Length > 0 ? Engine.Random.Range(0, pn.NextPoint.Length) : 0;
+        }
+        Release(false);
+        if (_crossing == null) return;
+        var t = transform;
+        var front = t.position + t.forward * frontSensorStartPoint;
+        float toLine = Vector3.Dot(_crossing.line - front, _crossing.dir);
+        var exit = _gateK >= 0 && _gateK < _crossing.exits.Length ? _crossing.exits[_gateK] : null;
+        // Well past the line (placed there, or pushed): the bot is in the crossing and must clear it.
+        if (toLine < -2f) { Commit(exit); return; }
+        if (toLine > RayLength(speed)) return;
+        var by = Room(exit);
+        if (by == null || by == goPast)
+        {
+            // Committed once it could no longer stop before the line with the braking its rays plan for.
+            float v = MathF.Abs(speed / 4.1f);
+            if (toLine <= v * v / (2f * MathF.Max(sensorDecel, ComfortDecel)) + 0.3f) Commit(exit);
+            return;
+        }
+        // An exit that a parked vehicle fills stays full: after a while the bot takes another way across.
+        if (stood >= RedrawWait && Passable(by)) Redraw();
+        if (stop) return;
+        stop = true;
+        stopper = by;
+    }
+
+    /// <summary>Seconds a bot waits at a stop line for an exit that a parked vehicle fills before it chooses another way.</summary>
+    public const float RedrawWait = 8f;
+
+    private void Redraw()
+    {
+        var pn = _gateAt?.GetComponent<pointNext>();
+        if (pn == null || pn.NextPoint.Length < 2) return;
+        _gateK = Engine.Random.Range(0, pn.NextPoint.Length);
+        stood = 0f;
+        // Still short of the entry, the bot draws there; past it, it heads for the new way's first waypoint now.
+        if (target != _gateAt && pn.NextPoint[_gateK] != null) { target = pn.NextPoint[_gateK]; povor = _gateK < pn.forPovor.Length ? pn.forPovor[_gateK] : 0; }
+    }
+
+    private void Commit(LaneExit? exit)
+    {
+        _crossing = null;
+        _exit = exit;
+        exit?.coming.Add(this);
+    }
+
+    /// <summary>Lets go of the exit once the tail is out of the crossing (or at once when <paramref name="now"/>).</summary>
+    private void Release(bool now)
+    {
+        if (_exit == null) return;
+        var t = transform;
+        var tail = t.position - t.forward * (Length / 2f);
+        if (!now && Vector3.Dot(tail - _exit.edge, _exit.dir) < 0f && Vector3.DistanceSquared(tail, _exit.edge) < 60f * 60f) return;
+        _exit.coming.Remove(this);
+        _exit = null;
+    }
+
+    /// <summary>
+    /// Null when the exit has room for this bot, else what takes it: the nearest vehicle in the exit lane (one moving
+    /// on counts a second's travel farther), or a bot already on its way there.
+    /// </summary>
+    private GameObject? Room(LaneExit? exit)
+    {
+        if (exit == null) return null;
+        float need = Length + QueueGap, reserved = exit.Reserved(this);
+        float free = float.MaxValue;
+        GameObject? nearest = null;
+        var side = new Vector3(exit.dir.Z, 0f, -exit.dir.X) * (Width / 2f - 0.12f);
+        var o = exit.edge + new Vector3(0f, heigh, 0f);
+        for (int r = -1; r <= 1; r++)
+        {
+            if (!Physics.Raycast(o + side * r, exit.dir, out var h, need + reserved + 0.5f)) continue;
+            var owner = StopsFor(h, exit.dir);
+            if (owner == null || owner == gameObject) continue;
+            float d = h.distance + Math.Clamp(SpeedAlong(owner, exit.dir), 0f, 5f);
+            if (d < free) { free = d; nearest = owner; }
+        }
+        if (free - reserved >= need) return null;
+        return reserved > 0f && (nearest == null || free >= need) ? exit.coming.Find(b => b != this)?.gameObject : nearest;
+    }
+
+    /// <summary>How fast a vehicle moves along a direction, m/s (0 for what is not a vehicle).</summary>
+    private static float SpeedAlong(GameObject owner, Vector3 dir)
+    {
+        var body = owner.GetComponent<BotBody>();
+        if (body != null) return body.speed * Vector3.Dot(owner.transform.forward, dir);
+        var rb = owner.GetComponent<Rigidbody>();
+        return rb != null ? Vector3.Dot(rb.velocity, dir) : 0f;
+    }
+
+    /// <summary>
+    /// The spawner has placed the bot anew: what it waited for, the crossing it was heading for and the exit it
+    /// had taken are forgotten.
+    /// </summary>
+    public void Placed()
+    {
+        Release(true);
+        _crossing = null; _gateAt = null; _gateK = -1;
+        goPast = null; yieldTime = 0f; stood = 0f;
+    }
+
+    protected override void OnDisable() => Release(true);
+}

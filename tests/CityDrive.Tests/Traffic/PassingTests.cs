@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.TestSupport;
+using Xunit;
+
+namespace CityDrive.Tests.Traffic;
+
+/// <summary>Bots that stand behind a parked car pass it, in a lane of their own direction or through the oncoming one.</summary>
+public class PassingTests
+{
+    /// <summary>The straight test road as a street with <paramref name="lanes"/> lanes each way of <paramref name="width"/> metres.</summary>
+    private static void Street(int lanes, float width)
+    {
+        foreach (var p in TrafficScenes.Road())
+        {
+            float toEnd = 400f - p.transform.position.Z;
+            p.AddComponent<StreetLane>(l => { l.lanes = lanes; l.width = width; l.toEnd = toEnd; });
+        }
+        TrafficLayers.Apply();
+    }
+
+    [Theory]
+    [InlineData("saloon", 2, 3.5f)]
+    [InlineData("bus", 2, 3.5f)]
+    [InlineData("small car", 1, 4f)]
+    [InlineData("van", 1, 4f)]
+    public void ABotPassesAParkedCarWithoutTouchingItAndComesBackToItsLane(string kind, int lanes, float width)
+    {
+        GameObject bot = null!;
+        VehicleRig car = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            Street(lanes, width);
+            car = VehicleRig.Create(new Vector3(0f, 0.05f, 80f), Quaternion.Identity, "parked car");
+            bot = TrafficScenes.Bot(BotKind.All.First(k => k.name == kind), new Vector3(0f, 0f, 20f));
+        });
+        var ai = bot.GetComponent<bot_AI>()!;
+        w.Frame(100);
+        var parked = car.transform.position;
+        bool blinkedLeft = false, wentAround = false;
+        var log = new List<string>();
+        int f = 0;
+        bool done = false;
+        for (; f < 4000 && !done; f++)
+        {
+            w.Frame();
+            blinkedLeft |= ai.povor == 1 && ai.passing != null;
+            wentAround |= bot.transform.position.X < -width + 0.8f;
+            done = bot.transform.position.Z > 140f;
+            if (f % 25 == 0) log.Add($"{f}: {bot.transform.position} hd {bot.transform.eulerAngles.Y:F0} v {bot.GetComponent<BotBody>()!.speed:F2} V {ai.Vertic} H {ai.Horizon:F2} stop {ai.stopper?.name} passing {ai.passing?.name} povor {ai.povor} stood {ai.stood:F1} car {car.transform.position}");
+        }
+        Assert.True(done, "the bot passes the parked car and drives on\n" + string.Join("\n", log));
+        Assert.True(Vector3.Distance(car.transform.position, parked) < 0.05f, $"the parked car was moved to {car.transform.position} from {parked}");
+        Assert.Equal(1, ai.passes);
+        Assert.True(blinkedLeft && wentAround, "the bot went round in the other lane with its left indicator on");
+        Assert.InRange(bot.transform.position.X, -0.5f, 0.5f);
+        Assert.Equal(0, ai.povor);
+    }
+}
