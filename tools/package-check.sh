@@ -41,6 +41,7 @@ key W down
 wait 4
 key W up
 screenshot $tmp/day.png
+dump $tmp/day.json
 key esc press
 wait 2f
 tap "Garage"
@@ -80,6 +81,8 @@ log=$data/citydrive.log
 grep -q "First garage frame" "$log" || fail "the log does not show the garage"
 ! grep -q "^ERROR" "$log" || fail "errors in the log"
 [ -s "$tmp/day.png" ] && [ -s "$tmp/night.png" ] || fail "the city's screenshots are missing"
+# The dump writes the game's values by reflection, which a trimmed build must keep.
+grep -q '"scene": 2' "$tmp/day.json" && grep -q '"bots"' "$tmp/day.json" || fail "the dump in the city lacks the scene or the bots"
 # Everything on the terminal is the game's own log: the native libraries' messages went into it.
 ! grep -v -E '^(INFO |WARN |ERROR)' "$tmp/stderr" | grep -q . || fail "lines on the terminal that are not the game's log"
 [ ! -s "$tmp/stdout" ] || fail "the game printed on stdout: $(head -c 300 "$tmp/stdout")"

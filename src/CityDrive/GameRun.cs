@@ -133,6 +133,8 @@ public sealed class GameRun : IDisposable
     };
 
     /// <summary>The script's dump: written whole beside the file and renamed over it, so a failure leaves the old one (a link there is followed).</summary>
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification =
+        "Packages trim only the framework (TrimMode partial), so the game's values keep every member; JSON by reflection is switched on for them.")]
     private static void Dump(string path)
     {
         try

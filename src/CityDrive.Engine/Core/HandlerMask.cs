@@ -19,6 +19,8 @@ internal static class HandlerMasks
 
     public static HandlerMask For(Type t) => Cache.GetOrAdd(t, Compute);
 
+    // Packages trim only the framework (TrimMode partial): a component type keeps every handler it declares.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The engine's and the game's assemblies are not trimmed.")]
     private static HandlerMask Compute(Type t)
     {
         var mask = HandlerMask.None;
