@@ -16,10 +16,10 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--play-frames N]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options)";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--play-frames N] [--ab LEVERS]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush)";
 
     /// <summary>
-    /// One way of running a scene: the default, or with traffic, a reflection level, a water level...
+    /// One way of running a scene: the default, or with a reflection level, a water level...
     /// <paramref name="before"/> runs before the scene is (re)loaded for it when <paramref name="reload"/>
     /// is set, <paramref name="setup"/> after the load and before each quality level, <paramref name="after"/>
     /// once its rows are measured (put the statics back). Its rows carry its name.
@@ -32,8 +32,6 @@ public sealed class CityBench : IBenchmark
         [""] = new Variant("", false, () => { }, _ => { }, () => { }),
         ["refl0"] = Reflection(0), ["refl1"] = Reflection(1), ["refl2"] = Reflection(2), ["refl3"] = Reflection(3), ["refl4"] = Reflection(4),
         ["water0"] = WaterLevel(0), ["water1"] = WaterLevel(1), ["water2"] = WaterLevel(2),
-        // Fifteen bots around the camera, as at the highest traffic density.
-        ["traffic"] = new Variant("traffic", true, () => menuoptions.bots = 3, _ => { }, () => menuoptions.bots = 0),
     };
 
     /// <summary>The sky's options: every reflection level and water level (run with --levels 2 --variants sky).</summary>
@@ -55,7 +53,7 @@ public sealed class CityBench : IBenchmark
     private readonly List<Row> _rows = new();
 
     /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
-    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames);
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames, string[] levers);
 
     public int Run(string[] args)
     {
@@ -80,7 +78,7 @@ public sealed class CityBench : IBenchmark
             using var runtime = new Runtime(scenes, platform, new NullInput());
             if (o.play)
             {
-                new CityPlay(backend, runtime, o.shots).Run(o.playFrames);
+                new CityPlay(backend, runtime, o.shots, o.levers).Run(o.playFrames);
                 // Asked for alone, the frame as played is the whole run.
                 if (o.variants.Count == 1) return 0;
             }
@@ -109,7 +107,8 @@ public sealed class CityBench : IBenchmark
         foreach (var name in names.SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
             variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: play, {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
         int playFrames = int.TryParse(Arg(args, "--play-frames"), NumberStyles.None, CultureInfo.InvariantCulture, out var pf) && pf > 0 ? pf : 3000;
-        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames);
+        var levers = (Arg(args, "--ab") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames, levers);
     }
 
     /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>

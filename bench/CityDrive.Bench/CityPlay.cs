@@ -13,12 +13,17 @@ namespace CityDrive.Bench;
 /// lights; fifteen bots in the ring around the car; the game's default options (reflection 2, water 1). Blocks of
 /// "Simple", "Fastest" and the bare window take turns along the drive, by day and then by night, so that each
 /// figure is set against the bare window of the same minutes. Every frame runs through the engine's host, as in
-/// the game, with the simulation at a fixed 1/60 s.
+/// the game, with the simulation at a fixed 1/60 s. Each lever named with `--ab` adds blocks of "Simple" with that
+/// lever switched off, in the same turns, so that what it saves is measured against the same minutes.
 /// </summary>
 public sealed class CityPlay
 {
     private const int Block = 90, Settle = 15, RunIn = 120;
-    private static readonly (string name, int level)[] Levels = { ("simple", 2), ("fastest", 0) };
+
+    /// <summary>One kind of block: a quality level, with one lever switched off or none.</summary>
+    private sealed record Case(string name, int level, string? leverOff);
+
+    private readonly List<Case> _cases = new() { new("simple", 2, null), new("fastest", 0, null) };
 
     private readonly RaylibBackend _backend;
     private readonly Runtime _runtime;
@@ -34,12 +39,41 @@ public sealed class CityPlay
     private readonly string? _shots;
 
     /// <param name="shots">A folder for one screenshot of each case, taken in its first block.</param>
-    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots)
+    /// <param name="levers">Levers to measure by switching each off in blocks of its own (see <see cref="SetLever"/>).</param>
+    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers)
     {
         _backend = backend;
         _runtime = runtime;
         _shots = shots;
+        foreach (var lever in levers)
+        {
+            if (!Levers.Contains(lever)) throw new ArgumentException($"unknown lever {lever}; known: {string.Join(", ", Levers)}");
+            _cases.Insert(_cases.Count - 1, new Case("simple", 2, lever));
+        }
     }
+
+    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush" };
+
+    /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
+    private void SetLever(string lever, bool on)
+    {
+        switch (lever)
+        {
+            case "scale": _backend.levers.renderScale = on; break;
+            case "instancing": _backend.levers.instancing = on; break;
+            case "flush": _backend.levers.flushRuns = on; break;
+            case "cube":
+                // Off: a face of the car's reflection every frame, as the level did before.
+                foreach (var c in _runtime.FindObjectsOfType<RenderCubemapReflection>())
+                {
+                    if (!on && c.framesPerFace > 1) _cubeEvery = c.framesPerFace;
+                    c.framesPerFace = on ? _cubeEvery : 1;
+                }
+                break;
+        }
+    }
+
+    private int _cubeEvery = 1;
 
     /// <summary>Drives <paramref name="frames"/> measured frames by day and as many by night, then prints the rows and the `play:` line.</summary>
     public void Run(int frames)
@@ -75,16 +109,22 @@ public sealed class CityPlay
         var start = pilot.position;
         for (int block = 0, measured = 0; measured < frames; block++)
         {
-            int kind = block % (Levels.Length + 1);
-            if (kind == Levels.Length) { BareBlock(night); continue; }
-            QualitySettings.SetQualityLevel(Levels[kind].level);
-            DriveBlock(host, pilot, $"{Levels[kind].name} {(night ? "night" : "day")}", kind == 0 && night);
-            measured += Block - Settle;
+            int kind = block % (_cases.Count + 1);
+            if (kind == _cases.Count) { BareBlock(night); continue; }
+            var c = _cases[kind];
+            QualitySettings.SetQualityLevel(c.level);
+            if (c.leverOff != null) SetLever(c.leverOff, false);
+            DriveBlock(host, pilot, Key(c, night), kind == 0 && night);
+            if (c.leverOff != null) SetLever(c.leverOff, true);
+            // The levers' blocks are extra: the measured frames count the plain cases' blocks.
+            if (c.leverOff == null) measured += Block - Settle;
         }
         _driven += System.Numerics.Vector3.Distance(start, pilot.position);
         _memory = Math.Max(_memory, Process.GetCurrentProcess().WorkingSet64);
         Console.WriteLine($"{(night ? "night" : "day")}: autopilot {pilot.Summary}");
     }
+
+    private static string Key(Case c, bool night) => $"{c.name} {(night ? "night" : "day")}{(c.leverOff != null ? " -" + c.leverOff : "")}";
 
     private void DriveBlock(Host host, Autopilot pilot, string key, bool countDraws)
     {
@@ -137,14 +177,16 @@ public sealed class CityPlay
     private void Report()
     {
         Console.WriteLine($"{_backend.Width}x{_backend.Height}, chase camera, 15 bots, reflection 2, water 1; {_driven:F0} m driven");
-        Console.WriteLine($"{"case",-14} {"median ms",9} {"p95 ms",7} {"fps",6} {"x bare",7}");
+        Console.WriteLine($"{"case",-26} {"median ms",9} {"p95 ms",7} {"fps",6} {"x bare",7}");
         foreach (var (key, list) in _times)
         {
-            double bare = Program.Median(_bare[key.EndsWith("night", StringComparison.Ordinal)]);
+            double bare = Program.Median(_bare[key.Contains(" night", StringComparison.Ordinal)]);
             double median = Program.Median(list);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-14} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2}",
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-26} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2}",
                 key, median, Percentile(list, 0.95), 1000 / median, median / bare));
         }
+        foreach (var lever in _cases.Select(c => c.leverOff).OfType<string>())
+            Console.WriteLine($"lever {lever}: saves {Saving(lever, "day")} by day, {Saving(lever, "night")} by night (Simple, against its blocks switched off)");
         double allBare = Program.Median(_bare[false].Concat(_bare[true]));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "bare {0:F2} ms; first city frame day {1:F2} s, night {2:F2} s; draws (Simple, night) {3:F0}; allocated {4:F0} B per frame (median); memory {5:F0} MB",
@@ -153,6 +195,12 @@ public sealed class CityPlay
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "play: simple day {0:F0} fps, simple night {1:F0} fps, fastest day {2:F0} fps, fastest night {3:F0} fps, bare {4:F0} fps, first city frame {5:F2} s, draws {6:F0}",
             Fps("simple day"), Fps("simple night"), Fps("fastest day"), Fps("fastest night"), 1000 / allBare, _firstFrame.Max(), Program.Median(_draws)));
+    }
+
+    private string Saving(string lever, string time)
+    {
+        double on = Program.Median(_times[$"simple {time}"]), off = Program.Median(_times[$"simple {time} -{lever}"]);
+        return string.Format(CultureInfo.InvariantCulture, "{0:F2} ms ({1:F0} %)", off - on, 100 * (off - on) / off);
     }
 
     private static double Percentile(List<double> samples, double p)

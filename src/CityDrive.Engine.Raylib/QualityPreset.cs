@@ -34,7 +34,7 @@ public sealed record QualityPreset(
         // A software rasteriser spends most of a frame on pixels: the two lowest levels draw fewer.
         new("Fastest", 0, 2, 250f, 24, false, 0, 0f, 0.5f, false),
         new("Fast", 0, 2, 350f, 60, false, 0, 0f, 0.75f, false),
-        new("Simple", 0, 2, 500f, 120, false, 0, 0f, blendMips: false),
+        new("Simple", 0, 2, 500f, 120, false, 0, 0f, 0.8f, false),
         new("Good", 0, 4, 700f, 250, false, 1024, 40f),
         new("Beautiful", 0, 8, 1000f, 500, true, 2048, 60f),
         new("Fantastic", 0, 16, 2000f, 1000, true, 2048, 90f),

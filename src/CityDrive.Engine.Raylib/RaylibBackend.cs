@@ -99,6 +99,8 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Triangles drawn in the last frame (shadow pass included), for benchmarks.</summary>
     public int triangles => _scene.triangles;
     public string? fontPath => _fonts.path;
+    /// <summary>The renderer's savings, to switch one off for a comparison.</summary>
+    public RenderLevers levers => _scene.levers;
 
     public bool FullScreen
     {

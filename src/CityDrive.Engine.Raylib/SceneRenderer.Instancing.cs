@@ -52,6 +52,7 @@ internal sealed unsafe partial class SceneRenderer
     private int _instanceCapacity;
 
     private int _opaqueSerial;
+    private int _minInstances = MinInstances;
 
     /// <summary>
     /// Opaque draws handed on in runs of this many. A software rasteriser only starts on what it was
@@ -102,10 +103,11 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DrawOpaque()
     {
+        _minInstances = levers.instancing ? MinInstances : int.MaxValue;
         int instances = 0;
         foreach (var b in _used)
         {
-            if (b.items.Count >= MinInstances) { instances += b.items.Count; continue; }
+            if (b.items.Count >= _minInstances) { instances += b.items.Count; continue; }
             foreach (var it in b.items)
                 _singles.Add(new Single { mesh = b.mesh, material = b.material, surface = b.surface, item = it, renderer = b.first!, order = b.order, distance = DistanceTo(it, _eye) });
         }
@@ -133,7 +135,7 @@ internal sealed unsafe partial class SceneRenderer
         if (_instanceData.Length < total) _instanceData = new Matrix4x4[Math.Max(total, _instanceData.Length * 2)];
         int n = 0;
         foreach (var b in _used)
-            if (b.items.Count >= MinInstances)
+            if (b.items.Count >= _minInstances)
                 foreach (var it in b.items) _instanceData[n++] = it.glModel;
         if (!EnsureInstanceBuffer(n)) return;
         fixed (Matrix4x4* data = _instanceData) Rlgl.UpdateVertexBuffer(_instanceVbo, data, n * sizeof(Matrix4x4), 0);
@@ -142,7 +144,7 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var b in _used)
         {
             int count = b.items.Count;
-            if (count < MinInstances) continue;
+            if (count < _minInstances) continue;
             var p = Prepare(b.material, b.surface, null, Features.Instanced);
             var part = b.mesh.parts[0];
             if (p.instanceTransform >= 0 && Rlgl.EnableVertexArray(part.VaoId))

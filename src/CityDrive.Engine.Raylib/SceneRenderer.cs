@@ -63,6 +63,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private RenderTexture2D _scaled;
     private bool _scaledOn, _flushOpaque;
     public int drawCalls, triangles;
+    public readonly RenderLevers levers = new();
 
     public SceneRenderer()
     {
@@ -134,7 +135,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     private bool BeginScaled(int width, int height)
     {
-        float k = _quality.renderScale;
+        float k = levers.renderScale ? _quality.renderScale : 1f;
         if (k >= 1f || width <= 0 || height <= 0) return false;
         int w = Math.Max(1, (int)MathF.Round(width * k)), h = Math.Max(1, (int)MathF.Round(height * k));
         if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -175,7 +176,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var proj = GlSpace.Perspective(cam.fieldOfView, _viewW / (float)Math.Max(1, _viewH), near, far);
         // Measured on the software rasteriser: handing opaque runs on early pays at full resolution,
         // and costs a little on the smaller picture, which is drawn fast anyway.
-        _flushOpaque = cam.targetTexture == null && !_scaledOn;
+        _flushOpaque = levers.flushRuns && cam.targetTexture == null && !_scaledOn;
         DrawView(cam, t.position, view, proj);
         _flushOpaque = false;
     }

@@ -52,6 +52,7 @@ public static class GameStatics
         World.CityBuilder.ResetStatics();
         World.CityPlan.ResetStatics();
         Assets.BotTemplates.ResetStatics();
+        Assets.CarTemplates.ResetStatics();
         Assets.TrafficLightParts.ResetStatics();
         TrafficTown.ResetStatics();
         Rules.RuleWatch.ResetStatics();

@@ -22,6 +22,11 @@ public static class CarTemplates
     /// <summary>Names of the wheel objects, front left, front right, rear left, rear right.</summary>
     public static readonly string[] WheelNames = { "wheelFL", "wheelFR", "wheelRL", "wheelRR" };
 
+    /// <summary>Wheel meshes by car and part: the four wheels of a car share theirs, so the renderer draws them instanced.</summary>
+    private static readonly Dictionary<string, Mesh> WheelMeshes = new();
+
+    internal static void ResetStatics() => WheelMeshes.Clear();
+
     /// <summary>Builds car <paramref name="index"/>; drivable adds the rigid body and the drive components.</summary>
     public static GameObject Build(int index, bool drivable)
     {
@@ -389,8 +394,8 @@ public static class CarTemplates
         var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
         float halfW = s.tyreWidth / 2f, outer = right ? -1f : 1f;
         // Local +z of the wheel is the car's −x, so the rim goes on the outer side.
-        Part(wheel, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius, halfW, 20));
-        Part(wheel, "rim", CarMaterials.Rim, m =>
+        WheelPart(wheel, s, "tyre", "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, s.radius, halfW, 20));
+        WheelPart(wheel, s, "rim", right ? "rimR" : "rimL", CarMaterials.Rim, m =>
         {
             m.CylinderZ(new Vector3(0f, 0f, outer * (halfW - 0.01f)), s.radius * 0.66f, 0.015f, 16);
             for (int k = 0; k < 5; k++)
@@ -401,15 +406,28 @@ public static class CarTemplates
             }
         });
         var disc = Child(go, "disc", new Vector3(0f, -travel, 0f));
-        Part(disc, "discMesh", CarMaterials.Disc, m => m.CylinderZ(Vector3.Zero, s.radius * 0.55f, 0.012f, 16),
+        WheelPart(disc, s, "discMesh", "discMesh", CarMaterials.Disc, m => m.CylinderZ(Vector3.Zero, s.radius * 0.55f, 0.012f, 16),
             new Vector3(-outer * (halfW - 0.06f), 0f, 0f), Rot.Euler(0f, 90f, 0f));
-        Part(disc, "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
+        WheelPart(disc, s, "caliper", "caliper", CarMaterials.Caliper, m => m.Box(Vector3.Zero, new Vector3(0.05f, 0.12f, 0.1f)),
             new Vector3(-outer * (halfW - 0.06f), s.radius * 0.42f, -s.radius * 0.2f));
         return (wheel, disc);
     }
 
     /// <summary>Where in its loops a wheel's tyre sounds start: a different fraction of a second for each wheel and sound.</summary>
     private static float WheelStart(string wheel, int sound) => (Array.IndexOf(WheelNames, wheel) * 0.29f + sound * 0.13f) % 1f;
+
+    /// <summary>A wheel's part drawing the mesh <paramref name="key"/> that every wheel of this car shares.</summary>
+    private static void WheelPart(GameObject parent, CarModel s, string name, string key, Material mat, Action<MeshBuilder> build, Vector3? pos = null, Quaternion? rot = null)
+    {
+        var go = Child(parent, name, pos ?? Vector3.Zero, rot);
+        if (!WheelMeshes.TryGetValue(s.name + "/" + key, out var mesh))
+        {
+            var mb = new MeshBuilder();
+            build(mb);
+            WheelMeshes[s.name + "/" + key] = mesh = mb.Build(name);
+        }
+        go.AddMeshRenderer(mesh, mat);
+    }
 
     private sealed record TyreEffects(GameObject[] parts, GameObject[] sounds, GameObject skidSound);
 

@@ -13,6 +13,8 @@ public sealed class RenderCubemapReflection : Component
     public float nearClip = 0.01f;
     public float farClip = 500f;
     public bool oneFacePerFrame;
+    /// <summary>With one face at a time: a face every this many frames (the whole cube in six times as many).</summary>
+    public int framesPerFace = 1;
     public int layerMask;
     public Camera? cam;
     public RenderTexture? rtex;
@@ -39,7 +41,9 @@ public sealed class RenderCubemapReflection : Component
         }
         if (oneFacePerFrame)
         {
-            faceToRender = Time.frameCount % 6;
+            int every = Math.Max(1, framesPerFace);
+            if (Time.frameCount % every != 0) return;
+            faceToRender = Time.frameCount / every % 6;
             faceMask = 1 << faceToRender;
             UpdateCubemap(faceMask);
         }
@@ -47,20 +51,24 @@ public sealed class RenderCubemapReflection : Component
         else timer -= Time.deltaTime;
     }
 
-    /// <summary>Size, reach and refresh of reflection levels 0..4; other values leave them as they are.</summary>
+    /// <summary>
+    /// Size, reach and refresh of reflection levels 0..4; other values leave them as they are. Level 2 renders a
+    /// face every second frame: the whole cube in a fifth of a second at 60 fps, which a 128² reflection of the
+    /// street does not show, for half the cost.
+    /// </summary>
     private void ApplyLevel(int level)
     {
-        (int size, float far, bool one, float t)? l = level switch
+        (int size, float far, bool one, int every, float t)? l = level switch
         {
-            0 => (64, 50f, false, 10000f),
-            1 => (128, 100f, false, 10000f),
-            2 => (128, 75f, true, 0.001f),
-            3 => (256, 110f, true, 0.001f),
-            4 => (512, 150f, true, 0.001f),
+            0 => (64, 50f, false, 1, 10000f),
+            1 => (128, 100f, false, 1, 10000f),
+            2 => (128, 75f, true, 2, 0.001f),
+            3 => (256, 110f, true, 1, 0.001f),
+            4 => (512, 150f, true, 1, 0.001f),
             _ => null,
         };
         if (l is not { } v) return;
-        (cubemapSize, farClip, oneFacePerFrame, time) = v;
+        (cubemapSize, farClip, oneFacePerFrame, framesPerFace, time) = v;
     }
 
     public void UpdateCubemap(int mask)

@@ -27,12 +27,12 @@ public class ReflectionWaterTests
     }
 
     [Theory]
-    [InlineData(0, 64, 50f, false)]
-    [InlineData(1, 128, 100f, false)]
-    [InlineData(2, 128, 75f, true)]
-    [InlineData(3, 256, 110f, true)]
-    [InlineData(4, 512, 150f, true)]
-    public void Each_reflection_level_sets_size_reach_and_refresh_and_the_paint_shows_the_cube(int level, int size, float far, bool oneFace)
+    [InlineData(0, 64, 50f, false, 1)]
+    [InlineData(1, 128, 100f, false, 1)]
+    [InlineData(2, 128, 75f, true, 2)]
+    [InlineData(3, 256, 110f, true, 1)]
+    [InlineData(4, 512, 150f, true, 1)]
+    public void Each_reflection_level_sets_size_reach_and_refresh_and_the_paint_shows_the_cube(int level, int size, float far, bool oneFace, int framesPerFace)
     {
         var (w, r, paint, glass) = Body(level);
         using var _w = w;
@@ -45,8 +45,18 @@ public class ReflectionWaterTests
         Assert.Equal(oneFace, r.oneFacePerFrame);
         if (oneFace)
         {
-            w.Frame();
-            Assert.Equal(1 << (Time.frameCount % 6), r.faceMask);
+            // A face every framesPerFace frames, each of the six in turn.
+            Assert.Equal(framesPerFace, r.framesPerFace);
+            int seen = 0, renders = 0;
+            for (int i = 0; i < 6 * framesPerFace; i++)
+            {
+                w.Frame();
+                if (Time.frameCount % framesPerFace != 0) continue;
+                Assert.Equal(1 << (Time.frameCount / framesPerFace % 6), r.faceMask);
+                seen |= r.faceMask;
+                renders++;
+            }
+            Assert.Equal((63, 6), (seen, renders));
         }
     }
 
