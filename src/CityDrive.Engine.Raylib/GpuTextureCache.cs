@@ -89,7 +89,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             Rlgl.FramebufferAttach(c.fbo, c.depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
             Rlgl.FramebufferAttach(c.fbo, c.texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.CubemapPositiveX, 0);
             if (!Rlgl.FramebufferComplete(c.fbo)) Log.WarningOnce("cube-fbo", "A cube-map render target is incomplete; reflections stay black.");
+            // Filtered both ways: a reflection magnified on a car's bonnet is smooth, not blocks of texels.
             Rlgl.CubemapParameters(c.texture, 0x2801 /* min filter */, 0x2601 /* linear */);
+            Rlgl.CubemapParameters(c.texture, 0x2800 /* mag filter */, 0x2601 /* linear */);
             _cubes.Add(r, c);
             _cubeList.Add((new WeakReference<RenderTexture>(r), c));
         }

@@ -16,7 +16,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         public Shader shader;
         public Features features;
-        public int emission, reflectColor, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
+        public int emission, reflectColor, reflectSoft, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
         public int lightPosRange, lightColor, lightSpot, lightCount;
         public int mvp, matModel, matNormal, colDiffuse, lightVP, shadowTexel;
         public int clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
@@ -26,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer
         public int view = -1;
         public int lastWater = -1;
         public Vector4 lastColor = new(-1f);
+        public float lastSoft = -1f;
         public Vector4 lastEmission = new(-1f), lastReflect = new(-1f), lastCellGlow = new(-1f), lastCellGlowRect = new(-1f);
         public float lastCellGlowShare = -1f;
         public Matrix4x4 lastMvp, lastModel, lastNormal;
@@ -63,7 +64,7 @@ internal sealed unsafe partial class SceneRenderer
         var p = new Program { shader = RL.LoadShaderFromMemory(vs, fs), features = features };
         if (!RL.IsShaderValid(p.shader)) Log.Error($"The forward shader ({features}) did not compile; meshes will draw with raylib's default shader.");
         var s = p.shader;
-        p.emission = Loc(s, "emission"); p.reflectColor = Loc(s, "reflectColor");
+        p.emission = Loc(s, "emission"); p.reflectColor = Loc(s, "reflectColor"); p.reflectSoft = Loc(s, "reflectSoft");
         p.viewPos = Loc(s, "viewPos"); p.sunDir = Loc(s, "sunDir"); p.sunColor = Loc(s, "sunColor"); p.ambient = Loc(s, "ambient");
         p.fogOn = Loc(s, "fogOn"); p.fogColor = Loc(s, "fogColor"); p.fogDensity = Loc(s, "fogDensity");
         p.lightPosRange = Loc(s, "lightPosRange"); p.lightColor = Loc(s, "lightColor"); p.lightSpot = Loc(s, "lightSpot"); p.lightCount = Loc(s, "lightCount");

@@ -311,6 +311,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>How far apart the taps of a reflection lie, in texels of its cube's faces (a face spans 2 direction units).</summary>
+    private const float ReflectionBlurTexels = 2.5f;
+
     /// <summary>Chooses the variant for a surface, sends the material's values and binds its textures.</summary>
     private Program Prepare(Material? m, Surface surface, Renderer? renderer, Features extra)
     {
@@ -318,7 +321,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var tex = st == null ? textures.white : textures.Resolve(st.texture, _frame);
         uint cubeId = 0;
         var reflect = Vector4.Zero;
-        if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; }
+        float soft = 0f;
+        if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; soft = ReflectionBlurTexels * 2f / cube.size; }
         var features = FeaturesOf(surface) | _lighting | extra;
         // By day no lamp reaches most views: a variant without the lamp loop saves every lit pixel its cost.
         if ((features & (Features.Unlit | Features.Additive)) == 0 && ViewLamps() == 0) features |= Features.NoLamps;
@@ -337,6 +341,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
         if ((features & Features.CellGlow) != 0) SendCellGlow(p, st!);
         if (cubeId != 0 && p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
+        if (cubeId != 0 && p.lastSoft != soft) { RL.SetShaderValue(p.shader, p.reflectSoft, soft, ShaderUniformDataType.Float); p.lastSoft = soft; }
         if (water != null)
         {
             int mode = mirrorId == 0 ? 1 : water.waterMode == Water.Refractive ? 3 : 2;

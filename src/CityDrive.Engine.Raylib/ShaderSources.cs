@@ -164,6 +164,7 @@ internal static class ShaderSources
         #ifdef REFLECT
         uniform samplerCube reflectionCube;
         uniform vec4 reflectColor;
+        uniform float reflectSoft;   // how far apart the reflection's taps lie, in direction units
         #endif
         #ifdef WATER
         uniform int waterOn;         // 1 simple, 2 reflective, 3 refractive
@@ -273,9 +274,18 @@ internal static class ShaderSources
             col += cellGlowAt(fragTexCoord);
         #endif
         #ifdef REFLECT
-            vec3 r = reflect(normalize(fragPosition - viewPos), n);
-            // The cube's faces were rendered along OpenGL's axes, so the direction is used as it is.
-            col += texture(reflectionCube, r).rgb * reflectColor.rgb * reflectColor.a;
+            // The street as paint shows it, not as a mirror: four taps round the mirror direction a few texels of the
+            // cube apart (a bigger cube shows more detail), paler in colour, strongest at grazing angles. The cube's
+            // faces were rendered along OpenGL's axes, so directions are used as they are.
+            vec3 look = normalize(fragPosition - viewPos);
+            vec3 r = reflect(look, n);
+            vec3 t1 = normalize(cross(r, abs(r.y) < 0.9 ? vec3(0.0, 1.0, 0.0) : vec3(1.0, 0.0, 0.0))) * reflectSoft;
+            vec3 t2 = cross(r, t1);
+            vec3 env = (texture(reflectionCube, r + t1).rgb + texture(reflectionCube, r - t1).rgb
+                      + texture(reflectionCube, r + t2).rgb + texture(reflectionCube, r - t2).rgb) * 0.25;
+            env = mix(vec3(dot(env, vec3(0.299, 0.587, 0.114))), env, 0.6);
+            float sheen = mix(0.5, 1.0, pow(1.0 - clamp(-dot(look, n), 0.0, 1.0), 3.0));
+            col += env * reflectColor.rgb * reflectColor.a * sheen;
         #endif
             float alpha = base.a;
         #endif

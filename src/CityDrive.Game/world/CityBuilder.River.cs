@@ -46,12 +46,33 @@ public sealed partial class CityBuilder
         var n = new Vector3(0f, 0f, towardWater);
         Pieces(x0, waterSide - 0.01f, x1, waterSide + 0.01f, (a, _, c, _) => _tiles.At((a + c) / 2f, waterSide, _m.concrete).Wall(a, waterSide, c, waterSide, bed, top, n, 2f, 2f, White));
         Pieces(x0, streetSide - 0.01f, x1, streetSide + 0.01f, (a, _, c, _) => _tiles.At((a + c) / 2f, streetSide, _m.kerb).Wall(a, streetSide, c, streetSide, 0f, top, -n, 1f, 1f, White));
-        // A parapet along the quay keeps cars out of the water.
+        // A parapet along the quay keeps cars out of the water; it is drawn as a railing, so the river shows through it.
         float pz = waterSide - towardWater * 0.25f;
-        var pmin = new Vector3(x0, top, pz - 0.2f); var pmax = new Vector3(x1, top + 1f, pz + 0.2f);
-        Solid("parapet", pmin, pmax);
-        Pieces(x0, pz - 0.2f, x1, pz + 0.2f, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.concrete).Box(new(a, top, b), new(c, top + 1f, d), 2f, White));
+        Solid("parapet", new Vector3(x0, top, pz - 0.2f), new Vector3(x1, top + 1f, pz + 0.2f));
+        Railing(x0, x1, pz, alongX: true, top);
     }
+
+    /// <summary>Space between a railing's posts, metres, and its height.</summary>
+    private const float PostStep = 2.5f, RailHeight = 1f;
+
+    /// <summary>
+    /// A see-through railing from <paramref name="a"/> to <paramref name="b"/> along x (or z) at <paramref name="at"/>
+    /// on the other axis, standing on <paramref name="top"/>: posts and two rails, so a driver sees the water beyond.
+    /// </summary>
+    private void Railing(float a, float b, float at, bool alongX, float top)
+    {
+        for (float t = a + PostStep / 2f; t < b; t += PostStep)
+        {
+            float x = alongX ? t : at, z = alongX ? at : t;
+            _tiles.At(x, z, _m.metal).Sides(x - 0.04f, z - 0.04f, x + 0.04f, z + 0.04f, top, top + RailHeight, 1f, 1f, White);
+        }
+        foreach (float y in new[] { RailHeight - 0.07f, RailHeight * 0.45f })
+            Pieces(alongX ? a : at - 0.035f, alongX ? at - 0.035f : a, alongX ? b : at + 0.035f, alongX ? at + 0.035f : b,
+                (x0, z0, x1, z1) => _tiles.At((x0 + x1) / 2f, (z0 + z1) / 2f, _m.metal).Box(new(x0, top + y, z0), new(x1, top + y + 0.07f, z1), 1f, White));
+    }
+
+    /// <summary>The underside of the bridges' decks, a little above the water.</summary>
+    private const float DeckUnderside = CityPlan.WaterLevel + 0.25f;
 
     /// <summary>A bridge of street line i over the river: deck, pavements and parapets, as wide as the street.</summary>
     private void Bridge(int i, float z0, float z1)
@@ -59,23 +80,23 @@ public sealed partial class CityBuilder
         var p = _plan;
         bool avenue = i == CityPlan.AvenueI;
         float half = avenue ? 7f : 4f, pave = CityPlan.Pavement(avenue), x = p.xs[i], top = CityPlan.PavementTop;
-        Solid("bridge", new Vector3(x - half, -1.2f, z0), new Vector3(x + half, 0f, z1), TerrainTag);
+        Solid("bridge", new Vector3(x - half, DeckUnderside, z0), new Vector3(x + half, 0f, z1), TerrainTag);
         Pieces(x - half, z0, x + half, z1, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.asphalt).Flat(a, b, c, d, 0f, 7f, White));
         foreach (float s in new[] { -1f, 1f })
         {
             float inner = x + s * half, outer = x + s * (half + pave);
             float lo = MathF.Min(inner, outer), hi = MathF.Max(inner, outer);
-            Solid("bridge pavement", new Vector3(lo, -1.2f, z0), new Vector3(hi, top, z1), TerrainTag);
+            Solid("bridge pavement", new Vector3(lo, DeckUnderside, z0), new Vector3(hi, top, z1), TerrainTag);
             Pieces(lo, z0, hi, z1, (a, b, c, d) => _tiles.At((a + c) / 2f, (b + d) / 2f, _m.paving).Flat(a, b, c, d, top, 2f, White));
             _tiles.At(inner, (z0 + z1) / 2f, _m.kerb).Wall(inner, z0, inner, z1, 0f, top, new Vector3(-s, 0f, 0f), 1f, 1f, White);
-            // Parapet over the water and the banks, and the deck's side down to its underside.
+            // Parapet over the water and the banks, drawn as a railing, and the deck's side down to its underside.
             float px0 = s > 0 ? hi - 0.4f : lo, px1 = s > 0 ? hi : lo + 0.4f;
             Solid("bridge parapet", new Vector3(px0, top, p.riverZ0 - 1f), new Vector3(px1, top + 1.1f, p.riverZ1 + 1f));
-            _tiles.At(outer, (z0 + z1) / 2f, _m.concrete).Box(new(px0, top, p.riverZ0 - 1f), new(px1, top + 1.1f, p.riverZ1 + 1f), 2f, White);
-            _tiles.At(outer, (z0 + z1) / 2f, _m.concrete).Wall(outer, p.riverZ0, outer, p.riverZ1, -1.2f, top, new Vector3(s, 0f, 0f), 2f, 2f, White);
+            Railing(p.riverZ0 - 1f, p.riverZ1 + 1f, (px0 + px1) / 2f, alongX: false, top);
+            _tiles.At(outer, (z0 + z1) / 2f, _m.concrete).Wall(outer, p.riverZ0, outer, p.riverZ1, DeckUnderside, top, new Vector3(s, 0f, 0f), 2f, 2f, White);
         }
         // The underside, seen from the river.
-        _tiles.At(x, (z0 + z1) / 2f, _m.concrete).Flat(x - half - pave, p.riverZ0, x + half + pave, p.riverZ1, -1.2f, 2f, White, down: true);
+        _tiles.At(x, (z0 + z1) / 2f, _m.concrete).Flat(x - half - pave, p.riverZ0, x + half + pave, p.riverZ1, DeckUnderside, 2f, White, down: true);
     }
 
     /// <summary>A plain and a mirroring surface on the same mesh; the plain one shows until the water setting chooses.</summary>

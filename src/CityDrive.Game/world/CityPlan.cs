@@ -85,7 +85,8 @@ public sealed partial class CityPlan
     public const float EdgeDepth = 45f;
     /// <summary>Width of the outskirts east of the last street.</summary>
     public const float OutskirtsWidth = 300f;
-    public const float RiverWidth = 44f, RiverBed = -3.5f, WaterLevel = -1.2f;
+    /// <summary>The water stands 0.85 m below the quays, high enough to be seen over their edge from the streets beside them.</summary>
+    public const float RiverWidth = 44f, RiverBed = -3.5f, WaterLevel = -0.7f;
     public const float PavementTop = 0.15f;
 
     public readonly float[] xs = new float[Lines], zs = new float[Lines];

@@ -117,4 +117,25 @@ public sealed class LookPictureTests : IDisposable
         // The city's sun, fog or street reflected in the paint left behind shows as 10 on average and 60 at worst.
         Assert.True(sum / n < 0.5f && worst < 8f, $"the garage differs by {sum / n:0.00} on average and {worst} at worst after the drive");
     }
+
+    [XvfbTheory]
+    [InlineData("river-bridge", 0.7f, 0.02f)]   // looking along the river from the avenue's bridge: a broad band of water
+    [InlineData("river-quay", 0.6f, 0f)]        // across 34 m of bank from the quay street: the far half of the river, a thin band
+    public void The_river_shows_from_the_bridges_and_the_quay_streets(string scene, float columnShare, float pixelShare)
+    {
+        var (w, px) = WindowRun.ScenePicture(_dir, scene);
+        int h = px.Length / 4 / w, water = 0, columns = 0;
+        for (int x = 0; x < w; x++)
+        {
+            bool any = false;
+            for (int y = 0; y < h; y++)
+            {
+                int i = (y * w + x) * 4;
+                if (px[i] > 150 && px[i + 1] < 90 && px[i + 2] > 150) { water++; any = true; }
+            }
+            if (any) columns++;
+        }
+        Assert.True(columns >= columnShare * w && water >= pixelShare * w * h,
+            $"the water shows in {columns} of {w} columns, {water} pixels: the quay's parapet or the bank hides it");
+    }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.World;
 
 namespace CityDrive.Tests.Window;
 
@@ -17,6 +19,10 @@ public static class LookWindowScenes
         "headlights-night" => () => Headlights(day: false),
         "headlights-day" => () => Headlights(day: true),
         "key-light" => KeyLight,
+        "river-bridge" => () => River(onBridge: true),
+        "river-quay" => () => River(onBridge: false),
+        // To look at: the bridge's view with each "Water" setting, the water as the game paints it.
+        _ when name.StartsWith("river-water-", StringComparison.Ordinal) && int.TryParse(name["river-water-".Length..], out int water) => () => River(onBridge: true, water),
         _ => null,
     };
 
@@ -73,6 +79,38 @@ public static class LookWindowScenes
         var go = new GameObject("spot");
         go.transform.SetPositionAndRotation(at, Rot.Euler(90f, 0f, 0f));
         return go.AddComponent<Light>(l => { l.type = LightType.Spot; l.range = range; l.spotAngle = angle; l.intensity = intensity; });
+    }
+
+    /// <summary>
+    /// The city by day with the hatchback (the lowest view but the coupe's) on the avenue's bridge, seen from its
+    /// left, or on the south quay street heading east, seen from its right: the river lies beyond the car. The
+    /// plain water is painted magenta, for the test to count.
+    /// </summary>
+    private static void River(bool onBridge, int water = -1)
+    {
+        menuoptions.water = Math.Max(water, 0);
+        CityScene.Build(false);
+        var plan = CityPlan.Main;
+        float mid = (plan.riverZ0 + plan.riverZ1) / 2f;
+        var (at, facing) = onBridge
+            ? (new Vector3(plan.xs[CityPlan.AvenueI] + 3.5f, 0.05f, mid), Vector3.UnitZ)
+            : (new Vector3((plan.xs[1] + plan.xs[2]) / 2f, 0.05f, plan.zs[CityPlan.RiverRow] + 2.5f), Vector3.UnitX);
+        GameObject.Find("spawnpoint")!.transform.SetPositionAndRotation(at, Rot.LookRotation(facing));
+        spawn.numbcar = 0;
+        if (water < 0) GameObject.Find("river water plain")!.GetComponent<MeshRenderer>()!.sharedMaterial!.color = new Color(1f, 0f, 1f, 1f);
+        var cam = GameObject.Find("Main Camera")!;
+        cam.GetComponent<CamCar>()!.zadcam = onBridge ? 1 : 3;
+        cam.AddComponent<HandCarToCamera>();
+    }
+
+    /// <summary>Gives the chase camera the car the spawner made (the game does so only in the city's own scenes).</summary>
+    private sealed class HandCarToCamera : Component
+    {
+        protected override void Update()
+        {
+            var follow = GetComponent<CamCar>()!;
+            if (follow.car == null) follow.car = GameObject.Find("spawn")?.GetComponent<spawn>()?.clone?.transform;
+        }
     }
 
     /// <summary>A large grey floor that the cars stand on, and the sun (or the night's faint light).</summary>
