@@ -4,14 +4,15 @@ namespace CityDrive.Bench;
 
 /// <summary>
 /// How the six cars drive, from headless manoeuvres on the proving ground at 30, 60 and 120 frames per second:
-/// launch, top speed and stop, coast-down, keyboard lane changes, braking in a gentle bend, a handbrake turn and
-/// the turn under power. It prints one row per car (the worst figure over the frame rates) and a summary line.
-/// `--car N` runs one car, `--fps 30,60` chooses the rates, `--detail` prints every rate.
+/// launch, top speed and stop, coast-down, keyboard lane changes, braking in a gentle bend, a handbrake turn, the
+/// turn under power, a key tap at 80 km/h, a kerb met at 5°, braking by the trigger and locked wheels in a full stop.
+/// It prints one row per car (the worst figure over the frame rates) and a summary line. `--car N` runs one car,
+/// `--fps 30,60` chooses the rates, `--detail` prints every rate, `--kerb DEG KMH` measures only the kerb.
 /// </summary>
 public sealed class FeelBench : IBenchmark
 {
     public string Name => "feel";
-    public string Description => "driving feel per car at 30/60/120 fps: launch, stops, coast, lane change, bend, handbrake, turn (--car N, --fps L, --detail)";
+    public string Description => "driving feel per car at 30/60/120 fps: launch, stops, coast, lane change, bend, handbrake, turn, tap, kerb, trigger, lock (--car N, --fps L, --detail, --kerb DEG KMH)";
 
     public int Run(string[] args)
     {

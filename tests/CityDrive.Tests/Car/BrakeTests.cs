@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrive.Engine;
 using Xunit;
 
@@ -7,17 +6,12 @@ namespace CityDrive.Tests.Car;
 /// <summary>Braking as a player meets it, frame by frame through the real input: the trigger by degrees, brake override and the anti-lock.</summary>
 public class BrakeTests
 {
-    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
-    private static float Along(CarWorld w) => Vector3.Dot(w.body.velocity, w.car.transform.forward);
-
     /// <summary>A car on the proving ground with a stand-in gamepad plugged in, brought to <paramref name="kmh"/> with W.</summary>
     private static CarWorld AtSpeed(int car, float kmh)
     {
         var w = new CarWorld(car);
         w.tw.input.gamepadConnected = true;
-        w.Seconds(1f);
-        w.Hold(KeyCode.W);
-        w.tw.RunUntil(() => w.kmh >= kmh, 6000, $"{kmh} km/h");
+        w.SpeedUp(kmh);
         w.Release(KeyCode.W);
         return w;
     }
@@ -27,7 +21,7 @@ public class BrakeTests
         using var w = AtSpeed(car, 80f);
         var start = w.car.transform.position;
         w.tw.input.SetAxis(GamepadAxis.LeftTrigger, pedal);
-        w.tw.RunUntil(() => w.kmh < 0.5f || Along(w) < 0.05f, 3000, "a stop");
+        w.tw.RunUntil(() => w.kmh < 0.5f || w.along < 0.05f, 3000, "a stop");
         return (w.car.transform.position - start).Length();
     }
 
@@ -57,7 +51,7 @@ public class BrakeTests
     {
         var wheels = w.car.GetComponentsInChildren<WheelCollider>();
         float run = 0f, longest = 0f;
-        for (int i = 0; i < 900 && w.kmh > 0.5f && Along(w) > 0.05f; i++)
+        for (int i = 0; i < 900 && w.kmh > 0.5f && w.along > 0.05f; i++)
         {
             w.tw.Frame();
             each?.Invoke();
@@ -83,9 +77,9 @@ public class BrakeTests
     public void BrakingInATurnStillSteers()
     {
         using var w = AtSpeed(0, 60f);
-        float yaw0 = Yaw(w), turned = 0f;
+        float yaw0 = w.yaw, turned = 0f;
         w.Hold(KeyCode.S); w.Hold(KeyCode.D);
-        float longest = LongestLock(w, () => turned = MathF.Max(turned, Yaw(w) - yaw0));
+        float longest = LongestLock(w, () => turned = MathF.Max(turned, w.yaw - yaw0));
         Assert.True(longest <= 0.1f, $"a wheel stayed locked for {longest:F2} s");
         // Locked, the car slid on with less than a degree of turn.
         Assert.True(turned > 10f, $"the car turned only {turned:F1}° while it braked with D held");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using CityDrive.Engine;
 using Xunit;
 
@@ -7,8 +6,6 @@ namespace CityDrive.Tests.Car;
 /// <summary>The six cars drive as their classes, frame by frame on the proving ground: launch, top speed, stops and handbrake turns.</summary>
 public class ClassTests
 {
-    private static float Along(CarWorld w) => Vector3.Dot(w.body.velocity, w.car.transform.forward);
-
     [Fact]
     public void TheCoupeIsQuick()
     {
@@ -39,13 +36,11 @@ public class ClassTests
     public void StoppingDistanceFrom100(int car, float least, float most)
     {
         using var w = new CarWorld(car);
-        w.Seconds(1f);
-        w.Hold(KeyCode.W);
-        w.tw.RunUntil(() => w.kmh >= 100f, 3000, "100 km/h");
+        w.SpeedUp(100f);
         w.Release(KeyCode.W);
         w.Hold(KeyCode.S);
         var start = w.car.transform.position;
-        w.tw.RunUntil(() => w.kmh < 0.5f || Along(w) < 0.05f, 1200, "a stop");
+        w.tw.RunUntil(() => w.kmh < 0.5f || w.along < 0.05f, 1200, "a stop");
         // The frames between the key and the brake (the brake acts from the step after the key) count here.
         Assert.InRange((w.car.transform.position - start).Length(), least, most + 1f);
     }
@@ -60,22 +55,17 @@ public class ClassTests
     public void AHalfSecondHandbrakePullTurnsTheCarWithoutSpinningIt(int car)
     {
         using var w = new CarWorld(car);
-        w.Seconds(1f);
-        w.Hold(KeyCode.W);
-        w.tw.RunUntil(() => w.kmh >= 50f, 3000, "50 km/h");
+        w.SpeedUp(50f);
         w.Release(KeyCode.W);
-        float last = Yaw(w), turned = 0f;
+        float last = w.yaw, turned = 0f;
         w.Hold(KeyCode.D); w.Hold(KeyCode.Space);
         for (int i = 0; i < 360; i++)
         {
             if (i == 30) { w.Release(KeyCode.D); w.Release(KeyCode.Space); }
             w.tw.Frame();
-            float y = Yaw(w), d = y - last;
-            turned += d > 180f ? d - 360f : d < -180f ? d + 360f : d;
-            last = y;
+            turned += CarWorld.Turned(last, w.yaw);
+            last = w.yaw;
         }
         Assert.InRange(MathF.Abs(turned), 90f, 150f);
     }
-
-    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
 }

@@ -6,15 +6,11 @@ namespace CityDrive.Tests.Car;
 /// <summary>Steering at speed, frame by frame through the real input: the slip flag's full lock, and the answer to a key tap.</summary>
 public class SteeringTests
 {
-    private static float Yaw(CarWorld w) { var f = w.car.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
-
     private static CarWorld AtSpeed(int car, float kmh, int fps)
     {
         var w = new CarWorld(car, dt: 1f / fps);
         w.tw.input.gamepadConnected = true;
-        w.Seconds(1f);
-        w.Hold(KeyCode.W);
-        w.tw.RunUntil(() => w.kmh >= kmh, 6000 * fps / 60, $"{kmh} km/h");
+        w.SpeedUp(kmh);
         return w;
     }
 
@@ -23,13 +19,12 @@ public class SteeringTests
     {
         using var w = AtSpeed(2, 80f, fps);
         w.tw.input.SetAxis(GamepadAxis.LeftX, 1f);
-        float yaw0 = Yaw(w), last = yaw0, turned = 0f, lockDeg = 0f;
+        float last = w.yaw, turned = 0f, lockDeg = 0f;
         for (int i = 0; i < 4 * fps; i++)
         {
             w.tw.Frame();
-            float y = Yaw(w), d = y - last;
-            turned += d > 180f ? d - 360f : d < -180f ? d + 360f : d;
-            last = y;
+            turned += CarWorld.Turned(last, w.yaw);
+            last = w.yaw;
             lockDeg = MathF.Max(lockDeg, w.engine.strangl);
         }
         return (lockDeg, turned);
@@ -50,15 +45,14 @@ public class SteeringTests
     private static float HeadingAfterTap(int car, float kmh, float tap, int fps)
     {
         using var w = AtSpeed(car, kmh, fps);
-        float yaw0 = Yaw(w), most = 0f;
+        float yaw0 = w.yaw, most = 0f;
         w.Hold(KeyCode.D);
         for (int i = 0, n = (int)MathF.Round((tap + 4f) * fps); i < n; i++)
         {
             if (i == (int)MathF.Round(tap * fps)) w.Release(KeyCode.D);
             if (w.kmh < kmh) w.Hold(KeyCode.W); else w.Release(KeyCode.W);
             w.tw.Frame();
-            float d = Yaw(w) - yaw0;
-            most = MathF.Max(most, MathF.Abs(d > 180f ? d - 360f : d < -180f ? d + 360f : d));
+            most = MathF.Max(most, MathF.Abs(CarWorld.Turned(yaw0, w.yaw)));
         }
         return most;
     }
