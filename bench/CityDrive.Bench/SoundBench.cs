@@ -7,12 +7,12 @@ namespace CityDrive.Bench;
 /// The game's sound as a player hears it: each fixed run of <see cref="SoundRuns"/> is played by the program itself,
 /// headless with a fixed clock, and recorded with --sound-out through the real mixer; the WAV files are then measured.
 /// Clipped counts the samples at full scale over all runs, peak is the highest sample, idle and throttle are RMS
-/// levels, and the squeal band holds 80 % of the energy the handbrake turn adds over the driving just before it.
+/// levels, and the squeal band holds 80 % of the energy the handbrake adds to the same drive steered without it.
 /// </summary>
 public sealed class SoundBench : IBenchmark
 {
     public string Name => "sound";
-    public string Description => "levels, clipping and squeal spectrum of recorded runs (idle, throttle, handbrake, crash, traffic); args: [--car N] [--keep DIR]";
+    public string Description => "levels, clipping and squeal spectrum of recorded runs (idle, throttle, handbrake, steer, crash, traffic); args: [--car N] [--keep DIR]";
 
     public int Run(string[] args)
     {
@@ -63,7 +63,7 @@ public sealed class SoundBench : IBenchmark
             Console.WriteLine(string.Format(inv, "{0,-10} {1,8:F1} {2,8:F1} {3,17:F1} {4,10:F1} {5,8}", run.name, s.seconds, rms[run.name],
                 SoundMeasure.Db(SoundMeasure.LoudestRms(mono, s.rate / 20)), SoundMeasure.Db(p), s.clipped));
         }
-        var (low, high) = SoundRuns.SquealBand(sounds[SoundRuns.Handbrake.name]);
+        var (low, high) = SoundRuns.SquealBand(sounds[SoundRuns.Handbrake.name], sounds[SoundRuns.Steer.name]);
         Console.WriteLine("goals: clipped 0, peak <= -1 dBFS, idle -30 to -18 dB, throttle -16 to -8 dB, squeal band wider than 1000 Hz");
         Console.WriteLine(string.Format(inv, "sound: clipped {0}, peak {1:F1} dBFS, idle {2:F1} dB, throttle {3:F1} dB, squeal band {4:F0}-{5:F0} Hz",
             clipped, SoundMeasure.Db(peak), rms[SoundRuns.Idle.name], rms[SoundRuns.Throttle.name], low, high));

@@ -97,6 +97,20 @@ public static class SoundMeasure
         return power;
     }
 
+    /// <summary>A spectrum averaged over <paramref name="half"/> bins on either side of each.</summary>
+    public static double[] Smooth(double[] p, int half)
+    {
+        var o = new double[p.Length];
+        for (int k = 0; k < p.Length; k++)
+        {
+            int a = Math.Max(0, k - half), b = Math.Min(p.Length - 1, k + half);
+            double sum = 0;
+            for (int i = a; i <= b; i++) sum += p[i];
+            o[k] = sum / (b - a + 1);
+        }
+        return o;
+    }
+
     /// <summary>
     /// The frequencies (Hz) between which the middle <paramref name="share"/> of a spectrum's energy lies, counting only
     /// bins from <paramref name="fromHz"/> up.

@@ -55,24 +55,28 @@ public static class SoundRuns
     /// <summary>A minute standing at the avenue's start among fifteen bots.</summary>
     public static readonly SoundRun Traffic = new("traffic", "wait 62\n", 3, 62, 2, 60);
 
-    public static readonly SoundRun[] All = { Idle, Throttle, Handbrake, Crash, Traffic };
+    /// <summary>The handbrake run without the handbrake: the same throttle and steering, to hear what the pull adds.</summary>
+    public static readonly SoundRun Steer = new("steer",
+        "wait 2\nkey W down\nwait 6\nkey D down\nwait 1.5\nkey D up\nkey W up\nwait 2.5\n", 0, 12, 8, 1.5);
+
+    public static readonly SoundRun[] All = { Idle, Throttle, Handbrake, Steer, Crash, Traffic };
 
     /// <summary>
-    /// What the handbrake turn adds to the spectrum: the power spectrum of its pull less that of the same length of
-    /// driving just before it (engine and rolling alike in both), kept where it is positive.
+    /// What the handbrake adds to the spectrum: the power spectrum of the pull less that of the same stretch of the
+    /// <see cref="Steer"/> run (engine, rolling and steering alike in both), kept where it is positive. Both are smoothed
+    /// over about 100 Hz first, so that the chance ups and downs of two loud engine spectra do not count as squeal.
     /// </summary>
-    public static double[] SquealSpectrum(WavSound s)
+    public static double[] SquealSpectrum(WavSound handbrake, WavSound steer)
     {
-        var run = Handbrake;
-        var mono = s.Mono();
-        var (a, n) = s.Span(run.measureFrom, run.measureFor);
-        var (b, m) = s.Span(run.measureFrom - run.measureFor, run.measureFor);
-        var turn = SoundMeasure.PowerSpectrum(mono.AsSpan(a, n));
-        var before = SoundMeasure.PowerSpectrum(mono.AsSpan(b, m));
-        for (int k = 0; k < turn.Length; k++) turn[k] = Math.Max(0, turn[k] - before[k]);
-        return turn;
+        var (a, n) = handbrake.Span(Handbrake.measureFrom, Handbrake.measureFor);
+        var (b, m) = steer.Span(Steer.measureFrom, Steer.measureFor);
+        var pull = SoundMeasure.Smooth(SoundMeasure.PowerSpectrum(handbrake.Mono().AsSpan(a, n)), 5);
+        var without = SoundMeasure.Smooth(SoundMeasure.PowerSpectrum(steer.Mono().AsSpan(b, m)), 5);
+        for (int k = 0; k < pull.Length; k++) pull[k] = Math.Max(0, pull[k] - without[k]);
+        return pull;
     }
 
-    /// <summary>The band (Hz) holding 80 % of what the handbrake turn adds, from 200 Hz up.</summary>
-    public static (double low, double high) SquealBand(WavSound s) => SoundMeasure.Band(SquealSpectrum(s), s.rate, 0.8, 200);
+    /// <summary>The band (Hz) holding 80 % of what the handbrake adds, from 200 Hz up.</summary>
+    public static (double low, double high) SquealBand(WavSound handbrake, WavSound steer) =>
+        SoundMeasure.Band(SquealSpectrum(handbrake, steer), handbrake.rate, 0.8, 200);
 }

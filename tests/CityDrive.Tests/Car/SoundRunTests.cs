@@ -166,7 +166,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     public void TheSquealIsABandOfNoiseNotATone()
     {
         var (s, _) = _rec.Get(SoundRuns.Handbrake);
-        var added = SoundRuns.SquealSpectrum(s);
+        var added = SoundRuns.SquealSpectrum(s, _rec.Get(SoundRuns.Steer).wav);
         var (low, high) = SoundMeasure.Band(added, s.rate, 0.8, 200);
         Assert.True(high - low > 1000, $"the squeal's energy lies in {low:F0}-{high:F0} Hz");
         double tone = SoundMeasure.ToneShare(added, s.rate, 500);
