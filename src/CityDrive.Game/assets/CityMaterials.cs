@@ -15,8 +15,13 @@ public sealed class CityMaterials
     public readonly Material kerb = new("kerb") { color = new Color(0.66f, 0.66f, 0.64f) };
     public readonly Material yardGrass = new("city01Grass") { mainTexture = CityTextures.Grass };
     public readonly Material parkGrass = new("grass") { mainTexture = CityTextures.Grass, color = new Color(0.9f, 1f, 0.85f) };
-    /// <summary>Walls with windows; at night a share of the windows glows (see <see cref="CityScenery.SetWindowGlow"/>).</summary>
-    public readonly Material facade = LitWindowFacade();
+    /// <summary>
+    /// Walls with windows, one material per kind of window light (<see cref="WindowKinds"/>): at night a share of the
+    /// windows glows in that kind's colour (see <see cref="CityScenery.SetWindowGlow"/>).
+    /// </summary>
+    public readonly Material[] facades = WindowKinds.Select(k => LitWindowFacade(k.name, k.share)).ToArray();
+    /// <summary>The facade of the commonest kind, warm lamplight.</summary>
+    public Material facade => facades[0];
     public readonly Material shopFront = new("shopFront") { mainTexture = CityTextures.ShopFront };
     public readonly Material roof = new("roof") { color = new Color(0.42f, 0.42f, 0.44f) };
     /// <summary>Shop signs shine by themselves, tinted per sign by vertex colours.</summary>
@@ -38,19 +43,33 @@ public sealed class CityMaterials
     public readonly Material glass = new("glass") { color = new Color(0.8f, 0.85f, 0.9f) };
     public readonly Material marker = new("waypoint", "Unlit") { color = new Color(1f, 0f, 1f) };
 
-    /// <summary>Colour of a lit window at full night.</summary>
-    public static readonly Color WindowLight = new(1f, 0.82f, 0.5f);
+    /// <summary>
+    /// What lights a building's windows at full night: its colour and the share of its windows lit. Most homes glow
+    /// warm, some paler; daylight tubes and screens glow cool; offices stand mostly dark.
+    /// </summary>
+    public static readonly (string name, Color light, float share)[] WindowKinds =
+    {
+        ("warm", new Color(1f, 0.78f, 0.45f), (float)World.CityBuilder.LitShare),
+        ("pale", new Color(1f, 0.94f, 0.8f), 0.26f),
+        ("cool", new Color(0.68f, 0.82f, 1f), 0.22f),
+        ("office", new Color(0.85f, 0.92f, 1f), 0.05f),
+    };
+
+    public const int WarmWindows = 0, PaleWindows = 1, CoolWindows = 2, OfficeWindows = 3;
+
+    /// <summary>Colour of a lit window of the commonest kind at full night.</summary>
+    public static Color WindowLight => WindowKinds[WarmWindows].light;
 
     /// <summary>
-    /// The facade: each repeat of its texture is one window, and the renderer lights a random share of the
+    /// A facade: each repeat of its texture is one window, and the renderer lights a random share of the
     /// windows (a lot drawn per texture cell) in the glass rectangle; dark until the glow is set.
     /// </summary>
-    private static Material LitWindowFacade()
+    private static Material LitWindowFacade(string kind, float share)
     {
-        var m = new Material("facade") { mainTexture = CityTextures.Facade };
+        var m = new Material(kind == "warm" ? "facade" : "facade " + kind) { mainTexture = CityTextures.Facade };
         m.SetColor("_CellGlow", Color.black);
         m.SetColor("_CellGlowRect", new Color(CityTextures.WindowU0, CityTextures.WindowV0, CityTextures.WindowU1, CityTextures.WindowV1));
-        m.SetFloat("_CellGlowShare", (float)World.CityBuilder.LitShare);
+        m.SetFloat("_CellGlowShare", share);
         return m;
     }
 }

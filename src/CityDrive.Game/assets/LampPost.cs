@@ -16,6 +16,9 @@ public static class LampPost
     public const float BreakForce = 1.8e5f;
     public static readonly Vector3 LampPosition = new(0f, Height - 0.25f, Reach);
 
+    /// <summary>Where the head's glow sits in the lamp's turned space (its z is down): a little below the lens.</summary>
+    public static readonly Vector3 GlowBelowLens = new(0f, 0f, 0.2f);
+
     private static Mesh? _post, _lens, _shard;
 
     internal static void ResetStatics() { _post = _lens = _shard = null; }
@@ -56,10 +59,14 @@ public static class LampPost
             l.type = LightType.Point; l.range = 26f; l.intensity = 1.15f;
             l.color = new Color(1f, 0.82f, 0.55f);
         });
-        lamp.AddComponent<LensFlare>(f => { f.brightness = 0.22f; f.color = new Color(1f, 0.8f, 0.5f); });
-        // The flare grows as the camera comes closer: 0.2 of a quarter screen at 8 m.
-        lamp.AddComponent<lightsSkr>(s => s.size = 1.6f);
         lamp.AddMeshRenderer(Lens, mats.lampLens).castShadows = false;
+        // The head's glow hangs just under the lens: at the lamp's own point the lens and the housing
+        // round it would hide most of it. It grows as the camera comes closer: 0.3 of a quarter screen at 8 m.
+        var glow = new GameObject("glow");
+        glow.transform.SetParent(lamp.transform, false);
+        glow.transform.localPosition = GlowBelowLens;
+        glow.AddComponent<LensFlare>(f => { f.brightness = 0.22f; f.color = new Color(1f, 0.8f, 0.5f); });
+        glow.AddComponent<lightsSkr>(s => s.size = 2.4f);
 
         root.AddComponent<StolbBrok>(s => s.light = lamp);
         root.AddComponent<LampGlass>(g => { g.shard = Shard; g.glass = mats.glass; });

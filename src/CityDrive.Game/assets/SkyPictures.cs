@@ -5,12 +5,14 @@ namespace CityDrive.Game.Assets;
 /// <summary>Pictures of the sky, drawn once: the sun's and the moon's discs, a soft glow and a star.</summary>
 public static class SkyPictures
 {
-    private static Texture2D? _sun, _moon, _glow, _star;
+    private static Texture2D? _sun, _moon, _glow, _moonGlow, _star;
 
-    internal static void ResetStatics() { _sun = _moon = _glow = _star = null; }
+    internal static void ResetStatics() { _sun = _moon = _glow = _moonGlow = _star = null; }
 
     public static Texture2D Sun => _sun ??= Radial("sun", 64, r => r < 0.55f ? 1f : Smooth(1f - (r - 0.55f) / 0.45f) * 0.6f, new Color(1f, 0.96f, 0.85f));
     public static Texture2D Glow => _glow ??= Radial("skyGlow", 64, r => Smooth(1f - r) * Smooth(1f - r), new Color(1f, 0.62f, 0.32f));
+    /// <summary>The moon's glow: the same soft disc in a cold, pale blue.</summary>
+    public static Texture2D MoonGlow => _moonGlow ??= Radial("moonGlow", 64, r => Smooth(1f - r) * Smooth(1f - r), new Color(0.55f, 0.65f, 0.9f));
     public static Texture2D Star => _star ??= Radial("star", 16, r => Smooth(1f - r), Color.white);
 
     /// <summary>A pale disc with darker seas, transparent around it.</summary>

@@ -27,8 +27,8 @@ public static class SkyRig
         var rig = new GameObject("Sky rig") { layer = SkyLayer };
         var sun = Sun(rig);
         var moon = Moon(rig);
-        Glow("Sun glow", rig, new Vector3(0f, -Radius * 0.97f, 0f), new Color(1f, 0.62f, 0.32f));
-        Glow("Moon glow", rig, new Vector3(0f, Radius * 0.97f, 0f), new Color(0.45f, 0.55f, 0.8f));
+        Glow("Sun glow", rig, new Vector3(0f, -Radius * 0.97f, 0f), new Color(1f, 0.62f, 0.32f), SkyPictures.Glow);
+        Glow("Moon glow", rig, MoonPlace * 0.97f, new Color(0.45f, 0.55f, 0.8f), SkyPictures.MoonGlow);
         Stars(rig);
 
         var table = Transitions();
@@ -122,9 +122,30 @@ public static class SkyRig
         return sun;
     }
 
+    /// <summary>Elevation of the moon at its highest, degrees, and the hour it stands there, due east.</summary>
+    public const float MoonTop = 16f, MoonTopHour = 23f;
+
+    /// <summary>
+    /// Where the moon sits on the rig. Opposite the sun it would stand near the zenith all night, out of every view
+    /// from a car. Set beside the rig's axis, it keeps to the eastern sky instead: it rises in the east-south-east at
+    /// dusk, climbs to <see cref="MoonTop"/> degrees over the east (where the east-west avenue leads) and sets in the
+    /// east-north-east at dawn, low enough to stand in the view of a car driving east.
+    /// </summary>
+    public static Vector3 MoonPlace
+    {
+        get
+        {
+            float e = MoonTop * MathF.PI / 180f;
+            var top = new Vector3(MathF.Cos(e), MathF.Sin(e), 0f) * Radius;
+            // The rig turns by hour × 15 degrees: undo the turn of the hour at which the moon stands highest.
+            return Vector3.Transform(top, Quaternion.Inverse(Rot.Euler(MoonTopHour * 15f, 0f, 0f)));
+        }
+    }
+
     private static GameObject Moon(GameObject rig)
     {
-        var moon = Child("Moon", rig, new Vector3(0f, Radius, 0f), Rot.Euler(90f, 0f, 0f));
+        var place = MoonPlace;
+        var moon = Child("Moon", rig, place, Rot.LookRotation(-Vector3.Normalize(place)));
         var m = new Material("moonDisc", "Transparent") { mainTexture = SkyPictures.Moon, color = new Color(0.9f, 0.9f, 1f, 1f) };
         moon.AddMeshRenderer(FacingQuad("moonDisc"), m).castShadows = false;
         moon.AddComponent<SizeController>(s => { s.minSize = 9f; s.maxSize = 15f; });
@@ -132,10 +153,10 @@ public static class SkyRig
     }
 
     /// <summary>A broad soft glow at the horizon under a sun or moon: a level sprite that the glow controller turns to face the rig's centre.</summary>
-    private static void Glow(string name, GameObject rig, Vector3 local, Color c)
+    private static void Glow(string name, GameObject rig, Vector3 local, Color c, Texture2D picture)
     {
         var go = Child(name, rig, local, Quaternion.Identity);
-        var m = new Material(name, "Additive") { mainTexture = SkyPictures.Glow };
+        var m = new Material(name, "Additive") { mainTexture = picture };
         m.SetColor("_TintColor", new Color(0.5f, 0.5f, 0.5f, 0f));
         m.color = c;
         go.AddMeshRenderer(MeshBuilder.LevelSquare(name, 160f), m).castShadows = false;

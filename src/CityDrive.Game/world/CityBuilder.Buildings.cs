@@ -17,20 +17,43 @@ public sealed partial class CityBuilder
 
     private void Buildings()
     {
-        foreach (var b in _plan.buildings)
+        for (int i = 0; i < _plan.buildings.Count; i++)
         {
+            var b = _plan.buildings[i];
             float y0 = CityPlan.PavementTop, y1 = y0 + b.height;
             var tint = Tint(CityPlan.Tints[b.tint]);
             var center = new Vector3((b.x0 + b.x1) / 2f, 0f, (b.z0 + b.z1) / 2f);
+            var facade = FacadeOf(i, center);
             for (int face = 0; face < 4; face++)
-                Facade(b, face, y0, y1, tint, center);
+                Facade(b, face, y0, y1, tint, center, facade);
             _tiles.At(center, _m.roof).Flat(b.x0, b.z0, b.x1, b.z1, y1, 4f, Tint(CityPlan.Tints[b.tint], 0.7f));
             Solid("building", new Vector3(b.x0, 0f, b.z0), new Vector3(b.x1, y1, b.z1));
         }
     }
 
+    /// <summary>
+    /// The facade of a building, by the kind of light in its windows. A tile holds two kinds, one warm and one
+    /// cool, so that it draws its facades in two materials, not four, while a street's tiles still mix all four.
+    /// The lots are hashes of the building and its tile: the builder's own random draws stay as they were.
+    /// </summary>
+    private Material FacadeOf(int building, Vector3 center)
+    {
+        var (tx, tz) = _tiles.TileOf(center.X, center.Z);
+        int warm = Lot(tx * 7919 + tz) < 0.6f ? CityMaterials.WarmWindows : CityMaterials.PaleWindows;
+        int cool = Lot(tx * 104729 + tz * 31 + 1) < 0.55f ? CityMaterials.CoolWindows : CityMaterials.OfficeWindows;
+        return _m.facades[Lot(building) < 0.62f ? warm : cool];
+    }
+
+    /// <summary>A repeatable number in [0, 1) for an integer.</summary>
+    private static float Lot(int i)
+    {
+        uint x = (uint)i * 0x9E3779B1u + 0x7F4A7C15u;
+        x ^= x >> 16; x *= 0x85EBCA6Bu; x ^= x >> 13; x *= 0xC2B2AE35u; x ^= x >> 16;
+        return (x & 0xFFFFFF) / (float)0x1000000;
+    }
+
     /// <summary>One side of a building: face 0 north, 1 east, 2 south, 3 west; shops show their front and sign on the street side.</summary>
-    private void Facade(Building b, int face, float y0, float y1, Color32 tint, Vector3 center)
+    private void Facade(Building b, int face, float y0, float y1, Color32 tint, Vector3 center, Material facade)
     {
         var (start, end) = face switch
         {
@@ -51,7 +74,7 @@ public sealed partial class CityBuilder
         // Each facade starts at its own whole cell of the texture: the renderer draws which windows are lit
         // per cell, so facades that start alike still light different windows.
         float cell = _rng.Next(4096) * Bay;
-        _tiles.At(center, _m.facade).Wall(start.X, start.Z, end.X, end.Z, wallFrom, y1, normal, Bay, Storey, tint, cell, wallFrom - y0);
+        _tiles.At(center, facade).Wall(start.X, start.Z, end.X, end.Z, wallFrom, y1, normal, Bay, Storey, tint, cell, wallFrom - y0);
     }
 
     /// <summary>A shop sign over the front: a glowing panel with the shop's word, tinted one of a few colours.</summary>

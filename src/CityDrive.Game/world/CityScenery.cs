@@ -53,9 +53,9 @@ public sealed class CityScenery : Component
         {
             if (post.light == null) continue;
             if (post.light.GetComponent<Light>() is { } l) l.enabled = on;
-            if (post.light.GetComponent<LensFlare>() is { } f) f.enabled = on;
+            if (post.light.GetComponentInChildren<LensFlare>(true) is { } f) f.enabled = on;
         }
-        if (materials != null) materials.lampLens.color = on ? new Color(1f, 0.9f, 0.7f) : new Color(0.75f, 0.75f, 0.72f);
+        if (materials != null) materials.lampLens.color = on ? new Color(1f, 0.95f, 0.82f) : new Color(0.75f, 0.75f, 0.72f);
     }
 
     /// <summary>Glow of the lit windows and shop fronts, 0 (day: not drawn) to 1 (full night).</summary>
@@ -63,7 +63,8 @@ public sealed class CityScenery : Component
     {
         windowGlow = Mathf.Clamp01(glow);
         if (materials == null) return;
-        materials.facade.SetColor("_CellGlow", CityMaterials.WindowLight * windowGlow);
+        for (int k = 0; k < materials.facades.Length; k++)
+            materials.facades[k].SetColor("_CellGlow", CityMaterials.WindowKinds[k].light * windowGlow);
         materials.shopFront.emission = new Color(0.45f * windowGlow, 0.4f * windowGlow, 0.3f * windowGlow);
     }
 

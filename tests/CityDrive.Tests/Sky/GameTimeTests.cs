@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
@@ -155,6 +156,26 @@ public class GameTimeTests
             Assert.True(GameObject.Find("Sun")!.transform.position.Y > 0f, "the sun is up");
             Assert.True(RenderSettings.sun!.intensity > 0.5f);
         }
+    }
+
+    [Fact]
+    public void Through_the_night_the_moon_keeps_low_over_the_east_where_the_avenue_leads()
+    {
+        // Opposite the sun it would stand near the zenith, above every view from a car.
+        var g = RunCity(night: true, out var w, out _);
+        using var _w = w;
+        var moon = GameObject.Find("Moon")!.transform;
+        int checks = 0;
+        while (g.timeInHours > 20f || g.timeInHours < 3.5f)
+        {
+            var d = Vector3.Normalize(moon.position - g.transform.position);
+            float elevation = MathF.Asin(d.Y) * 180f / MathF.PI, bearing = MathF.Atan2(d.Z, d.X) * 180f / MathF.PI;
+            Assert.True(elevation is > 4f and < 20f, $"at {g.timeInHours:F2} h the moon stands {elevation:F1}° high");
+            Assert.True(MathF.Abs(bearing) < 25f, $"at {g.timeInHours:F2} h the moon is {bearing:F1}° off the east");
+            checks++;
+            w.Frame(9);   // three game minutes
+        }
+        Assert.True(checks > 60, $"{checks} checks: the night ended early");
     }
 
     private static GameTime RunCity(bool night, out TestWorld w, out float hours)

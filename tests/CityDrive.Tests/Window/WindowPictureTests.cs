@@ -115,13 +115,25 @@ public sealed class WindowPictureTests : IDisposable
             for (int x = 0; x < w; x += 2)
                 if (Brightness(w, px, x, y) > 120) stars++;
         Assert.InRange(stars, 40, 20000);
-        Assert.True(Brightest(w, px, 640, 224, 20) > 200, "the moon should shine just above the centre");
+        Assert.True(Brightest(w, px, 640, 224, 20) > 200, "the moon should shine over the east, just above the centre of a view along the avenue");
         Assert.True(Brightness(w, px, 900, 500) < 40, "the night sky between the stars should be dark");
 
         (w, px) = Picture("sky-dusk");
         Assert.True(Brightest(w, px, 640, 340, 25) > 235, "the sun's disc should glow a little above the horizon");
         int top = (20 * w + 640) * 4;
         Assert.True(px[top + 2] > px[top], "the sky above should still be blue");
+    }
+
+    [XvfbFact]
+    public void A_lit_street_lamp_glows_round_its_head()
+    {
+        // The lens alone is a small bright box; the head's glow spreads soft light round it.
+        var (w, px) = Picture("lamp-head-night");
+        int h = px.Length / 4 / w, lit = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if (Brightness(w, px, x, y) > 25) lit++;
+        Assert.True(lit > 400, $"the lamp head glows over {lit} pixels");
     }
 
     [XvfbFact]

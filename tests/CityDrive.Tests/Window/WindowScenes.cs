@@ -27,7 +27,9 @@ public static class WindowScenes
             "shadow" => Shadow,
             "water" => WaterMirror,
             "gui" => Gui,
-            "sky-night" => () => Sky(23.5f, Rot.Euler(-70f, 180f, 0f)),
+            // Looking east, as a car driving the east-west avenue does.
+            "sky-night" => () => Sky(23.5f, Rot.Euler(-4f, 90f, 0f)),
+            "lamp-head-night" => LampHeadNight,
             "sky-dusk" => () => Sky(17.6f, Rot.Euler(-4f, 0f, 0f)),
             "sky-water" => SkyWater,
             "sky-cube" => () => SkyCube(0f),
@@ -92,6 +94,19 @@ public static class WindowScenes
         var cam = GameObject.Find("camera")!;
         cam.tag = "MainCamera";
         CityDrive.Game.Assets.SkyRig.Build(false, cam.GetComponent<Camera>()!).timeInHours = 12f;
+    }
+
+    /// <summary>A street lamp of the city, lit, seen from the pavement 14 m away against a black night.</summary>
+    private static void LampHeadNight()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.black;
+        cam.transform.SetPositionAndRotation(new Vector3(14f, 1.6f, 0f), Rot.LookRotation(new Vector3(-14f, 4.6f, 1.6f)));
+        RenderSettings.ambientLight = new Color(0.02f, 0.02f, 0.03f);
+        var mats = new CityDrive.Game.Assets.CityMaterials();
+        mats.lampLens.color = new Color(1f, 0.95f, 0.82f);
+        GameObject.Instantiate(CityDrive.Game.Assets.LampPost.Template(mats), Vector3.Zero, Quaternion.Identity);
     }
 
     /// <summary>The city's sky rig at an hour of the day, seen from the origin: the moon and stars by night, the sun low by dusk.</summary>

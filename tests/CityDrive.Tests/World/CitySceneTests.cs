@@ -177,8 +177,7 @@ public class CitySceneTests
         var posts = GameObject.FindObjectsOfType<StolbBrok>();
         Assert.NotEmpty(posts);
         Assert.All(posts, p => Assert.Equal(night, p.light!.GetComponent<Light>()!.enabled));
-        var glow = s.materials!.facade.GetColor("_CellGlow");
-        Assert.Equal(night, glow.r > 0f && glow.g > 0f);
+        Assert.All(s.materials!.facades, f => Assert.Equal(night, f.GetColor("_CellGlow") is { r: > 0f, g: > 0f }));
         Assert.Equal(night, s.lampsOn);
         // The plain water shows until the water setting asks for the mirror.
         Assert.All(s.plainWater, g => Assert.True(g.activeSelf));
@@ -186,6 +185,20 @@ public class CitySceneTests
         s.SetWater(true, Water.Refractive);
         Assert.All(s.reflectiveWater, g => Assert.Equal((true, Water.Refractive), (g.activeSelf, g.GetComponent<Water>()!.waterMode)));
         Assert.All(s.plainWater, g => Assert.False(g.activeSelf));
+    }
+
+    [Fact]
+    public void At_night_the_windows_glow_warm_and_cool_in_several_shades_and_some_buildings_stand_dark()
+    {
+        using var w = City(3);
+        w.Frame();
+        var used = GameObject.FindObjectsOfType<MeshRenderer>().Select(r => r.sharedMaterial).ToHashSet();
+        var facades = CityScenery.Current!.materials!.facades.Where(used.Contains).ToList();
+        var glows = facades.Select(f => f.GetColor("_CellGlow")).Distinct().ToList();
+        Assert.True(glows.Count >= 3, $"{glows.Count} window colours in the city");
+        Assert.Contains(glows, c => c.r > c.b + 0.3f);                      // warm lamplight
+        Assert.Contains(glows, c => c.b > c.r + 0.15f);                     // cool light
+        Assert.Contains(facades, f => f.GetFloat("_CellGlowShare") < 0.1f); // mostly dark
     }
 
     /// <summary>The player's car at full throttle up the avenue, over the river bridge: it stays on the road all the way.</summary>
