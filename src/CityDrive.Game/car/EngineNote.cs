@@ -33,7 +33,6 @@ public sealed class EngineNote : Component
     {
         SKRsource = GetComponent<AudioSource>();
         SKRengine = GetComponentInParent<engine>();
-        foreach (var s in new[] { load, overrun }) if (s != null && !s.isPlaying) s.Play();
     }
 
     /// <summary>After the engine's steps of this frame.</summary>
