@@ -55,9 +55,10 @@ layout() {
             sed "s/@VERSION@/$version/g" packaging/Info.plist > "$app/Info.plist"
             ;;
     esac
-    sed "s/@VERSION@/$version/g" packaging/README.txt > "$to/README.txt"
     # Windows' own editors expect CRLF line ends.
-    case "$rid" in win-*) sed -i 's/$/\r/' "$to/README.txt" ;; esac
+    local eol=""
+    case "$rid" in win-*) eol=$'\r' ;; esac
+    sed -e "s/@VERSION@/$version/g" -e "s/\$/$eol/" packaging/README.txt > "$to/README.txt"
 }
 
 sizes=()
@@ -68,7 +69,7 @@ for rid in "${rids[@]}"; do
     case "$rid" in win-*) icon=(-p:ApplicationIcon="$work/icons/CityDrive.ico") ;; esac
     start=$(date +%s)
     dotnet publish src/CityDrive -c Release -r "$rid" --artifacts-path "$work/artifacts" -o "$work/publish/$rid" \
-        --nologo -v quiet -p:ContinuousIntegrationBuild=true "${icon[@]}" >/dev/null
+        --nologo -v quiet -p:ContinuousIntegrationBuild=true ${icon[@]+"${icon[@]}"} >/dev/null
     layout "$rid" "$work/publish/$rid" "$work/stage/$name"
     pack archive "$work/stage/$name" "$archive"
     mb=$(awk -v b="$(wc -c < "$archive")" 'BEGIN { printf "%.1f", b / 1048576 }')
