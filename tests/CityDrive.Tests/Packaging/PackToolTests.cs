@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using CityDrive.Game.Assets;
 using CityDrive.Pack;
+using CityDrive.Tests.Support;
 using CityDrive.Tests.Window;
 using Xunit;
 
@@ -10,14 +11,9 @@ namespace CityDrive.Tests.Packaging;
 /// <summary>The release tool: the icon files it draws, the archives it packs and the check that reads them back.</summary>
 public sealed class PackToolTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-pack-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TempFolder.Make("pack");
 
-    public PackToolTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => TempFolder.Remove(_dir);
 
     [Fact]
     public void The_icon_files_hold_the_window_icon_at_every_size_they_list()
