@@ -40,8 +40,10 @@ public sealed class CityPlay
 
     /// <param name="shots">A folder for one screenshot of each case, taken in its first block.</param>
     /// <param name="levers">Levers to measure by switching each off in blocks of its own (see <see cref="SetLever"/>).</param>
-    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers)
+    /// <param name="warmup">False leaves out the code warm-up, to measure what it saves the first city frame.</param>
+    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers, bool warmup = true)
     {
+        _warmup = warmup;
         _backend = backend;
         _runtime = runtime;
         _shots = shots;
@@ -52,6 +54,7 @@ public sealed class CityPlay
         }
     }
 
+    private readonly bool _warmup;
     private static readonly string[] Levers = { "scale", "cube", "instancing", "flush" };
 
     /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
@@ -99,6 +102,7 @@ public sealed class CityPlay
         QualitySettings.SetQualityLevel(2);
         // A screenshot is read back after the drawing and before the frame is shown.
         var host = new Host(_backend, _runtime) { fixedDelta = 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; } };
+        if (!night) ShowGarage(host);
         var sw = Stopwatch.StartNew();
         _runtime.LoadSceneNow(night ? 3 : 2);
         host.RunFrame(1f / 60f);
@@ -125,6 +129,18 @@ public sealed class CityPlay
     }
 
     private static string Key(Case c, bool night) => $"{c.name} {(night ? "night" : "day")}{(c.leverOff != null ? " -" + c.leverOff : "")}";
+
+    /// <summary>
+    /// A second of the garage, where every player starts, with the code warm-up the program starts at its first
+    /// frame: the first city frame is then timed as a player meets it, from the garage.
+    /// </summary>
+    private void ShowGarage(Host host)
+    {
+        _runtime.LoadSceneNow(1);
+        host.RunFrame(1f / 60f);
+        if (_warmup) CodeWarmup.Start();
+        for (int i = 0; i < 59; i++) host.RunFrame(1f / 60f);
+    }
 
     private void DriveBlock(Host host, Autopilot pilot, string key, bool countDraws)
     {

@@ -72,6 +72,8 @@ public sealed class GameRun : IDisposable
         {
             var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
             Log.Info($"First garage frame {since.TotalMilliseconds:F0} ms after the process started.");
+            // With the garage on screen, the city's code compiles in the background before the player drives off.
+            if (!_o.Headless) CodeWarmup.Start();
         }
         foreach (var (n, file) in _o.Screenshots) if (n == frame) Screenshot(file);
         if (_runner?.pendingScreenshot is { } s) { _runner.pendingScreenshot = null; Screenshot(s); }
