@@ -77,17 +77,21 @@ public static class TrafficLightParts
     }
 
     /// <summary>
-    /// A blocker as <see cref="Blocker"/> with its switch (<see cref="StopLine"/>): put the switch in the traffic light's
-    /// groups; the blocker itself goes off <paramref name="hold"/> seconds after its switch (the all-red time).
+    /// One approach of a signalled crossing: a signal head at <paramref name="foot"/> and a blocker on the stop line at
+    /// <paramref name="stopLine"/>, both for the traffic coming along <paramref name="traffic"/>, and the
+    /// <see cref="SignalHead"/> that shows them. Put its <see cref="SignalHead.go"/> switch in the light's group of the
+    /// approach's phase; amber and the all-red time last <paramref name="hold"/> seconds.
     /// </summary>
-    public static GameObject HeldBlocker(Transform? parent, Vector3 stopLine, Vector3 traffic, float width, float hold = 2.5f, string name = "blocker")
+    public static SignalHead Approach(Transform? parent, Vector3 foot, Vector3 stopLine, Vector3 traffic, float width, float hold, string name = "stop line")
     {
+        var lamps = Signal(parent, foot, traffic);
         var blocker = Blocker(parent, stopLine, traffic, width, name);
-        var signal = new GameObject(name + " switch");
-        signal.transform.SetParent(parent, false);
-        signal.AddComponent<StopLine>(s => s.blocker = blocker);
-        blocker.AddComponent<StopLineHold>(h => { h.signal = signal; h.hold = hold; });
-        signal.SetActive(false);
-        return signal;
+        var go = new GameObject(name + " phase");
+        go.transform.SetParent(parent, false);
+        go.SetActive(false);
+        var post = lamps.red.transform.parent!.gameObject;
+        var head = post.AddComponent<SignalHead>(h => { h.red = lamps.red; h.amber = lamps.amber; h.green = lamps.green; h.blocker = blocker; h.go = go; h.hold = hold; });
+        blocker.AddComponent<StopLine>(l => l.head = head);
+        return head;
     }
 }

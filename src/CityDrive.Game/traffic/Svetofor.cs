@@ -18,6 +18,11 @@ public sealed class Svetofor : Component
     public GameObject[] o2 = Array.Empty<GameObject>();
     public GameObject[] o3 = Array.Empty<GameObject>();
     public GameObject[] o4 = Array.Empty<GameObject>();
+    /// <summary>The crossing's approaches, one per phase in phase order (empty where a scene switches plain groups).</summary>
+    public SignalHead[] heads = Array.Empty<SignalHead>();
+
+    /// <summary>What approach <paramref name="approach"/> (the one that phase <paramref name="approach"/> lets go) shows now.</summary>
+    public Signal State(int approach) => heads[approach].state;
 
     protected override void Start() { time = Engine.Random.Range(0f, t4); }
 

@@ -27,7 +27,11 @@ public static class TrafficDump
             }
         d["bots"] = bots;
         d["lights"] = GameObject.FindObjectsOfType<Svetofor>()
-            .Select(s => (object)new Dictionary<string, object?> { ["x"] = s.transform.position.X, ["z"] = s.transform.position.Z, ["n"] = (int)s.n })
+            .Select(s => (object)new Dictionary<string, object?>
+            {
+                ["x"] = s.transform.position.X, ["z"] = s.transform.position.Z, ["n"] = (int)s.n,
+                ["approaches"] = s.heads.Select(h => h.state.ToString().ToLowerInvariant()).ToList(),
+            })
             .ToList();
     }
 }

@@ -117,27 +117,25 @@ public static class TrafficTown
         go.AddComponent<bot_SpeedSektor>(s => { s.inspeed = inspeed; s.outspeed = outspeed; });
     }
 
-    /// <summary>One phase per approach: its green, every other approach's red and stop-line blocker (held a little longer, for all-red).</summary>
+    /// <summary>One phase per approach: its green, every other approach red (amber and all-red 2.5 s each between phases).</summary>
     private static void Lights(Vector3 node, int[] arms)
     {
         var root = new GameObject("trafficLight");
         root.transform.position = node;
-        var heads = new TrafficLightParts.Head[arms.Length];
-        var blockers = new GameObject[arms.Length];
+        var heads = new SignalHead[arms.Length];
         for (int k = 0; k < arms.Length; k++)
         {
             var traffic = -Arm(arms[k]);
             var stop = node + Arm(arms[k]) * (Pad + 0.5f) + RightOf(traffic) * Lane;
-            heads[k] = TrafficLightParts.Signal(root.transform, stop + RightOf(traffic) * (HalfRoad - Lane + 0.7f), traffic);
-            blockers[k] = TrafficLightParts.HeldBlocker(root.transform, stop, traffic, 2f * Lane - 0.3f);
+            heads[k] = TrafficLightParts.Approach(root.transform, stop + RightOf(traffic) * (HalfRoad - Lane + 0.7f), stop, traffic, 2f * Lane - 0.3f, 2.5f);
         }
-        GameObject[] Group(int k) => arms.Length <= k ? Array.Empty<GameObject>() :
-            new[] { heads[k].green }.Concat(Enumerable.Range(0, arms.Length).Where(o => o != k).SelectMany(o => new[] { heads[o].red, blockers[o] })).ToArray();
+        GameObject[] Group(int k) => k < arms.Length ? new[] { heads[k].go! } : Array.Empty<GameObject>();
         const float green = 9f;
         root.AddComponent<Svetofor>(s =>
         {
             s.t1 = green; s.t2 = 2f * green; s.t3 = 3f * green; s.t4 = arms.Length == 4 ? 4f * green : 3f * green;
             s.o1 = Group(0); s.o2 = Group(1); s.o3 = Group(2); s.o4 = Group(3);
+            s.heads = heads;
         });
     }
 }

@@ -7,8 +7,9 @@ namespace CityDrive.Game;
 /// Watches a scene's traffic frame by frame and counts its failures: bots stuck (standing more than 40 s with no red
 /// light and no queue ahead holding them), collisions between bots, red lights run, bots off their lane's path, bots
 /// flipped. Used by the traffic benchmark and the scene tests; it changes nothing in the scene.
-/// A red light is run when a bot's front crosses the stop line while that approach's blocker is on, unless the
-/// blocker came on while the bot was already too close to stop before the line (the amber dilemma: it goes on).
+/// A red light is run when a bot's front crosses the stop line while that approach shows red (or, for a plain blocker,
+/// while it is on), unless red came on while the bot was already too close to stop before the line; crossing at amber
+/// is an amber crossing, never a run.
 /// </summary>
 public sealed class TrafficWatch
 {
@@ -42,6 +43,9 @@ public sealed class TrafficWatch
         public float width;
         public bool wasOn;
         public Vector3 face, fwd, right;
+        /// <summary>The approach's signal, when the line has one: then only its red is red (its amber lets close bots on).</summary>
+        public SignalHead? head;
+        public bool red => head != null ? head.state == Signal.Red : go.activeSelf;
     }
 
     /// <summary>Lines are looked up by ground cells of <see cref="Near"/> metres: a bot only needs those within that distance.</summary>
@@ -71,19 +75,19 @@ public sealed class TrafficWatch
             });
         }
         foreach (var s in lights)
-            foreach (var g in new[] { s.o1, s.o2, s.o3, s.o4 })
-                foreach (var item in g)
+        {
+            // Blockers that a light's groups switch themselves, and those of its approaches' signals.
+            var blockers = new[] { s.o1, s.o2, s.o3, s.o4 }.SelectMany(g => g).Concat(s.heads.Select(h => h.blocker));
+            foreach (var o in blockers)
+                if (o != null && o.layer == TrafficLayers.Blocker && _lines.All(l => l.go != o))
                 {
-                    var o = item?.GetComponent<StopLine>()?.blocker ?? item;
-                    if (o != null && o.layer == TrafficLayers.Blocker && _lines.All(l => l.go != o))
-                    {
-                        var b = o.GetComponent<BoxCollider>()!;
-                        var lt = o.transform;
-                        var line = new Line { go = o, width = b.size.X, wasOn = o.activeSelf, fwd = lt.forward, right = lt.right };
-                        line.face = lt.position - line.fwd * (b.size.Z / 2f);
-                        _lines.Add(line);
-                    }
+                    var b = o.GetComponent<BoxCollider>()!;
+                    var lt = o.transform;
+                    var line = new Line { go = o, width = b.size.X, wasOn = o.activeSelf, fwd = lt.forward, right = lt.right, head = o.GetComponent<StopLine>()?.head };
+                    line.face = lt.position - line.fwd * (b.size.Z / 2f);
+                    _lines.Add(line);
                 }
+        }
         foreach (var l in _lines)
         {
             var key = Cell(l.face);
@@ -104,7 +108,7 @@ public sealed class TrafficWatch
             Moves(b, dt);
             Lines(b);
         }
-        foreach (var l in _lines) l.wasOn = l.go.activeSelf;
+        foreach (var l in _lines) l.wasOn = l.red;
         Collisions();
     }
 
@@ -171,14 +175,15 @@ public sealed class TrafficWatch
         float v = MathF.Abs(b.body.speed);
         float s = Vector3.Dot(rel, l.fwd);
         bool inLane = MathF.Abs(Vector3.Dot(rel, l.right)) < l.width / 2f + 0.3f && Vector3.Dot(botFwd, l.fwd) > 0.5f;
-        bool on = l.go.activeSelf;
+        bool on = l.red;
+        if (l.head != null && l.head.state == Signal.Amber && b.lineSide.TryGetValue(l.go, out float was) && was < 0f && s >= 0f && inLane) dilemma++;
         if (on && !l.wasOn && inLane && s < 0f && -s < v * v / (2f * DilemmaDecel) + v * 0.05f + 0.3f) b.committed.Add(l.go);
         if (!on) b.committed.Remove(l.go);
         if (b.lineSide.TryGetValue(l.go, out float before) && before < 0f && s >= 0f && on && inLane)
         {
             // A blocker that comes on in the very frame the front crosses found the bot too close to stop as well.
             if (b.committed.Remove(l.go) || !l.wasOn) dilemma++;
-            else { redRuns++; Note($"{b.go.name} ran a red light at {l.face} ({v:F1} m/s)"); }
+            else { redRuns++; Note($"{b.go.name} ran a red light at {l.face} ({v:F1} m/s, {(l.head != null ? l.head.state + " for " + l.head.since.ToString("F1") + " s" : "a plain blocker")})"); }
         }
         b.lineSide[l.go] = s;
     }

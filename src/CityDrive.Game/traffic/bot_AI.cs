@@ -180,6 +180,29 @@ public sealed partial class bot_AI : Component
         return owner;
     }
 
+    /// <summary>The stop line this bot last went on over at amber.</summary>
+    private GameObject? _amberLine;
+
+    /// <summary>
+    /// At amber a bot that can stop comfortably stops; one that cannot goes on if it is over the line before red (or
+    /// could not stop before it at all). At red only a bot that went on at amber and still cannot stop goes on.
+    /// </summary>
+    private bool GoesOnAtAmber(GameObject blocker, float distance)
+    {
+        var head = blocker.GetComponent<StopLine>()?.head;
+        if (head == null || head.state == Signal.Green) return false;
+        float v = MathF.Abs(SKRspeed != null ? SKRspeed.spe / 4.1f : 0f);
+        if (v < 1f) return false;
+        bool cannotStop = distance < v * v / (2f * MathF.Max(sensorDecel, ComfortDecel));
+        if (head.state == Signal.Red) return cannotStop && blocker == _amberLine;
+        if (distance >= v * v / (2f * ComfortDecel)) return false;
+        // It may slow to the crossing's limit on the way: the line must be behind it before red even at that speed.
+        float slowest = Math.Clamp(maxSpeed / 4.1f, 1f, v);
+        if (!cannotStop && (distance + 0.5f) / slowest + 0.6f >= head.amberLeft) return false;
+        _amberLine = blocker;
+        return true;
+    }
+
     private void Sensors(int speed)
     {
         var fwd = transform.forward;
@@ -196,6 +219,7 @@ public sealed partial class bot_AI : Component
         if (!Physics.Raycast(origin, dir, out hit, len)) return;
         var owner = StopsFor(hit, dir);
         if (owner == null || (owner == goPast && hit.distance > HardStop) || (owner == _passing && _passIgnore && hit.distance > HardStop)) return;
+        if (owner.layer == TrafficLayers.Blocker && GoesOnAtAmber(owner, hit.distance)) return;
         if (stop && hit.distance >= _stopDistance) return;
         stop = true;
         stopper = owner;

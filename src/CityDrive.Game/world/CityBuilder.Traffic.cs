@@ -74,10 +74,9 @@ public sealed partial class CityBuilder
     public const float PhaseLength = 9f, AllRed = 2.5f;
 
     /// <summary>
-    /// Per crossing with lights: a post with a signal head facing every approach and one
-    /// <see cref="Svetofor"/> whose phase k lets approach k go alone. Group k holds approach k's green,
-    /// the other heads' reds and the switches of the other approaches' stop-line blockers, which stay
-    /// up a moment after their phase ends (all red), so that turning bots never meet crossing traffic.
+    /// Per crossing with lights: a post with a signal head facing every approach and one <see cref="Svetofor"/> whose
+    /// phase k lets approach k go alone. Each approach shows amber for <see cref="AllRed"/> seconds after its phase and
+    /// turns green that long after its phase begins, so that turning bots never meet crossing traffic.
     /// </summary>
     private void TrafficLights()
     {
@@ -85,8 +84,7 @@ public sealed partial class CityBuilder
         {
             if (!c.lights) continue;
             var arms = Enumerable.Range(0, 4).Where(a => c.arms[a] >= 0).ToArray();
-            var heads = new TrafficLightParts.Head[arms.Length];
-            var stops = new GameObject[arms.Length];
+            var heads = new SignalHead[arms.Length];
             for (int k = 0; k < arms.Length; k++)
             {
                 var s = _plan.streets[c.arms[arms[k]]];
@@ -94,28 +92,18 @@ public sealed partial class CityBuilder
                 var right = CityPlan.RightOf(-d);
                 float half = CityPlan.HalfAlong(c, d);
                 var foot = c.position + d * (half + CityPlan.StopLineSetback - 0.5f) + right * (s.halfWidth + 0.8f) + Vector3.UnitY * CityPlan.PavementTop;
-                heads[k] = TrafficLightParts.Signal(null, foot, -d);
                 var line = c.position + d * (half + CityPlan.StopLineSetback) + right * (s.halfWidth / 2f);
-                stops[k] = TrafficLightParts.HeldBlocker(null, line, -d, s.halfWidth, AllRed, "stop line");
+                heads[k] = TrafficLightParts.Approach(null, foot, line, -d, s.halfWidth, AllRed);
             }
-            var groups = new GameObject[4][];
-            for (int k = 0; k < 4; k++)
-            {
-                var g = new List<GameObject>();
-                if (k < arms.Length)
-                {
-                    g.Add(heads[k].green);
-                    for (int o = 0; o < arms.Length; o++) if (o != k) { g.Add(heads[o].red); g.Add(stops[o]); }
-                }
-                groups[k] = g.ToArray();
-            }
+            GameObject[] Group(int k) => k < arms.Length ? new[] { heads[k].go! } : Array.Empty<GameObject>();
             var ctl = new GameObject("Svetofor");
             ctl.transform.position = c.position;
             float last = PhaseLength * arms.Length;
             ctl.AddComponent<Svetofor>(t =>
             {
                 t.t1 = PhaseLength; t.t2 = 2f * PhaseLength; t.t3 = 3f * PhaseLength; t.t4 = last;
-                t.o1 = groups[0]; t.o2 = groups[1]; t.o3 = groups[2]; t.o4 = groups[3];
+                t.o1 = Group(0); t.o2 = Group(1); t.o3 = Group(2); t.o4 = Group(3);
+                t.heads = heads;
             });
         }
     }

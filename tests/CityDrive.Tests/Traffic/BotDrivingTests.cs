@@ -63,11 +63,12 @@ public class BotDrivingTests
 
         var light = GameObject.FindObjectsOfType<Svetofor>().First(s => Vector3.Distance(s.transform.position, node) < 1f);
         light.enabled = false;
-        foreach (var line in light.GetComponentsInChildren<StopLine>(true))
+        foreach (var head in light.heads)
         {
-            bool own = Vector3.Dot(line.blocker!.transform.forward, Vector3.UnitX) > 0.9f;
-            line.gameObject.SetActive(!own);
-            line.blocker.SetActive(!own);
+            bool own = Vector3.Dot(head.blocker!.transform.forward, Vector3.UnitX) > 0.9f;
+            head.go!.SetActive(own);
+            head.state = own ? Signal.Green : Signal.Red;
+            head.blocker.SetActive(!own);
         }
 
         var exit = new Vector3(exitX, 0f, exitZ);
