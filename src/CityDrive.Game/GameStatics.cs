@@ -59,5 +59,6 @@ public static class GameStatics
         Rules.RuleSettings.ResetStatics();
         Rules.SignPictures.ResetStatics();
         Rules.RuleHud.ResetStatics();
+        Map.MapPicture.ResetStatics();
     }
 }

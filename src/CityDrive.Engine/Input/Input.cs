@@ -18,6 +18,7 @@ public static class Input
     private static readonly HashSet<KeyCode> RawHeld = new(), RawDown = new(), SuppressedKeys = new(), Scratch = new();
     private static readonly HashSet<GamepadButton> Buttons = new();
     private static readonly float[] Axes = new float[6];
+    private static readonly float[] LayerAxes = new float[6];
     private static float _virtualX;
     private static readonly HashSet<int> SuppressedFingers = new();
     private static readonly Dictionary<int, Vector2> LastFingers = new();
@@ -51,6 +52,8 @@ public static class Input
     public static bool GetGamepadButton(GamepadButton b) => Buttons.Contains(b);
     /// <summary>The raw axis (sticks -1 … 1, triggers 0 … 1); 0 without a gamepad or under a modal GUI layer.</summary>
     public static float GetGamepadAxisRaw(GamepadAxis a) => Axes[(int)a];
+    /// <summary>The raw axis as a modal GUI layer hears it (the game reads 0 meanwhile): a map that pans with the stick.</summary>
+    public static float GetLayerAxisRaw(GamepadAxis a) => LayerAxes[(int)a];
     /// <summary>The axis through its response curve.</summary>
     public static float GetAxis(AxisBinding b) => b.response.Apply(Axes[(int)b.axis]);
 
@@ -61,7 +64,7 @@ public static class Input
     {
         State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
         RawHeld.Clear(); RawDown.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear(); TouchBuffer.Clear(); Scratch.Clear();
-        Buttons.Clear(); Array.Clear(Axes); gamepadConnected = false; gamepadName = ""; _virtualX = 0f;
+        Buttons.Clear(); Array.Clear(Axes); Array.Clear(LayerAxes); gamepadConnected = false; gamepadName = ""; _virtualX = 0f;
         _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
         mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;
     }
@@ -111,8 +114,10 @@ public static class Input
             foreach (var f in State.fingers) SuppressedFingers.Add(f.Key);
             State.scrollDelta = 0f;
             Buttons.Clear();
+            Array.Copy(Axes, LayerAxes, Axes.Length);
             Array.Clear(Axes);
         }
+        else Array.Clear(LayerAxes);
         if (SuppressedKeys.Count > 0)
         {
             SuppressedKeys.RemoveWhere(static k => !State.keysHeld.Contains(k));

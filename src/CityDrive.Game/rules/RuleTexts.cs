@@ -28,7 +28,7 @@ public static class RuleTexts
     };
 
     public static string Distance(double metres) =>
-        (Ru ? "Путь: " : "Distance: ") + (metres / 1000.0).ToString("F1", CultureInfo.InvariantCulture) + (Ru ? " км" : " km");
+        (Ru ? "Путь: " : "Distance: ") + (metres / 1000.0).ToString(metres < 10_000 ? "F2" : "F1", CultureInfo.InvariantCulture) + (Ru ? " км" : " km");
 
     public static string Time(double seconds)
     {

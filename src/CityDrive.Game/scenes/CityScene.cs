@@ -52,6 +52,9 @@ public static class CityScene
         var go = new GameObject("Rules");
         go.AddComponent<Game.Rules.RuleWatch>();
         go.AddComponent<Game.Rules.RuleHud>();
+        go.AddComponent<Game.Map.MiniMap>();
+        go.AddComponent<Game.Map.CityMap>();
+        go.AddComponent<Game.Rules.DriveSummary>();
         return go;
     }
 

@@ -36,6 +36,8 @@ public static class Controls
         new("back", KeyCode.Escape, new[] { KeyCode.Escape }, new[] { GamepadButton.Start }, "Back, pause", "Назад, пауза"),
         new("help", KeyCode.F1, new[] { KeyCode.F1 }, new[] { GamepadButton.Back }, "Show the controls", "Показать управление"),
         new("fullScreen", KeyCode.F11, new[] { KeyCode.F11 }, Array.Empty<GamepadButton>(), "Full screen", "Полный экран"),
+        new("map", KeyCode.M, new[] { KeyCode.M }, new[] { GamepadButton.West }, "City map", "Карта города"),
+        new("minimap", KeyCode.N, new[] { KeyCode.N }, new[] { GamepadButton.RightBumper }, "Minimap on or off", "Мини-карта вкл/выкл"),
         new("screenshot", KeyCode.F12, new[] { KeyCode.F12 }, Array.Empty<GamepadButton>(), "Screenshot", "Снимок экрана"),
     };
 

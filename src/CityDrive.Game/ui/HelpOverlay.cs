@@ -117,7 +117,8 @@ public sealed class HelpOverlay : Component
         _head ??= new GUIStyle(_cell) { normal = { textColor = new Color(1f, 0.85f, 0.45f) } };
         _title ??= new GUIStyle(baseSkin.label) { alignment = TextAnchor.MiddleCenter, wordWrap = false };
 
-        int lines = _rows.Length + 5;                    // title, header, rows, gamepad line, footer, close
+        var notes = Rules.RuleTexts.Help;
+        int lines = _rows.Length + 5 + notes.Length;     // title, header, rows, gamepad line, what the rules check, footer, close
         float row = MathF.Floor(h * 0.92f / lines);
         float pw = MathF.Round(MathF.Min(w * 0.96f, h * 1.6f)), ph = row * lines;
         var table = new Rect(MathF.Round((w - pw) / 2f), MathF.Round((h - ph) / 2f), pw, ph);
@@ -133,6 +134,7 @@ public sealed class HelpOverlay : Component
         foreach (var r in _rows) { y += row; Cells(x, y, row, c0, c1, c2, font, _cell, r[0], r[1], r[2]); }
         y += row;
         Fit(new Rect(x, y, inner, row), _pad, _cell, font);
+        foreach (var note in notes) { y += row; Fit(new Rect(x, y, inner, row), note, _cell, font); }
         y += row;
         Fit(new Rect(x, y, inner, row), _footer, _cell, font);
         y += row;

@@ -52,6 +52,7 @@ public sealed partial class CityBuilder
         b.TrafficLights();
         b.Corners();
         b.SpeedZones();
+        b.LimitSigns();
         b._tiles.MergePlain(b._m.plain, b._m.kerb, b._m.roof, b._m.concrete, b._m.bark, b._m.leaves);
         b._tiles.MergeAcross(b._m.asphalt, b._m.paving, b._m.yardGrass, b._m.parkGrass, b._m.shopFront);
         b._tiles.Build(true);
