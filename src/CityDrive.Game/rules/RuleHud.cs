@@ -41,13 +41,13 @@ public sealed class RuleHud : Component
     /// <summary>The side of the corner minimap's square: it fills the right column between the dashboard and the handbrake.</summary>
     public static float MapSide(int h) => MathF.Round(MenuLayout.Unit(h) * 0.92f);
 
-    /// <summary>The rectangle of message <paramref name="row"/> (0 at the top).</summary>
+    /// <summary>The rectangle of message <paramref name="row"/> (0 at the top), below the frame-rate line when it shows.</summary>
     public static Rect MessageRect(int w, int h, int row)
     {
         int s = MenuLayout.Unit(h);
         float gap = MathF.Round(s * 0.05f), height = MathF.Round(s * 0.24f);
-        float x = s + gap, width = w - 3 * s - 2f * gap;
-        return new Rect(x, gap + row * (height + gap), MathF.Max(0f, width), height);
+        float x = s + gap, width = w - 3 * s - 2f * gap, top = menuoptions.sfps == 1 ? seefps.LineHeight(s) : 0f;
+        return new Rect(x, top + gap + row * (height + gap), MathF.Max(0f, width), height);
     }
 
     protected override void OnGUI()

@@ -12,6 +12,7 @@ public static class RulesDump
         d["rules.limit"] = watch?.limit ?? 0;
         d["rules.distance"] = Math.Round(watch?.distance ?? 0.0, 1);
         d["rules.seconds"] = Math.Round(watch?.seconds ?? 0.0, 2);
+        d["map.open"] = Engine.GameObject.FindObjectOfType<Map.CityMap>()?.showing ?? false;
         d["RuleSettings.checker"] = RuleSettings.checker;
         d["RuleSettings.minimap"] = RuleSettings.minimap;
     }

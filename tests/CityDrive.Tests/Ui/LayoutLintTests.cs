@@ -78,10 +78,18 @@ public sealed class LayoutLintTests : IDisposable
         menuoptions.rulen = 1;
         _w.Frame(2);
         Check("city, tilt steering");
+        // The longest messages of broken rules, as many as show at once.
+        foreach (var v in new[] { CityDrive.Game.Rules.Violation.Pavement, CityDrive.Game.Rules.Violation.WrongWay, CityDrive.Game.Rules.Violation.RedLight })
+            CityDrive.Game.Rules.RuleWatch.current!.messages.Add((v, 3f));
+        _w.Frame();
+        Check("city, rule messages");
         _w.Key(KeyCode.Escape);
         _w.RunUntil(() => GeneralAdsManager.instance!.isYandexBannerShow, 120, "the banner over the pause menu");
         _w.Frame();
         Check("pause");
+        _w.Tap(CityDrive.Game.Rules.RuleTexts.Map);
+        Map("map over the pause menu");
+        _w.Tap(CityDrive.Game.Rules.RuleTexts.Close);
         _w.Tap(languages.Text(Caption.Garage));
         Check("back to the garage?");
         _w.Tap(languages.Text(Caption.No));
@@ -119,6 +127,14 @@ public sealed class LayoutLintTests : IDisposable
         _w.Key(KeyCode.F1);
         Assert.True(_w.runtime.lastGui.Count > scene, "the help overlay did not show");
         Check(screen, scene);
+    }
+
+    /// <summary>The city map, a modal layer: only what it draws, from its backdrop on (the box just before its title).</summary>
+    private void Map(string screen)
+    {
+        var items = _w.runtime.lastGui.items;
+        int title = Enumerable.Range(0, items.Count).First(i => items[i].text == CityDrive.Game.Rules.RuleTexts.Map && items[i].kind == GuiDrawKind.Label);
+        Check(screen, title - 1);
     }
 
     private void AssertNoFaults() =>
