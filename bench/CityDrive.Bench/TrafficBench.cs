@@ -215,6 +215,8 @@ public sealed class TrafficBench : IBenchmark
         var spawner = GameObject.FindObjectOfType<bot_spawn>()!;
         rt.Frame(Dt);
         var watch = new TrafficWatch(spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
+        // The player's rule checker over every bot (the city's plan holds the limits and stop lines; the test town has none).
+        var rules = _town ? null : new Game.Rules.BotRules(Game.World.CityPlan.Main, spawner.Bots, GameObject.FindObjectsOfType<Svetofor>());
         int frames = (int)(minutes * 60f / Dt);
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
@@ -229,6 +231,7 @@ public sealed class TrafficBench : IBenchmark
             if (f == 250) parkedAt = spawn.player?.transform.position;   // once it has settled on its wheels
             if (pushed == null && parkedAt is { } at0 && spawn.player != null && Vector3.Distance(spawn.player.transform.position, at0) > 0.2f)
                 pushed = $"the player's car was moved at {f * Dt:F1} s; nearest bot: " + Nearest(spawner, spawn.player.transform.position);
+            rules?.Observe(Dt);
             if (trace && f % (int)Arg(args, "--trace-every", 500f) == 0) Trace(f, spawner);
             if (from > 0 && f * Dt >= from && f * Dt <= from + 12f && f % 5 == 0) Near(f, spawner);
             if (f % (int)(60f / Dt) == 0) { perMinute.Add(60.0 / (sw.Elapsed.TotalSeconds - mark / 1e7)); mark = sw.Elapsed.Ticks; }
@@ -248,6 +251,12 @@ public sealed class TrafficBench : IBenchmark
         if (pushed != null) Console.WriteLine(pushed);
         foreach (var e in watch.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  " + e);
         Console.WriteLine($"same seed, same traffic frame for frame: {(replays ? "yes" : "NO")}");
+        if (rules != null)
+        {
+            foreach (var e in rules.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  rules: " + e);
+            Console.WriteLine("rules by kind: " + string.Join(", ", Enum.GetValues<Game.Rules.Violation>().Select(v => $"{v} {(v == Game.Rules.Violation.Collision ? watch.collisions : rules.counts[(int)v])}")) + " (collisions: bots touching, as the watch counts them)");
+            Console.WriteLine($"rules: bot violations {rules.total + watch.collisions} over {rules.botMinutes:F0} bot-minutes");
+        }
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}, frozen {watch.frozen}, longest stand {watch.longestStand:F0} s");
         Console.WriteLine(string.Create(inv, $"run: {ratio:F1} {watch.stuck} {watch.collisions} {watch.redRuns} {watch.offRoad} {watch.flipped} {watch.frozen} {watch.longestStand:F1} {watch.passes} {spawner.standRecycled} {spawner.circles} {(replays ? 1 : 0)}"));
         return 0;

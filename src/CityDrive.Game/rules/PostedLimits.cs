@@ -7,8 +7,9 @@ namespace CityDrive.Game.Rules;
 public readonly record struct LimitSign(Vector3 position, Vector3 facing, int limit);
 
 /// <summary>
-/// The speed limits posted for the player, in the units the speedometer shows (those of the bots' speed zones), laid over
-/// the bots' zones so that a bot holding its zone's speed never breaks them:
+/// The speed limits posted for the player, in km/h over the ground, laid over the bots' speed zones so that a bot
+/// holding its zone's speed never breaks them (a bot's zone speed is in the speed probe's units, m/s × 4.1, and it
+/// cruises up to 1.2 times that: at most 63 km/h in town, 26 before a crossing, 21 in the park):
 /// 60 in town; 40 from a sign at the start of the bots' slow zone before a crossing with lights, up to and through that
 /// crossing (a sign holds until the crossing it stands before, as in town driving at home); 20 along the park road.
 /// </summary>

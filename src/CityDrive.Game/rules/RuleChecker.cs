@@ -6,12 +6,12 @@ namespace CityDrive.Game.Rules;
 /// <summary>The rules of the road a drive is judged by.</summary>
 public enum Violation { RedLight, Speeding, WrongWay, Pavement, Collision }
 
-/// <summary>Another vehicle as the rules see it: where it is and how fast it goes (speedometer units, signed forward).</summary>
+/// <summary>Another vehicle as the rules see it: where it is and how fast it goes (km/h, signed forward).</summary>
 public readonly record struct OtherVehicle(Vector3 position, float speed);
 
 /// <summary>
-/// One vehicle's rule checker. Fed once per frame with where the vehicle is, which way it faces, its speed (in the
-/// speedometer's units, signed forward), its wheels and the vehicles about it, it counts:
+/// One vehicle's rule checker. Fed once per frame with where the vehicle is, which way it faces, its speed (km/h over
+/// the ground, signed forward), its wheels and the vehicles about it, it counts:
 /// a red light (the front crosses a stop line while that approach shows red, unless the light turned red when the
 /// vehicle was already too close to stop before the line); speeding (more than <see cref="SpeedMargin"/> over the posted
 /// limit for more than <see cref="Grace"/> seconds, once per stretch); wrong way (on the oncoming half of a street for
@@ -30,8 +30,8 @@ public sealed class RuleChecker
     public const float PassBefore = 30f, PassAfter = 15f;
     /// <summary>A collision counts when the vehicles or the vehicle and the obstacle meet faster than this along the contact's normal, m/s.</summary>
     public const float HitSpeed = 1.5f;
-    /// <summary>Braking the red-light dilemma test assumes, m/s², and the speedometer's units per m/s.</summary>
-    public const float DilemmaDecel = 5.5f, UnitsPerMs = 4.1f;
+    /// <summary>Braking the red-light dilemma test assumes, m/s², and km/h per m/s.</summary>
+    public const float DilemmaDecel = 5.5f, KmhPerMs = 3.6f;
     /// <summary>Off the pavement this long ends a stretch on it, seconds.</summary>
     public const float PavementRearm = 1f;
     private const float LineReach = 40f;
@@ -82,7 +82,7 @@ public sealed class RuleChecker
         if (_lastPosition is { } last && Vector3.Distance(last, position) > Jump) Forget();
         _lastPosition = position;
         forward = Flat(forward);
-        RedLights(position + forward * front, forward, MathF.Abs(speed) / UnitsPerMs);
+        RedLights(position + forward * front, forward, MathF.Abs(speed) / KmhPerMs);
         Speeding(position, speed >= 0f ? forward : -forward, MathF.Abs(speed), dt);
         WrongWay(position, forward, MathF.Abs(speed), others, dt);
         Pavement(MathF.Abs(speed), dt);
@@ -120,12 +120,13 @@ public sealed class RuleChecker
             bool inLane = side > -0.3f && side < line.width + 0.3f && Vector3.Dot(forward, line.heading) > 0.5f;
             var state = line.state;
             bool hadState = _near.TryGetValue(line, out var before);
-            // Red that comes on when the vehicle can no longer stop before the line lets it go on (the amber dilemma).
-            if (state == LightState.Red && hadState && before.state != LightState.Red && inLane && s < 0f
-                && -s < metresPerSecond * metresPerSecond / (2f * DilemmaDecel) + metresPerSecond * 0.05f + 0.3f)
+            // Red that comes on when the vehicle can no longer stop before the line, or in the very frame its front
+            // crosses, lets it go on (the amber dilemma).
+            bool turnedRed = state == LightState.Red && hadState && before.state != LightState.Red;
+            if (turnedRed && inLane && s < 0f && -s < metresPerSecond * metresPerSecond / (2f * DilemmaDecel) + metresPerSecond * 0.05f + 0.3f)
                 _committed.Add(line);
             if (state != LightState.Red) _committed.Remove(line);
-            if (hadState && before.s < 0f && s >= 0f && inLane && state == LightState.Red && !_committed.Remove(line))
+            if (hadState && before.s < 0f && s >= 0f && inLane && state == LightState.Red && !_committed.Remove(line) && !turnedRed)
                 Count(Violation.RedLight);
             _near[line] = (s, state);
         }

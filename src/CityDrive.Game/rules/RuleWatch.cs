@@ -5,7 +5,7 @@ namespace CityDrive.Game.Rules;
 
 /// <summary>
 /// Watches the player's car in a city scene: after every frame's movement it hands the car's place, heading, speed
-/// (as the speedometer shows it), wheels and the traffic about it to the car's <see cref="RuleChecker"/> (unless the
+/// over the ground, wheels and the traffic about it to the car's <see cref="RuleChecker"/> (unless the
 /// checker is switched off), keeps the drive's distance and time for the summary, and the messages of the latest
 /// violations for the top of the screen. A scene without the city plan (the drive test district) has no rules.
 /// </summary>
@@ -29,7 +29,7 @@ public sealed class RuleWatch : Component
 
     private GameObject? _car;
     private Transform[] _wheels = Array.Empty<Transform>();
-    private realspeed? _speed;
+    private Rigidbody? _body;
     private Vector3 _last;
     private bot_spawn? _traffic;
     private BotBody?[] _bodies = Array.Empty<BotBody?>();
@@ -82,7 +82,7 @@ public sealed class RuleWatch : Component
         seconds += dt;
         if (checker == null) return;
         for (int i = 0; i < _wheels.Length && i < 4; i++) checker.wheels[i] = _wheels[i].position;
-        if (RuleSettings.checker) checker.Observe(p, t.forward, _speed?.Speed ?? 0f, Others(), dt);
+        if (RuleSettings.checker) checker.Observe(p, t.forward, _body == null ? 0f : Vector3.Dot(_body.velocity, t.forward) * RuleChecker.KmhPerMs, Others(), dt);
         else checker.Forget();
     }
 
@@ -97,7 +97,7 @@ public sealed class RuleWatch : Component
         {
             var b = bots[i];
             if (b == null || !b.activeInHierarchy) continue;
-            _others.Add(new OtherVehicle(b.transform.position, (_bodies[i]?.speed ?? 0f) * RuleChecker.UnitsPerMs));
+            _others.Add(new OtherVehicle(b.transform.position, (_bodies[i]?.speed ?? 0f) * RuleChecker.KmhPerMs));
         }
         return _others;
     }
@@ -108,7 +108,7 @@ public sealed class RuleWatch : Component
         checker = null;
         if (car == null || map == null || limits == null) return;
         _last = car.transform.position;
-        _speed = car.GetComponent<realspeed>();
+        _body = car.GetComponent<Rigidbody>();
         _wheels = car.GetComponentsInChildren<WheelCollider>().Select(w => w.transform).ToArray();
         checker = new RuleChecker(map, limits, lines) { front = FrontOf(car) };
         checker.onViolation = Tell;

@@ -8,7 +8,7 @@ using CityDrive.Tests.Support;
 namespace CityDrive.Tests.Rules;
 
 /// <summary>
-/// Drives the player's car along a fixed line at a fixed speed (in the speedometer's units), as a steady driver
+/// Drives the player's car along a fixed line at a fixed speed (km/h), as a steady driver
 /// would: every physics step it puts the body on the line, facing along it, moving at that speed. It runs in the
 /// frame's own order (before each physics step), so the rule watch sees the car as it sees a player's.
 /// </summary>
@@ -30,7 +30,7 @@ internal sealed class RouteDriver : Component
     protected override void FixedUpdate()
     {
         if (done) { _rb.velocity = Vector3.Zero; return; }
-        float v = speed / RuleChecker.UnitsPerMs;
+        float v = speed / RuleChecker.KmhPerMs;
         travelled = MathF.Min(travelled + v * Time.fixedDeltaTime, Length());
         var (p, dir) = At(travelled);
         _rb.position = p;

@@ -13,7 +13,7 @@ namespace CityDrive.Tests.Rules;
 /// </summary>
 public class RuleDriveTests
 {
-    private const float Town = 30f;   // a lawful speed everywhere but the park road, in the speedometer's units
+    private const float Town = 30f;   // km/h: lawful everywhere but the park road
 
     /// <summary>A street with lights at both ends, driven from its first crossing toward the second, where the light is set.</summary>
     [Theory]
@@ -29,6 +29,28 @@ public class RuleDriveTests
         int phase = green ? approach : (approach + 1) % b.armCount;
         lights.time = phase * CityBuilder.PhaseLength + 0.5f;
         d.Drive(Town, RuleDrive.On(a, axis, line - 40f, s.rightLane), RuleDrive.On(a, axis, length + b.hz + 10f, s.rightLane));
+        Assert.Equal(RuleDrive.Only(Violation.RedLight, red), d.Counts);
+    }
+
+    /// <summary>
+    /// The light of the approach turns red while the car drives at it: far enough ahead to stop, running it counts;
+    /// within the car's stopping distance (about 5 m at 30), going on is the amber dilemma and does not.
+    /// </summary>
+    [Theory]
+    [InlineData(20f, 1)]
+    [InlineData(2.5f, 0)]
+    public void RedThatComesOnTooCloseToStopIsNotCounted(float metresBefore, int red)
+    {
+        using var d = new RuleDrive();
+        var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);
+        float length = Vector3.Dot(b.position - a.position, axis), line = length - b.hz - CityPlan.StopLineSetback;
+        var lights = GameObject.FindObjectsOfType<Svetofor>().Single(l => Vector3.Distance(l.transform.position, b.position) < 1f);
+        int approach = Enumerable.Range(0, 2).Count(arm => b.arms[arm] >= 0);
+        var path = new[] { RuleDrive.On(a, axis, line - 40f, s.rightLane), RuleDrive.On(a, axis, length + b.hz + 10f, s.rightLane) };
+        // The green ends when the car's front is the given distance before the line (the drive waits half a second at its start).
+        float front = d.watch.checker!.front, v = Town / RuleChecker.KmhPerMs;
+        lights.time = (approach + 1) * CityBuilder.PhaseLength - 0.5f - (40f - front - metresBefore) / v;
+        d.Drive(Town, path);
         Assert.Equal(RuleDrive.Only(Violation.RedLight, red), d.Counts);
     }
 
