@@ -88,11 +88,14 @@ public sealed class RuleChecker
         Pavement(MathF.Abs(speed), dt);
     }
 
-    /// <summary>A collision with something that is not the ground, meeting at <paramref name="normalSpeed"/> m/s; one per obstacle a second.</summary>
+    /// <summary>
+    /// A collision with something that is not the ground, meeting at <paramref name="normalSpeed"/> m/s. The knocks of
+    /// one crash count once: an obstacle hit again within <see cref="Grace"/> seconds (a post pushed along) is not counted again.
+    /// </summary>
     public void Hit(object obstacle, float normalSpeed)
     {
         if (normalSpeed < HitSpeed) return;
-        if (_lastHit.TryGetValue(obstacle, out float at) && _clock - at < 1f) return;
+        if (_lastHit.TryGetValue(obstacle, out float at) && _clock - at < Grace) return;
         _lastHit[obstacle] = _clock;
         Count(Violation.Collision);
     }
