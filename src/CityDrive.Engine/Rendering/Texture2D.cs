@@ -13,6 +13,15 @@ public class Texture2D
         pixels = new Color32[width * height];
     }
 
+    /// <summary>A one-pixel picture of one colour: the plain background of a GUI box or button.</summary>
+    public static Texture2D Solid(Color c, string name = "solid")
+    {
+        var t = new Texture2D(1, 1, name);
+        t.pixels[0] = c;
+        t.Apply();
+        return t;
+    }
+
     public string name;
     public int width { get; }
     public int height { get; }

@@ -131,25 +131,21 @@ public sealed class GeneralAdsManager : Component
     }
 
     /// <summary>The adapter reports the dismissal of the interstitial: new adverts are requested.</summary>
-    public void OnYandexVideoClosed()
-    {
-        isVideoShow = false;
-        YandexVideoLoaded = false;
-        Log.Info("Closed Yandex Video");
-        LoadYandexBanner();
-        LoadYandexVideo();
-    }
+    public void OnYandexVideoClosed() => EndShow("Closed Yandex Video");
 
     /// <summary>
     /// The adapter reports that the interstitial could not be shown. No dismissal will follow, so this
     /// ends the show as a dismissal would: the menus waiting on <see cref="isVideoShow"/> go on, and new
     /// adverts are requested.
     /// </summary>
-    public void OnYandexVideoFailedToShow()
+    public void OnYandexVideoFailedToShow() => EndShow("Failed to show Yandex Video");
+
+    /// <summary>The interstitial's show is over, one way or the other: the menus go on and new adverts are requested.</summary>
+    private void EndShow(string logLine)
     {
         isVideoShow = false;
         YandexVideoLoaded = false;
-        Log.Info("Failed to show Yandex Video");
+        Log.Info(logLine);
         LoadYandexBanner();
         LoadYandexVideo();
     }

@@ -124,11 +124,5 @@ public sealed class ConsentDialogView : Component
         _link.fontSize = Math.Max(8, (int)MathF.Round(h * 0.032f));
     }
 
-    private static Texture2D Solid(Color c)
-    {
-        var t = new Texture2D(1, 1, "consent solid");
-        t.pixels[0] = c;
-        t.Apply();
-        return t;
-    }
+    private static Texture2D Solid(Color c) => Texture2D.Solid(c, "consent solid");
 }

@@ -181,11 +181,5 @@ public sealed class HouseAdsHost : Component
         _tag.fontSize = Math.Max(8, (int)MathF.Round(unit * 0.03f));
     }
 
-    private static Texture2D Solid(Color c)
-    {
-        var t = new Texture2D(1, 1, "house ad solid");
-        t.pixels[0] = c;
-        t.Apply();
-        return t;
-    }
+    private static Texture2D Solid(Color c) => Texture2D.Solid(c, "house ad solid");
 }
