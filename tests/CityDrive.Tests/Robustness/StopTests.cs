@@ -24,7 +24,8 @@ public sealed class StopTests : IDisposable
         foreach (var a in new[] { typeof(global::CityDrive.Program).Assembly.Location, "--headless", "--data-dir", data, "--telemetry", csv, "--scene", "2", "--ads", "off", "--consent", "not-applies" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var clock = Stopwatch.StartNew();
@@ -35,7 +36,11 @@ public sealed class StopTests : IDisposable
             Thread.Sleep(20);
         }
         Assert.Equal(0, Kill(p.Id, signal));
-        if (!p.WaitForExit(30_000)) { p.Kill(); Assert.Fail("the game did not stop after the signal"); }
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            Assert.Fail($"the game did not stop after the signal; it said:\n{string.Join("\n", said.TakeLast(20))}");
+        }
 
         Assert.Equal(exitCode, p.ExitCode);
         string text = File.ReadAllText(csv);
