@@ -16,7 +16,7 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--play-frames N] [--ab LEVERS] [--no-warmup]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush)";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--window WxH] [--play-frames N] [--ab LEVERS] [--no-warmup]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush)";
 
     /// <summary>
     /// One way of running a scene: the default, or with a reflection level, a water level...
@@ -48,12 +48,13 @@ public sealed class CityBench : IBenchmark
 
     private sealed record Row(string scene, bool night, int level, string variant, double median, double p95, double ratio, double issue, double draws, double tris, double allocKb);
 
-    private const int Width = 1280, Height = 720, WarmUp = 20;
+    private const int WarmUp = 20;
+    private string _size = "";
     private readonly List<double> _bare = new();
     private readonly List<Row> _rows = new();
 
     /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
-    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames, string[] levers);
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames, string[] levers, int width, int height);
 
     public int Run(string[] args)
     {
@@ -70,7 +71,8 @@ public sealed class CityBench : IBenchmark
         Directory.CreateDirectory(dir);
         try
         {
-            using var backend = new RaylibBackend(Width, Height, false, antiAliasing: false, audio: false);
+            using var backend = new RaylibBackend(o.width, o.height, false, antiAliasing: false, audio: false);
+            _size = $"{backend.Width}x{backend.Height}";
             var platform = new DesktopPlatform(dir, () => (backend.Width, backend.Height)) { OpenLinks = false };
             var scenes = CityDriveGame.Scenes().ToList();
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
@@ -108,7 +110,11 @@ public sealed class CityBench : IBenchmark
             variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: play, {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
         int playFrames = int.TryParse(Arg(args, "--play-frames"), NumberStyles.None, CultureInfo.InvariantCulture, out var pf) && pf > 0 ? pf : 3000;
         var levers = (Arg(args, "--ab") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames, levers);
+        // The window, 1280x720 unless --window WxH says otherwise (run Xvfb with a screen at least as large).
+        var size = (Arg(args, "--window") ?? "1280x720").Split('x');
+        int width = size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0 ? w : 1280;
+        int height = size.Length == 2 && int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 720;
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames, levers, width, height);
     }
 
     /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>
@@ -257,7 +263,7 @@ public sealed class CityBench : IBenchmark
     private void Report(Dictionary<string, double> builds, string which)
     {
         double bare = Program.Median(_bare);
-        Console.WriteLine($"{Width}x{Height}; bare window (clear and swap): median {bare:F2} ms ({1000 / bare:F0} fps) over {_bare.Count} frames");
+        Console.WriteLine($"{_size}; bare window (clear and swap): median {bare:F2} ms ({1000 / bare:F0} fps) over {_bare.Count} frames");
         Console.WriteLine($"{"scene",-7} {"time",-5} {"level",-10} {"variant",-8} {"median ms",9} {"p95 ms",7} {"x bare",7} {"fps",6} {"issue ms",8} {"draws",7} {"triangles",10} {"KB/frame",9}");
         foreach (var r in _rows)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-7} {1,-5} {2,-10} {3,-8} {4,9:F2} {5,7:F2} {6,7:F2} {7,6:F0} {8,8:F2} {9,7:F0} {10,10:F0} {11,9:F1}",

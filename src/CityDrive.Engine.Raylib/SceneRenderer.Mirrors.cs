@@ -21,7 +21,10 @@ internal sealed unsafe partial class SceneRenderer
         var queue = Camera.camerasWithCubeRequests;
         if (queue.Count == 0) return;
         _waters.Clear();
-        foreach (var cam in queue.ToArray())
+        // A copy, since a camera may be asked again while it renders; kept from frame to frame to make no garbage.
+        _cubeCameras.Clear();
+        _cubeCameras.AddRange(queue);
+        foreach (var cam in _cubeCameras)
         {
             if (cam.gameObject == null || cam.gameObject.IsDestroyed)
             {
@@ -63,8 +66,11 @@ internal sealed unsafe partial class SceneRenderer
             cam.pendingCubeRenders.Clear();
         }
         queue.Clear();
+        _cubeCameras.Clear();
         _camera = null;
     }
+
+    private readonly List<Camera> _cubeCameras = new();
 
     /// <summary>
     /// For every water surface in view, the world above it seen in the mirror (the camera reflected in
