@@ -2,7 +2,7 @@ using CityDrive.Engine;
 
 namespace CityDrive.Game;
 
-/// <summary>The traffic's part of the script's dump: every bot of the scene's spawner, and every traffic light.</summary>
+/// <summary>The traffic's part of the script's dump: every bot of the scene's spawner, and every traffic light with what each approach shows.</summary>
 public static class TrafficDump
 {
     public static void AddTo(IDictionary<string, object?> d)
@@ -13,6 +13,7 @@ public static class TrafficDump
             foreach (var b in spawner.Bots)
             {
                 if (b == null || b.IsDestroyed) continue;
+                var by = b.GetComponent<bot_AI>()?.stopper;
                 var ai = b.GetComponent<bot_AI>();
                 var p = b.transform.position;
                 bots.Add(new Dictionary<string, object?>
@@ -23,6 +24,11 @@ public static class TrafficDump
                     ["maxSpeed"] = ai?.maxSpeed ?? 0f,
                     ["povor"] = ai?.povor ?? 0,
                     ["stop"] = ai?.stop ?? false,
+                    // The bot it waits for (its index), -2 for the player's car, -1 for none (or a light, a wall).
+                    ["stopper"] = by == null ? -1 : by == spawn.player ? -2 : Array.IndexOf(spawner.Bots, by),
+                    ["stood"] = ai?.stood ?? 0f,
+                    // Bots move kinematically along their way everywhere; none is in the physics as a dynamic body.
+                    ["dynamic"] = false,
                 });
             }
         d["bots"] = bots;

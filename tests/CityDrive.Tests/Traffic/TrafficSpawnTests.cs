@@ -10,7 +10,7 @@ namespace CityDrive.Tests.Traffic;
 public class TrafficSpawnTests
 {
     /// <summary>The test town with a spawner whose ring centre is a marker the test moves.</summary>
-    private static (TestWorld w, bot_spawn s, GameObject marker) Town(int density, int seed = 7)
+    internal static (TestWorld w, bot_spawn s, GameObject marker) Town(int density, int seed = 7)
     {
         bot_spawn s = null!; GameObject marker = null!;
         var w = new TestWorld(scene: () =>
@@ -92,11 +92,18 @@ public class TrafficSpawnTests
         var d = CityDriveGame.Dump();
         var bots = Assert.IsAssignableFrom<IEnumerable<object>>(d["bots"]).Cast<IDictionary<string, object?>>().ToList();
         Assert.Equal(10, bots.Count);
-        Assert.All(bots, b => Assert.Equal(new[] { "x", "y", "z", "spe", "active", "maxSpeed", "povor", "stop" }, b.Keys));
+        Assert.All(bots, b => Assert.Equal(new[] { "x", "y", "z", "spe", "active", "maxSpeed", "povor", "stop", "stopper", "stood", "dynamic" }, b.Keys));
+        // A bot held by another names its index; one held by a light or by nothing, -1.
+        for (int k = 0; k < bots.Count; k++)
+        {
+            var by = s.Bots[k].GetComponent<bot_AI>()!.stopper;
+            Assert.Equal(by != null && by.CompareTag("AI") ? Array.IndexOf(s.Bots, by) : -1, (int)bots[k]["stopper"]!);
+        }
         Assert.Equal(s.Bots[3].transform.position.X, (float)bots[3]["x"]!);
         var lights = Assert.IsAssignableFrom<IEnumerable<object>>(d["lights"]).Cast<IDictionary<string, object?>>().ToList();
         Assert.Equal(5, lights.Count);
         Assert.All(lights, l => Assert.InRange((int)l["n"]!, 0, 3));
+        Assert.All(lights, l => Assert.All((IEnumerable<string>)l["approaches"]!, a => Assert.Contains(a, new[] { "green", "amber", "red" })));
     }
 
     [Fact]
