@@ -53,7 +53,7 @@ public sealed partial class CityBuilder
     }
 
     /// <summary>Space between a railing's posts, metres, and its height.</summary>
-    private const float PostStep = 2.5f, RailHeight = 1f;
+    private const float PostStep = 3.5f, RailHeight = 1f;
 
     /// <summary>
     /// A see-through railing from <paramref name="a"/> to <paramref name="b"/> along x (or z) at <paramref name="at"/>
