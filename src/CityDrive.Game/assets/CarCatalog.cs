@@ -90,11 +90,11 @@ public static class CarCatalog
         new CarModel
         {
             name = "Saloon", kind = CarKind.Saloon, mass = 1350f, wheelbase = 2.72f, track = 1.55f, radius = 0.32f, tyreWidth = 0.21f,
-            comHeight = 0.5f, comAhead = 0.12f, inertiaScale = 0.6f,
+            comHeight = 0.5f, comAhead = 0.12f, inertiaScale = 0.5f,
             gearRatio = new[] { 2.50f, 0f, 2.50f, 2.00f, 1.55f, 1.12f, 0.76f, 0.48f },
             mot = 417f, brk = 3100f, spbrk = 3000f, str = 40f, speedstr = 75f, frontDrive = true,
             airDrag = 0.51f, engineBraking = 270f,
-            spring = 40000f, damper = 4200f, suspension = 0.22f, springTarget = 0.3f, frictRear = 1.15f,
+            spring = 40000f, damper = 4200f, suspension = 0.22f, springTarget = 0.3f, frictRear = 1.15f, sidewaysRear = new(0.14f, 1.05f, 0.6f, 0.75f, 1f),
             paint1 = new Color(0.1f, 0.2f, 0.45f), paint2 = new Color(0.75f, 0.76f, 0.78f),
             body = new[] { S(-2.3f, 0.32f, 0.9f, 0.84f, 0.78f), S(-2.1f, 0.26f, 0.98f, 0.88f, 0.8f), S(1.0f, 0.26f, 0.96f, 0.88f, 0.8f), S(2.0f, 0.28f, 0.82f, 0.86f, 0.78f), S(2.32f, 0.32f, 0.68f, 0.8f, 0.72f) },
             cabin = new[] { S(-1.55f, 0.96f, 1.0f, 0.82f, 0.74f), S(-0.95f, 0.96f, 1.44f, 0.8f, 0.66f), S(0.2f, 0.96f, 1.45f, 0.8f, 0.66f), S(1.05f, 0.95f, 0.99f, 0.84f, 0.74f) },

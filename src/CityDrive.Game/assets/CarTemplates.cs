@@ -377,10 +377,10 @@ public static class CarTemplates
         c.wheelDampingRate = 0.2f;
         // The grip formula of the wheels already lowers a sliding tyre's sideways stiffness (a spinning one's even
         // below zero): the tyre reads anything under 0.3 of its rolling grip as 0.3. A locked or spinning wheel pulls
-        // against the way it slides and keeps at least a fifth of its sideways grip across, so a handbrake lets the
+        // against the way it slides and keeps at least 15 % of its sideways grip across, so a handbrake lets the
         // rear come round.
         c.minStiffness = 0.3f * (front ? s.frictFront : s.frictRear);
-        c.slideGrip = 0.2f;
+        c.slideGrip = 0.15f;
         // The front tyres build their force over the first metres of a slip, the rear ones at once: at speed a tap of
         // the keys turns the car in gently while the rear holds the line.
         c.relaxationLength = front ? s.relaxation : 0f;
