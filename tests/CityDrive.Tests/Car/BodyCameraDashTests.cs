@@ -13,7 +13,7 @@ public class BodyTests
     [InlineData(0f, 0f, 10f, 41f)]      // straight ahead at 10 m/s (forward is +z)
     [InlineData(0f, 0f, -5f, -20.5f)]   // backwards
     [InlineData(3f, 0f, 0f, 0f)]        // sliding purely sideways
-    public void ForwardSpeed(float x, float y, float z, float speed) =>
+    public void Forward_speed(float x, float y, float z, float speed) =>
         Assert.Equal(speed, realspeed.ForwardSpeed(new Vector3(x, y, z), Vector3.UnitZ), 3);
 
     [Theory]
@@ -21,7 +21,7 @@ public class BodyTests
     [InlineData(41.5f, 42)]
     [InlineData(-15.5f, -16)]
     [InlineData(41f, 41)]
-    public void SpeedRoundsHalfToEven(float speed, int spe)
+    public void Speed_rounds_half_to_even(float speed, int spe)
     {
         realspeed r = null!;
         using var w = new TestWorld(scene: () => r = new GameObject("car").AddComponent<realspeed>());
@@ -36,10 +36,10 @@ public class BodyTests
     [InlineData(15, 0.5f)]
     [InlineData(30, 0f)]
     [InlineData(-15, 1.5f)]
-    public void ExhaustAlpha(int spe, float alpha) => Assert.Equal(alpha, glushit.Alpha(spe), 4);
+    public void Exhaust_alpha(int spe, float alpha) => Assert.Equal(alpha, glushit.Alpha(spe), 4);
 
     [Fact]
-    public void ExhaustFollowsRevs()
+    public void Exhaust_follows_revs()
     {
         using var cw = new CarWorld(0);
         cw.Seconds(0.5f);
@@ -58,7 +58,7 @@ public class BodyTests
     };
 
     [Theory, MemberData(nameof(Crashes))]
-    public void CrashContacts(string name, Vector3 v, Vector3[] normals, int effects)
+    public void Crash_contacts(string name, Vector3 v, Vector3[] normals, int effects)
     {
         crush c = null!; AudioSource a = null!;
         using var w = new TestWorld(scene: () =>
@@ -79,7 +79,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void CrashEffectPointsItsUpAlongTheNormal()
+    public void Crash_effect_points_its_up_along_the_normal()
     {
         var q = crush.FromToUp(Vector3.UnitX);
         Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitY, q)) < 1e-4f);
@@ -115,7 +115,7 @@ public class CamCarTests
     }
 
     [Fact]
-    public void SevenPressesComeBackToFollowBehind()
+    public void Seven_presses_come_back_to_follow_behind()
     {
         var (w, cam, _, _) = World();
         using var _w = w;
@@ -131,11 +131,11 @@ public class CamCarTests
     [InlineData(10f, 190f, 1f, 190f)]
     [InlineData(0f, 90f, 3f, 90f)]     // a step past 1 lands on the wanted yaw, never beyond
     [InlineData(0f, 720f + 40f, 0.5f, 20f)]
-    public void YawTakesTheShortWayRound(float current, float wanted, float t, float result) =>
+    public void Yaw_takes_the_short_way_round(float current, float wanted, float t, float result) =>
         Assert.Equal(result, CamCar.DampYaw(current, wanted, t), 3);
 
     [Fact]
-    public void FollowPlacementHeightAndFieldOfView()
+    public void Follow_placement_height_and_field_of_view()
     {
         var (w, cam, c, car) = World();
         using var _w = w;
@@ -158,7 +158,7 @@ public class CamCarTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EveryPressOfCShowsTheNextModesOwnView(bool controlsFirst)
+    public void Every_press_of_c_shows_the_next_modes_own_view(bool controlsFirst)
     {
         var (w, cam, _, car) = World(controlsFirst);
         using var _w = w;
@@ -182,7 +182,7 @@ public class CamCarTests
     }
 
     [Fact]
-    public void RollAgainstTheTiltOnlyInTiltMode()
+    public void Roll_against_the_tilt_only_in_tilt_mode()
     {
         var (w, cam, _, _) = World();
         using var _w = w;
@@ -199,7 +199,7 @@ public class CamCarTests
     }
 
     [Fact]
-    public void AnchoredViewsNeverRollButTheFilterRuns()
+    public void Anchored_views_never_roll_but_the_filter_runs()
     {
         var (w, cam, _, car) = World();
         using var _w = w;
@@ -221,16 +221,16 @@ public class DashboardTests
     [InlineData(60, 45f)]
     [InlineData(200, 255f)]
     [InlineData(-30, 0f)]
-    public void SpeedNeedle(int speed, float angle) => Assert.Equal(angle, engine.SpeedNeedleAngle(speed), 3);
+    public void Speed_needle(int speed, float angle) => Assert.Equal(angle, engine.SpeedNeedleAngle(speed), 3);
 
     [Theory]
     [InlineData(1000f, -20f)]
     [InlineData(4000f, 85f)]
     [InlineData(5750f, 146.25f)]
-    public void RevNeedle(float revs, float angle) => Assert.Equal(angle, engine.RevNeedleAngle(revs), 3);
+    public void Rev_needle(float revs, float angle) => Assert.Equal(angle, engine.RevNeedleAngle(revs), 3);
 
     [Fact]
-    public void DialsInTheTopRightCornerAndHiddenWhilePaused()
+    public void Dials_in_the_top_right_corner_and_hidden_while_paused()
     {
         using var cw = new CarWorld(0);
         cw.tw.width = 1920; cw.tw.height = 1080;
@@ -250,7 +250,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void TheRevNeedleMovesOnEveryFrameBetweenSteps()
+    public void The_rev_needle_moves_on_every_frame_between_steps()
     {
         // At 144 fps two frames in three hold no physics step; revving in neutral on the handbrake.
         using var cw = new CarWorld(0, dt: 1f / 144f);
@@ -270,7 +270,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void DialMarkingsSitUnderTheNeedle()
+    public void Dial_markings_sit_under_the_needle()
     {
         // The dial picture's major tick for 100 km/h lies where the needle points at speed 100.
         var dial = CarPictures.Speedometer;
@@ -282,7 +282,7 @@ public class DashboardTests
     }
 
     [Fact]
-    public void LampsBrakeHeadlightsAndBlinking()
+    public void Lamps_brake_headlights_and_blinking()
     {
         using var cw = new CarWorld(0);
         cw.Seconds(0.2f);

@@ -28,14 +28,14 @@ public class BrakeTests
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
-    public void TheBrakeTriggerBrakesByDegrees(int car)
+    public void The_brake_trigger_brakes_by_degrees(int car)
     {
         float light = StopWithTrigger(car, 0.3f), full = StopWithTrigger(car, 1f);
         Assert.True(light > 2f * full, $"trigger 0.3 stopped in {light:F1} m, trigger 1 in {full:F1} m");
     }
 
     [Fact]
-    public void WithBothTriggersTheBrakeWins()
+    public void With_both_triggers_the_brake_wins()
     {
         using var w = AtSpeed(1, 78f);
         float before = w.kmh;
@@ -65,7 +65,7 @@ public class BrakeTests
     [Theory]
     [InlineData(0)]   // the hatch, whose rear wheels locked
     [InlineData(4)]   // the heavy off-roader
-    public void AFullStopLocksNoWheelForMoreThanAMoment(int car)
+    public void A_full_stop_locks_no_wheel_for_more_than_a_moment(int car)
     {
         using var w = AtSpeed(car, 100f);
         w.Hold(KeyCode.S);
@@ -74,7 +74,7 @@ public class BrakeTests
     }
 
     [Fact]
-    public void BrakingInATurnStillSteers()
+    public void Braking_in_a_turn_still_steers()
     {
         using var w = AtSpeed(0, 60f);
         float yaw0 = w.yaw, turned = 0f;
@@ -86,7 +86,7 @@ public class BrakeTests
     }
 
     [Fact]
-    public void TheHandbrakeStillLocksTheRearWheels()
+    public void The_handbrake_still_locks_the_rear_wheels()
     {
         using var w = AtSpeed(0, 50f);
         w.Hold(KeyCode.Space);

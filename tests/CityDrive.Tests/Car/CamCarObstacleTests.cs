@@ -56,7 +56,7 @@ public class CamCarObstacleTests
     private static bool Sees(Vector3 from, Vector3 to) => !CityDrive.Engine.Physics.Raycast(from, to - from, (to - from).Length(), CamCar.ObstacleMask);
 
     [Fact]
-    public void AVanQueuedBehindSwingsTheCameraUpOverItWithoutJitter()
+    public void A_van_queued_behind_swings_the_camera_up_over_it_without_jitter()
     {
         var (w, cam, car, van) = World(_ => { });
         using var _w = w;
@@ -73,7 +73,7 @@ public class CamCarObstacleTests
     [Theory]
     [InlineData(0.8f)]
     [InlineData(0f)]     // touching the tail
-    public void ABusAtTheTailLiftsTheCameraOverItsRoof(float gap)
+    public void A_bus_at_the_tail_lifts_the_camera_over_its_roof(float gap)
     {
         // 3.2 m tall, its front this far behind the car's tail (2.2 m behind the car's centre): no room behind at the car's height.
         var (w, cam, car, bus) = World(b =>
@@ -91,7 +91,7 @@ public class CamCarObstacleTests
 
     [Theory]
     [MemberData(nameof(SeeThrough))]
-    public void TriggersBlockersAndTheSkyDoNotPullItIn(string what, Action<GameObject> van)
+    public void Triggers_blockers_and_the_sky_do_not_pull_it_in(string what, Action<GameObject> van)
     {
         var (w, cam, _, _) = World(van);
         using var _w = w;
@@ -100,7 +100,7 @@ public class CamCarObstacleTests
     }
 
     [Fact]
-    public void WhenTheVanLeavesTheCameraSettlesBackSmoothly()
+    public void When_the_van_leaves_the_camera_settles_back_smoothly()
     {
         var (w, cam, _, van) = World(_ => { });
         using var _w = w;
@@ -137,7 +137,7 @@ public class CamCarObstacleTests
 
     [Theory]
     [MemberData(nameof(Jams))]
-    public void TheViewNeverSettlesAgainstTheCarOrInsideWhatBlocksIt(string what, int carIndex, int mode, Vector3 at, Vector3 size)
+    public void The_view_never_settles_against_the_car_or_inside_what_blocks_it(string what, int carIndex, int mode, Vector3 at, Vector3 size)
     {
         using var cw = new CarWorld(carIndex);
         var cam = GameObject.Find("Main Camera")!;
@@ -163,7 +163,7 @@ public class CamCarObstacleTests
     }
 
     [Fact]
-    public void AfterACrashIntoABusTheBonnetViewIsNotInsideIt()
+    public void After_a_crash_into_a_bus_the_bonnet_view_is_not_inside_it()
     {
         using var cw = new CarWorld(5);
         var cam = GameObject.Find("Main Camera")!;

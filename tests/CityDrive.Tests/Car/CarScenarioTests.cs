@@ -9,7 +9,7 @@ namespace CityDrive.Tests.Car;
 public class CarScenarioTests
 {
     [Fact]
-    public void CityDriveShiftsUpThenBrakesToAStop()
+    public void City_drive_shifts_up_then_brakes_to_a_stop()
     {
         using var w = new TestWorld(CityDriveGame.Scenes());
         w.Load(2);
@@ -57,7 +57,7 @@ public class CarScenarioTests
     }
 
     [Fact]
-    public void TheCarsDiffer()
+    public void The_cars_differ()
     {
         var kmh = new float[6];
         foreach (int n in new[] { 3, 5 })
@@ -92,7 +92,7 @@ public class CarScenarioTests
 public class CarContentTests
 {
     [Fact]
-    public void EveryCarHasFourWheelsTheAnchorsAndItsComponents()
+    public void Every_car_has_four_wheels_the_anchors_and_its_components()
     {
         using var w = new TestWorld();
         w.Load();
@@ -142,7 +142,7 @@ public class CarContentTests
     }
 
     [Fact]
-    public void SoundsArePcmAndLoopWithoutAJump()
+    public void Sounds_are_pcm_and_loop_without_a_jump()
     {
         var notes = EngineSounds.Cars.Append(EngineSounds.Bot).SelectMany(c => new[] { EngineSounds.Note(c, true), EngineSounds.Note(c, false) });
         foreach (var clip in notes.Concat(new[] { CarSounds.Rolling(0), CarSounds.Rolling(3), CarSounds.Squeal }))

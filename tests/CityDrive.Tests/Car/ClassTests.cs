@@ -7,7 +7,7 @@ namespace CityDrive.Tests.Car;
 public class ClassTests
 {
     [Fact]
-    public void TheCoupeIsQuick()
+    public void The_coupe_is_quick()
     {
         using var w = new CarWorld(3);
         w.Seconds(1f);
@@ -20,7 +20,7 @@ public class ClassTests
     }
 
     [Fact]
-    public void ThePickupTopsOutAsAWorkhorse()
+    public void The_pickup_tops_out_as_a_workhorse()
     {
         using var w = new CarWorld(5);
         w.Seconds(1f);
@@ -33,7 +33,7 @@ public class ClassTests
     [InlineData(0, 30f, 40f)]   // the light hatch stops short
     [InlineData(4, 39f, 44f)]   // the heavy off-roader on road tyres with less grip
     [InlineData(5, 40f, 45f)]   // the pickup
-    public void StoppingDistanceFrom100(int car, float least, float most)
+    public void Stopping_distance_from_100(int car, float least, float most)
     {
         using var w = new CarWorld(car);
         w.SpeedUp(100f);
@@ -52,7 +52,7 @@ public class ClassTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void AHalfSecondHandbrakePullTurnsTheCarWithoutSpinningIt(int car)
+    public void A_half_second_handbrake_pull_turns_the_car_without_spinning_it(int car)
     {
         using var w = new CarWorld(car);
         w.SpeedUp(50f);

@@ -44,7 +44,7 @@ public class ControlTests
     };
 
     [Theory, MemberData(nameof(Combos))]
-    public void ButtonAndKeyCombinations(string name, string[] buttons, string[] keys, float v, float h, bool spac)
+    public void Button_and_key_combinations(string name, string[] buttons, string[] keys, float v, float h, bool spac)
     {
         var (w, c, _) = World();
         using var _w = w;
@@ -61,7 +61,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void LayoutOf1080PixelScreen()
+    public void Layout_of_1080_pixel_screen()
     {
         var (w, c, _) = World();
         using var _w = w;
@@ -81,7 +81,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void HeadlightButtonTogglesOncePerNewTouch()
+    public void Headlight_button_toggles_once_per_new_touch()
     {
         var (w, c, _) = World();
         using var _w = w;
@@ -101,7 +101,7 @@ public class ControlTests
     [InlineData(new[] { KeyCode.Q, KeyCode.E, KeyCode.E }, 0)]
     [InlineData(new[] { KeyCode.Q, KeyCode.F }, 3)]
     [InlineData(new[] { KeyCode.F, KeyCode.F }, 0)]
-    public void IndicatorStateMachine(KeyCode[] presses, int expected)
+    public void Indicator_state_machine(KeyCode[] presses, int expected)
     {
         var (w, _, _) = World();
         using var _w = w;
@@ -114,7 +114,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void CameraButtonAndCKeyAdvanceTheViewMode()
+    public void Camera_button_and_c_key_advance_the_view_mode()
     {
         var (w, c, cam) = World();
         using var _w = w;
@@ -130,10 +130,10 @@ public class ControlTests
     [InlineData(0.732f, 1f)]
     [InlineData(0.9f, 1f)]
     [InlineData(0f, 0f)]
-    public void TiltCurve(float x, float h) => Assert.Equal(h, control.TiltCurve(x), 2);
+    public void Tilt_curve(float x, float h) => Assert.Equal(h, control.TiltCurve(x), 2);
 
     [Fact]
-    public void TiltModeAddsTheKeysAndUsesTheTiltButtons()
+    public void Tilt_mode_adds_the_keys_and_uses_the_tilt_buttons()
     {
         var (w, c, _) = World();
         using var _w = w;
@@ -150,7 +150,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void VirtualTiltKeysLeanOverGradually()
+    public void Virtual_tilt_keys_lean_over_gradually()
     {
         var (w, _, _) = World();
         using var _w = w;
@@ -167,7 +167,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void PausedControlsDrawNothingButStillAct()
+    public void Paused_controls_draw_nothing_but_still_act()
     {
         var (w, c, _) = World();
         using var _w = w;
@@ -198,7 +198,7 @@ public class ControlTests
     };
 
     [Theory, MemberData(nameof(Pads))]
-    public void GamepadStickAndPedalsJoinTheKeys(string name, float stick, float lt, float rt, string[] keys, float v, float h)
+    public void Gamepad_stick_and_pedals_join_the_keys(string name, float stick, float lt, float rt, string[] keys, float v, float h)
     {
         var (w, _, _) = World();
         using var _w = w;
@@ -213,7 +213,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void WithTiltSteeringTheStickTiltsTheVirtualDeviceInstead()
+    public void With_tilt_steering_the_stick_tilts_the_virtual_device_instead()
     {
         var (w, _, _) = World();
         using var _w = w;
@@ -230,7 +230,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void GamepadButtonsPressTheirActions()
+    public void Gamepad_buttons_press_their_actions()
     {
         var (w, _, cam) = World();
         using var _w = w;
@@ -250,7 +250,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void GamepadPluggedInAndPulledOutWhileDriving()
+    public void Gamepad_plugged_in_and_pulled_out_while_driving()
     {
         var (w, _, _) = World();
         using var _w = w;
@@ -274,7 +274,7 @@ public class ControlTests
     }
 
     [Fact]
-    public void ReboundThrottleMovesOffItsOldKey()
+    public void Rebound_throttle_moves_off_its_old_key()
     {
         var (w, _, _) = World();
         using var _w = w;

@@ -33,7 +33,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void ForwardFromNeutralShiftsAtOnceWithoutPause()
+    public void Forward_from_neutral_shifts_at_once_without_pause()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -44,7 +44,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void NeutralWithHandbrakeRevsUpAndFallsBack()
+    public void Neutral_with_handbrake_revs_up_and_falls_back()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -72,7 +72,7 @@ public class EngineTests
     };
 
     [Theory, MemberData(nameof(Shifts))]
-    public void UpshiftAndDownshiftConditions(string name, int gear, float obor1, int speed, float v, int after)
+    public void Upshift_and_downshift_conditions(string name, int gear, float obor1, int speed, float v, int after)
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -82,7 +82,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void ReverseEntryAndExit()
+    public void Reverse_entry_and_exit()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -116,7 +116,7 @@ public class EngineTests
     [InlineData(4500f, 1f)]
     [InlineData(5500f, 0f)]
     [InlineData(5750f, -0.25f)]
-    public void TorqueCurve(float revs, float factor)
+    public void Torque_curve(float revs, float factor)
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -126,7 +126,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void ShiftPauseCutsTheTorque()
+    public void Shift_pause_cuts_the_torque()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -142,7 +142,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void BrakeStartsAtHalfGrowsAndHoldsAtRest()
+    public void Brake_starts_at_half_grows_and_holds_at_rest()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -159,7 +159,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void SteeringRateAndSnap()
+    public void Steering_rate_and_snap()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -179,7 +179,7 @@ public class EngineTests
     [InlineData(120, false, 14.85f)]
     [InlineData(-35, false, 22.5f)]
     [InlineData(120, true, 45f)]
-    public void SpeedSensitiveLock(int speed, bool skidding, float lockDeg)
+    public void Speed_sensitive_lock(int speed, bool skidding, float lockDeg)
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -189,7 +189,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void TiltModeSteersAtOnce()
+    public void Tilt_mode_steers_at_once()
     {
         var (w, e) = Engine();
         using var _w = w;
@@ -199,7 +199,7 @@ public class EngineTests
     }
 
     [Fact]
-    public void SoundFactorAndVolume()
+    public void Sound_factor_and_volume()
     {
         var (w, e) = Engine();
         using var _w = w;

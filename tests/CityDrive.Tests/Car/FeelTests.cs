@@ -9,7 +9,7 @@ namespace CityDrive.Tests.Car;
 public class FeelTests
 {
     [Fact]
-    public void RoadLoadDragRollingAndEngineBraking()
+    public void Road_load_drag_rolling_and_engine_braking()
     {
         var r = new roadload { airDrag = 0.5f, rollingResistance = 0.01f, engineBraking = 200f };
         var fwd = Vector3.UnitZ;
@@ -40,7 +40,7 @@ public class FeelTests
     [Theory]
     [InlineData(0)]   // front-driven hatchback
     [InlineData(3)]   // rear-driven coupé
-    public void AHardStopFrom100StaysStraight(int car)
+    public void A_hard_stop_from_100_stays_straight(int car)
     {
         using var w = new CarWorld(car);
         SpeedUp(w, 100f);
@@ -85,7 +85,7 @@ public class FeelTests
     [Theory]
     [InlineData(0)]   // front-driven: the driven wheels' skid restores full lock
     [InlineData(5)]   // rear-driven pickup
-    public void TheCarDrivesTheSameAt30And120Fps(int car)
+    public void The_car_drives_the_same_at_30_and_120_fps(int car)
     {
         var slow = PowerTurnAndPull(car, 30);
         var fast = PowerTurnAndPull(car, 120);
@@ -103,7 +103,7 @@ public class FeelTests
     [InlineData(KeyCode.S)]
     [InlineData(KeyCode.D)]
     [InlineData(KeyCode.Space)]
-    public void AOneFrameTapReachesTheEngine(KeyCode key)
+    public void A_one_frame_tap_reaches_the_engine(KeyCode key)
     {
         using var w = new CarWorld(0, dt: 1f / 144f);
         var e = w.engine;
@@ -127,7 +127,7 @@ public class FeelTests
     }
 
     [Fact]
-    public void LiftingOffAt100SlowsLikeACar()
+    public void Lifting_off_at_100_slows_like_a_car()
     {
         using var w = new CarWorld(1);
         SpeedUp(w, 100f);

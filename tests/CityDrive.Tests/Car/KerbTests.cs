@@ -42,7 +42,7 @@ public class KerbTests
     [InlineData(3, 5f, 70f, 10f)]    // the low coupé
     [InlineData(0, 25f, 30f, 6f)]    // driven onto the pavement: the car mounts it
     [InlineData(5, 25f, 30f, 6f)]
-    public void AKerbIsClimbedNotAWall(int car, float angle, float kmh, float mostLost)
+    public void A_kerb_is_climbed_not_a_wall(int car, float angle, float kmh, float mostLost)
     {
         var (lost, height) = OntoTheKerb(car, angle, kmh);
         Assert.True(lost <= mostLost, $"the kerb took {lost:F1} km/h");
@@ -50,7 +50,7 @@ public class KerbTests
     }
 
     [Fact]
-    public void DriftingOutOfTheSpawnLaneOntoThePavementCostsLittle()
+    public void Drifting_out_of_the_spawn_lane_onto_the_pavement_costs_little()
     {
         // The saloon drifts right out of its lane at about 70 km/h, over the kerb and into a lamp post, which gives way.
         using var w = new TestWorld(CityDriveGame.Scenes());

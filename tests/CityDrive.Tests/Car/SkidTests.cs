@@ -56,7 +56,7 @@ public class SkidTests
     };
 
     [Theory, MemberData(nameof(Decisions))]
-    public void SkidDecision(string name, float f, float s, int cls, float kmh, bool before, bool after)
+    public void Skid_decision(string name, float f, float s, int cls, float kmh, bool before, bool after)
     {
         var (w, k, e, _, _) = Rig();
         using var _w = w;
@@ -68,7 +68,7 @@ public class SkidTests
     }
 
     [Fact]
-    public void SkidOnAsphaltRunsSquealAndSmoke()
+    public void Skid_on_asphalt_runs_squeal_and_smoke()
     {
         var (w, k, _, parts, sounds) = Rig();
         using var _w = w;
@@ -86,7 +86,7 @@ public class SkidTests
     [InlineData(0.5f, 0f, 0.25f, 0.85f)]     // just skidding: soft and low
     [InlineData(0.9f, 0.35f, 0.425f, 1.025f)]
     [InlineData(-1.5f, 1.5f, 0.6f, 1.2f)]    // locked and sliding: loud and high (slips count whatever their sign)
-    public void TheSquealFollowsTheSlip(float forward, float sideways, float volume, float pitch)
+    public void The_squeal_follows_the_slip(float forward, float sideways, float volume, float pitch)
     {
         var (w, k, _, _, _) = Rig();
         using var _w = w;
@@ -97,7 +97,7 @@ public class SkidTests
     }
 
     [Fact]
-    public void SurfaceEmittersAndRollingVolumes()
+    public void Surface_emitters_and_rolling_volumes()
     {
         var (w, k, _, parts, sounds) = Rig();
         using var _w = w;
@@ -127,7 +127,7 @@ public class SkidTests
     }
 
     [Fact]
-    public void MarkChainQuadsAndLifetime()
+    public void Mark_chain_quads_and_lifetime()
     {
         var (w, k, _, _, _) = Rig();
         using var _w = w;
@@ -162,7 +162,7 @@ public class SkidTests
 
     [Theory]
     [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    public void HandbrakeTurnSkidsTheRearWheelsAndSteadyCorneringDoesNot(int car)
+    public void Handbrake_turn_skids_the_rear_wheels_and_steady_cornering_does_not(int car)
     {
         using var cw = new CarWorld(car);
         cw.Hold(KeyCode.W);
@@ -194,7 +194,7 @@ public class SkidTests
 
     [Theory]
     [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    public void AtRestWithoutThrottleTheBrakeLampIsLitAndTheCarStays(int car)
+    public void At_rest_without_throttle_the_brake_lamp_is_lit_and_the_car_stays(int car)
     {
         using var cw = new CarWorld(car);
         cw.Seconds(1.5f);

@@ -62,7 +62,7 @@ public class SoundCaptureTests
     }
 
     [Fact]
-    public void TheEngineNoteRisesWithTheRevs()
+    public void The_engine_note_rises_with_the_revs()
     {
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-sound-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -100,7 +100,7 @@ public class SoundCaptureTests
     }
 
     [Fact]
-    public void ACrashIsLouderThanCruising()
+    public void A_crash_is_louder_than_cruising()
     {
         using var cw = new CarWorld(0);
         var start = cw.car.transform.position;

@@ -65,7 +65,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void TheMixNeverClipsIdleIsClearAndFullThrottleLoud()
+    public void The_mix_never_clips_idle_is_clear_and_full_throttle_loud()
     {
         var (idle, _) = _rec.Get(SoundRuns.Idle);
         var (lift, _) = _rec.Get(Lift);
@@ -80,7 +80,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void UnderLoadTheNoteIsFullerAndRoarsOffTheThrottleItThinsAndCrackles()
+    public void Under_load_the_note_is_fuller_and_roars_off_the_throttle_it_thins_and_crackles()
     {
         var (s, rows) = _rec.Get(Lift);
         // Under load: full throttle, a second or more after a shift, 3,000 to 4,800 revs. Off: after lifting at high revs,
@@ -126,7 +126,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void EveryShiftPauseIsHeardAsADrop()
+    public void Every_shift_pause_is_heard_as_a_drop()
     {
         var (s, rows) = _rec.Get(Lift);
         var shifts = Enumerable.Range(100, rows.Length - 140).Where(i => rows[i][Gear] > rows[i - 1][Gear] && rows[i][Gear] >= 3 && rows[i][Throttle] > 0).ToArray();
@@ -139,7 +139,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void NoTwoCarsShareOneNote()
+    public void No_two_cars_share_one_note()
     {
         var spectra = Enumerable.Range(0, 6).Select(car =>
         {
@@ -163,7 +163,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void TheSquealIsABandOfNoiseNotATone()
+    public void The_squeal_is_a_band_of_noise_not_a_tone()
     {
         var (s, _) = _rec.Get(SoundRuns.Handbrake);
         var added = SoundRuns.SquealSpectrum(s, _rec.Get(SoundRuns.Steer).wav);
@@ -174,7 +174,7 @@ public class SoundRunTests : IClassFixture<SoundRecordings>
     }
 
     [Fact]
-    public void AHarderCrashIsLouder()
+    public void A_harder_crash_is_louder()
     {
         double Hit(SoundRun run)
         {

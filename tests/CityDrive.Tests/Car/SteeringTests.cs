@@ -31,7 +31,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void OneSpinningInsideWheelLeavesTheLockAtItsSpeedsAtEveryFrameRate()
+    public void One_spinning_inside_wheel_leaves_the_lock_at_its_speeds_at_every_frame_rate()
     {
         var at30 = StickFullOver(30);
         var at120 = StickFullOver(120);
@@ -61,14 +61,14 @@ public class SteeringTests
     [InlineData(1, 30)]
     [InlineData(4, 60)]
     [InlineData(0, 120)]
-    public void AKeyTapAt80TurnsTheCarAFewDegrees(int car, int fps)
+    public void A_key_tap_at_80_turns_the_car_a_few_degrees(int car, int fps)
     {
         float turned = HeadingAfterTap(car, 80f, 0.3f, fps);
         Assert.InRange(turned, 4f, 8f);
     }
 
     [Fact]
-    public void AtTownSpeedsTheCarStaysNimble()
+    public void At_town_speeds_the_car_stays_nimble()
     {
         // The same key held for a second at 20 km/h turns the car about as far as before the tyres built up their force.
         float turned = HeadingAfterTap(1, 20f, 1f, 60);
@@ -76,7 +76,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void ARealSlideStillGivesFullLock()
+    public void A_real_slide_still_gives_full_lock()
     {
         // The rear-driven pickup's handbrake locks both its driven wheels: the steering may follow the slide.
         using var w = AtSpeed(5, 50f, 60);

@@ -10,7 +10,7 @@ namespace CityDrive.Tests.Car;
 public class WheelTests
 {
     [Fact]
-    public void WheelRolesAndTheEngineSums()
+    public void Wheel_roles_and_the_engine_sums()
     {
         engine e = null!; wheels front = null!, rear = null!;
         using var w = new TestWorld(scene: () =>
@@ -54,7 +54,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void SpinAdvancesAndWrapsBy360()
+    public void Spin_advances_and_wraps_by_360()
     {
         const float dt = 1f / 60f;   // 600 rpm: 3600° per second, 60° per frame
         Assert.Equal(50f, wheels.Spin(350f, 600f, dt, false), 3);
@@ -73,7 +73,7 @@ public class WheelTests
     [InlineData(3, 0.2f, 1.0f)]
     [InlineData(4, 0.2f, 0.77f)]    // outside the table: grip unchanged
     [InlineData(-1, 0.2f, 0.77f)]
-    public void SurfaceTable(int cls, float damping, float grip)
+    public void Surface_table(int cls, float damping, float grip)
     {
         float g = 0.77f;
         Assert.Equal(damping, wheels.SurfaceTable(cls, ref g));
@@ -81,7 +81,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void TerrainGridKeepsTheLowerLayerOnTies()
+    public void Terrain_grid_keeps_the_lower_layer_on_ties()
     {
         var weights = new float[2, 2, 4];
         weights[0, 0, 0] = 0.5f; weights[0, 0, 1] = 0.5f;          // tie → 0
@@ -93,7 +93,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void TerrainLookupByWorldPoint()
+    public void Terrain_lookup_by_world_point()
     {
         Terr terr = null!;
         using var w = new TestWorld(scene: () =>
@@ -116,7 +116,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void GroundClassesGripAndAir()
+    public void Ground_classes_grip_and_air()
     {
         using var asphalt = new CarWorld(0);
         asphalt.Seconds(1f);
@@ -148,7 +148,7 @@ public class WheelTests
     }
 
     [Fact]
-    public void VisibleWheelRollsForwardAndSteersRight()
+    public void Visible_wheel_rolls_forward_and_steers_right()
     {
         using var cw = new CarWorld(0);
         cw.Hold(KeyCode.W); cw.Hold(KeyCode.D);
@@ -172,7 +172,7 @@ public class WheelTests
     [InlineData(0.16f, 0.16f, 3, 1.0f)]   // the stone plateau
     [InlineData(0.5f, 0.5f, 1, 0.7f)]     // the soil track's way in
     [InlineData(0.1f, 0.9f, 0, 0.6f)]     // grass
-    public void DistrictTerrainLayersGiveTheirClass(float u, float v, int cls, float grip)
+    public void District_terrain_layers_give_their_class(float u, float v, int cls, float grip)
     {
         using var w = new TestWorld(CityDriveGame.DistrictScenes());
         w.Load(2);

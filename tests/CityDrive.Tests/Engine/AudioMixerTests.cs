@@ -23,7 +23,7 @@ public class AudioMixerTests
     [Theory]
     [InlineData(true)]     // beside the window's sound output, which clears the queue after the mix
     [InlineData(false)]    // headless, where nobody clears it
-    public void EachOneShotPlaysOnceWhoeverClearsTheQueue(bool cleared)
+    public void Each_one_shot_plays_once_whoever_clears_the_queue(bool cleared)
     {
         AudioSource src = null!;
         using var w = new TestWorld(scene: () => src = new GameObject("s").AddComponent<AudioSource>(a => a.playOnAwake = false));
@@ -47,7 +47,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void LoopsFollowPitchVolumeAndSideAndVolumesClampToOne()
+    public void Loops_follow_pitch_volume_and_side_and_volumes_clamp_to_one()
     {
         AudioSource ramp = null!, level = null!;
         using var w = new TestWorld(scene: () =>
@@ -77,7 +77,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void NoPileOfLoudSourcesGetsPastTheCeiling()
+    public void No_pile_of_loud_sources_gets_past_the_ceiling()
     {
         using var w = new TestWorld(scene: () =>
         {

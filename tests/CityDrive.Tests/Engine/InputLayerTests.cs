@@ -16,11 +16,11 @@ public class InputLayerTests
     [InlineData(0.9f, 0f, 2f, 1f, 1f)]           // clamped at 1
     [InlineData(3f, 0f, 1f, 1f, 1f)]             // a driver's value beyond the travel
     [InlineData(float.NaN, 0f, 1f, 1f, 0f)]
-    public void AxisResponseCurve(float raw, float deadzone, float gain, float exponent, float expected) =>
+    public void Axis_response_curve(float raw, float deadzone, float gain, float exponent, float expected) =>
         Assert.Equal(expected, new AxisResponse(deadzone, gain, exponent).Apply(raw), 5);
 
     [Fact]
-    public void BindingsReplaceTheKeysTheyName()
+    public void Bindings_replace_the_keys_they_name()
     {
         var b = new InputBindings();
         b.Bind(KeyCode.W, new[] { KeyCode.I, KeyCode.UpArrow }, new[] { GamepadButton.South });
@@ -41,7 +41,7 @@ public class InputLayerTests
     }
 
     [Fact]
-    public void AModalLayerHidesTheGamepadButWindowKeysStillArrive()
+    public void A_modal_layer_hides_the_gamepad_but_window_keys_still_arrive()
     {
         var saved = Input.bindings;
         try
@@ -76,7 +76,7 @@ public class InputLayerTests
     }
 
     [Fact]
-    public void TheVirtualTiltLeansWithItsKeysAndARealTiltWins()
+    public void The_virtual_tilt_leans_with_its_keys_and_a_real_tilt_wins()
     {
         var saved = Input.bindings;
         try

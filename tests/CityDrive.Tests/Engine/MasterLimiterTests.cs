@@ -17,7 +17,7 @@ public class MasterLimiterTests
     [Theory]
     [InlineData(0.5f, 100f)]     // quiet: passes untouched, only delayed
     [InlineData(0.84f, 440f)]    // just under the ceiling
-    public void SoundUnderTheCeilingPassesUnchanged(float amplitude, float hz)
+    public void Sound_under_the_ceiling_passes_unchanged(float amplitude, float hz)
     {
         var input = Sine(amplitude, hz, Rate / 2);
         var output = (float[])input.Clone();
@@ -27,7 +27,7 @@ public class MasterLimiterTests
     }
 
     [Fact]
-    public void LoudSoundIsHeldUnderTheCeilingAndTheGainComesBack()
+    public void Loud_sound_is_held_under_the_ceiling_and_the_gain_comes_back()
     {
         var limiter = new MasterLimiter(Rate);
         // A burst four times too loud, in blocks as the sound card asks for them, then a quiet tone.
@@ -57,7 +57,7 @@ public class MasterLimiterTests
     }
 
     [Fact]
-    public void BrokenSamplesComeOutSilent()
+    public void Broken_samples_come_out_silent()
     {
         var s = new[] { float.NaN, float.PositiveInfinity, 0.2f, 0.2f };
         var l = new MasterLimiter(Rate);

@@ -16,7 +16,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void DroppedBoxComesToRestOnTheGround()
+    public void Dropped_box_comes_to_rest_on_the_ground()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -35,7 +35,7 @@ public class BodyTests
     [InlineData(ForceMode.Acceleration, 2f)]   // 4 m/s² for half a second
     [InlineData(ForceMode.Impulse, 2f)]        // 4 N·s once, on 2 kg
     [InlineData(ForceMode.VelocityChange, 4f)] // 4 m/s once
-    public void ForcesActInTheStepTheyAreAddedIn(ForceMode mode, float expected)
+    public void Forces_act_in_the_step_they_are_added_in(ForceMode mode, float expected)
     {
         using var s = new PhysicsScene();
         var rb = FloatingBox(Vector3.Zero);
@@ -51,7 +51,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TorqueAndForceAtAPointSpinTheBodyUnlessRotationIsLocked()
+    public void Torque_and_force_at_a_point_spin_the_body_unless_rotation_is_locked()
     {
         using var s = new PhysicsScene();
         var free = FloatingBox(new Vector3(0f, 10f, 0f));
@@ -71,7 +71,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void InertiaScaleSetsHowFastATorqueTurnsTheBody()
+    public void Inertia_scale_sets_how_fast_a_torque_turns_the_body()
     {
         using var s = new PhysicsScene();
         var boxes = FloatingBox(new Vector3(0f, 10f, 0f));
@@ -88,7 +88,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void KinematicBodiesFollowTheirTransformAndPushOthers()
+    public void Kinematic_bodies_follow_their_transform_and_push_others()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -108,7 +108,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void TheCentreOfMassDefaultsToTheBoxesAndCanBeSet()
+    public void The_centre_of_mass_defaults_to_the_boxes_and_can_be_set()
     {
         using var s = new PhysicsScene();
         var go = new GameObject("body");
@@ -131,7 +131,7 @@ public class BodyTests
         Assert.Equal(0f, go.transform.position.Y, 3);
     }
     [Fact]
-    public void ASleepingBodyKnockedAwakeCarriesItsKinematicChildBody()
+    public void A_sleeping_body_knocked_awake_carries_its_kinematic_child_body()
     {
         using var s = new PhysicsScene();
         s.Ground();

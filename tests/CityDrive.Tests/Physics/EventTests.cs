@@ -20,7 +20,7 @@ public class EventTests
     }
 
     [Fact]
-    public void ALandingBoxReportsOneCollisionWithContactsToBothSides()
+    public void A_landing_box_reports_one_collision_with_contacts_to_both_sides()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
@@ -46,7 +46,7 @@ public class EventTests
     }
 
     [Fact]
-    public void ACarDrivingThroughATriggerEntersAndLeavesOnce()
+    public void A_car_driving_through_a_trigger_enters_and_leaves_once()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -65,7 +65,7 @@ public class EventTests
     }
 
     [Fact]
-    public void ASleepingBodyInsideATriggerStaysInside()
+    public void A_sleeping_body_inside_a_trigger_stays_inside()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -124,7 +124,7 @@ public class EventTests
     /// before when something happens to them, and a static collider that code moves is met where it now stands.
     /// </summary>
     [Fact]
-    public void LongSleepersStillBreakMoveAndWake()
+    public void Long_sleepers_still_break_move_and_wake()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -157,7 +157,7 @@ public class EventTests
     [Theory]
     [InlineData(1000f, false)]
     [InlineData(300f, true)]
-    public void AJointBreaksAboveItsForceOnly(float breakForce, bool breaks)
+    public void A_joint_breaks_above_its_force_only(float breakForce, bool breaks)
     {
         using var s = new PhysicsScene();
         // A 50 kg post held to the world: gravity alone loads the joint with about 490 N.
@@ -185,7 +185,7 @@ public class EventTests
     }
 
     [Fact]
-    public void AJointHoldsTwoBodiesTogether()
+    public void A_joint_holds_two_bodies_together()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -207,7 +207,7 @@ public class EventTests
     }
 
     [Fact]
-    public void NonFiniteValuesAreRefusedAndTheBodyKeepsItsState()
+    public void Non_finite_values_are_refused_and_the_body_keeps_its_state()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -54,7 +54,7 @@ public class InterpolationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InterpolatedBodyMovesEveryFrameAtMostOneStepBehind(bool car)
+    public void Interpolated_body_moves_every_frame_at_most_one_step_behind(bool car)
     {
         var (s, rb) = World(car, RigidbodyInterpolation.Interpolate);
         using var _ = s;
@@ -77,7 +77,7 @@ public class InterpolationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithoutInterpolationFramesBetweenStepsRepeatThePose(bool car)
+    public void Without_interpolation_frames_between_steps_repeat_the_pose(bool car)
     {
         var (s, rb) = World(car, RigidbodyInterpolation.None);
         using var _ = s;
@@ -97,7 +97,7 @@ public class InterpolationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SimulationIsTheSameWithAndWithoutInterpolation(bool car)
+    public void Simulation_is_the_same_with_and_without_interpolation(bool car)
     {
         (Vector3 p, Quaternion q, Vector3 v, Vector3 w) Run(RigidbodyInterpolation mode)
         {
@@ -115,7 +115,7 @@ public class InterpolationTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CodeTeleportIsNotBlended(bool throughRigidbody)
+    public void Code_teleport_is_not_blended(bool throughRigidbody)
     {
         var (s, rb) = World(true, RigidbodyInterpolation.Interpolate);
         using var _ = s;
@@ -135,7 +135,7 @@ public class InterpolationTests
     }
 
     [Fact]
-    public void WheelContactsStayUnderTheDrawnWheels()
+    public void Wheel_contacts_stay_under_the_drawn_wheels()
     {
         var (s, rb) = World(true, RigidbodyInterpolation.Interpolate);
         using var _ = s;
@@ -162,7 +162,7 @@ public class InterpolationTests
     }
 
     [Fact]
-    public void RestingBodyShowsItsSimulatedPose()
+    public void Resting_body_shows_its_simulated_pose()
     {
         var (s, rb) = World(false, RigidbodyInterpolation.Interpolate);
         using var _ = s;
@@ -178,7 +178,7 @@ public class InterpolationTests
     }
 
     [Fact]
-    public void KinematicBodyStaysWhereCodePutsIt()
+    public void Kinematic_body_stays_where_code_puts_it()
     {
         var (s, rb) = World(false, RigidbodyInterpolation.Interpolate);
         using var _ = s;
@@ -193,7 +193,7 @@ public class InterpolationTests
     }
 
     [Fact]
-    public void PlayersCarDrivesSmoothlyUnderTheChaseCamera()
+    public void Players_car_drives_smoothly_under_the_chase_camera()
     {
         using var cw = new CityDrive.Tests.Car.CarWorld(3);
         cw.tw.dt = Frame;

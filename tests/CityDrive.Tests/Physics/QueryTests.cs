@@ -17,7 +17,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaysReportTheFirstSolidHitOnTheMaskedLayers()
+    public void Rays_report_the_first_solid_hit_on_the_masked_layers()
     {
         using var s = new PhysicsScene();
         var trigger = Box("zone", new Vector3(0f, 0f, 5f), trigger: true);
@@ -62,7 +62,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void DeactivatedAndDestroyedCollidersLeaveTheWorld()
+    public void Deactivated_and_destroyed_colliders_leave_the_world()
     {
         using var s = new PhysicsScene();
         var wall = Box("wall", new Vector3(0f, 0f, 5f));
@@ -96,7 +96,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void MeshesAreSolidFromTheirFrontAndTerrainsFollowTheirHeights()
+    public void Meshes_are_solid_from_their_front_and_terrains_follow_their_heights()
     {
         using var s = new PhysicsScene();
         // One quad facing up (the engine's winding), 10 m above the origin.
@@ -136,7 +136,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void TerrainDataKeepsSplatWeightsPerCellAndLayer()
+    public void Terrain_data_keeps_splat_weights_per_cell_and_layer()
     {
         var data = new TerrainData();
         data.SetAlphamapSize(4, 3, 2);

@@ -28,7 +28,7 @@ public class VehicleTests
     [InlineData(0f, 0f)]
     [InlineData(0.1f, 0f)]
     [InlineData(0.1f, 0.05f)] // a little drive against the brakes keeps the car awake: the tyres alone must hold it
-    public void BrakedRigHoldsStillAndRollsWhenReleased(float grade, float idleThrottle)
+    public void Braked_rig_holds_still_and_rolls_when_released(float grade, float idleThrottle)
     {
         using var s = new PhysicsScene();
         var q = Slope(grade);
@@ -58,7 +58,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void FullThrottleReaches100KmhWithSmallSlip()
+    public void Full_throttle_reaches_100_kmh_with_small_slip()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -91,7 +91,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void StraightBrakingFrom100StopsInItsLane()
+    public void Straight_braking_from_100_stops_in_its_lane()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -111,7 +111,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void SteeringRightTurnsTowardPlusX()
+    public void Steering_right_turns_toward_plus_x()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -125,7 +125,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void ConstantSteerDrivesASteadyCircle()
+    public void Constant_steer_drives_a_steady_circle()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -154,7 +154,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void LockingTheRearWheelsInATurnSlides()
+    public void Locking_the_rear_wheels_in_a_turn_slides()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -181,7 +181,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void AFastCarDoesNotPassThroughAThinWall()
+    public void A_fast_car_does_not_pass_through_a_thin_wall()
     {
         using var s = new PhysicsScene();
         s.Ground();
@@ -198,7 +198,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void TheSameDriveRepeatsExactly()
+    public void The_same_drive_repeats_exactly()
     {
         Vector3 Drive()
         {
@@ -222,7 +222,7 @@ public class VehicleTests
     }
 
     [Fact]
-    public void TenMinutesOfRandomDrivingStaysFiniteAndOnTheGround()
+    public void Ten_minutes_of_random_driving_stays_finite_and_on_the_ground()
     {
         using var s = new PhysicsScene();
         s.Ground();

@@ -14,7 +14,7 @@ public class WheelStepTests
     [InlineData(0f, 0.6f, true, 0.6f)]      // flat ground 0.6 m below the wheel top
     [InlineData(0f, 1.2f, false, 0f)]       // out of reach (reach 1 m)
     [InlineData(80f, 0.6f, false, 0f)]      // a wall-like slope is no ground for a wheel
-    public void GroundDistanceAlongTheSuspension(float slopeDeg, float depth, bool expected, float lambda)
+    public void Ground_distance_along_the_suspension(float slopeDeg, float depth, bool expected, float lambda)
     {
         var n = Vector3.Transform(Vector3.UnitY, Rot.AngleAxis(slopeDeg, Vector3.UnitX));
         bool hit = WheelSteps.GroundDistance(new Vector3(0f, depth, 0f), Vector3.UnitY, Vector3.Zero, n, 1f, out float d);
@@ -23,7 +23,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void SuspensionLoadFromSpringDamperAndBumpStop()
+    public void Suspension_load_from_spring_damper_and_bump_stop()
     {
         var spring = new JointSpring(40000f, 4000f, 0.3f);
         // Travel 0.2, radius 0.3: ground at lambda 0.44 compresses 0.06 = the target, so the spring alone carries nothing.
@@ -35,7 +35,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void TyreFrameSteersRightAndStaysOnTheGround()
+    public void Tyre_frame_steers_right_and_stays_on_the_ground()
     {
         WheelSteps.TyreFrame(Quaternion.Identity, 90f, Vector3.UnitY, out var fwd, out _);
         Assert.True(Vector3.Distance(fwd, Vector3.UnitX) < 1e-5f, $"steering right rolls toward +x, got {fwd}");
@@ -48,7 +48,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void RestAnchorHoldsCreepButLetsAMovedCarGo()
+    public void Rest_anchor_holds_creep_but_lets_a_moved_car_go()
     {
         bool anchored = false; var anchor = Vector3.Zero;
         WheelSteps.RestAnchor(ref anchored, ref anchor, new Vector3(1f, 0f, 1f), Vector3.UnitZ, Vector3.UnitX, true, out _, out _);
@@ -70,7 +70,7 @@ public class WheelStepTests
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.3f)]
-    public void ALockedTyreKeepsItsShareOfSidewaysGrip(float slideGrip)
+    public void A_locked_tyre_keeps_its_share_of_sideways_grip(float slideGrip)
     {
         var p = Patch(20f, 20f, 1f);                       // locked at 20 m/s, drifting sideways at 1 m/s
         float peakF = WheelSteps.Peak(Fwd, p.load), peakS = WheelSteps.Peak(Side, p.load);
@@ -81,7 +81,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void SidewaysForceBuildsOverTheRelaxationLengthAtSpeedOnly()
+    public void Sideways_force_builds_over_the_relaxation_length_at_speed_only()
     {
         const float alpha = 0.1f;
         // At full speed the tread reaches 1 − 1/e of a new slip angle after rolling one relaxation length ...
@@ -97,7 +97,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void ARollingTyreStaysInsideTheEllipse()
+    public void A_rolling_tyre_stays_inside_the_ellipse()
     {
         var p = Patch(0.5f, 20f, 1f);                      // gripping along, turning hard
         float peakF = WheelSteps.Peak(Fwd, p.load), peakS = WheelSteps.Peak(Side, p.load);
@@ -111,7 +111,7 @@ public class WheelStepTests
     }
 
     [Fact]
-    public void GripGrowsSlowerThanLoadAndLowStiffnessHasAFloor()
+    public void Grip_grows_slower_than_load_and_low_stiffness_has_a_floor()
     {
         Assert.Equal(1f, WheelSteps.LoadFactor(3000f, 3000f, 0.1f));
         float twice = 2f * WheelSteps.LoadFactor(6000f, 3000f, 0.1f);

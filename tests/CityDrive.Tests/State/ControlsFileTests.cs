@@ -29,7 +29,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartWritesTheDefaultsWholeAndReadsThemBack()
+    public void First_start_writes_the_defaults_whole_and_reads_them_back()
     {
         var r = ControlsFile.Load(Path);
         AssertDefaults(r);
@@ -48,7 +48,7 @@ public sealed class ControlsFileTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
-    public void ABrokenFileCostsALogLineAndIsLeftAlone(string text)
+    public void A_broken_file_costs_a_log_line_and_is_left_alone(string text)
     {
         File.WriteAllText(Path, text);
         var r = ControlsFile.Load(Path);
@@ -58,7 +58,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void APartialFileKeepsWhatItSaysAndTakesDefaultsForTheRest()
+    public void A_partial_file_keeps_what_it_says_and_takes_defaults_for_the_rest()
     {
         const string text = "{ \"keys\": { \"throttle\": [\"I\", \"Banana\"], \"headlights\": [\"Nothing\"], \"flyUp\": [\"U\"] },\n" +
                             "  \"buttons\": { \"handbrake\": [\"RightBumper\"], \"camera\": [] },\n" +
@@ -99,7 +99,7 @@ public sealed class ControlsFileTests : IDisposable
     /// <summary>A name that is no known name, whole (no lists, no numbers, no broken text), costs its own binding, logged with the file; the rest stand.</summary>
     [Theory]
     [MemberData(nameof(BadNames))]
-    public void ABadNameCostsItsOwnBindingAndIsLoggedWithTheFile(string text, string binding, string holds, string logged)
+    public void A_bad_name_costs_its_own_binding_and_is_logged_with_the_file(string text, string binding, string holds, string logged)
     {
         File.WriteAllText(Path, text);
         var r = ControlsFile.Load(Path);
@@ -128,7 +128,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void ALinkInPlaceOfTheFileIsNeverWrittenThrough()
+    public void A_link_in_place_of_the_file_is_never_written_through()
     {
         var target = System.IO.Path.Combine(_w.dataDir, "elsewhere.txt");
         File.CreateSymbolicLink(Path, target);                                  // dangling: the target does not exist
@@ -140,7 +140,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void AFolderInPlaceOfTheFileCostsALogLine()
+    public void A_folder_in_place_of_the_file_costs_a_log_line()
     {
         Directory.CreateDirectory(Path);
         AssertDefaults(ControlsFile.Load(Path));
@@ -149,7 +149,7 @@ public sealed class ControlsFileTests : IDisposable
     }
 
     [Fact]
-    public void TheLoadedBindingsDriveTheGame()
+    public void The_loaded_bindings_drive_the_game()
     {
         File.WriteAllText(Path, "{ \"keys\": { \"throttle\": [\"I\"] } }");
         Controls.Load();

@@ -21,7 +21,7 @@ public class DesktopControlsTests
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 1f)]
-    public void F1ShowsTheBindingsAndPausesOnlyTheCity(bool city, float scaleWhileShown)
+    public void F1_shows_the_bindings_and_pauses_only_the_city(bool city, float scaleWhileShown)
     {
         using var w = World(city);
         w.Key(KeyCode.F1);
@@ -43,7 +43,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void OverThePauseMenuClosingTheHelpLeavesTheGamePaused()
+    public void Over_the_pause_menu_closing_the_help_leaves_the_game_paused()
     {
         using var w = World(city: true);
         w.Key(KeyCode.Escape);
@@ -56,7 +56,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void TheHelpShowsTheBindingsOfNowInTheGamesLanguage()
+    public void The_help_shows_the_bindings_of_now_in_the_games_language()
     {
         using var w = World(city: true, lang: "ru", width: 800, height: 600);
         Controls.keys[Controls.IndexOf("throttle")] = new[] { KeyCode.I, KeyCode.Space };
@@ -73,7 +73,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void F12SavesIntoScreenshotsAndSaysWhere()
+    public void F12_saves_into_screenshots_and_says_where()
     {
         using var w = World(city: false);
         w.backend.screenshotSaver = p => { File.WriteAllText(p, "png"); return true; };
@@ -97,7 +97,7 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void F11SwitchesFullScreenEvenOverTheHelp()
+    public void F11_switches_full_screen_even_over_the_help()
     {
         using var w = World(city: true);
         Assert.False(Screen.fullScreen);

@@ -10,7 +10,7 @@ public class CityPlanTests
     private static readonly CityPlan Plan = CityPlan.Generate();
 
     [Fact]
-    public void TheSameCityWhateverTheGameSeed()
+    public void The_same_city_whatever_the_game_seed()
     {
         CityDrive.Engine.Random.InitState(987);
         var other = CityPlan.Generate();
@@ -21,7 +21,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void TheLayoutIsATown()
+    public void The_layout_is_a_town()
     {
         var spacings = Plan.xs.Zip(Plan.xs.Skip(1), (a, b) => b - a).Concat(Plan.zs.Zip(Plan.zs.Skip(1), (a, b) => b - a)).ToArray();
         Assert.True(CityPlan.Lines - 1 >= 8, "at least 8 x 8 blocks");
@@ -40,7 +40,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void ThePlayerStartsInTheRightLaneOfALongStraightAvenue()
+    public void The_player_starts_in_the_right_lane_of_a_long_straight_avenue()
     {
         var p = Plan.playerSpawn;
         var avenue = Plan.streets.Where(s => s.kind == StreetKind.Avenue && s.northSouth && MathF.Abs(Plan.crossings[s.from].position.X - Plan.xs[CityPlan.AvenueI]) < 0.1f).ToList();
@@ -52,7 +52,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void TheNetworkIsStronglyConnectedWithoutDeadEnds()
+    public void The_network_is_strongly_connected_without_dead_ends()
     {
         var w = Plan.waypoints;
         Assert.All(w, p => Assert.True(p.next.Count > 0 && p.povor.Count >= p.next.Count, $"waypoint {p.id} at {p.position}"));
@@ -73,7 +73,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void WaypointsLieOnTheRoad15To20mApart()
+    public void Waypoints_lie_on_the_road_15_to_20_m_apart()
     {
         foreach (var p in Plan.waypoints)
         {
@@ -97,7 +97,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void AtAFourWayCrossingEveryApproachMayGoStraightLeftOrRight()
+    public void At_a_four_way_crossing_every_approach_may_go_straight_left_or_right()
     {
         var c = Plan.Node(CityPlan.AvenueI, CityPlan.AvenueJ);
         // Traffic arriving from the south (arm 2) drives north.
@@ -119,7 +119,7 @@ public class CityPlanTests
     }
 
     [Fact]
-    public void FromAnyRoadPointAtLeastEightSpawnPointsLie50To100mAway()
+    public void From_any_road_point_at_least_eight_spawn_points_lie_50_to_100_m_away()
     {
         var spawns = Plan.waypoints.Where(p => p.spawn).Select(p => p.position).ToArray();
         int worst = int.MaxValue; Vector3 where = default;

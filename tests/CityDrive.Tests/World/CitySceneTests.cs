@@ -20,7 +20,7 @@ public class CitySceneTests
     }
 
     [Fact]
-    public void TheSceneHoldsThePlansNetworkAndDumpCountsIt()
+    public void The_scene_holds_the_plans_network_and_dump_counts_it()
     {
         using var w = City(2);
         var plan = CityScenery.Current!.plan!;
@@ -46,7 +46,7 @@ public class CitySceneTests
     /// but the stop-line blockers the player's car passes through.
     /// </summary>
     [Fact]
-    public void AMinutesDriveAt100KmhStaysOnTheRoad()
+    public void A_minutes_drive_at_100_kmh_stays_on_the_road()
     {
         using var w = City(2);
         var plan = CityScenery.Current!.plan!;
@@ -78,7 +78,7 @@ public class CitySceneTests
 
     /// <summary>All round the edge, every 25 m, 2 m inside it and 1 m above whatever ground is there (streets, hills, the river bed): a wall.</summary>
     [Fact]
-    public void WallsCloseTheCityOnEverySide()
+    public void Walls_close_the_city_on_every_side()
     {
         using var w = City(2);
         var plan = CityScenery.Current!.plan!;
@@ -102,7 +102,7 @@ public class CitySceneTests
     /// kerb right behind the crossing's square, and a car's height above the road a house stands across it.
     /// </summary>
     [Fact]
-    public void StreetsAtTheEdgeEndAtAKerbAndAHouseNotTheWall()
+    public void Streets_at_the_edge_end_at_a_kerb_and_a_house_not_the_wall()
     {
         using var w = City(2);
         var plan = CityScenery.Current!.plan!;
@@ -127,7 +127,7 @@ public class CitySceneTests
 
     /// <summary>What the wheels read under them: the park's and the yards' grass by material name, asphalt elsewhere, layers on the hills.</summary>
     [Fact]
-    public void TheWheelsFindGrassAsphaltAndTheHillsLayers()
+    public void The_wheels_find_grass_asphalt_and_the_hills_layers()
     {
         using var w = City(2);
         var plan = CityScenery.Current!.plan!;
@@ -146,7 +146,7 @@ public class CitySceneTests
     }
 
     [Fact]
-    public void StopLinesStopRaysButNotCars()
+    public void Stop_lines_stop_rays_but_not_cars()
     {
         using var w = City(2);
         var blocker = w.runtime.objects.First(o => o.name == "stop line");
@@ -169,7 +169,7 @@ public class CitySceneTests
     [Theory]
     [InlineData(2, false)]
     [InlineData(3, true)]
-    public void LampsAndWindowsShineAtNightOnly(int scene, bool night)
+    public void Lamps_and_windows_shine_at_night_only(int scene, bool night)
     {
         using var w = City(scene);
         w.Frame();
@@ -203,7 +203,7 @@ public class CitySceneTests
 
     /// <summary>The player's car at full throttle up the avenue, over the river bridge: it stays on the road all the way.</summary>
     [Fact]
-    public void TheCarDrivesTheAvenueOverTheBridge()
+    public void The_car_drives_the_avenue_over_the_bridge()
     {
         using var w = City(2);
         w.RunUntil(() => spawn.player != null, 10, "the car");

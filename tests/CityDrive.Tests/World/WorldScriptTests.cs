@@ -13,7 +13,7 @@ public class WorldScriptTests
     [Theory]
     [InlineData(10f, 0.25f, 41)]  // 10.0 s after 40 frames is not more than 10: gone on the 41st
     [InlineData(0f, 0.25f, 1)]    // gone on its first frame
-    public void TimeDestroyRemovesItsObjectOnceItsTimeIsUp(float time, float dt, int frames)
+    public void Time_destroy_removes_its_object_once_its_time_is_up(float time, float dt, int frames)
     {
         GameObject go = null!;
         using var w = new TestWorld(scene: () => { go = new GameObject("debris"); go.AddComponent<TimeDestroy>(t => t.time = time); });
@@ -26,7 +26,7 @@ public class WorldScriptTests
     }
 
     [Fact]
-    public void RemakeReplacesEveryPostTaggedStolbAndNothingWithoutThem()
+    public void Remake_replaces_every_post_tagged_stolb_and_nothing_without_them()
     {
         var made = new List<GameObject>();
         var post = new Template("post", () => { var g = new GameObject("new post"); made.Add(g); return g; });
@@ -79,7 +79,7 @@ public class WorldScriptTests
     }
 
     [Fact]
-    public void AHitAt20KmhKnocksThePostDownAndPutsItsLightOut()
+    public void A_hit_at_20_kmh_knocks_the_post_down_and_puts_its_light_out()
     {
         var (w, post, light) = Crash(20f);
         using var _ = w;
@@ -101,7 +101,7 @@ public class WorldScriptTests
     }
 
     [Fact]
-    public void ATouchAtWalkingPaceLeavesThePostStandingAndLit()
+    public void A_touch_at_walking_pace_leaves_the_post_standing_and_lit()
     {
         var (w, post, light) = Crash(5f);
         using var _ = w;
