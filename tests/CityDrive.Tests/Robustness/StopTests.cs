@@ -14,6 +14,36 @@ public sealed class StopTests : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
+    [DllImport("libc", EntryPoint = "sigaction", SetLastError = true)]
+    private static extern int SigAction(int signal, IntPtr act, IntPtr oldAct);
+
+    [DllImport("libc", EntryPoint = "signal", SetLastError = true)]
+    private static extern IntPtr Signal(int signal, IntPtr handler);
+
+    private static readonly IntPtr SigDfl = IntPtr.Zero, SigIgn = new(1);
+
+    /// <summary>
+    /// Starts the process with this signal at its default action. A signal ignored here (a test run started in
+    /// the background by a shell without job control ignores SIGINT) stays ignored across exec, and the runtime
+    /// keeps an inherited SIGINT ignored, as a shell's background job should. Ctrl+C in a terminal reaches a game
+    /// whose SIGINT is not ignored, so that is what the child is given; this process is left as it was found.
+    /// </summary>
+    private static Process StartWithDefault(int signal, ProcessStartInfo psi)
+    {
+        // Every struct sigaction begins with the handler; the buffer is larger than any of them.
+        IntPtr old = Marshal.AllocHGlobal(1024);
+        try
+        {
+            Assert.Equal(0, SigAction(signal, IntPtr.Zero, old));
+            if (Marshal.ReadIntPtr(old) != SigIgn) return Process.Start(psi)!;
+        }
+        finally { Marshal.FreeHGlobal(old); }
+        // Ignored: nothing here handles the signal, so the plain call can change it and put it back whole.
+        Signal(signal, SigDfl);
+        try { return Process.Start(psi)!; }
+        finally { Signal(signal, SigIgn); }
+    }
+
     [Theory]
     [InlineData(15, 143)]   // SIGTERM
     [InlineData(2, 130)]    // SIGINT, as Ctrl+C sends it
@@ -23,7 +53,7 @@ public sealed class StopTests : IDisposable
         var psi = DefaultSignals("dotnet");
         foreach (var a in new[] { typeof(global::CityDrive.Program).Assembly.Location, "--headless", "--data-dir", data, "--telemetry", csv, "--scene", "2", "--ads", "off", "--consent", "not-applies" })
             psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = StartWithDefault(signal, psi);
         var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) said.Enqueue(e.Data); };
         p.BeginErrorReadLine();
