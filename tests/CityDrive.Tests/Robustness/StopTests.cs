@@ -50,7 +50,7 @@ public sealed class StopTests : IDisposable
     public void A_signal_ends_the_game_cleanly_with_the_telemetry_and_the_log_whole(int signal, int exitCode)
     {
         string csv = Path.Combine(_dir, "t.csv"), data = Path.Combine(_dir, "data");
-        var psi = DefaultSignals("dotnet");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { typeof(global::CityDrive.Program).Assembly.Location, "--headless", "--data-dir", data, "--telemetry", csv, "--scene", "2", "--ads", "off", "--consent", "not-applies" })
             psi.ArgumentList.Add(a);
         using var p = StartWithDefault(signal, psi);
@@ -80,19 +80,6 @@ public sealed class StopTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "citydrive.log"));
         Assert.Contains("received: stopping at the end of the frame", log);
         Assert.Contains("Stopped after", log);
-    }
-
-    /// <summary>
-    /// Starts <paramref name="program"/> with SIGINT at its default. A suite run from a background job inherits SIGINT
-    /// ignored, and a program that starts with a signal ignored keeps it so, as Unix programs do (Ctrl+C in a terminal
-    /// must not reach background jobs): the game would then rightly never hear the test's SIGINT.
-    /// </summary>
-    private static ProcessStartInfo DefaultSignals(string program)
-    {
-        var psi = new ProcessStartInfo("env") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add("--default-signal=INT");
-        psi.ArgumentList.Add(program);
-        return psi;
     }
 
     private static string ReadShared(string path)
