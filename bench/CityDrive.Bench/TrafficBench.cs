@@ -220,6 +220,7 @@ public sealed class TrafficBench : IBenchmark
         int frames = (int)(minutes * 60f / Dt);
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var sw = Stopwatch.StartNew();
+        var judged = new Stopwatch();
         var perMinute = new List<double>();
         long mark = 0;
         Vector3? parkedAt = null;
@@ -231,14 +232,17 @@ public sealed class TrafficBench : IBenchmark
             if (f == 250) parkedAt = spawn.player?.transform.position;   // once it has settled on its wheels
             if (pushed == null && parkedAt is { } at0 && spawn.player != null && Vector3.Distance(spawn.player.transform.position, at0) > 0.2f)
                 pushed = $"the player's car was moved at {f * Dt:F1} s; nearest bot: " + Nearest(spawner, spawn.player.transform.position);
+            // The checker is the benchmark's own look at the bots, not the game's work: it stays out of the timings.
+            sw.Stop(); judged.Start();
             rules?.Observe(Dt);
+            judged.Stop(); sw.Start();
             if (trace && f % (int)Arg(args, "--trace-every", 500f) == 0) Trace(f, spawner);
             if (from > 0 && f * Dt >= from && f * Dt <= from + 12f && f % 5 == 0) Near(f, spawner);
             if (f % (int)(60f / Dt) == 0) { perMinute.Add(60.0 / (sw.Elapsed.TotalSeconds - mark / 1e7)); mark = sw.Elapsed.Ticks; }
         }
         sw.Stop();
         // Processor time beside wall time: on a shared machine the wall clock also counts waiting for a core.
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds - judged.Elapsed.TotalSeconds;
         double simSeconds = frames * Dt, wall = sw.Elapsed.TotalSeconds;
         double ratio = simSeconds / wall;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -255,6 +259,7 @@ public sealed class TrafficBench : IBenchmark
         {
             foreach (var e in rules.events.Take(args.Contains("--events") ? 200 : 20)) Console.WriteLine("  rules: " + e);
             Console.WriteLine("rules by kind: " + string.Join(", ", Enum.GetValues<Game.Rules.Violation>().Select(v => $"{v} {(v == Game.Rules.Violation.Collision ? watch.collisions : rules.counts[(int)v])}")) + " (collisions: bots touching, as the watch counts them)");
+            Console.WriteLine($"rule checker: {judged.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame for all the bots (left out of the timings above)");
             Console.WriteLine($"rules: bot violations {rules.total + watch.collisions} over {rules.botMinutes:F0} bot-minutes");
         }
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}, frozen {watch.frozen}, longest stand {watch.longestStand:F0} s");

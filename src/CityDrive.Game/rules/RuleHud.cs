@@ -64,7 +64,7 @@ public sealed class RuleHud : Component
             var r = MessageRect(w, h, i);
             if (r.width <= 0f) break;
             var text = RuleTexts.Message(_watch.messages[i].what);
-            int font = MenuLayout.Font(s, 0.11f);
+            int font = MenuLayout.Font(s, 0.13f);
             float room = r.width - 12f, width = GUI.measureText(text, font);
             _message.fontSize = width > room && room > 0f ? Math.Max(8, (int)(font * room / width)) : font;
             GUI.Box(r, text, _message);
