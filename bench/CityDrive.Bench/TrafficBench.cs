@@ -143,9 +143,30 @@ public sealed class TrafficBench : IBenchmark
         double median = ratios[ratios.Count / 2];
         Console.WriteLine($"runs: {ok.Count} ({string.Join(", ", ways.Select(w => w.ToString().ToLowerInvariant()))} x seeds {string.Join(",", seeds)}), {Arg(args, "--minutes", 30f)} simulated minutes each; x real time: median {median:F0}, slowest {ratios[0]:F0}");
         Console.WriteLine($"passes: {ok.Sum(r => r.passes)}; recycled when standing: {ok.Sum(r => r.standRecycled)}; circles broken: {ok.Sum(r => r.circles)}; same seed, same traffic: {(ok.All(r => r.replays) ? "yes" : "NO")}");
+        if (!_town) RulesLine(outputs, ok.Sum(r => r.collisions));
         var worst = ok.OrderByDescending(r => r.longest).First();
         Console.WriteLine($"traffic: {median:F0} x real time, stuck {ok.Sum(r => r.stuck)}, collisions {ok.Sum(r => r.collisions)}, red runs {ok.Sum(r => r.redRuns)}, off road {ok.Sum(r => r.offRoad)}, flipped {ok.Sum(r => r.flipped)}, frozen {ok.Sum(r => r.frozen)}, longest stand {worst.longest:F0} s");
         return 0;
+    }
+
+    /// <summary>
+    /// The rule checker's figures summed over the runs ("rules-run: bot-minutes red speeding wrong-way pavement"), with
+    /// the collisions the traffic watch counted.
+    /// </summary>
+    private static void RulesLine(IEnumerable<string> outputs, int collisions)
+    {
+        double minutes = 0;
+        var counts = new int[4];
+        foreach (var o in outputs)
+        {
+            var line = o.Split('\n').LastOrDefault(l => l.StartsWith("rules-run:", StringComparison.Ordinal));
+            if (line == null) continue;
+            var v = line[10..].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            minutes += v[0];
+            for (int k = 0; k < 4; k++) counts[k] += (int)v[k + 1];
+        }
+        Console.WriteLine($"rules by kind: red lights {counts[0]}, speeding {counts[1]}, wrong way {counts[2]}, pavement {counts[3]}, collisions {collisions} (bots touching, as the watch counts them)");
+        Console.WriteLine($"rules: bot violations {counts.Sum() + collisions} over {minutes:F0} bot-minutes");
     }
 
     /// <summary>"1-24", "2,3,4" or "5".</summary>
@@ -261,6 +282,7 @@ public sealed class TrafficBench : IBenchmark
             Console.WriteLine("rules by kind: " + string.Join(", ", Enum.GetValues<Game.Rules.Violation>().Select(v => $"{v} {(v == Game.Rules.Violation.Collision ? watch.collisions : rules.counts[(int)v])}")) + " (collisions: bots touching, as the watch counts them)");
             Console.WriteLine($"rule checker: {judged.Elapsed.TotalMilliseconds * 1000 / frames:F1} us/frame for all the bots (left out of the timings above)");
             Console.WriteLine($"rules: bot violations {rules.total + watch.collisions} over {rules.botMinutes:F0} bot-minutes");
+            Console.WriteLine(string.Create(inv, $"rules-run: {rules.botMinutes:F1} {string.Join(' ', rules.counts.Take(4))}"));
         }
         Console.WriteLine($"traffic: {ratio:F0} x real time, stuck {watch.stuck}, collisions {watch.collisions}, red runs {watch.redRuns}, off road {watch.offRoad}, flipped {watch.flipped}, frozen {watch.frozen}, longest stand {watch.longestStand:F0} s");
         Console.WriteLine(string.Create(inv, $"run: {ratio:F1} {watch.stuck} {watch.collisions} {watch.redRuns} {watch.offRoad} {watch.flipped} {watch.frozen} {watch.longestStand:F1} {watch.passes} {spawner.standRecycled} {spawner.circles} {(replays ? 1 : 0)}"));
