@@ -23,13 +23,18 @@ public sealed class StopLineSpot
 }
 
 /// <summary>
-/// Reads an approach's light from its crossing's controller. One phase per approach lets it go alone: the approach of
-/// the phase shows green, every other one red.
+/// Reads an approach's light from its crossing's controller: the signal head of the approach where the controller has
+/// them (green, amber, red); else its phase, which lets that approach go alone (green in its phase, red in the others).
 /// </summary>
 public static class LightReader
 {
-    public static LightState State(Svetofor? s, int approach) =>
-        s == null || s.n < 0 ? LightState.Dark : s.n == approach ? LightState.Green : LightState.Red;
+    public static LightState State(Svetofor? s, int approach)
+    {
+        if (s == null) return LightState.Dark;
+        if (approach < s.heads.Length)
+            return s.State(approach) switch { Signal.Green => LightState.Green, Signal.Amber => LightState.Amber, _ => LightState.Red };
+        return s.n < 0 ? LightState.Dark : s.n == approach ? LightState.Green : LightState.Red;
+    }
 }
 
 /// <summary>The stop lines of every approach to a crossing with lights, with the controller of each crossing found by its place.</summary>

@@ -34,7 +34,7 @@ public class RuleDriveTests
 
     /// <summary>
     /// The light of the approach turns red while the car drives at it: far enough ahead to stop, running it counts;
-    /// within the car's stopping distance (about 5 m at 30), going on is the amber dilemma and does not.
+    /// within the car's stopping distance (about 7 m at 30 km/h), going on is the amber dilemma and does not.
     /// </summary>
     [Theory]
     [InlineData(20f, 1)]
@@ -47,9 +47,14 @@ public class RuleDriveTests
         var lights = GameObject.FindObjectsOfType<Svetofor>().Single(l => Vector3.Distance(l.transform.position, b.position) < 1f);
         int approach = Enumerable.Range(0, 2).Count(arm => b.arms[arm] >= 0);
         var path = new[] { RuleDrive.On(a, axis, line - 40f, s.rightLane), RuleDrive.On(a, axis, length + b.hz + 10f, s.rightLane) };
-        // The green ends when the car's front is the given distance before the line (the drive waits half a second at its start).
+        // The approach's phase begins and its light goes green; then red is set to come on (after the amber that
+        // follows the phase) when the car's front is the given distance before the line. The drive waits half a second at its start.
+        d.Place(path);
+        lights.time = approach * CityBuilder.PhaseLength + 0.1f;
+        d.w.Frame(200);
+        Assert.Equal(LightState.Green, LightReader.State(lights, approach));
         float front = d.watch.checker!.front, v = Town / RuleChecker.KmhPerMs;
-        lights.time = (approach + 1) * CityBuilder.PhaseLength - 0.5f - (40f - front - metresBefore) / v;
+        lights.time = (approach + 1) * CityBuilder.PhaseLength + CityBuilder.AllRed - 0.5f - (40f - front - metresBefore) / v;
         d.Drive(Town, path);
         Assert.Equal(RuleDrive.Only(Violation.RedLight, red), d.Counts);
     }
