@@ -55,7 +55,7 @@ public sealed class CityPlay
     }
 
     private readonly bool _warmup;
-    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "lamps" };
+    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush" };
 
     /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
     private void SetLever(string lever, bool on)
@@ -65,7 +65,6 @@ public sealed class CityPlay
             case "scale": _backend.levers.renderScale = on; break;
             case "instancing": _backend.levers.instancing = on; break;
             case "flush": _backend.levers.flushRuns = on; break;
-            case "lamps": _backend.levers.lampReach = on; break;
             case "cube":
                 // Off: a face of the car's reflection every frame, as the level did before.
                 foreach (var c in _runtime.FindObjectsOfType<RenderCubemapReflection>())

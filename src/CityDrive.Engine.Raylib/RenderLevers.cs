@@ -12,6 +12,4 @@ public sealed class RenderLevers
     public bool instancing { get; set; } = true;
     /// <summary>At full resolution the opaque draws are handed to OpenGL in runs of 64; off: all at once at the end.</summary>
     public bool flushRuns { get; set; } = true;
-    /// <summary>A surface out of reach of every lamp lit per pixel is drawn without the lamp loop; off: every lit surface runs it.</summary>
-    public bool lampReach { get; set; } = true;
 }

@@ -17,8 +17,6 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Vector4[] _lightPosRange = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _lightSpot = new Vector4[ShaderSources.MaxLights];
-    /// <summary>The gathered lamps in the world: position and range.</summary>
-    private readonly Vector4[] _lampReach = new Vector4[ShaderSources.MaxLights];
     private readonly LampMap _lampMap = new();
     /// <summary>How far ahead of every other lamp a key light is ranked, metres.</summary>
     private const float KeyLightLead = 1e6f;
@@ -47,7 +45,6 @@ internal sealed unsafe partial class SceneRenderer
             var l = _lamps[n].l;
             var lt = l.transform;
             _lightPosRange[n] = new Vector4(GlSpace.ToGl(lt.position), l.range);
-            _lampReach[n] = new Vector4(lt.position, l.range);
             // w: the sine of the beam's top above the horizontal (2: no top, as for point lights).
             float top = l.type == LightType.Spot && l.beamTop < 90f ? MathF.Sin(Math.Clamp(l.beamTop, -89f, 90f) * Mathf.Deg2Rad) : 2f;
             _lightColor[n] = new Vector4(l.color.r * l.intensity, l.color.g * l.intensity, l.color.b * l.intensity, top);
@@ -56,23 +53,6 @@ internal sealed unsafe partial class SceneRenderer
                 : new Vector4(0f, 0f, 0f, -2f);
         }
         return n;
-    }
-
-    /// <summary>
-    /// True when one of the view's lamps lit per pixel reaches the item's box. A lamp's light ends at its range, so
-    /// a surface out of every lamp's reach (a facade down the street from the headlights) is drawn without the
-    /// lamp loop, at the same look.
-    /// </summary>
-    private bool LampsReach(DrawItem it)
-    {
-        int n = ViewLamps();
-        for (int i = 0; i < n; i++)
-        {
-            var l = _lampReach[i];
-            var d = Vector3.Max(Vector3.Abs(new Vector3(l.X, l.Y, l.Z) - it.center) - it.extent, Vector3.Zero);
-            if (d.LengthSquared() < l.W * l.W) return true;
-        }
-        return false;
     }
 
     private void ApplyLamps(Program p)

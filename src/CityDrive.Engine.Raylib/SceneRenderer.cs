@@ -295,7 +295,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawMesh(GpuMesh g, Material? m, Surface surface, DrawItem it, Renderer? renderer)
     {
-        var p = Prepare(m, surface, renderer, levers.lampReach && !LampsReach(it) ? Features.NoLamps : Features.None);
+        var p = Prepare(m, surface, renderer, Features.None);
         // Tiles all stand at the origin: most draws in a row share their matrices, so send only changes.
         var mvp = GlSpace.ToRaylib(it.glModel * _viewProj);
         if (!p.matricesSent || p.lastMvp != mvp) { Rlgl.SetUniformMatrix(p.mvp, mvp); p.lastMvp = mvp; }
