@@ -25,6 +25,8 @@ public static class CodeWarmup
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own assemblies are not trimmed (TrimMode partial).")]
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Methods the trimmer removed are not there to compile.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Methods the trimmer removed are not there to compile.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Methods the trimmer removed are not there to compile.")]
     private static void Prepare(Assembly[] assemblies)
     {
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
