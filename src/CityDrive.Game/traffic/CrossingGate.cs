@@ -14,6 +14,8 @@ public sealed class CrossingGate : Component
     public Vector3 line, dir;
     /// <summary>Per successor of this waypoint: the exit lane its way across leads to.</summary>
     public LaneExit?[] exits = Array.Empty<LaneExit?>();
+    /// <summary>The crossing this gate leads into, shared by all its approaches' gates.</summary>
+    public CrossingInside? crossing;
 }
 
 /// <summary>

@@ -82,6 +82,7 @@ public sealed class TrafficNet
             var edge = _wps[x].pos - _wps[x].dir;
             exits[x] = objs[x].AddComponent<LaneExit>(l => { l.edge = edge; l.dir = _wps[x].dir; });
         }
+        var gates = new List<CrossingGate>();
         foreach (int e in _entries.Values)
         {
             var leads = _wps[e].next.Select(step =>
@@ -91,8 +92,9 @@ public sealed class TrafficNet
                 return exits.GetValueOrDefault(n);
             }).ToArray();
             var line = _wps[e].pos + _wps[e].dir * 2.5f;
-            objs[e].AddComponent<CrossingGate>(g => { g.line = line; g.dir = _wps[e].dir; g.exits = leads; });
+            gates.Add(objs[e].AddComponent<CrossingGate>(g => { g.line = line; g.dir = _wps[e].dir; g.exits = leads; }));
         }
+        CrossingInside.Link(gates);
         // Lanes: every waypoint but those on a turn's curve (they have a spawn flag or start or end a lane).
         var entries = new HashSet<int>(_entries.Values);
         for (int k = 0; k < _wps.Count; k++)

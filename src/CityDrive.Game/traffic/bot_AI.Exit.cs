@@ -6,7 +6,8 @@ namespace CityDrive.Game;
 /// <summary>
 /// The bot's rule at a crossing: it passes the stop line only when the exit its way across leads to has room for
 /// its whole length (what the rays along the exit lane see, less what the bots already crossing toward it will
-/// take). Otherwise it waits at the line, and its queue stays on its own street.
+/// take), and while no bot whose way may cross its own is still inside the crossing (<see cref="CrossingInside"/>).
+/// Otherwise it waits at the line, and its queue stays on its own street.
 /// </summary>
 public sealed partial class bot_AI
 {
@@ -21,6 +22,8 @@ public sealed partial class bot_AI
     private int _gateK = -1;
     /// <summary>The exit this bot has passed a stop line for, until its tail is out of the crossing.</summary>
     private LaneExit? _exit;
+    /// <summary>The crossing this bot is inside of, on the way to <see cref="_exit"/>.</summary>
+    private CrossingInside? _inside;
 
     /// <summary>The crossing ahead's gate while the bot has not passed its stop line (tests read it).</summary>
     public CrossingGate? crossingAhead => _crossing;
@@ -40,14 +43,14 @@ public sealed partial class bot_AI
         float toLine = Vector3.Dot(_crossing.line - front, _crossing.dir);
         var exit = _gateK >= 0 && _gateK < _crossing.exits.Length ? _crossing.exits[_gateK] : null;
         // Well past the line (placed there, or pushed): the bot is in the crossing and must clear it.
-        if (toLine < -2f) { Commit(exit); return; }
+        if (toLine < -2f) { Commit(_crossing, exit); return; }
         if (toLine > RayLength(speed)) return;
-        var by = Room(exit);
+        var by = Room(exit) ?? _crossing.crossing?.Conflict(this, _crossing, exit)?.gameObject;
         if (by == null || by == goPast)
         {
             // Committed once it could no longer stop before the line with the braking its rays plan for.
             float v = MathF.Abs(speed / 4.1f);
-            if (toLine <= v * v / (2f * MathF.Max(sensorDecel, ComfortDecel)) + 0.3f) Commit(exit);
+            if (toLine <= v * v / (2f * MathF.Max(sensorDecel, ComfortDecel)) + 0.3f) Commit(_crossing, exit);
             return;
         }
         // An exit that a parked vehicle fills stays full: after a while the bot takes another way across.
@@ -70,14 +73,17 @@ public sealed partial class bot_AI
         if (target != _gateAt && pn.NextPoint[_gateK] != null) { target = pn.NextPoint[_gateK]; povor = _gateK < pn.forPovor.Length ? pn.forPovor[_gateK] : 0; }
     }
 
-    private void Commit(LaneExit? exit)
+    private void Commit(CrossingGate gate, LaneExit? exit)
     {
         _crossing = null;
         _exit = exit;
-        exit?.coming.Add(this);
+        if (exit == null) return;
+        exit.coming.Add(this);
+        _inside = gate.crossing;
+        _inside?.Enter(this, gate, exit);
     }
 
-    /// <summary>Lets go of the exit once the tail is out of the crossing (or at once when <paramref name="now"/>).</summary>
+    /// <summary>Lets go of the exit and the crossing once the tail is out of the crossing (or at once when <paramref name="now"/>).</summary>
     private void Release(bool now)
     {
         if (_exit == null) return;
@@ -86,6 +92,8 @@ public sealed partial class bot_AI
         if (!now && Vector3.Dot(tail - _exit.edge, _exit.dir) < 0f && Vector3.DistanceSquared(tail, _exit.edge) < 60f * 60f) return;
         _exit.coming.Remove(this);
         _exit = null;
+        _inside?.Leave(this);
+        _inside = null;
     }
 
     /// <summary>

@@ -50,6 +50,7 @@ public sealed partial class CityBuilder
             var edge = w.position - w.direction * CityPlan.ExitSetback;
             exits[w.id] = objects[w.id].AddComponent<LaneExit>(x => { x.edge = edge; x.dir = w.direction; });
         }
+        var gates = new List<CrossingGate>();
         foreach (var w in _plan.waypoints.Where(w => w.entry))
         {
             var leads = w.next.Select(n =>
@@ -59,8 +60,9 @@ public sealed partial class CityBuilder
                 return exits.GetValueOrDefault(n);
             }).ToArray();
             var line = w.position + w.direction * (CityPlan.EntrySetback - CityPlan.StopLineSetback);
-            objects[w.id].AddComponent<CrossingGate>(g => { g.line = line; g.dir = w.direction; g.exits = leads; });
+            gates.Add(objects[w.id].AddComponent<CrossingGate>(g => { g.line = line; g.dir = w.direction; g.exits = leads; }));
         }
+        CrossingInside.Link(gates);
         foreach (var w in _plan.waypoints.Where(w => w.street >= 0 && !w.turn))
         {
             float toEnd = 0f;
