@@ -19,7 +19,7 @@ public class RuleDriveTests
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)]
-    public void RunningTheRedIsCountedGoingOnGreenIsNot(bool green, int red)
+    public void Running_the_red_is_counted_going_on_green_is_not(bool green, int red)
     {
         using var d = new RuleDrive();
         var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);
@@ -39,7 +39,7 @@ public class RuleDriveTests
     [Theory]
     [InlineData(20f, 1)]
     [InlineData(2.5f, 0)]
-    public void RedThatComesOnTooCloseToStopIsNotCounted(float metresBefore, int red)
+    public void Red_that_comes_on_too_close_to_stop_is_not_counted(float metresBefore, int red)
     {
         using var d = new RuleDrive();
         var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);
@@ -63,7 +63,7 @@ public class RuleDriveTests
     [Theory]
     [InlineData(35f, 1)]
     [InlineData(28f, 0)]
-    public void SpeedingOnTheParkRoadIsCountedOnce(float speed, int count)
+    public void Speeding_on_the_park_road_is_counted_once(float speed, int count)
     {
         using var d = new RuleDrive();
         var s = d.plan.streets.Single(s => s.kind == StreetKind.ParkRoad);
@@ -80,7 +80,7 @@ public class RuleDriveTests
     [InlineData("own half", 0)]
     [InlineData("round a parked car", 0)]
     [InlineData("round where no car is parked", 1)]
-    public void TheOncomingHalfIsCountedExceptWhilePassingAStoppedCar(string route, int count)
+    public void The_oncoming_half_is_counted_except_while_passing_a_stopped_car(string route, int count)
     {
         bool parked = route == "round a parked car";
         using var d = new RuleDrive(bots: parked ? 1 : 0);
@@ -108,7 +108,7 @@ public class RuleDriveTests
     [InlineData(20f, true, 1)]
     [InlineData(8f, true, 0)]
     [InlineData(20f, false, 0)]
-    public void TwoWheelsOnThePavementAreCountedAboveTen(float speed, bool onPavement, int count)
+    public void Two_wheels_on_the_pavement_are_counted_above_ten(float speed, bool onPavement, int count)
     {
         using var d = new RuleDrive();
         var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);
@@ -123,7 +123,7 @@ public class RuleDriveTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void HittingALampPostIsACollision(bool throughThePost, int count)
+    public void Hitting_a_lamp_post_is_a_collision(bool throughThePost, int count)
     {
         using var d = new RuleDrive();
         var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);

@@ -15,7 +15,7 @@ public class RuleScreenTests
     private static CityMap Map => GameObject.FindObjectOfType<CityMap>()!;
 
     [Fact]
-    public void TheMapKeyOpensTheMapOverAStandingCityAndEscapeGoesBackToDriving()
+    public void The_map_key_opens_the_map_over_a_standing_city_and_escape_goes_back_to_driving()
     {
         using var d = new RuleDrive();
         d.w.Key(KeyCode.M);
@@ -44,7 +44,7 @@ public class RuleScreenTests
     }
 
     [Fact]
-    public void TheMapOfThePauseMenuClosesBackToIt()
+    public void The_map_of_the_pause_menu_closes_back_to_it()
     {
         using var d = new RuleDrive();
         d.w.Key(KeyCode.Escape);
@@ -60,7 +60,7 @@ public class RuleScreenTests
 
     /// <summary>The summary counts what the drive broke; switched off in the pause menu, the checker counts nothing more, and the choice is kept.</summary>
     [Fact]
-    public void ThePauseMenuSumsUpTheDriveAndSwitchesTheCheckerOff()
+    public void The_pause_menu_sums_up_the_drive_and_switches_the_checker_off()
     {
         using var d = new RuleDrive();
         var (s, a, b, axis) = d.StreetBetweenLights(StreetKind.Street, northSouth: true);
@@ -82,7 +82,7 @@ public class RuleScreenTests
     }
 
     [Fact]
-    public void TheMinimapKeyHidesAndShowsTheMinimapAndTheNextStartRemembers()
+    public void The_minimap_key_hides_and_shows_the_minimap_and_the_next_start_remembers()
     {
         string kept;
         using (var d = new RuleDrive())
@@ -109,7 +109,7 @@ public class RuleScreenTests
     [InlineData("checker=off\nspeed=fast\nminimap=maybe\n", false, true, "speed=fast")]
     [InlineData("# mine\r\nminimap=off\r\n", true, false, null)]
     [InlineData("", true, true, null)]
-    public void TheSettingsFileIsReadLineByLine(string text, bool checker, bool minimap, string? logged)
+    public void The_settings_file_is_read_line_by_line(string text, bool checker, bool minimap, string? logged)
     {
         using var w = new Support.TestWorld();
         File.WriteAllText(Path.Combine(w.dataDir, RuleSettings.FileName), text);
@@ -120,7 +120,7 @@ public class RuleScreenTests
     }
 
     [Fact]
-    public void AFolderWhereTheSettingsFileBelongsIsLoggedAndLeftAlone()
+    public void A_folder_where_the_settings_file_belongs_is_logged_and_left_alone()
     {
         using var w = new Support.TestWorld();
         var path = Path.Combine(w.dataDir, RuleSettings.FileName);

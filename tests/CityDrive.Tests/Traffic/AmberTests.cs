@@ -10,7 +10,7 @@ namespace CityDrive.Tests.Traffic;
 public class AmberTests
 {
     [Fact]
-    public void EachApproachGoesGreenAmberRedAndNoTwoAreGreenAtOnce()
+    public void Each_approach_goes_green_amber_red_and_no_two_are_green_at_once()
     {
         using var w = TrafficScenes.World(TrafficTown.Build);
         var light = GameObject.FindObjectsOfType<Svetofor>().First(s => s.heads.Length == 4);
@@ -50,7 +50,7 @@ public class AmberTests
     [InlineData(3f, true)]
     [InlineData(15f, false)]
     [InlineData(30f, false)]
-    public void ABotTooCloseToStopGoesOnAtAmberAndOthersStop(float metresShort, bool goesOn)
+    public void A_bot_too_close_to_stop_goes_on_at_amber_and_others_stop(float metresShort, bool goesOn)
     {
         GameObject bot = null!;
         SignalHead head = null!;

@@ -38,7 +38,7 @@ public class BotDriverTests
     [InlineData(0f, 5, -1f)]         // a limit of 0 stops and holds
     [InlineData(0f, -3, 1f)]
     [InlineData(0f, 0, 0f)]
-    public void SpeedControlFollowsTheLimit(float limit, int speed, float vertic)
+    public void Speed_control_follows_the_limit(float limit, int speed, float vertic)
     {
         var (w, ai, rs) = Driver();
         using var _ = w;
@@ -70,7 +70,7 @@ public class BotDriverTests
     }
 
     [Fact]
-    public void TargetIsReachedAtTheRadiusAndTheSuccessorTakesItsIndicator()
+    public void Target_is_reached_at_the_radius_and_the_successor_takes_its_indicator()
     {
         var (w, ai, rs) = Driver();
         using var _ = w;
@@ -93,7 +93,7 @@ public class BotDriverTests
     }
 
     [Fact]
-    public void TargetStraightBehindGivesNoSteering()
+    public void Target_straight_behind_gives_no_steering()
     {
         var (w, ai, _) = Driver();
         using var _w = w;
@@ -104,7 +104,7 @@ public class BotDriverTests
     }
 
     [Fact]
-    public void IndicatorsBlinkForTheModeAndStopDarkAtOnce()
+    public void Indicators_blink_for_the_mode_and_stop_dark_at_once()
     {
         GameObject l = null!, r = null!;
         var (w, ai, _) = Driver(go => { l = new GameObject("L"); r = new GameObject("R"); });
@@ -137,7 +137,7 @@ public class BotDriverTests
     }
 
     [Fact]
-    public void StartTakesTheNearestWaypointAndKeepsTheNames()
+    public void Start_takes_the_nearest_waypoint_and_keeps_the_names()
     {
         GameObject bot = null!;
         using var w = TrafficScenes.World(() =>

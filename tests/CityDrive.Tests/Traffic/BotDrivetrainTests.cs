@@ -39,7 +39,7 @@ public class BotDrivetrainTests
     [Theory]
     [InlineData(350f, 1200f, 10f)]     // +20 degrees in the frame: wraps once to 10
     [InlineData(-350f, -1200f, -10f)]
-    public void WheelSpinWrapsOncePerFrame(float rot, float rpm, float expected)
+    public void Wheel_spin_wraps_once_per_frame(float rot, float rpm, float expected)
     {
         bot_wheels bw = null!;
         BotWheel wc = null!;
@@ -60,7 +60,7 @@ public class BotDrivetrainTests
     }
 
     [Fact]
-    public void SpeedZoneSetsTheLimitOnEntryAndExit()
+    public void Speed_zone_sets_the_limit_on_entry_and_exit()
     {
         GameObject bot = null!;
         using var w = TrafficScenes.World(() =>
@@ -93,7 +93,7 @@ public class BotDrivetrainTests
     /// must not lift the limit again.
     /// </summary>
     [Fact]
-    public void ABusOffTheParkRoadKeepsTheApproachLimit()
+    public void A_bus_off_the_park_road_keeps_the_approach_limit()
     {
         using var w = new Support.TestWorld(CityDriveGame.Scenes()) { dt = TrafficScenes.Dt };
         w.Load(2);
@@ -122,7 +122,7 @@ public class BotDrivetrainTests
     }
 
     [Fact]
-    public void ZeroLimitZoneBrakesToAStandstillAndHolds()
+    public void Zero_limit_zone_brakes_to_a_standstill_and_holds()
     {
         GameObject bot = null!;
         using var w = TrafficScenes.World(() =>
@@ -142,7 +142,7 @@ public class BotDrivetrainTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EveryKindReachesSixtyInAboutEightSecondsAndStopsWithinItsRays(string name)
+    public void Every_kind_reaches_sixty_in_about_eight_seconds_and_stops_within_its_rays(string name)
     {
         var kind = BotKind.All.First(k => k.name == name);
         GameObject bot = null!;

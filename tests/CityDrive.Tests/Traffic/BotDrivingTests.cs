@@ -9,7 +9,7 @@ namespace CityDrive.Tests.Traffic;
 public class BotDrivingTests
 {
     [Fact]
-    public void BotStopsAtAnActiveBlockerAndGoesWhenItIsOff()
+    public void Bot_stops_at_an_active_blocker_and_goes_when_it_is_off()
     {
         GameObject bot = null!, blocker = null!;
         using var w = TrafficScenes.World(() =>
@@ -41,7 +41,7 @@ public class BotDrivingTests
     [InlineData(0, 1f, 0f)]
     [InlineData(2, 0f, -1f)]
     [InlineData(1, 0f, 1f)]
-    public void ABusOnGreenClearsTheCrossingWhateverOtherStopLinesShow(int povor, float exitX, float exitZ)
+    public void A_bus_on_green_clears_the_crossing_whatever_other_stop_lines_show(int povor, float exitX, float exitZ)
     {
         GameObject bus = null!;
         var node = TrafficTown.Node(1, 1);

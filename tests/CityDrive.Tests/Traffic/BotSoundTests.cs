@@ -52,7 +52,7 @@ public class BotSoundTests
     [Theory]
     [InlineData(-12f, 0)]    // on the left: louder on the left
     [InlineData(12f, 1)]     // on the right
-    public void ABotIsHeardOnItsSide(float x, int louder)
+    public void A_bot_is_heard_on_its_side(float x, int louder)
     {
         var s = Record(new Vector3(x, 0f, 4f));
         double left = SoundMeasure.Rms(s.left), right = SoundMeasure.Rms(s.right);
@@ -61,7 +61,7 @@ public class BotSoundTests
     }
 
     [Fact]
-    public void NearerBotsAreLouderAndOnlyTheNearestFourAreHeard()
+    public void Nearer_bots_are_louder_and_only_the_nearest_four_are_heard()
     {
         // Six bots straight ahead at 8, 14, 20, 26, 32 and 38 m (tones 300 to 800 Hz); one beyond hearing at 70 m.
         var places = Enumerable.Range(0, 6).Select(i => new Vector3(0f, 0f, 8f + 6f * i)).Append(new Vector3(0f, 0f, 70f)).ToArray();

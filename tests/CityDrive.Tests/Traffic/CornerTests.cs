@@ -50,7 +50,7 @@ public class CornerTests
     [InlineData("bus", "van", 40f, 56f)]
     [InlineData("bus", "bus", 40f, 56f)]
     [InlineData("saloon", "bus", 60f, 40f)]
-    public void ABusSwingingRoundACornerNeverMeetsTheOtherWay(string innerKind, string outerKind, float innerAlong, float outerAlong)
+    public void A_bus_swinging_round_a_corner_never_meets_the_other_way(string innerKind, string outerKind, float innerAlong, float outerAlong)
     {
         using var w = City();
         var inner = Place(BotKind.All.First(k => k.name == innerKind), true, innerAlong);
@@ -74,7 +74,7 @@ public class CornerTests
     /// it, which reach their hold line after the bus began to wait, waits for the bus in turn.
     /// </summary>
     [Fact]
-    public void AFileOfCarsDoesNotKeepAWaitingBusOutOfTheCorner()
+    public void A_file_of_cars_does_not_keep_a_waiting_bus_out_of_the_corner()
     {
         using var w = City();
         var cars = new[] { 30f, 42f, 54f, 66f }.Select(z => Place(BotKind.Saloon, false, z)).ToArray();
@@ -104,7 +104,7 @@ public class CornerTests
     /// into the other half ends short of where the other way's bots wait.
     /// </summary>
     [Fact]
-    public void EveryKindKeepsToItsHalfOfTheCornerOrTakesItWhole()
+    public void Every_kind_keeps_to_its_half_of_the_corner_or_takes_it_whole()
     {
         using var w = City();
         var guard = GameObject.FindObjectsOfType<CornerGuard>().Single(g => Vector3.Distance(g.node, CityScenery.Current!.plan!.Node(0, 0).position) < 1f);

@@ -15,7 +15,7 @@ public class CrossingTests
     /// then drives across.
     /// </summary>
     [Fact]
-    public void ABotWaitsAtItsGreenUntilABusFromTheCrossingApproachHasLeft()
+    public void A_bot_waits_at_its_green_until_a_bus_from_the_crossing_approach_has_left()
     {
         GameObject bus = null!, car = null!;
         var node = TrafficTown.Node(1, 1);

@@ -15,7 +15,7 @@ public class FlowTests
     /// out of the crossing; once the car is gone it drives across.
     /// </summary>
     [Fact]
-    public void ABotWaitsAtTheStopLineUntilItsExitHasRoom()
+    public void A_bot_waits_at_the_stop_line_until_its_exit_has_room()
     {
         GameObject bot = null!;
         VehicleRig car = null!;
@@ -60,7 +60,7 @@ public class FlowTests
     /// first of them (all have stood alike, so the first in the list) may drive on past the one it waits for.
     /// </summary>
     [Fact]
-    public void ACircleOfBotsWaitingForEachOtherIsBroken()
+    public void A_circle_of_bots_waiting_for_each_other_is_broken()
     {
         var bots = new GameObject[3];
         var goals = new GameObject[3];
@@ -105,7 +105,7 @@ public class FlowTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void ABotStandingLongOutOfViewIsPlacedAnew(bool inView, bool moved)
+    public void A_bot_standing_long_out_of_view_is_placed_anew(bool inView, bool moved)
     {
         var (w, s, marker) = TrafficSpawnTests.Town(1);
         using var _ = w;

@@ -26,7 +26,7 @@ public class PassingTests
     [InlineData("bus", 2, 3.5f)]
     [InlineData("small car", 1, 4f)]
     [InlineData("van", 1, 4f)]
-    public void ABotPassesAParkedCarWithoutTouchingItAndComesBackToItsLane(string kind, int lanes, float width)
+    public void A_bot_passes_a_parked_car_without_touching_it_and_comes_back_to_its_lane(string kind, int lanes, float width)
     {
         GameObject bot = null!;
         VehicleRig car = null!;

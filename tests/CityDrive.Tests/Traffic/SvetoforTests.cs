@@ -33,7 +33,7 @@ public class SvetoforTests
     [InlineData(15.5f, 1, "0100")]
     [InlineData(20f, 2, "0010")]
     [InlineData(31.5f, 3, "0001")]
-    public void EachPhaseShowsExactlyItsGroup(float start, short phase, string on)
+    public void Each_phase_shows_exactly_its_group(float start, short phase, string on)
     {
         var (w, s, lamps) = Light();
         using var _ = w;
@@ -44,7 +44,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void CycleRunsThroughAllPhasesAndWraps()
+    public void Cycle_runs_through_all_phases_and_wraps()
     {
         var (w, s, _) = Light();
         using var _ = w;
@@ -56,7 +56,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void StartAtZeroShowsNothingUntilTimeGrows()
+    public void Start_at_zero_shows_nothing_until_time_grows()
     {
         var (w, s, lamps) = Light();
         using var _ = w;
@@ -70,7 +70,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void FrameLongerThanCycleKeepsPhaseThenFindsIt()
+    public void Frame_longer_than_cycle_keeps_phase_then_finds_it()
     {
         var (w, s, _) = Light();
         using var _ = w;
@@ -85,7 +85,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void EqualBoundariesSkipThePhaseBetween()
+    public void Equal_boundaries_skip_the_phase_between()
     {
         var (w, s, _) = Light(t1: 15f, t2: 15f);
         using var _ = w;
@@ -97,7 +97,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void ObjectInTwoGroupsIsOnWhenEitherIsSwitchedOn()
+    public void Object_in_two_groups_is_on_when_either_is_switched_on()
     {
         var (w, s, lamps) = Light();
         using var _ = w;
@@ -109,7 +109,7 @@ public class SvetoforTests
     }
 
     [Fact]
-    public void RandomStartLiesInTheCycle()
+    public void Random_start_lies_in_the_cycle()
     {
         var w = new TestWorld(scene: () => new GameObject("l").AddComponent<Svetofor>());
         using var _ = w;

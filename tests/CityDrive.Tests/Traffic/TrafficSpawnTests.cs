@@ -31,7 +31,7 @@ public class TrafficSpawnTests
     [InlineData(0, 0)]
     [InlineData(1, 5)]
     [InlineData(3, 15)]
-    public void DensityGivesTheBotsOnShuffledSpawnPoints(int density, int bots)
+    public void Density_gives_the_bots_on_shuffled_spawn_points(int density, int bots)
     {
         var (w, s, _) = Town(density);
         using var _w = w;
@@ -51,7 +51,7 @@ public class TrafficSpawnTests
     }
 
     [Fact]
-    public void BotsLeftBehindReappearOnePerFrameOnFreePointsAwayFromThePlayer()
+    public void Bots_left_behind_reappear_one_per_frame_on_free_points_away_from_the_player()
     {
         var (w, s, marker) = Town(3);
         using var _ = w;
@@ -84,7 +84,7 @@ public class TrafficSpawnTests
     }
 
     [Fact]
-    public void DumpListsEveryBotAndEveryLight()
+    public void Dump_lists_every_bot_and_every_light()
     {
         var (w, s, _) = Town(2);
         using var _w = w;
@@ -107,7 +107,7 @@ public class TrafficSpawnTests
     }
 
     [Fact]
-    public void TownNetworkHasNoDeadEndsAndEveryWaypointReachesEveryOther()
+    public void Town_network_has_no_dead_ends_and_every_waypoint_reaches_every_other()
     {
         using var w = TrafficScenes.World(TrafficTown.Build);
         var pts = GameObject.FindObjectsOfType<pointNext>();
@@ -130,7 +130,7 @@ public class TrafficSpawnTests
     }
 
     [Fact]
-    public void ThreeMinutesOfTownTrafficHaveNoFailuresAndReplayFrameForFrame()
+    public void Three_minutes_of_town_traffic_have_no_failures_and_replay_frame_for_frame()
     {
         List<Vector3> Run(out TrafficWatch watch)
         {

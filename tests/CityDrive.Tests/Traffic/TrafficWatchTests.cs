@@ -17,7 +17,7 @@ public class TrafficWatchTests
     [InlineData(-1, 1, 0)]   // on long before the crossing
     [InlineData(0, 0, 1)]    // comes on in the crossing frame
     [InlineData(1, 0, 1)]    // comes on one frame before it, 0.2 m short
-    public void ALineCrossedOnRedIsARunUnlessItCameOnTooLate(int onFramesBefore, int runs, int amber)
+    public void A_line_crossed_on_red_is_a_run_unless_it_came_on_too_late(int onFramesBefore, int runs, int amber)
     {
         GameObject blocker = null!, bot = null!;
         Svetofor light = null!;
