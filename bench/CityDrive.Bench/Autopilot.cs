@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.World;
 
 namespace CityDrive.Bench;
 

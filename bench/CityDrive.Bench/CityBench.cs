@@ -5,6 +5,10 @@ using CityDrive.Engine;
 using CityDrive.Engine.Raylib;
 using CityDrive.Game;
 using RL = Raylib_cs.Raylib;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.World;
 
 namespace CityDrive.Bench;
 

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.Raylib;
-using CityDrive.Game;
 using RL = Raylib_cs.Raylib;
+using CityDrive.Game.Sky;
+using CityDrive.Game.State;
 
 namespace CityDrive.Bench;
 

@@ -3,6 +3,9 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
 
 namespace CityDrive.Bench;
 

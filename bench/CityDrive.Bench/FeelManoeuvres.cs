@@ -1,5 +1,5 @@
 using CityDrive.Engine;
-using CityDrive.Game;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Bench;
 

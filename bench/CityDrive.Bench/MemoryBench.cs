@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Bench;
 

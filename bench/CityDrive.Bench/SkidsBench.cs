@@ -4,6 +4,7 @@ using CityDrive.Engine;
 using CityDrive.Engine.Raylib;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Bench;
 

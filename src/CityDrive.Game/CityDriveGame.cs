@@ -1,5 +1,12 @@
 using CityDrive.Engine;
 using CityDrive.Game.Scenes;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Services;
+using CityDrive.Game.Sky;
+using CityDrive.Game.State;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game;
 

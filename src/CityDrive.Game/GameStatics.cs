@@ -1,3 +1,10 @@
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Ui;
+
 namespace CityDrive.Game;
 
 /// <summary>

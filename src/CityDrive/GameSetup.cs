@@ -1,5 +1,5 @@
-using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
+using CityDrive.Game.Services;
 
 namespace CityDrive;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
 using static CityDrive.Game.Assets.TemplateParts;
+using CityDrive.Game.Car;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Assets;
 

@@ -17,7 +17,7 @@ public sealed class CityMaterials
     public readonly Material parkGrass = new("grass") { mainTexture = CityTextures.Grass, color = new Color(0.9f, 1f, 0.85f) };
     /// <summary>
     /// Walls with windows, one material per kind of window light (<see cref="WindowKinds"/>): at night a share of the
-    /// windows glows in that kind's colour (see <see cref="CityScenery.SetWindowGlow"/>).
+    /// windows glows in that kind's colour (see <see cref="World.CityScenery.SetWindowGlow"/>).
     /// </summary>
     public readonly Material[] facades = WindowKinds.Select(k => LitWindowFacade(k.name, k.share)).ToArray();
     /// <summary>The facade of the commonest kind, warm lamplight.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
 
 namespace CityDrive.Game.Assets;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Assets;
 

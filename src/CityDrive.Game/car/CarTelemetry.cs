@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using CityDrive.Engine;
+using CityDrive.Game.Garage;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>The player car's values for the telemetry row and the script dump.</summary>
 public static class CarTelemetry

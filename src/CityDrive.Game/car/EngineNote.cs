@@ -1,7 +1,7 @@
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// The engine as a player hears it. The engine's own source on this object carries the pitch and volume that the

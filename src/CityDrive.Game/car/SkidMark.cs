@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// One skid-mark segment: a scene object "Mark" with its own four-vertex mesh that lives 5 seconds.

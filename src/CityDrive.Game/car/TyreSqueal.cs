@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// How a skidding tyre's squeal follows its slip: the more the rubber slides (forward and sideways slip together,

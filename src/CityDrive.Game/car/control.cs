@@ -1,7 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// The drive controls: on-screen buttons, tilt, keys (W A S D, Space, L, C, Q, E, F as the game names them;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>The crash effect: a sound and a short-lived impact effect for each hard contact.</summary>
 [Requires(typeof(AudioSource))]

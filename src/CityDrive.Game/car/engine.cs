@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// The player car's engine and automatic gearbox (reverse, neutral, forward gears), torque curve,

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>The exhaust: smoke grows with the engine revs and fades out as the car speeds up.</summary>
 public sealed class glushit : Component

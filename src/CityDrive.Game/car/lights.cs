@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>Headlights, the second lamp group (dark while braking) and the blinking indicators.</summary>
 [Requires(typeof(engine))]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// What slows the player's car when nothing drives it: air drag, the tyres' rolling resistance and, off the

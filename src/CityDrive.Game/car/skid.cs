@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Car;
 
 /// <summary>
 /// Tyre effects of one wheel: measures the slips, decides whether the wheel skids, runs the particle

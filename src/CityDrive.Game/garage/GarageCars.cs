@@ -1,7 +1,7 @@
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>
 /// The cars on show in the garage: the showroom versions of the six cars (bodies, wheels and lamps, no

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>
 /// Input and output of the paint file ("save.kpz" in the data directory): six lines per car, the red,

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>The garage's room: a polished floor, three walls with light strips, ceiling lamps and a turning-plinth under the car on show.</summary>
 public static class Showroom

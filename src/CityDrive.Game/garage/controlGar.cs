@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Ui;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>
 /// The lamp buttons of the garage: headlights, left indicator, hazard lights and right indicator along

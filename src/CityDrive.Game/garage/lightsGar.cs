@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>Switches the headlights and indicator lamps of the car on show from <see cref="controlGar"/>'s state, and blinks the indicators.</summary>
 public sealed class lightsGar : Component

@@ -1,6 +1,8 @@
 using CityDrive.Engine;
+using CityDrive.Game.Ui;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>
 /// The car chooser of the garage: "&lt;" at the left edge and "&gt;" at the right edge step through the

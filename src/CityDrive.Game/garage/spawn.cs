@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.Cameras;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Garage;
 
 /// <summary>
 /// The car spawner: puts the chosen car at the spawn point and replaces it whenever the choice changes;

@@ -2,6 +2,10 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 using CityDrive.Game.Rules;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Ui;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Map;
 

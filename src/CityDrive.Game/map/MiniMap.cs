@@ -1,6 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Rules;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Ui;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Map;
 

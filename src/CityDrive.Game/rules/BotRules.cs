@@ -1,5 +1,6 @@
 using CityDrive.Engine;
 using CityDrive.Game.World;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Rules;
 

@@ -1,5 +1,6 @@
 using CityDrive.Engine;
 using CityDrive.Game.Map;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Rules;
 

@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Game.Rules;
 

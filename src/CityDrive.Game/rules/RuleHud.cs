@@ -1,4 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Rules;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityDrive.Game.State;
 
 namespace CityDrive.Game.Rules;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Garage;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Rules;
 

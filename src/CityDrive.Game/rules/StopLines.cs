@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.World;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Rules;
 

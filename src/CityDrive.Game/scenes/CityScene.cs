@@ -2,6 +2,11 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 using CityDrive.Game.World;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Scenes;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Sky;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Services;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Scenes;
 

@@ -1,5 +1,8 @@
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Scenes;
 

@@ -1,4 +1,4 @@
-namespace CityDrive.Game;
+namespace CityDrive.Game.Services;
 
 /// <summary>How the house adverts are served: normally, not at all, or every load failing (to exercise the retries).</summary>
 public enum AdMode { On, Off, Fail }

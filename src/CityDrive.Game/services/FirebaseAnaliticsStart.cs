@@ -1,7 +1,7 @@
 using CityDrive.Engine;
 using CityDrive.Game.Services.Analytics;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Services;
 
 /// <summary>
 /// Starts the analytics service once per run: the dependency check runs in the background and its result

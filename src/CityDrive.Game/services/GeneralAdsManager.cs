@@ -2,7 +2,7 @@ using System.Collections;
 using CityDrive.Engine;
 using CityDrive.Game.Services.Consent;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Services;
 
 /// <summary>
 /// The one place the menus go to for adverts. Lives on the services object of the splash scene for the

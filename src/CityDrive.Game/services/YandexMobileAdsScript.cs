@@ -3,7 +3,7 @@ using CityDrive.Engine;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Game.Services.HouseAds;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Services;
 
 /// <summary>
 /// The only code that talks to the ad SDK: creates and loads the banner and the interstitial, logs every

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Services;
 
 /// <summary>
 /// The interval timer between interstitials. One sits in every scene; each live copy counts

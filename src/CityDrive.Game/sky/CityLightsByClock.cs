@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>
 /// Lets the day-night cycle light the city: auxiliary colour 2 of the lighting switches the street lamps

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>One complete lighting state of a city scene.</summary>
 public sealed class EnvironmentState

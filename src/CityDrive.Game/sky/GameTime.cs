@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>
 /// The time of day of a city scene. It turns the sun-and-moon rig it sits on once per game day and blends

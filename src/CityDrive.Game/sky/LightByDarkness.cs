@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>
 /// A lamp whose light only counts in the dark, as a car's headlights do: at full strength with the sun down or

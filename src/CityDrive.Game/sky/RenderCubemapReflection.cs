@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>
 /// Renders the surroundings of its object (a car body) into a cube map with a hidden camera of its own and

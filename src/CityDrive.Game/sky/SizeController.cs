@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>Makes a sun or moon disc larger near the horizon, as the eye sees it.</summary>
 public sealed class SizeController : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>How far a sky object stands from the zenith, seen from the world origin.</summary>
 public static class SkyAngle

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>On the sky camera: the sky draws without fog and in full light; the scene's settings come back for the other cameras.</summary>
 public sealed class SkyCameraController : Component

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>A glow sprite of the sun or moon: faces its parent and fades in as the body nears the horizon.</summary>
 [Requires(typeof(Renderer))]

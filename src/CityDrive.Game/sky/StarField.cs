@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>The stars: they show as the sky turns to night (the sky material's blend going to 1).</summary>
 [Requires(typeof(Renderer))]

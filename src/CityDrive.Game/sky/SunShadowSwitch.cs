@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>The sun casts shadows only while it is up and bright: a sun under the horizon would cast them upwards, and at night they only cost time.</summary>
 [Requires(typeof(Light))]

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>One row of the day-night table: from <see cref="startHour"/>, blend the scene's lighting into these values over <see cref="durationInHours"/>.</summary>
 public sealed class TimeOfDayTransition

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>
 /// A simple clock of its own: steps a sun by the hour between 4:00 and 19:00, ramps its light at dawn and

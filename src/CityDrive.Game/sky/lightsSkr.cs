@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>A street lamp's flare: brighter the closer the main camera is.</summary>
 [Requires(typeof(LensFlare))]

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Sky;
 
 /// <summary>Chooses, once per scene, between the plain water and the reflective water by the water option.</summary>
 public sealed class waterqual : Component

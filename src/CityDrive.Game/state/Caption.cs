@@ -1,4 +1,4 @@
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>The entries of the text table (<see cref="languages.textstr"/>) by name, in table order.</summary>
 public enum Caption

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>One thing the player can do, the game key its code reads, and what presses it by default.</summary>
 public sealed record ControlAction(string name, KeyCode gameKey, KeyCode[] keys, GamepadButton[] buttons, string english, string russian);

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>
 /// controls.json: the player's keys, gamepad buttons and axis responses. A missing file is written with the

@@ -1,7 +1,7 @@
 using System.Text;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>
 /// Input and output of the option file ("option.kpz" in the data directory): eight lines, one 16-bit

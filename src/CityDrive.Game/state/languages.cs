@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>
 /// The text table of every menu in English or Russian, and the language switch: two flags in the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.State;
 
 /// <summary>
 /// The player's eight settings, shared by every scene, loaded from and written to the option file

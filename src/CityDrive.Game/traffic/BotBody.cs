@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// The motion of a light bot: a kinematic rigid body carried by its <see cref="BotWheel"/>s. Each physics step it

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.World;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A bot's headlights: on while <see cref="night"/> is set (the spawner sets it in the city by night) or while the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// On the entry waypoint of a crossing's approach: where the approach's stop line is and, for each successor of the

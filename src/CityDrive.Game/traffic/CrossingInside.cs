@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// The bots that have passed one of a crossing's stop lines and are not yet out of it, with the gate each came

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// Finds circles of bots waiting for each other (A's stopper is B, B's is C, ..., back to A) and breaks each by a

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>What an approach's signal shows: its traffic may go, must stop if it comfortably can, or must stop.</summary>
 public enum Signal { Red, Amber, Green }

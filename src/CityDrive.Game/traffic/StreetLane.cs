@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// On a waypoint along a street (not in a crossing): what a bot needs to pass a stopped vehicle here. On a street with

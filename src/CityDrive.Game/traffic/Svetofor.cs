@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A crossing's traffic-light controller: a fixed four-phase cycle that, on every phase change, switches

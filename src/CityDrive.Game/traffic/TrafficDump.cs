@@ -1,6 +1,8 @@
 using CityDrive.Engine;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>The traffic's part of the script's dump: every bot of the scene's spawner, and every traffic light with what each approach shows.</summary>
 public static class TrafficDump

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>The physics layers of the traffic: the bots' own, and the stop-line blockers' that nothing collides with.</summary>
 public static class TrafficLayers

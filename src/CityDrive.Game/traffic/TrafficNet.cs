@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// Builds a waypoint network for the test town: lanes of waypoints at most 20 m apart on the right-hand lane

@@ -2,7 +2,7 @@ using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A small town for the traffic's tests and benchmark (not a game scene): a 3 × 3 grid of crossings 100 m apart,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// Watches a scene's traffic frame by frame and counts its failures: bots stuck (standing more than 40 s with no red

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// Passing a stopped vehicle. A bot that has stood <see cref="PassWait"/> seconds behind a vehicle that is not itself

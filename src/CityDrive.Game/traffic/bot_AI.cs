@@ -1,7 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A bot's driver. Every frame it steers toward its target waypoint, picks a random successor when the

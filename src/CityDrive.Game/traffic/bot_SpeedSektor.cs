@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A speed zone: a trigger volume that sets the speed limit of every bot (collider tagged "AI") that

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.Car;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// A bot's drivetrain: turns the driver's <see cref="bot_AI.Vertic"/> and <see cref="bot_AI.Horizon"/> into one

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// The traffic spawner: creates the bots that the traffic-density option asks for on shuffled spawn points and

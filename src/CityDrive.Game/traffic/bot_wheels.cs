@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// One wheel of a bot, on a child of the bot's root: applies the drivetrain's commands to its physics wheel by the

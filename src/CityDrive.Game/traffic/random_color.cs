@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>Gives a new bot a body colour drawn from <see cref="col"/>, on the body parts' own material copies, then removes itself.</summary>
 public sealed class random_color : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// The desktop's own controls, on one object kept for the whole run: it loads the player's key and gamepad

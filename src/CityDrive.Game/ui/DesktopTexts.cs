@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>The texts of the help overlay and the screenshot note, in English and Russian, and the names of keys, buttons and axes.</summary>
 internal static class DesktopTexts

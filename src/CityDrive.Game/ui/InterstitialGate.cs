@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.Services;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// The interstitial gate shared by the main menu and the pause menu: a "WAIT..." box while a short

@@ -1,4 +1,4 @@
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// Addresses that the options menu opens in the system browser. They are settings of the build:

@@ -1,8 +1,9 @@
 using CityDrive.Engine;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Game.Services.HouseAds;
+using CityDrive.Game.Services;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// What the menus and garage controls ask of the ad manager and the consent dialog, in one place.

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>The layout unit shared by every menu: a quarter of the screen height, and font sizes as fractions of it.</summary>
 internal static class MenuLayout

@@ -1,7 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// Whether the on-screen drive buttons show. They are there for the mouse and for touch screens: once the

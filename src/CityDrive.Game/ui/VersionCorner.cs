@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>The game's version, small in the bottom-left corner of the options menu's main panel, for a player's bug report.</summary>
 internal static class VersionCorner

@@ -1,6 +1,8 @@
 using CityDrive.Engine;
+using CityDrive.Game.Ui;
 
-namespace CityDrive.Game;
+// The menu half of menuoptions, whose settings half is state/menuoptions.cs: one class, so one namespace.
+namespace CityDrive.Game.State;
 
 /// <summary>
 /// The options menu of the garage: a "Menu" button in the top-right corner opens the main panel, from

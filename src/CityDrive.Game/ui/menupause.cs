@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// The pause menu of the city scenes, opened and closed with the back key (Escape): "Continue",

@@ -1,6 +1,7 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Ui;
 
 /// <summary>The splash: shows the splash picture of the current language and loads the garage at once.</summary>
 public class start : Component

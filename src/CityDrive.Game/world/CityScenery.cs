@@ -1,8 +1,7 @@
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
-using CityDrive.Game.World;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.World;
 
 /// <summary>
 /// The built city's one control point for light and water: street lamps on or off, the glow of lit

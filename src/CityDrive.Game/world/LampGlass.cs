@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.World;
 
 /// <summary>When a lamp post is knocked down, the glass of its head falls as a few shards that clear themselves away.</summary>
 public sealed class LampGlass : Component

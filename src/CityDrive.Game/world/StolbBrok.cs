@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.World;
 
 /// <summary>
 /// Puts out a lamp post's light when the post is knocked off its base (its joint breaks). A post stands still

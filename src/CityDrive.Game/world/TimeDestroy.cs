@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.World;
 
 /// <summary>Removes its object once its lifetime has run out (on the first frame the time left falls below 0).</summary>
 public sealed class TimeDestroy : Component

@@ -1,6 +1,6 @@
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.World;
 
 /// <summary>
 /// Replaces, when the scene starts, every lamp post tagged "stolb" by a fresh instance of the post

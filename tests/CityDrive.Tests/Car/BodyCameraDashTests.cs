@@ -1,9 +1,12 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Car;
 

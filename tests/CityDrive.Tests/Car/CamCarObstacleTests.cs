@@ -1,10 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Game.World;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Tests.Car;
 

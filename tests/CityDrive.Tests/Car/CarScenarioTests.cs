@@ -3,6 +3,9 @@ using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
 
 namespace CityDrive.Tests.Car;
 

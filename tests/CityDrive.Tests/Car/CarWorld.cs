@@ -1,7 +1,8 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
 
 namespace CityDrive.Tests.Car;
 

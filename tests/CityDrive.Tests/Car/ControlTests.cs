@@ -1,8 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Car;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Car;
 

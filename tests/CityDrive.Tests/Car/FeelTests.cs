@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using Xunit;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Tests.Car;
 

@@ -3,6 +3,7 @@ using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Garage;
 
 namespace CityDrive.Tests.Car;
 

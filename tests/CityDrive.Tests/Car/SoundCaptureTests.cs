@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.TestSupport;
 using Xunit;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Tests.Car;
 

@@ -3,6 +3,9 @@ using CityDrive.Game;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Garage;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
+using CityDrive.Game.Cameras;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Garage;
 

@@ -4,6 +4,11 @@ using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Garage;
 

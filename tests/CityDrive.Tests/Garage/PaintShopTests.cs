@@ -1,10 +1,11 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Garage;
 

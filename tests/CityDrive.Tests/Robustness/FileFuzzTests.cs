@@ -7,6 +7,8 @@ using CityDrive.Tests.Garage;
 using CityDrive.Tests.Support;
 using Xunit;
 using static CityDrive.Tests.Robustness.Fuzz;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Robustness;
 

@@ -1,7 +1,7 @@
 using CityDrive.Tests.Support;
 using CityDrive.Engine;
-using CityDrive.Game;
 using Xunit;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Robustness;
 

@@ -4,6 +4,9 @@ using CityDrive.Game;
 using CityDrive.Game.Rules;
 using CityDrive.Game.World;
 using CityDrive.Tests.Support;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Rules;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Rules;
 using CityDrive.Game.World;
 using Xunit;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Rules;
 

@@ -6,6 +6,8 @@ using CityDrive.Game.Rules;
 using CityDrive.Game.World;
 using CityDrive.Tests.Ui;
 using Xunit;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Rules;
 

@@ -1,7 +1,7 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.HouseAds;
 using Xunit;
+using CityDrive.Game.Services;
 
 namespace CityDrive.Tests.Services;
 

@@ -1,8 +1,9 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.HouseAds;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Services;
 

@@ -2,6 +2,7 @@ using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Services;
 
 namespace CityDrive.Tests.Services;
 

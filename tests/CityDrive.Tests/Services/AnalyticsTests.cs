@@ -1,8 +1,8 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.Analytics;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Services;
 
 namespace CityDrive.Tests.Services;
 

@@ -1,9 +1,9 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Game.Services.HouseAds;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Services;
 
 namespace CityDrive.Tests.Services;
 

@@ -1,6 +1,7 @@
 using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Tests.Support;
+using CityDrive.Game.Services;
 
 namespace CityDrive.Tests.Services;
 

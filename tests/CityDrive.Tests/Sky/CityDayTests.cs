@@ -2,6 +2,8 @@ using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Sky;
+using CityDrive.Game.World;
 
 namespace CityDrive.Tests.Sky;
 

@@ -1,7 +1,8 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Sky;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Sky;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.State;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Game.Scenes;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.State;
 

@@ -32,7 +32,7 @@ public sealed class TestWorld : IDisposable
         Log.AddSink(_sink);
         CityDrive.Game.GameStatics.ResetAll();
         // Services stay quiet unless a test switches them on: no adverts served, consent rules not applying.
-        CityDrive.Game.AdSettings.Mode = CityDrive.Game.AdMode.Off;
+        CityDrive.Game.Services.AdSettings.Mode = CityDrive.Game.Services.AdMode.Off;
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
         runtime = new Runtime(scenes, platform, input, Services);

@@ -3,6 +3,8 @@ using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Game.Assets;
 using Xunit;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.World;
 
 namespace CityDrive.Tests.Traffic;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using Xunit;
+using CityDrive.Game.Car;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Traffic;
 

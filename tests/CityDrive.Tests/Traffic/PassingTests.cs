@@ -1,9 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.TestSupport;
 using Xunit;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Traffic;
 

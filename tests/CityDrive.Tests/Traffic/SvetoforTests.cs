@@ -1,7 +1,7 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Traffic;
 

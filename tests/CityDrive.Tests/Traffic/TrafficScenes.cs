@@ -1,8 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.Traffic;
 

@@ -4,6 +4,8 @@ using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Traffic;
 

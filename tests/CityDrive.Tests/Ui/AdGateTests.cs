@@ -1,7 +1,9 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Services;
+using CityDrive.Game.Ui;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Ui;
 

@@ -1,7 +1,10 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 using Xunit;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
 

@@ -2,6 +2,10 @@ using CityDrive.Engine;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Ui;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Ui;
 

@@ -4,6 +4,10 @@ using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Services;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
 

@@ -1,8 +1,9 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
 

@@ -1,7 +1,8 @@
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Assets;
 using Xunit;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
 

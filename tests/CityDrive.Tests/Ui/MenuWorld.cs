@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Tests.Support;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Ui;
 

@@ -5,6 +5,9 @@ using CityDrive.Game.Assets;
 using CityDrive.Game.World;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Tests.World;
 

@@ -4,6 +4,7 @@ using CityDrive.Game;
 using CityDrive.Game.Assets;
 using CityDrive.Tests.Support;
 using Xunit;
+using CityDrive.Game.State;
 
 namespace CityDrive.Tests.World;
 

@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
 namespace CityDrive.Game.Services.HouseAds;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
+using CityDrive.Game.Traffic;
+using CityDrive.Game.State;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Cameras;
 
 /// <summary>
 /// The chase camera of the city: follows the car from behind, either side or the front with damped

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Cameras;
 
 /// <summary>
 /// A car's solid boxes in its own space, measured once when the chase camera is handed a car: how high the

@@ -1,7 +1,10 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Garage;
+using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Cameras;
 
 /// <summary>
 /// The garage camera: circles the car on show. One finger dragged turns and tilts it, two fingers pinch
