@@ -24,18 +24,8 @@ public sealed class lights : Component
         Set(light, control.svet);
         Set(light2, control.svet && !braking);
         povorot = control.povor;
-        if (povorot != 0)
-        {
-            if (povmigotch <= 0f)
-            {
-                povormig = !povormig;
-                povmigotch = povormig ? migtime1 : migtime2;
-            }
-            povmigotch -= dt;
-        }
-        else { povmigotch = 0f; povormig = false; }
-        Set(povoL, (povorot == 1 || povorot == 3) && povormig);
-        Set(povoR, (povorot == 2 || povorot == 3) && povormig);
+        Blinker.Step(povorot, ref povormig, ref povmigotch, migtime1, migtime2, dt);
+        Blinker.Show(povorot, povormig, povoL, povoR);
     }
 
     private static void Set(GameObject? go, bool on)

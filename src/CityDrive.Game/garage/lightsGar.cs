@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.Car;
 
 namespace CityDrive.Game.Garage;
 
@@ -20,22 +21,8 @@ public sealed class lightsGar : Component
         light?.SetActive(controlGar.svet);
         light2?.SetActive(controlGar.svet);
         povorot = controlGar.povor;
-        if (povorot != 0)
-        {
-            if (povmigotch <= 0f)
-            {
-                povormig = !povormig;
-                povmigotch = povormig ? migtime1 : migtime2;
-            }
-            // Game time: the blinking stands still while the game is paused.
-            povmigotch -= Time.deltaTime;
-        }
-        else
-        {
-            povmigotch = 0f;
-            povormig = false;
-        }
-        povoL?.SetActive(povormig && (povorot == 1 || povorot == 3));
-        povoR?.SetActive(povormig && (povorot == 2 || povorot == 3));
+        // Game time: the blinking stands still while the game is paused.
+        Blinker.Step(povorot, ref povormig, ref povmigotch, migtime1, migtime2, Time.deltaTime);
+        Blinker.Show(povorot, povormig, povoL, povoR);
     }
 }

@@ -246,17 +246,7 @@ public sealed partial class bot_AI : Component
 
     private void Indicators(float dt)
     {
-        if (povor != 0)
-        {
-            if (povmigotch <= 0f)
-            {
-                povormig = !povormig;
-                povmigotch = povormig ? migtime1 : migtime2;
-            }
-            povmigotch -= dt;
-        }
-        else { povmigotch = 0f; povormig = false; }
-        PovorL?.SetActive((povor == 1 || povor == 3) && povormig);
-        PovorR?.SetActive((povor == 2 || povor == 3) && povormig);
+        Blinker.Step(povor, ref povormig, ref povmigotch, migtime1, migtime2, dt);
+        Blinker.Show(povor, povormig, PovorL, PovorR);
     }
 }
