@@ -14,6 +14,8 @@ public abstract class Component
     internal bool started;
     internal bool enableRaised;
     internal HandlerMask mask;
+    /// <summary>The type's declared update order (<see cref="UpdateOrderAttribute"/>).</summary>
+    internal int order;
     /// <summary>Removed from its object: passed over where it is still listed for Awake or Start.</summary>
     internal bool retired;
     internal bool startedRoutines;

@@ -35,7 +35,8 @@ public sealed class Runtime : IDisposable
     // destroy costs the same however many objects live (thousands of skid-mark segments come and go).
     private readonly SlotList<GameObject> _objects = new(static go => ref go.registryIndex);
     private readonly List<Component> _toStart = new();
-    private readonly HandlerList _fixed = new(0), _update = new(1), _late = new(2), _gui = new(3);
+    private readonly HandlerList _fixed = new(static c => ref c.fixedSlot), _update = new(static c => ref c.updateSlot),
+        _late = new(static c => ref c.lateSlot), _gui = new(static c => ref c.guiSlot);
     // Delayed destroys by due time, then by the order they were asked for.
     private readonly PriorityQueue<GameObject, (double at, long order)> _delayed = new();
     private long _delayOrder;
@@ -103,6 +104,7 @@ public sealed class Runtime : IDisposable
     internal void ComponentAdded(Component c)
     {
         c.mask = HandlerMasks.For(c.GetType());
+        c.order = Wiring.Order(c.GetType());
         if (_batchDepth > 0) { _pendingAwake.Add(c); return; }
         if (c.gameObject.activeInHierarchy) Activate(c);
     }
@@ -439,6 +441,14 @@ public sealed class Runtime : IDisposable
         _headless.RunFrame(realDelta);
     }
 
+    /// <summary>The components whose FixedUpdate, Update or LateUpdate runs, in the order they run each frame.</summary>
+    public IEnumerable<Component> HandlersInOrder(FramePhase phase) => phase switch
+    {
+        FramePhase.FixedUpdate => _fixed.InOrder(),
+        FramePhase.Update => _update.InOrder(),
+        _ => _late.InOrder(),
+    };
+
     private readonly List<Camera> _byDepth = new();
 
     /// <summary>
@@ -459,36 +469,5 @@ public sealed class Runtime : IDisposable
     {
         try { handler(); }
         catch (Exception e) { Log.Exception(e, $"{c}"); }
-    }
-
-    /// <summary>
-    /// A handler list that tolerates additions and removals while it runs: each component keeps its place in it,
-    /// so removing one is one step; the holes close after the next run.
-    /// </summary>
-    private sealed class HandlerList(int kind)
-    {
-        private readonly SlotList<Component> _items = new(kind switch
-        {
-            0 => static c => ref c.fixedSlot,
-            1 => static c => ref c.updateSlot,
-            2 => static c => ref c.lateSlot,
-            _ => static c => ref c.guiSlot,
-        });
-
-        public void Add(Component c) => _items.Add(c);
-        public void Remove(Component c) => _items.Remove(c);
-
-        public void Run(Action<Component> call)
-        {
-            int n = _items.RawCount;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _items.RawAt(i);
-                if (c == null || !c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
-                try { call(c); }
-                catch (Exception e) { Log.Exception(e, c.ToString()); }
-            }
-            _items.Compact();
-        }
     }
 }

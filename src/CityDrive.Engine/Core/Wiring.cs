@@ -6,6 +6,7 @@ namespace CityDrive.Engine;
 public static class Wiring
 {
     private static readonly Dictionary<Type, Type[]> Declared = new();
+    private static readonly Dictionary<Type, Type[]> Writers = new();
 
     /// <summary>The sibling types a component type requires, read once per type.</summary>
     public static Type[] Required(Type type)
@@ -16,6 +17,45 @@ public static class Wiring
                 Declared[type] = list = type.GetCustomAttributes<RequiresAttribute>(true).SelectMany(a => a.siblings).Distinct().ToArray();
             return list;
         }
+    }
+
+    /// <summary>The update order a component type declares (<see cref="UpdateOrderAttribute"/>; 0 when it declares none).</summary>
+    public static int Order(Type type) => type.GetCustomAttribute<UpdateOrderAttribute>(true)?.order ?? 0;
+
+    /// <summary>The types whose handlers a component type declares it runs after (<see cref="UpdateAfterAttribute"/>), read once per type.</summary>
+    public static Type[] RunsAfter(Type type)
+    {
+        lock (Writers)
+        {
+            if (!Writers.TryGetValue(type, out var list))
+                Writers[type] = list = type.GetCustomAttributes<UpdateAfterAttribute>(true).SelectMany(a => a.writers).Distinct().ToArray();
+            return list;
+        }
+    }
+
+    /// <summary>
+    /// One line for each live component that declares it runs after a type (<see cref="UpdateAfterAttribute"/>) but
+    /// whose FixedUpdate, Update or LateUpdate is called before such a component's handler of the same pass: one on the
+    /// same object where the object has one, otherwise any in the scene (a shared value such as the drive input).
+    /// </summary>
+    public static List<string> CheckOrder(Runtime runtime)
+    {
+        var problems = new List<string>();
+        foreach (var phase in Enum.GetValues<FramePhase>())
+        {
+            var list = runtime.HandlersInOrder(phase).ToList();
+            var place = new Dictionary<Component, int>();
+            for (int i = 0; i < list.Count; i++) place[list[i]] = i;
+            foreach (var reader in list)
+                foreach (var type in RunsAfter(reader.GetType()))
+                {
+                    var siblings = list.Where(w => w != reader && type.IsInstanceOfType(w) && w.gameObject == reader.gameObject).ToList();
+                    var writers = siblings.Count > 0 ? siblings : list.Where(w => w != reader && type.IsInstanceOfType(w));
+                    foreach (var w in writers)
+                        if (place[w] > place[reader]) problems.Add($"{reader} reads what {w} writes but runs before it ({phase})");
+                }
+        }
+        return problems;
     }
 
     /// <summary>The first required sibling missing beside <paramref name="c"/>, or null when all are there.</summary>

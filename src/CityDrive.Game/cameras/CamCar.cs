@@ -11,6 +11,7 @@ namespace CityDrive.Game.Cameras;
 /// yaw and height, widens the view with speed, or sits at one of the car's anchors "camcar4".."camcar6";
 /// with tilt steering it rolls the picture against the tilt.
 /// </summary>
+[UpdateOrder(UpdateOrders.Camera)]
 public sealed class CamCar : Component
 {
     public Transform? car;

@@ -11,6 +11,7 @@ namespace CityDrive.Game.Cameras;
 /// to move it nearer or farther (the mouse wheel too), and after seven seconds without either it turns
 /// slowly by itself. Both angles glide after the wanted ones.
 /// </summary>
+[UpdateOrder(UpdateOrders.Camera)]
 public sealed class camorbit : Component
 {
     /// <summary>The point the camera orbits; the camera's parent when unset.</summary>

@@ -13,6 +13,7 @@ namespace CityDrive.Game.Car;
 /// Sits on the city camera object beside <see cref="CamCar"/>.
 /// </summary>
 [Requires(typeof(CamCar))]
+[UpdateOrder(UpdateOrders.Input)]
 public sealed class control : Component
 {
     // Shared drive values: they outlive scenes.

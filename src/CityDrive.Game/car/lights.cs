@@ -4,6 +4,7 @@ namespace CityDrive.Game.Car;
 
 /// <summary>Headlights, the second lamp group (dark while braking) and the blinking indicators.</summary>
 [Requires(typeof(engine))]
+[UpdateAfter(typeof(control))]
 public sealed class lights : Component
 {
     public GameObject? light, light2, povoL, povoR;

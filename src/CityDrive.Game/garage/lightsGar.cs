@@ -4,6 +4,7 @@ using CityDrive.Game.Car;
 namespace CityDrive.Game.Garage;
 
 /// <summary>Switches the headlights and indicator lamps of the car on show from <see cref="controlGar"/>'s state, and blinks the indicators.</summary>
+[UpdateAfter(typeof(controlGar))]
 public sealed class lightsGar : Component
 {
     public GameObject? light, light2;

@@ -12,6 +12,7 @@ namespace CityDrive.Game.Traffic;
 /// indicators that the route prescribes. It writes a steering demand <see cref="Horizon"/>
 /// and a throttle or brake demand <see cref="Vertic"/> for the bot's drivetrain.
 /// </summary>
+[UpdateAfter(typeof(BotBody))]
 public sealed partial class bot_AI : Component
 {
     public float Vertic;

@@ -8,6 +8,7 @@ namespace CityDrive.Game.Traffic;
 /// motor torque, one brake torque and one steering angle for the whole car, and lights the brake lamp.
 /// A stopping bot always brakes and never drives; the motor torque keeps its last value on frames that brake.
 /// </summary>
+[UpdateAfter(typeof(bot_AI))]
 public sealed class bot_engine : Component
 {
     public float Hor;

@@ -23,6 +23,7 @@ public class StaticResetTests
         ["CityDrive.Engine.Application.platform"] = "set to the platform the runtime is built with",
         ["CityDrive.Engine.HandlerMasks.Cache"] = "which handlers a component type overrides: fixed per type",
         ["CityDrive.Engine.Wiring.Declared"] = "the siblings a component type declares it needs: fixed per type",
+        ["CityDrive.Engine.Wiring.Writers"] = "the types a component type declares it runs after: fixed per type",
         ["CityDrive.Engine.Mesh._settledEdits"] = "a count only ever compared with itself to see that a mesh changed: put back, it could meet an old value and hide a change",
         ["CityDrive.Engine.Log.Sinks"] = "owned by the host, which adds and removes its own sinks (the log file, the test log)",
         ["CityDrive.Game.Assets.CarFont.Glyphs"] = "glyph bitmaps made from fixed tables: the same on every run",

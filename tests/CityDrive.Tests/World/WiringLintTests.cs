@@ -10,7 +10,8 @@ namespace CityDrive.Tests.World;
 
 /// <summary>
 /// The wiring lint: every scene and every template, built headless, gives each component the siblings it declares it
-/// needs. A part missing from a template fails here, naming the object and the part, instead of reading as a null.
+/// needs, and runs each component that declares it reads another's output after that one. A part missing from a
+/// template, or a reader called before its writer, fails here naming both, instead of reading as a null or a frame late.
 /// </summary>
 public class WiringLintTests
 {
@@ -19,7 +20,7 @@ public class WiringLintTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Every_scene_gives_each_component_the_siblings_it_needs(int scene)
+    public void Every_scene_gives_each_component_the_siblings_it_needs_and_runs_readers_after_writers(int scene)
     {
         using var w = new TestWorld(CityDriveGame.Scenes());
         w.Load(scene);
@@ -28,19 +29,24 @@ public class WiringLintTests
         w.Frame(30);
         Assert.Empty(w.runtime.objects.Where(o => o.transform.parent == null).SelectMany(Wiring.Check));
         Assert.DoesNotContain(w.log, l => l.text.Contains("on the same object; it is missing", StringComparison.Ordinal));
+        Assert.Empty(Wiring.CheckOrder(w.runtime));
     }
 
     [Fact]
-    public void Every_car_and_bot_template_gives_each_component_the_siblings_it_needs()
+    public void Every_template_gives_each_component_the_siblings_it_needs_and_runs_readers_after_writers()
     {
         using var w = new TestWorld();
         w.Load();
-        var templates = CarTemplates.car.Concat(CarTemplates.showroom).Concat(Enumerable.Repeat(BotTemplates.bot, BotKind.All.Length));
+        var templates = CarTemplates.car.Concat(CarTemplates.showroom).Concat(Enumerable.Repeat(BotTemplates.bot, BotKind.All.Length))
+            .Append(CarEffects.CrashEffect).Append(LampPost.Template(new CityMaterials()));
         foreach (var t in templates)
         {
             var go = w.runtime.Instantiate(t, new Vector3(0f, 50f, 0f), Quaternion.Identity, null);
             Assert.Empty(Wiring.Check(go));
         }
+        // Templates made in one frame and then started, as a spawner's are.
+        w.Frame();
+        Assert.Empty(Wiring.CheckOrder(w.runtime));
     }
 
     [Requires(typeof(Light))]
