@@ -81,4 +81,13 @@ public static class GlSpace
         }
         return true;
     }
+
+    /// <summary>False when the box (centre, half extent) lies wholly outside one of the planes.</summary>
+    public static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 c, Vector3 e)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z) - 0.01f)
+                return false;
+        return true;
+    }
 }

@@ -8,94 +8,73 @@ namespace CityDrive.Engine.Raylib;
 
 /// <summary>
 /// Draws every camera of the runtime: opaque meshes, the sky, transparent meshes back to front,
-/// then particles, with one forward shader (sun, ambient, lamps, fog).
+/// then particles, with one forward shader (sun, ambient, lamps, fog). It composes the parts that
+/// own the renderer's state (the README's "Parts of the scene renderer") and hands each pass the
+/// <see cref="RenderView"/> it draws.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
-    private enum Surface { Lit, Unlit, Transparent, TransparentUnlit, Additive }
+    private readonly RenderFrame _frame = new();
+    private readonly DrawItems _items;
+    private readonly RendererCells _cells;
+    private readonly SceneLamps _lamps;
+    private readonly ShadowMap _shadows;
+    private readonly ShaderPrograms _programs;
+    private readonly WaterMirrors _mirrors;
+    private readonly CubeReflections _cubes;
+    private readonly SurfaceDrawer _drawer;
+    private readonly DrawQueue _queue;
+    private readonly SkyPass _sky;
+    private readonly SpritePass _sprites;
 
-    private struct Deferred
-    {
-        public GpuMesh mesh;
-        public Material material;
-        public Surface surface;
-        public Renderer renderer;
-        public DrawItem item;
-        public float distance;
-    }
-
-    public readonly GpuMeshCache meshes = new();
-    public readonly GpuTextureCache textures = new();
-    private readonly Dictionary<string, Surface> _surfaces = new();
-    private readonly List<Deferred> _deferred = new();
     private readonly List<Camera> _cameraOrder = new();
-    private Matrix4x4 _viewProj;
-    private Vector3 _eye;
-    private const int ShadowUnit = 11, MirrorUnit = 12, LampMapUnit = 13;
-    private readonly Dictionary<Renderer, (Water water, uint mirror)> _waters = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Water, RenderTexture2D> _mirrors = new(ReferenceEqualityComparer.Instance);
-    private Renderer? _skip;
-    private int _maskOverride = -1;
-    private bool _clip, _mirrorSky;
-    private float _clipHeight;
-    private readonly Shader _depthShader;
-    private readonly int _depthMvp;
-    private uint _shadowFbo, _shadowDepth, _shadowColor;
-    private int _shadowSize;
-    private bool _shadowsOn;
-    private Matrix4x4 _lightViewProj;
-    private uint _boundTexture, _boundCube;
-    private bool _direct;
-    private readonly Vector4[] _planes = new Vector4[6];
-    private readonly Texture2D _particleDot;
+    private readonly RenderView _screen = new();
     private readonly Action _drawCurrent;
-    /// <summary>The passes' visits to each renderer in view, made once.</summary>
-    private readonly Action<MeshRenderer> _drawRenderer, _castShadow;
-    private readonly Comparison<Deferred> _farToNear = static (a, b) => b.distance.CompareTo(a.distance);
-
-    private Runtime? _runtime;
-    private Camera? _camera;
-    private int _viewW, _viewH;
-    private Features _lighting;
-    private QualityPreset _quality = QualityPreset.For(2);
-    private int _frame;
     private bool? _multisample;
     private RenderTexture2D _scaled;
-    private bool _scaledOn, _flushOpaque;
-    public int drawCalls, triangles;
-    public readonly RenderLevers levers = new();
+    private bool _scaledOn;
+
+    public GpuMeshCache meshes => _frame.meshes;
+    public GpuTextureCache textures => _frame.textures;
+    public RenderLevers levers => _frame.levers;
+    public int drawCalls => _frame.drawCalls;
+    public int triangles => _frame.triangles;
 
     public SceneRenderer()
     {
+        _items = new DrawItems(_frame);
+        _cells = new RendererCells(_frame, _items);
+        _lamps = new SceneLamps(_frame);
+        _shadows = new ShadowMap(_frame, _items, _cells);
+        _programs = new ShaderPrograms(_lamps, _shadows);
+        _mirrors = new WaterMirrors(_frame, _items, this);
+        _cubes = new CubeReflections(_frame, _mirrors, this);
+        _drawer = new SurfaceDrawer(_frame, _items, _programs, _lamps, _mirrors);
+        _queue = new DrawQueue(_frame, _items, _drawer);
+        _sky = new SkyPass(_frame);
+        _sprites = new SpritePass(_frame);
         // The plain lit variants, by night with lamps and by day without, are the ones most surfaces use:
         // compile them before the first frame.
-        ProgramFor(Features.None);
-        ProgramFor(Features.NoLamps);
-
-        _depthShader = RL.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _depthMvp = Loc(_depthShader, "mvp");
-
-        _particleDot = SoftDot(32);
+        _programs.For(Features.None);
+        _programs.For(Features.NoLamps);
         _drawCurrent = DrawCurrentCamera;
-        _drawRenderer = DrawRenderer;
-        _castShadow = CastShadow;
     }
 
     // ---- the frame ----
 
     public void Render(Runtime runtime, int width, int height)
     {
-        _frame++;
-        drawCalls = 0;
-        triangles = 0;
-        _runtime = runtime;
-        _quality = QualityPreset.For(runtime.platform.QualityLevel);
-        _lighting = _quality.pixelLights > 0 ? Features.None : Features.VertexLights;
-        textures.blendMips = _quality.blendMips;
-        if (_multisample != _quality.antiAliasing) { _multisample = _quality.antiAliasing; GlNative.SetMultisample(_quality.antiAliasing); }
+        var f = _frame;
+        f.frame++;
+        f.drawCalls = 0;
+        f.triangles = 0;
+        f.runtime = runtime;
+        f.quality = QualityPreset.For(runtime.platform.QualityLevel);
+        f.textures.blendMips = f.quality.blendMips;
+        if (_multisample != f.quality.antiAliasing) { _multisample = f.quality.antiAliasing; GlNative.SetMultisample(f.quality.antiAliasing); }
 
-        UpdateLampMap(runtime);
-        RenderCubeRequests();
+        _lamps.UpdateMap();
+        _cubes.Render();
 
         bool any = false;
         bool scaled = _scaledOn = BeginScaled(width, height);
@@ -105,18 +84,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var cam in _cameraOrder)
         {
             if (!cam.isActiveAndEnabled) continue;
-            _camera = cam;
             if (cam.targetTexture != null && !cam.targetTexture.isCubemap)
             {
-                var rt = textures.GetTarget(cam.targetTexture);
-                _viewW = rt.Texture.Width; _viewH = rt.Texture.Height;
+                var rt = f.textures.GetTarget(cam.targetTexture);
+                _screen.Reset(cam, rt.Texture.Width, rt.Texture.Height);
                 RL.BeginTextureMode(rt);
                 runtime.RenderCamera(cam, _drawCurrent);
                 RL.EndTextureMode();
             }
             else
             {
-                (_viewW, _viewH) = scaled ? (_scaled.Texture.Width, _scaled.Texture.Height) : (width, height);
+                var (w, h) = scaled ? (_scaled.Texture.Width, _scaled.Texture.Height) : (width, height);
+                _screen.Reset(cam, w, h);
                 runtime.RenderCamera(cam, _drawCurrent);
                 if (scaled) RL.EndTextureMode();
                 any = true;
@@ -124,9 +103,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!any) RL.ClearBackground(RlColor.Black);
         else if (scaled) ScaleUp(width, height);
-        _camera = null;
 
-        if (_frame % 120 == 0) { KeepCellMeshes(); meshes.Trim(_frame, 600); textures.Trim(_frame, 600); TrimItems(600); }
+        if (f.frame % 120 == 0) { _cells.KeepMeshes(); f.meshes.Trim(f.frame, 600); f.textures.Trim(f.frame, 600); _items.Trim(600); }
     }
 
     /// <summary>
@@ -135,7 +113,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     private bool BeginScaled(int width, int height)
     {
-        float k = levers.renderScale ? _quality.renderScale : 1f;
+        float k = levers.renderScale ? _frame.quality.renderScale : 1f;
         if (k >= 1f || width <= 0 || height <= 0) return false;
         int w = Math.Max(1, (int)MathF.Round(width * k)), h = Math.Max(1, (int)MathF.Round(height * k));
         if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
@@ -160,34 +138,36 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>The camera of <see cref="_screen"/>, with its shadows and water mirrors, as the runtime renders it.</summary>
     private void DrawCurrentCamera()
     {
-        var cam = _camera!;
+        var v = _screen;
+        var cam = v.camera;
+        bool toScreen = cam.targetTexture == null;
         // Shadows for what reaches the screen; render textures and cube faces go without.
-        _shadowsOn = cam.targetTexture == null && RenderShadowMap(cam);
-        if (cam.targetTexture == null) RenderMirrors(cam); else _waters.Clear();
+        v.shadows = toScreen && _shadows.Render(cam);
+        if (toScreen) _mirrors.Render(v); else _mirrors.Clear();
         // Shadow and mirror passes end at the window: the scene goes back to the smaller picture.
-        if (cam.targetTexture == null && _scaledOn) RL.BeginTextureMode(_scaled);
+        if (toScreen && _scaledOn) RL.BeginTextureMode(_scaled);
         Clear(cam);
         var t = cam.transform;
-        float far = MathF.Min(cam.farClipPlane, _quality.drawDistance);
+        float far = MathF.Min(cam.farClipPlane, _frame.quality.drawDistance);
         float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
         var view = GlSpace.View(t.position, t.rotation);
-        var proj = GlSpace.Perspective(cam.fieldOfView, _viewW / (float)Math.Max(1, _viewH), near, far);
+        var proj = GlSpace.Perspective(cam.fieldOfView, v.width / (float)Math.Max(1, v.height), near, far);
         // Measured on the software rasteriser: handing opaque runs on early pays at full resolution,
         // and costs a little on the smaller picture, which is drawn fast anyway.
-        _flushOpaque = levers.flushRuns && cam.targetTexture == null && !_scaledOn;
-        DrawView(cam, t.position, view, proj);
-        _flushOpaque = false;
+        v.flush = levers.flushRuns && toScreen && !_scaledOn;
+        DrawView(v, t.position, view, proj);
+        v.flush = false;
     }
 
-    /// <summary>Draws the scene as <paramref name="cam"/> sees it through an OpenGL view and projection.</summary>
-    private void DrawView(Camera cam, Vector3 camPos, in Matrix4x4 view, in Matrix4x4 proj)
+    /// <summary>Draws the scene as the view sees it from <paramref name="eye"/> through an OpenGL view and projection.</summary>
+    internal void DrawView(RenderView v, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        var rt = _runtime!;
-        GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _planes);
-        _viewProj = view * proj;
-        _eye = camPos;
+        GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, v.planes);
+        v.viewProj = view * proj;
+        v.eye = eye;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -198,46 +178,31 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
         Rlgl.EnableDepthTest();
 
-        BeginViewUniforms(rt, camPos);
-        BindLampMap();
-        if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.EnableTexture(_shadowDepth); Rlgl.ActiveTextureSlot(0); }
+        _programs.BeginView(v, _frame.runtime);
+        _lamps.BindMap();
+        if (v.shadows) _shadows.Bind();
 
-        _deferred.Clear();
-        BeginOpaque();
-        int mask = cam.cullingMask & _maskOverride;
-        ForEachInView(mask, _drawRenderer);
-        DrawOpaque();
+        _queue.Begin(v);
+        _cells.ForEachInView(v.planes, v.mask, _queue.visit);
+        _queue.DrawOpaque();
 
-        EndDirect();
-        if ((cam.clearFlags == CameraClearFlags.Skybox || _mirrorSky) && RenderSettings.skybox != null) DrawSky(RenderSettings.skybox);
-
-        if (_deferred.Count > 0)
-        {
-            _deferred.Sort(_farToNear);
-            Rlgl.DisableDepthMask();
-            foreach (var d in _deferred)
-            {
-                if (d.surface == Surface.Additive) RL.BeginBlendMode(BlendMode.Additive);
-                DrawMesh(d.mesh, d.material, d.surface, d.item, d.renderer);
-                if (d.surface == Surface.Additive) { EndDirect(); RL.EndBlendMode(); }
-            }
-            EndDirect();
-            Rlgl.EnableDepthMask();
-        }
+        _drawer.EndDirect();
+        if (v.sky && RenderSettings.skybox != null) _sky.Draw(RenderSettings.skybox);
+        _queue.DrawTransparent();
 
         // The camera's right and up in OpenGL's space are the view matrix's first two columns.
         var right = new Vector3(view.M11, view.M21, view.M31);
         var up = new Vector3(view.M12, view.M22, view.M32);
-        DrawParticles(rt, right, up, mask);
-        DrawFlares(camPos, right, up, proj.M22, mask);
-        if (_shadowsOn) { Rlgl.ActiveTextureSlot(ShadowUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
-        if (_waters.Count > 0) { Rlgl.ActiveTextureSlot(MirrorUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
-        UnbindLampMap();
+        _sprites.Draw(v, right, up, proj.M22);
+        if (v.shadows) ShadowMap.Unbind();
+        if (_mirrors.Any) { Rlgl.ActiveTextureSlot(ShaderPrograms.MirrorUnit); Rlgl.DisableTexture(); Rlgl.ActiveTextureSlot(0); }
+        _lamps.UnbindMap();
 
         RL.EndMode3D();
     }
 
-    private static void Clear(Camera cam)
+    /// <summary>Clears the target as the camera asks: to its background colour, or only depth.</summary>
+    internal static void Clear(Camera cam)
     {
         switch (cam.clearFlags)
         {
@@ -255,154 +220,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Sorts the renderer's surfaces into the view's opaque and later draws (seen from <see cref="_eye"/>).</summary>
-    private void DrawRenderer(MeshRenderer r)
-    {
-        if (r == _skip) return;
-        var camPos = _eye;
-        var it = Item(r);
-        if (it == null || !BoxVisible(_planes, it.center, it.extent)) return;
-        var g = it.gpu!;
-        var mats = r.sharedMaterials;
-        if (mats.Length == 0) { AddOpaque(g, null, 0, Surface.Lit, it, r, camPos); return; }
-        for (int k = 0; k < mats.Length; k++)
-        {
-            var m = mats[k];
-            if (m == null) continue;
-            // Most renderers have one material: its state is kept on the item, which spares a look-up.
-            var st = k == 0 && ReferenceEquals(it.material0, m) && it.state0!.IsCurrent(m) ? it.state0 : StateOf(m);
-            if (k == 0) { it.material0 = m; it.state0 = st; }
-            if (st.invisible) continue;
-            var surface = st.surface;
-            if (surface is Surface.Lit or Surface.Unlit) AddOpaque(g, m, st.id, surface, it, r, camPos);
-            else _deferred.Add(new Deferred { mesh = g, material = m, surface = surface, renderer = r, item = it, distance = Vector3.DistanceSquared(it.center, camPos) });
-        }
-    }
-
-    private Surface SurfaceOf(Material m)
-    {
-        if (_surfaces.TryGetValue(m.shader, out var s)) return s;
-        var n = m.shader.ToLowerInvariant();
-        bool unlit = n.Contains("unlit") || n.Contains("sky") || n.Contains("self-illum");
-        if (n.Contains("additive")) s = Surface.Additive;
-        else if (n.Contains("transparent") || n.Contains("alpha") || n.Contains("particle") || n.Contains("fade") || n.Contains("water"))
-            s = unlit || n.Contains("particle") ? Surface.TransparentUnlit : Surface.Transparent;
-        else s = unlit ? Surface.Unlit : Surface.Lit;
-        if (s is Surface.Lit or Surface.Unlit && m.renderQueue >= 3000) s = unlit ? Surface.TransparentUnlit : Surface.Transparent;
-        _surfaces[m.shader] = s;
-        return s;
-    }
-
-    private void DrawMesh(GpuMesh g, Material? m, Surface surface, DrawItem it, Renderer? renderer)
-    {
-        var p = Prepare(m, surface, renderer, Features.None);
-        // Tiles all stand at the origin: most draws in a row share their matrices, so send only changes.
-        var mvp = GlSpace.ToRaylib(it.glModel * _viewProj);
-        if (!p.matricesSent || p.lastMvp != mvp) { Rlgl.SetUniformMatrix(p.mvp, mvp); p.lastMvp = mvp; }
-        if (!p.matricesSent || p.lastModel != it.glModelRl) { Rlgl.SetUniformMatrix(p.matModel, it.glModelRl); p.lastModel = it.glModelRl; }
-        if (!p.matricesSent || p.lastNormal != it.normalRl) { Rlgl.SetUniformMatrix(p.matNormal, it.normalRl); p.lastNormal = it.normalRl; }
-        p.matricesSent = true;
-        foreach (var part in g.parts)
-        {
-            if (!Rlgl.EnableVertexArray(part.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-            drawCalls++;
-            triangles += part.TriangleCount;
-        }
-    }
-
-    /// <summary>How far apart the taps of a reflection lie, in texels of its cube's faces (a face spans 2 direction units).</summary>
-    private const float ReflectionBlurTexels = 2.5f;
-
-    /// <summary>Chooses the variant for a surface, sends the material's values and binds its textures.</summary>
-    private Program Prepare(Material? m, Surface surface, Renderer? renderer, Features extra)
-    {
-        var st = m == null ? null : StateOf(m);
-        var tex = st == null ? textures.white : textures.Resolve(st.texture, _frame);
-        uint cubeId = 0;
-        var reflect = Vector4.Zero;
-        float soft = 0f;
-        if (st?.cube != null && textures.FindCube(st.cube) is { } cube) { cubeId = cube.texture; reflect = st.reflect; soft = ReflectionBlurTexels * 2f / cube.size; }
-        var features = FeaturesOf(surface) | _lighting | extra;
-        // By day no lamp reaches most views: a variant without the lamp loop saves every lit pixel its cost.
-        if ((features & (Features.Unlit | Features.Additive)) == 0 && ViewLamps() == 0) features |= Features.NoLamps;
-        if (cubeId != 0) features |= Features.Reflect;
-        if (_shadowsOn) features |= Features.Shadows;
-        if (_clip) features |= Features.Clip;
-        if (LampMapOn && surface is Surface.Lit or Surface.Transparent) features |= Features.LampMap;
-        if (st != null && st.cellGlow.W > 0f) features |= Features.CellGlow;
-        Water? water = null;
-        uint mirrorId = 0;
-        if (renderer != null && _waters.Count > 0 && _waters.TryGetValue(renderer, out var wm)) { water = wm.water; mirrorId = wm.mirror; features |= Features.Water; }
-        var p = ProgramFor(features);
-        UseView(p);
-        var emission = st?.emission ?? Vector4.Zero;
-        var color = st?.color ?? Vector4.One;
-        if (p.lastEmission != emission) { RL.SetShaderValue(p.shader, p.emission, emission, ShaderUniformDataType.Vec4); p.lastEmission = emission; }
-        if ((features & Features.CellGlow) != 0) SendCellGlow(p, st!);
-        if (cubeId != 0 && p.lastReflect != reflect) { RL.SetShaderValue(p.shader, p.reflectColor, reflect, ShaderUniformDataType.Vec4); p.lastReflect = reflect; }
-        if (cubeId != 0 && p.lastSoft != soft) { RL.SetShaderValue(p.shader, p.reflectSoft, soft, ShaderUniformDataType.Float); p.lastSoft = soft; }
-        if (water != null)
-        {
-            int mode = mirrorId == 0 ? 1 : water.waterMode == Water.Refractive ? 3 : 2;
-            if (p.lastWater != mode) { RL.SetShaderValue(p.shader, p.waterOn, mode, ShaderUniformDataType.Int); p.lastWater = mode; }
-            RL.SetShaderValue(p.shader, p.waveScale, water.waveScale, ShaderUniformDataType.Float);
-            if (mirrorId != 0) { Rlgl.ActiveTextureSlot(MirrorUnit); Rlgl.EnableTexture(mirrorId); Rlgl.ActiveTextureSlot(0); }
-        }
-        if (p.lastColor != color) { RL.SetShaderValue(p.shader, p.colDiffuse, color, ShaderUniformDataType.Vec4); p.lastColor = color; }
-
-        // Straight to rlgl rather than DrawMesh: the program and textures stay bound from one mesh to
-        // the next, which halves the cost of many small objects.
-        Rlgl.EnableShader(p.shader.Id);
-        _direct = true;
-        if (_boundTexture != tex.Id) { Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(tex.Id); _boundTexture = tex.Id; }
-        if (_boundCube != cubeId)
-        {
-            Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Cubemap);
-            if (cubeId != 0) Rlgl.EnableTextureCubemap(cubeId); else Rlgl.DisableTextureCubemap();
-            Rlgl.ActiveTextureSlot(0);
-            _boundCube = cubeId;
-        }
-        return p;
-    }
-
-    private static void SendCellGlow(Program p, MaterialState st)
-    {
-        if (p.lastCellGlow != st.cellGlow) { RL.SetShaderValue(p.shader, p.cellGlow, st.cellGlow, ShaderUniformDataType.Vec4); p.lastCellGlow = st.cellGlow; }
-        if (p.lastCellGlowRect != st.cellGlowRect) { RL.SetShaderValue(p.shader, p.cellGlowRect, st.cellGlowRect, ShaderUniformDataType.Vec4); p.lastCellGlowRect = st.cellGlowRect; }
-        if (p.lastCellGlowShare != st.cellGlowShare) { RL.SetShaderValue(p.shader, p.cellGlowShare, st.cellGlowShare, ShaderUniformDataType.Float); p.lastCellGlowShare = st.cellGlowShare; }
-    }
-
-    /// <summary>Hands the GL state back to raylib after meshes drawn directly.</summary>
-    private void EndDirect()
-    {
-        if (!_direct) return;
-        _direct = false;
-        Rlgl.DisableVertexArray();
-        if (_boundCube != 0) { Rlgl.ActiveTextureSlot((int)MaterialMapIndex.Cubemap); Rlgl.DisableTextureCubemap(); }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        _boundTexture = 0;
-        _boundCube = 0;
-    }
-
     public static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     public void Dispose()
     {
-        meshes.Dispose();
-        textures.Dispose();
-        foreach (var p in _programs.Values) RL.UnloadShader(p.shader);
-        FreeInstances();
-        FreeLampMap();
-        if (_skyGradient != null) RL.UnloadShader(_skyGradient.shader);
-        if (_skyCubes != null) RL.UnloadShader(_skyCubes.shader);
-        RL.UnloadShader(_depthShader);
-        foreach (var rt in _mirrors.Values) RL.UnloadRenderTexture(rt);
-        FreeShadowTarget();
+        _frame.Dispose();
+        _programs.Dispose();
+        _queue.Dispose();
+        _lamps.Dispose();
+        _sky.Dispose();
+        _shadows.Dispose();
+        _mirrors.Dispose();
         if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
-        if (_skyDome.VertexCount != 0) RL.UnloadMesh(_skyDome);
     }
 }

@@ -7,61 +7,32 @@ namespace CityDrive.Engine.Raylib;
 
 /// <summary>
 /// The forward shader's variants, compiled on first use with only the code a surface needs (a plain
-/// wall carries no water, reflection or clipping code), and the per-view uniforms they share.
+/// wall carries no water, reflection or clipping code), and the per-view uniforms they share: each
+/// variant receives a view's sun, fog, lamps and shadow matrix once, when it is first used in that view.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer
+internal sealed class ShaderPrograms(SceneLamps lamps, ShadowMap shadows) : IDisposable
 {
-    /// <summary>One compiled variant with its uniform locations and the values it last received.</summary>
-    private sealed class Program
-    {
-        public Shader shader;
-        public Features features;
-        public int emission, reflectColor, reflectSoft, viewPos, sunDir, sunColor, ambient, fogOn, fogColor, fogDensity;
-        public int lightPosRange, lightColor, lightSpot, lightCount;
-        public int mvp, matModel, matNormal, colDiffuse, lightVP, shadowTexel;
-        public int clipPlane, waterOn, viewSize, waterTime, waveScale, waterHorizon;
-        public int lampMapRect, lampMapScale, matViewProj, instanceTransform;
-        public int cellGlow, cellGlowRect, cellGlowShare;
-        /// <summary>The view whose uniforms it holds.</summary>
-        public int view = -1;
-        public int lastWater = -1;
-        public Vector4 lastColor = new(-1f);
-        public float lastSoft = -1f;
-        public Vector4 lastEmission = new(-1f), lastReflect = new(-1f), lastCellGlow = new(-1f), lastCellGlowRect = new(-1f);
-        public float lastCellGlowShare = -1f;
-        public Matrix4x4 lastMvp, lastModel, lastNormal;
-        public bool matricesSent;
-    }
+    /// <summary>The texture unit of the water's mirror picture.</summary>
+    public const int MirrorUnit = 12;
 
-    /// <summary>What every variant needs to know about the view being drawn.</summary>
-    private struct ViewUniforms
-    {
-        public Vector3 sunDir, sunColor, ambient, viewPos, fogColor, horizon;
-        public bool fog;
-        public float fogDensity, time;
-        public Vector2 viewSize;
-        public int lights;
-    }
-
-    private readonly Dictionary<Features, Program> _programs = new();
-    private ViewUniforms _view;
+    private readonly Dictionary<Features, ForwardProgram> _programs = new();
     private int _viewSerial;
 
-    private static int Loc(Shader s, string name) => RL.GetShaderLocation(s, name);
+    public static int Loc(Shader s, string name) => RL.GetShaderLocation(s, name);
 
     /// <summary>The variant for these features; unlit and additive surfaces ignore lamps, sun and shadows.</summary>
-    private Program ProgramFor(Features f)
+    public ForwardProgram For(Features f)
     {
         if ((f & (Features.Unlit | Features.Additive)) != 0) f &= ~(Features.VertexLights | Features.Shadows | Features.Reflect | Features.LampMap | Features.NoLamps);
         if ((f & Features.NoLamps) != 0) f &= ~Features.VertexLights;
-        if (!_programs.TryGetValue(f, out var p)) _programs[f] = p = MakeProgram(f);
+        if (!_programs.TryGetValue(f, out var p)) _programs[f] = p = Make(f);
         return p;
     }
 
-    private static Program MakeProgram(Features features)
+    private static ForwardProgram Make(Features features)
     {
         var (vs, fs) = ShaderSources.Forward(features);
-        var p = new Program { shader = RL.LoadShaderFromMemory(vs, fs), features = features };
+        var p = new ForwardProgram { shader = RL.LoadShaderFromMemory(vs, fs), features = features };
         if (!RL.IsShaderValid(p.shader)) Log.Error($"The forward shader ({features}) did not compile; meshes will draw with raylib's default shader.");
         var s = p.shader;
         p.emission = Loc(s, "emission"); p.reflectColor = Loc(s, "reflectColor"); p.reflectSoft = Loc(s, "reflectSoft");
@@ -69,35 +40,35 @@ internal sealed unsafe partial class SceneRenderer
         p.fogOn = Loc(s, "fogOn"); p.fogColor = Loc(s, "fogColor"); p.fogDensity = Loc(s, "fogDensity");
         p.lightPosRange = Loc(s, "lightPosRange"); p.lightColor = Loc(s, "lightColor"); p.lightSpot = Loc(s, "lightSpot"); p.lightCount = Loc(s, "lightCount");
         // The reflection cube has its own texture unit so that it never shares one with a 2D texture.
-        if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube");
+        unsafe { if (s.Locs != null) s.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(s, "reflectionCube"); }
         RL.SetShaderValue(s, Loc(s, "reflectionCube"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
         p.mvp = Loc(s, "mvp"); p.matModel = Loc(s, "matModel"); p.matNormal = Loc(s, "matNormal"); p.colDiffuse = Loc(s, "colDiffuse");
         p.lightVP = Loc(s, "lightVP"); p.shadowTexel = Loc(s, "shadowTexel");
-        RL.SetShaderValue(s, Loc(s, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, Loc(s, "shadowMap"), ShadowMap.Unit, ShaderUniformDataType.Int);
         p.clipPlane = Loc(s, "clipPlane"); p.waterOn = Loc(s, "waterOn"); p.viewSize = Loc(s, "viewSize");
         p.waterTime = Loc(s, "waterTime"); p.waveScale = Loc(s, "waveScale"); p.waterHorizon = Loc(s, "waterHorizon");
         RL.SetShaderValue(s, Loc(s, "mirrorTex"), MirrorUnit, ShaderUniformDataType.Int);
         p.matViewProj = Loc(s, "matViewProj"); p.instanceTransform = RL.GetShaderLocationAttrib(s, "instanceTransform");
         p.lampMapRect = Loc(s, "lampMapRect"); p.lampMapScale = Loc(s, "lampMapScale");
         p.cellGlow = Loc(s, "cellGlow"); p.cellGlowRect = Loc(s, "cellGlowRect"); p.cellGlowShare = Loc(s, "cellGlowShare");
-        RL.SetShaderValue(s, Loc(s, "lampMap"), LampMapUnit, ShaderUniformDataType.Int);
+        RL.SetShaderValue(s, Loc(s, "lampMap"), SceneLamps.MapUnit, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, Loc(s, "texture0"), 0, ShaderUniformDataType.Int);
         return p;
     }
 
-    /// <summary>Gathers the sun, fog and lamps of the view about to be drawn; variants receive them as they are first used.</summary>
-    private void BeginViewUniforms(Runtime rt, Vector3 camPos)
+    /// <summary>Gathers the sun and fog of the view about to be drawn; variants receive them as they are first used.</summary>
+    public void BeginView(RenderView view, Runtime rt)
     {
-        _viewSerial++;
-        var sun = FindSun(rt);
-        var v = new ViewUniforms
+        view.serial = ++_viewSerial;
+        var sun = SceneLamps.FindSun(rt);
+        var v = new RenderView.Uniforms
         {
             sunDir = new Vector3(0f, -1f, 0f),
-            viewPos = GlSpace.ToGl(camPos),
+            viewPos = GlSpace.ToGl(view.eye),
             fog = RenderSettings.fog,
             fogDensity = RenderSettings.fogDensity,
             time = Time.time,
-            viewSize = new Vector2(_viewW, _viewH),
+            viewSize = new Vector2(view.width, view.height),
         };
         if (sun != null && sun.isActiveAndEnabled)
         {
@@ -110,31 +81,20 @@ internal sealed unsafe partial class SceneRenderer
         v.fogColor = new Vector3(fc.r, fc.g, fc.b);
         var horizon = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skybox is { } sky && sky.HasProperty("_HorizonColor") ? sky.GetColor("_HorizonColor") : new Color(0.6f, 0.7f, 0.8f);
         v.horizon = new Vector3(horizon.r, horizon.g, horizon.b);
+        view.uniforms = v;
+        view.sun = sun;
         // Gathered when the view's first lit surface is drawn: the sky's pass draws none.
-        v.lights = -1;
-        _view = v;
-        _viewSun = sun;
-        _viewEye = camPos;
-    }
-
-    private Light? _viewSun;
-    private Vector3 _viewEye;
-
-    /// <summary>The view's lamps lit per pixel or per vertex, gathered on first use.</summary>
-    private int ViewLamps()
-    {
-        if (_view.lights < 0) _view.lights = GatherLamps(_runtime!, _viewSun, _viewEye);
-        return _view.lights;
+        view.lamps = -1;
     }
 
     /// <summary>Sends the view's uniforms to <paramref name="p"/> once per view.</summary>
-    private void UseView(Program p)
+    public void Use(ForwardProgram p, RenderView view)
     {
-        if (p.view == _viewSerial) return;
-        p.view = _viewSerial;
+        if (p.view == view.serial) return;
+        p.view = view.serial;
         var s = p.shader;
-        ref var v = ref _view;
-        if ((p.features & Features.Clip) != 0) RL.SetShaderValue(s, p.clipPlane, new Vector4(0f, 1f, 0f, -_clipHeight), ShaderUniformDataType.Vec4);
+        ref var v = ref view.uniforms;
+        if ((p.features & Features.Clip) != 0) RL.SetShaderValue(s, p.clipPlane, new Vector4(0f, 1f, 0f, -view.clipHeight), ShaderUniformDataType.Vec4);
         if ((p.features & Features.Water) != 0)
         {
             RL.SetShaderValue(s, p.viewSize, v.viewSize, ShaderUniformDataType.Vec2);
@@ -144,10 +104,10 @@ internal sealed unsafe partial class SceneRenderer
         if ((p.features & Features.Shadows) != 0)
         {
             Rlgl.EnableShader(s.Id);
-            Rlgl.SetUniformMatrix(p.lightVP, GlSpace.ToRaylib(_lightViewProj));
-            RL.SetShaderValue(s, p.shadowTexel, 1f / _shadowSize, ShaderUniformDataType.Float);
+            Rlgl.SetUniformMatrix(p.lightVP, GlSpace.ToRaylib(shadows.lightViewProj));
+            RL.SetShaderValue(s, p.shadowTexel, 1f / shadows.size, ShaderUniformDataType.Float);
         }
-        if ((p.features & Features.Instanced) != 0) { Rlgl.EnableShader(s.Id); Rlgl.SetUniformMatrix(p.matViewProj, GlSpace.ToRaylib(_viewProj)); }
+        if ((p.features & Features.Instanced) != 0) { Rlgl.EnableShader(s.Id); Rlgl.SetUniformMatrix(p.matViewProj, GlSpace.ToRaylib(view.viewProj)); }
         RL.SetShaderValue(s, p.sunDir, v.sunDir, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.sunColor, v.sunColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.ambient, v.ambient, ShaderUniformDataType.Vec3);
@@ -155,6 +115,11 @@ internal sealed unsafe partial class SceneRenderer
         RL.SetShaderValue(s, p.fogOn, v.fog ? 1 : 0, ShaderUniformDataType.Int);
         RL.SetShaderValue(s, p.fogColor, v.fogColor, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(s, p.fogDensity, v.fogDensity, ShaderUniformDataType.Float);
-        ApplyLamps(p);
+        lamps.Apply(p, view);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) RL.UnloadShader(p.shader);
     }
 }

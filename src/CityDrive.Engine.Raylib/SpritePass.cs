@@ -4,9 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace CityDrive.Engine.Raylib;
 
-/// <summary>Camera-facing sprites: particles and lens flares.</summary>
-internal sealed unsafe partial class SceneRenderer
+/// <summary>Camera-facing sprites: particles and lens flares, drawn after the scene through raylib's batch.</summary>
+internal sealed class SpritePass(RenderFrame frame)
 {
+    private readonly Texture2D _particleDot = SoftDot(32);
+
     /// <summary>A round, soft-edged spot: the look of a particle without a texture.</summary>
     private static Texture2D SoftDot(int size)
     {
@@ -22,9 +24,17 @@ internal sealed unsafe partial class SceneRenderer
         return t;
     }
 
-    private void DrawParticles(Runtime rt, Vector3 right, Vector3 up, int mask)
+    /// <summary>The view's particles and flares; <paramref name="right"/> and <paramref name="up"/> are the camera's in OpenGL's space.</summary>
+    public void Draw(RenderView view, Vector3 right, Vector3 up, float focal)
     {
-        var systems = rt.particleSystems;
+        DrawParticles(view, right, up);
+        DrawFlares(view, right, up, focal);
+    }
+
+    private void DrawParticles(RenderView view, Vector3 right, Vector3 up)
+    {
+        int mask = view.mask;
+        var systems = frame.runtime.particleSystems;
         if (systems.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -33,8 +43,8 @@ internal sealed unsafe partial class SceneRenderer
         {
             if (!ps.isActiveAndEnabled || ps.particleCount == 0 || (mask & (1 << (ps.gameObject.layer & 31))) == 0) continue;
             var parts = ps.particles;
-            int cap = Math.Min(parts.Length, _quality.particlesPerSystem);
-            var tex = textures.Get(ps.texture ?? _particleDot, _frame);
+            int cap = Math.Min(parts.Length, frame.quality.particlesPerSystem);
+            var tex = frame.textures.Get(ps.texture ?? _particleDot, frame.frame);
             RL.BeginBlendMode(ps.additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(tex.Id);
             int drawn = 0;
@@ -48,11 +58,11 @@ internal sealed unsafe partial class SceneRenderer
                     Rlgl.Begin(DrawMode.Quads);
                 }
                 var (c, size) = ps.Appearance(parts[i]);
-                c = Fogged(c, parts[i].position, ps.additive);
+                c = Fogged(c, parts[i].position, view.eye, ps.additive);
                 var p = GlSpace.ToGl(parts[i].position);
                 var rx = right * (size * 0.5f);
                 var uy = up * (size * 0.5f);
-                Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                Rlgl.Color4ub(SceneRenderer.ToByte(c.r), SceneRenderer.ToByte(c.g), SceneRenderer.ToByte(c.b), SceneRenderer.ToByte(c.a));
                 Rlgl.TexCoord2f(0f, 1f); Vertex(p - rx + uy);
                 Rlgl.TexCoord2f(0f, 0f); Vertex(p - rx - uy);
                 Rlgl.TexCoord2f(1f, 0f); Vertex(p + rx - uy);
@@ -62,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
             if (drawn > 0) Rlgl.End();
             Rlgl.SetTexture(0);
             RL.EndBlendMode();
-            drawCalls++;
+            frame.drawCalls++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -70,8 +80,10 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Flares keep their size on screen: a world size of brightness × a quarter of the view's height at their distance.</summary>
-    private void DrawFlares(Vector3 camPos, Vector3 right, Vector3 up, float focal, int mask)
+    private void DrawFlares(RenderView view, Vector3 right, Vector3 up, float focal)
     {
+        var camPos = view.eye;
+        int mask = view.mask;
         var flares = LensFlare.active;
         if (flares.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -88,16 +100,16 @@ internal sealed unsafe partial class SceneRenderer
             // The view's height at that distance is 2 d / focal; a quarter of it per unit of brightness.
             float size = MathF.Min(f.brightness, 4f) * 0.5f * dist / MathF.Max(focal, 1e-3f);
             // Off screen or past the far plane: nothing to draw (a city has a flare on every lamp).
-            if (!GlSpace.SphereVisible(_planes, pos, size)) continue;
-            var tex = textures.Get(f.texture ?? _particleDot, _frame);
+            if (!GlSpace.SphereVisible(view.planes, pos, size)) continue;
+            var tex = frame.textures.Get(f.texture ?? _particleDot, frame.frame);
             Rlgl.SetTexture(tex.Id);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             var p = GlSpace.ToGl(pos);
             var rx = right * (size * 0.5f);
             var uy = up * (size * 0.5f);
-            var c = Fogged(f.color, pos, true);
-            Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            var c = Fogged(f.color, pos, camPos, true);
+            Rlgl.Color4ub(SceneRenderer.ToByte(c.r), SceneRenderer.ToByte(c.g), SceneRenderer.ToByte(c.b), SceneRenderer.ToByte(c.a));
             Rlgl.TexCoord2f(0f, 1f); Vertex(p - rx + uy);
             Rlgl.TexCoord2f(0f, 0f); Vertex(p - rx - uy);
             Rlgl.TexCoord2f(1f, 0f); Vertex(p + rx - uy);
@@ -107,7 +119,7 @@ internal sealed unsafe partial class SceneRenderer
             drawn++;
         }
         // The glows go out in one batch while they share a texture.
-        if (drawn > 0) drawCalls++;
+        if (drawn > 0) frame.drawCalls++;
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
         Rlgl.EnableDepthMask();
@@ -115,10 +127,10 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Fog for sprites, which raylib's batch shader does not know: glows fade out, the rest turns fog-coloured.</summary>
-    private Color Fogged(Color c, Vector3 worldPos, bool additive)
+    private static Color Fogged(Color c, Vector3 worldPos, Vector3 eye, bool additive)
     {
         if (!RenderSettings.fog) return c;
-        float f = Mathf.Clamp01(MathF.Exp(-RenderSettings.fogDensity * Vector3.Distance(worldPos, _eye)));
+        float f = Mathf.Clamp01(MathF.Exp(-RenderSettings.fogDensity * Vector3.Distance(worldPos, eye)));
         if (additive) return new Color(c.r * f, c.g * f, c.b * f, c.a);
         var fc = RenderSettings.fogColor;
         return new Color(fc.r + (c.r - fc.r) * f, fc.g + (c.g - fc.g) * f, fc.b + (c.b - fc.b) * f, c.a);

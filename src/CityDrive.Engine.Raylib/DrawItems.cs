@@ -7,75 +7,33 @@ namespace CityDrive.Engine.Raylib;
 /// What the renderer keeps per mesh renderer and per material between frames, so that a still object
 /// costs a matrix compare rather than matrix products, an inverse and property look-ups by name.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer
+internal sealed class DrawItems(RenderFrame frame)
 {
-    /// <summary>A renderer's matrices in the layouts the shader takes, and its bounds in the world.</summary>
-    private sealed class DrawItem
-    {
-        public SceneRenderer? owner;
-        public Matrix4x4 world;
-        public GpuMesh? gpu;
-        public Mesh? mesh;
-        public int meshVersion = -1, transformVersion = -1;
-        /// <summary>The model matrix in OpenGL's space (ours, row vectors), and the normal matrix as the shader takes it.</summary>
-        public Matrix4x4 glModel, glModelRl, normalRl;
-        public Vector3 center, extent;
-        /// <summary>A slab lying flat (roads, ground, markings): it shadows nothing that shows.</summary>
-        public bool flat;
-        public int lastUsed;
-        /// <summary>The first material's state and instancing bucket when last drawn.</summary>
-        public Material? material0;
-        public MaterialState? state0;
-        public Bucket? bucket0;
-        /// <summary>The cell it stands in while still; null while loose.</summary>
-        public Cell? cell;
-        /// <summary>Its mesh's version when it joined the cell (the item's own is brought up to date by any pass).</summary>
-        public int cellMeshVersion;
-    }
-
-    /// <summary>A material's drawing state, read once per change of the material.</summary>
-    private sealed class MaterialState
-    {
-        /// <summary>Opaque draws go material by material: the GL state changes least that way.</summary>
-        public int id;
-        public int version = -1;
-        public string shader = "";
-        public int renderQueue;
-        public Surface surface;
-        public Vector4 color, emission, reflect;
-        public object? texture, cube;
-        /// <summary>Glowing cells (lit windows): colour, the glowing part of a cell, the share of cells; off when the colour is black.</summary>
-        public Vector4 cellGlow, cellGlowRect;
-        public float cellGlowShare;
-        /// <summary>Adds or blends nothing at all (stars by day): not drawn.</summary>
-        public bool invisible;
-
-        public bool IsCurrent(Material m) => version == m.version && ReferenceEquals(shader, m.shader) && renderQueue == m.renderQueue;
-    }
-
     private readonly Dictionary<Renderer, DrawItem> _items = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Material, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Surface> _surfaces = new();
     private int _materialIds;
 
     /// <summary>The renderer's cached item, brought up to date; null when it has nothing to draw.</summary>
-    private DrawItem? Item(MeshRenderer r)
+    public DrawItem? Item(MeshRenderer r)
     {
         var mesh = r.filter?.sharedMesh;
         if (mesh == null) return null;
+        int now = frame.frame;
         // Still since the last frame, with the same mesh unchanged: nothing to look up. Its GPU mesh was
         // in use last frame too, so the cache has not let it go.
-        if (r.drawCache is DrawItem last && last.owner == this && last.lastUsed >= _frame - 1 && ReferenceEquals(last.mesh, mesh)
+        if (r.drawCache is DrawItem last && last.owner == this && last.lastUsed >= now - 1 && ReferenceEquals(last.mesh, mesh)
             && last.meshVersion == mesh.version && last.transformVersion == r.transform.changeCount && last.gpu != null)
         {
-            last.lastUsed = _frame;
-            last.gpu.lastUsed = _frame;
+            last.lastUsed = now;
+            last.gpu.lastUsed = now;
             return last;
         }
-        var g = meshes.Get(mesh, _frame);
+        var g = frame.meshes.Get(mesh, now);
         if (g == null) return null;
         if (!_items.TryGetValue(r, out var it)) _items[r] = it = new DrawItem { owner = this };
         r.drawCache = it;
-        it.lastUsed = _frame;
+        it.lastUsed = now;
         it.mesh = mesh;
         it.transformVersion = r.transform.changeCount;
         var world = r.transform.localToWorldMatrix;
@@ -107,16 +65,7 @@ internal sealed unsafe partial class SceneRenderer
     public static bool IsFlatSlab(Vector3 halfExtent) =>
         halfExtent.Y <= 0.05f && halfExtent.Y <= 0.02f * MathF.Min(halfExtent.X, halfExtent.Z);
 
-    /// <summary>False when the box lies wholly outside one of the planes.</summary>
-    private static bool BoxVisible(ReadOnlySpan<Vector4> planes, Vector3 c, Vector3 e)
-    {
-        foreach (var p in planes)
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z) - 0.01f)
-                return false;
-        return true;
-    }
-
-    private MaterialState StateOf(Material m)
+    public MaterialState StateOf(Material m)
     {
         if (!_materials.TryGetValue(m, out var st)) _materials[m] = st = new MaterialState { id = ++_materialIds };
         if (st.IsCurrent(m)) return st;
@@ -147,7 +96,21 @@ internal sealed unsafe partial class SceneRenderer
         return st;
     }
 
-    private static Features FeaturesOf(Surface s) => s switch
+    private Surface SurfaceOf(Material m)
+    {
+        if (_surfaces.TryGetValue(m.shader, out var s)) return s;
+        var n = m.shader.ToLowerInvariant();
+        bool unlit = n.Contains("unlit") || n.Contains("sky") || n.Contains("self-illum");
+        if (n.Contains("additive")) s = Surface.Additive;
+        else if (n.Contains("transparent") || n.Contains("alpha") || n.Contains("particle") || n.Contains("fade") || n.Contains("water"))
+            s = unlit || n.Contains("particle") ? Surface.TransparentUnlit : Surface.Transparent;
+        else s = unlit ? Surface.Unlit : Surface.Lit;
+        if (s is Surface.Lit or Surface.Unlit && m.renderQueue >= 3000) s = unlit ? Surface.TransparentUnlit : Surface.Transparent;
+        _surfaces[m.shader] = s;
+        return s;
+    }
+
+    public static Features FeaturesOf(Surface s) => s switch
     {
         Surface.Additive => Features.Additive,
         Surface.Unlit or Surface.TransparentUnlit => Features.Unlit,
@@ -155,10 +118,10 @@ internal sealed unsafe partial class SceneRenderer
     };
 
     /// <summary>Forgets renderers and materials not drawn for a while (their objects are gone or hidden).</summary>
-    private void TrimItems(int unusedFrames)
+    public void Trim(int unusedFrames)
     {
         List<Renderer>? dead = null;
-        foreach (var kv in _items) if (_frame - kv.Value.lastUsed > unusedFrames && kv.Value.cell == null) (dead ??= new()).Add(kv.Key);
+        foreach (var kv in _items) if (frame.frame - kv.Value.lastUsed > unusedFrames && kv.Value.cell == null) (dead ??= new()).Add(kv.Key);
         if (dead != null)
             foreach (var r in dead)
             {

@@ -6,8 +6,8 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace CityDrive.Engine.Raylib;
 
-/// <summary>The sky: two gradients (or cube maps) blended and tinted, filling what the scene left empty.</summary>
-internal sealed unsafe partial class SceneRenderer
+/// <summary>The sky: two gradients (or cube maps) blended and tinted, filling what the scene left empty. It owns its shaders and its dome.</summary>
+internal sealed unsafe class SkyPass(RenderFrame frame) : IDisposable
 {
     /// <summary>One build of the sky shader and where its values go.</summary>
     private sealed class SkyProgram
@@ -19,20 +19,20 @@ internal sealed unsafe partial class SceneRenderer
         {
             string head = cubes ? "#version 330\n#define SKY_CUBE\n" : "#version 330\n";
             shader = RL.LoadShaderFromMemory(head + ShaderSources.SkyVertex, head + ShaderSources.SkyFragment);
-            topA = Loc(shader, "topA"); horizonA = Loc(shader, "horizonA"); groundA = Loc(shader, "groundA");
-            topB = Loc(shader, "topB"); horizonB = Loc(shader, "horizonB"); groundB = Loc(shader, "groundB");
-            blend = Loc(shader, "blend"); tint = Loc(shader, "tint");
-            fogOn = Loc(shader, "fogOn"); fogColor = Loc(shader, "fogColor");
-            cubeA = Loc(shader, "cubeA"); cubeB = Loc(shader, "cubeB");
+            topA = ShaderPrograms.Loc(shader, "topA"); horizonA = ShaderPrograms.Loc(shader, "horizonA"); groundA = ShaderPrograms.Loc(shader, "groundA");
+            topB = ShaderPrograms.Loc(shader, "topB"); horizonB = ShaderPrograms.Loc(shader, "horizonB"); groundB = ShaderPrograms.Loc(shader, "groundB");
+            blend = ShaderPrograms.Loc(shader, "blend"); tint = ShaderPrograms.Loc(shader, "tint");
+            fogOn = ShaderPrograms.Loc(shader, "fogOn"); fogColor = ShaderPrograms.Loc(shader, "fogColor");
+            cubeA = ShaderPrograms.Loc(shader, "cubeA"); cubeB = ShaderPrograms.Loc(shader, "cubeB");
             if (!cubes) return;
             // DrawMesh binds the material's cube-map and irradiance maps to units 9 and 10.
             if (shader.Locs != null)
             {
-                shader.Locs[(int)ShaderLocationIndex.MapCubemap] = Loc(shader, "skyA");
-                shader.Locs[(int)ShaderLocationIndex.MapIrradiance] = Loc(shader, "skyB");
+                shader.Locs[(int)ShaderLocationIndex.MapCubemap] = ShaderPrograms.Loc(shader, "skyA");
+                shader.Locs[(int)ShaderLocationIndex.MapIrradiance] = ShaderPrograms.Loc(shader, "skyB");
             }
-            RL.SetShaderValue(shader, Loc(shader, "skyA"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
-            RL.SetShaderValue(shader, Loc(shader, "skyB"), (int)MaterialMapIndex.Irradiance, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, ShaderPrograms.Loc(shader, "skyA"), (int)MaterialMapIndex.Cubemap, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, ShaderPrograms.Loc(shader, "skyB"), (int)MaterialMapIndex.Irradiance, ShaderUniformDataType.Int);
         }
     }
 
@@ -40,11 +40,11 @@ internal sealed unsafe partial class SceneRenderer
     private RlMaterial _skyMaterial;
     private RlMesh _skyDome;
 
-    private void DrawSky(Material sky)
+    public void Draw(Material sky)
     {
         // Cube render textures may stand in for either gradient (rendered along OpenGL's axes, sampled as they are).
-        var a = textures.FindCube(sky.GetTexture("_Tex"));
-        var b = textures.FindCube(sky.GetTexture("_Tex2"));
+        var a = frame.textures.FindCube(sky.GetTexture("_Tex"));
+        var b = frame.textures.FindCube(sky.GetTexture("_Tex2"));
         // Gradients alone are worked out per vertex of the dome: a software rasteriser then only fills colour.
         var p = a == null && b == null ? _skyGradient ??= new SkyProgram(false) : _skyCubes ??= new SkyProgram(true);
         if (_skyDome.VertexCount == 0) { _skyDome = SkyDome(8, 16); _skyMaterial = RL.LoadMaterialDefault(); }
@@ -67,7 +67,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.DrawMesh(_skyDome, _skyMaterial, GlSpace.ToRaylib(Matrix4x4.Identity));
-        drawCalls++;
+        frame.drawCalls++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -113,5 +113,12 @@ internal sealed unsafe partial class SceneRenderer
             }
         RL.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    public void Dispose()
+    {
+        if (_skyGradient != null) RL.UnloadShader(_skyGradient.shader);
+        if (_skyCubes != null) RL.UnloadShader(_skyCubes.shader);
+        if (_skyDome.VertexCount != 0) RL.UnloadMesh(_skyDome);
     }
 }

@@ -10,7 +10,7 @@ namespace CityDrive.Engine.Raylib;
 /// every pass, as before) until they have stood still for a while. Meshes edited in place are caught by
 /// looking over every cell once after any such edit.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer
+internal sealed class RendererCells(RenderFrame frame, DrawItems items)
 {
     private const float CellSize = 64f;
     /// <summary>Half the widest box a cell takes in.</summary>
@@ -18,7 +18,7 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Frames a renderer stays loose after a change before it joins a cell.</summary>
     private const int SettleFrames = 30;
 
-    private sealed class Cell
+    internal sealed class Cell
     {
         public readonly List<MeshRenderer> members = new();
         public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
@@ -78,7 +78,7 @@ internal sealed unsafe partial class SceneRenderer
     private int _cellsFrame = -1, _meshEdits;
 
     /// <summary>Brings the cells up to date with the renderer list's changes; once a frame, and again when a pass finds more.</summary>
-    private void UpdateCells(Runtime rt)
+    private void Update(Runtime rt)
     {
         if (!ReferenceEquals(_cellsOf, rt) || !rt.renderers.trackChanges) ResetCells(rt);
         _changed.Clear();
@@ -86,11 +86,11 @@ internal sealed unsafe partial class SceneRenderer
         foreach (var r in _changed)
         {
             if (r is not MeshRenderer mr) continue;
-            if (mr.drawCache is DrawItem it && it.owner == this) it.cell?.Leave(it);
-            if (mr.inRendererList) _loose[mr] = _frame; else _loose.Remove(mr);
+            if (mr.drawCache is DrawItem it && it.owner == items) it.cell?.Leave(it);
+            if (mr.inRendererList) _loose[mr] = frame.frame; else _loose.Remove(mr);
         }
-        if (_cellsFrame == _frame) return;
-        _cellsFrame = _frame;
+        if (_cellsFrame == frame.frame) return;
+        _cellsFrame = frame.frame;
         if (Mesh.settledEdits != _meshEdits) { _meshEdits = Mesh.settledEdits; RecheckCellMeshes(); }
         foreach (var c in _cellList) c.Tidy();
         Settle();
@@ -107,7 +107,7 @@ internal sealed unsafe partial class SceneRenderer
         rt.renderers.trackChanges = true;
         rt.renderers.TakeChanged(_changed);
         foreach (var r in rt.renderers)
-            if (r is MeshRenderer mr) _loose[mr] = _frame;
+            if (r is MeshRenderer mr) _loose[mr] = frame.frame;
         _cellsOf = rt;
         _meshEdits = Mesh.settledEdits;
     }
@@ -121,18 +121,18 @@ internal sealed unsafe partial class SceneRenderer
     {
         _settled.Clear();
         foreach (var (r, since) in _loose)
-            if (_frame - since >= SettleFrames) _settled.Add(r);
+            if (frame.frame - since >= SettleFrames) _settled.Add(r);
         foreach (var r in _settled)
         {
             if (r.filter?.sharedMesh == null) _loose.Remove(r);
-            else if (r.drawCache is DrawItem it && it.owner == this && Placeable(r, it))
+            else if (r.drawCache is DrawItem it && it.owner == items && Placeable(r, it))
             {
                 var key = ((int)MathF.Floor(it.center.X / CellSize), (int)MathF.Floor(it.center.Z / CellSize));
                 if (!_cells.TryGetValue(key, out var cell)) { _cells[key] = cell = new Cell(); _cellList.Add(cell); }
                 cell.Join(r, it);
                 _loose.Remove(r);
             }
-            else _loose[r] = _frame;  // try again later
+            else _loose[r] = frame.frame;  // try again later
         }
     }
 
@@ -142,7 +142,7 @@ internal sealed unsafe partial class SceneRenderer
     /// cell's box grows to hold its members.
     /// </summary>
     private bool Placeable(MeshRenderer r, DrawItem it) =>
-        it.gpu != null && it.mesh is { dynamic: false } mesh && it.lastUsed >= _frame - 1 && it.cell == null
+        it.gpu != null && it.mesh is { dynamic: false } mesh && it.lastUsed >= frame.frame - 1 && it.cell == null
         && ReferenceEquals(r.filter?.sharedMesh, mesh) && it.meshVersion == mesh.version && it.transformVersion == r.transform.changeCount
         && it.extent.X <= MaxExtent && it.extent.Z <= MaxExtent && r.inRendererList;
 
@@ -159,20 +159,20 @@ internal sealed unsafe partial class SceneRenderer
                 if (r.drawCache is not DrawItem it || it.cell != c) continue;
                 if (ReferenceEquals(r.filter?.sharedMesh, it.mesh) && it.mesh != null && it.mesh.version == it.cellMeshVersion) continue;
                 c.Leave(it);
-                _loose[r] = _frame;
+                _loose[r] = frame.frame;
             }
     }
 
     /// <summary>
-    /// Every enabled renderer on the mask's layers that may lie in the view of <see cref="_planes"/>, cell by cell
+    /// Every enabled renderer on the mask's layers that may lie in the view of <paramref name="planes"/>, cell by cell
     /// and then the loose ones, handed to <paramref name="visit"/> (which still tests its own box).
     /// </summary>
-    private void ForEachInView(int mask, Action<MeshRenderer> visit)
+    public void ForEachInView(ReadOnlySpan<Vector4> planes, int mask, Action<MeshRenderer> visit)
     {
-        UpdateCells(_runtime!);
+        Update(frame.runtime);
         foreach (var c in _cellList)
         {
-            if ((c.layers & mask) == 0 || c.members.Count == c.gone || !BoxVisible(_planes, c.Center, c.Extent)) continue;
+            if ((c.layers & mask) == 0 || c.members.Count == c.gone || !GlSpace.BoxVisible(planes, c.Center, c.Extent)) continue;
             foreach (var r in c.members)
                 if (r.drawCache is DrawItem it && it.cell == c) Consider(r, mask, visit);
         }
@@ -180,11 +180,11 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Cell members out of view for long keep their GPU meshes: coming back into view must not upload them again.</summary>
-    private void KeepCellMeshes()
+    public void KeepMeshes()
     {
         foreach (var c in _cellList)
             foreach (var r in c.members)
-                if (r.drawCache is DrawItem { gpu: { } g } it && it.cell == c) g.lastUsed = _frame;
+                if (r.drawCache is DrawItem { gpu: { } g } it && it.cell == c) g.lastUsed = frame.frame;
     }
 
     private static void Consider(MeshRenderer mr, int mask, Action<MeshRenderer> visit)

@@ -9,10 +9,13 @@ namespace CityDrive.Engine.Raylib;
 /// Lamps. Point lights that stand still (street lamps) are baked into a map of light pools seen from
 /// above, which every lit pixel reads with one texture fetch, however many lamps there are. Lights
 /// that move or shine as spots (headlights) are lit exactly, the nearest first, as many as the
-/// quality level allows.
+/// quality level allows; those of the view last gathered are kept here for the shaders.
 /// </summary>
-internal sealed unsafe partial class SceneRenderer
+internal sealed class SceneLamps(RenderFrame frame) : IDisposable
 {
+    /// <summary>The texture unit the pool map is bound to.</summary>
+    public const int MapUnit = 13;
+
     private readonly List<(float d, Light l)> _lamps = new();
     private readonly Vector4[] _lightPosRange = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] _lightColor = new Vector4[ShaderSources.MaxLights];
@@ -21,18 +24,35 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>How far ahead of every other lamp a key light is ranked, metres.</summary>
     private const float KeyLightLead = 1e6f;
 
-    /// <summary>The nearest lamps, not in the pool map, whose light reaches into the view; their count.</summary>
-    private int GatherLamps(Runtime rt, Light? sun, Vector3 camPos)
+    /// <summary>The scene's sun: <see cref="RenderSettings.sun"/>, else its first directional light.</summary>
+    public static Light? FindSun(Runtime rt)
     {
-        int budget = Math.Min(ShaderSources.MaxLights, _quality.pixelLights > 0 ? _quality.pixelLights : _quality.vertexLights);
+        var sun = RenderSettings.sun;
+        if (sun == null)
+            foreach (var l in rt.lights) if (l.type == LightType.Directional && l.isActiveAndEnabled) { sun = l; break; }
+        return sun;
+    }
+
+    /// <summary>The view's lamps lit per pixel or per vertex, gathered on first use.</summary>
+    public int Of(RenderView view)
+    {
+        if (view.lamps < 0) view.lamps = Gather(view.sun, view.eye, view.planes);
+        return view.lamps;
+    }
+
+    /// <summary>The nearest lamps, not in the pool map, whose light reaches into the view; their count.</summary>
+    private int Gather(Light? sun, Vector3 camPos, ReadOnlySpan<Vector4> planes)
+    {
+        var quality = frame.quality;
+        int budget = Math.Min(ShaderSources.MaxLights, quality.pixelLights > 0 ? quality.pixelLights : quality.vertexLights);
         _lamps.Clear();
-        foreach (var l in rt.lights)
+        foreach (var l in frame.runtime.lights)
         {
             if (l == sun || l.type == LightType.Directional || !l.isActiveAndEnabled || l.intensity <= 0f || l.range <= 0f) continue;
             if (_lampMap.Holds(l)) continue;
             var at = l.transform.localToWorldMatrix.Translation;
             // A lamp whose reach lies wholly outside the view lights nothing on screen: it keeps no slot.
-            if (!GlSpace.SphereVisible(_planes, at, l.range)) continue;
+            if (!GlSpace.SphereVisible(planes, at, l.range)) continue;
             float d = Vector3.Distance(at, camPos) - l.range;
             // A scene's key lights keep their slots whatever comes near (a car's headlights in the garage).
             _lamps.Add((l.renderMode == LightRenderMode.ForcePixel ? d - KeyLightLead : d, l));
@@ -55,10 +75,11 @@ internal sealed unsafe partial class SceneRenderer
         return n;
     }
 
-    private void ApplyLamps(Program p)
+    /// <summary>Sends the view's lamps and the pool map's place to a lit variant.</summary>
+    public void Apply(ForwardProgram p, RenderView view)
     {
         if ((p.features & (Features.Unlit | Features.Additive)) != 0) return;
-        int n = ViewLamps();
+        int n = Of(view);
         var s = p.shader;
         RL.SetShaderValue(s, p.lightCount, n, ShaderUniformDataType.Int);
         if (n > 0)
@@ -75,25 +96,25 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Brings the pool map up to date with the scene's lamps (once per frame).</summary>
-    private void UpdateLampMap(Runtime rt) => _lampMap.Update(rt.lights, FindSun(rt), _frame);
+    public void UpdateMap() => _lampMap.Update(frame.runtime.lights, FindSun(frame.runtime), frame.frame);
 
-    private bool LampMapOn => _lampMap.texture.Id != 0 && _lampMap.count > 0;
+    public bool MapOn => _lampMap.texture.Id != 0 && _lampMap.count > 0;
 
-    private void BindLampMap()
+    public void BindMap()
     {
-        if (!LampMapOn) return;
-        Rlgl.ActiveTextureSlot(LampMapUnit);
+        if (!MapOn) return;
+        Rlgl.ActiveTextureSlot(MapUnit);
         Rlgl.EnableTexture(_lampMap.texture.Id);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void UnbindLampMap()
+    public void UnbindMap()
     {
-        if (!LampMapOn) return;
-        Rlgl.ActiveTextureSlot(LampMapUnit);
+        if (!MapOn) return;
+        Rlgl.ActiveTextureSlot(MapUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
 
-    private void FreeLampMap() => _lampMap.Dispose();
+    public void Dispose() => _lampMap.Dispose();
 }
