@@ -7,18 +7,18 @@ public enum LogLevel
     Detail,
 }
 
-/// <summary>The engine's log: every line goes to the sinks (stderr, the log file, tests).</summary>
+/// <summary>
+/// The engine's log: every line goes to the sinks (stderr, the log file, tests). Sinks belong to the flow of execution
+/// that added them and to the tasks and threads it starts afterwards (the program adds its own at start-up; each test
+/// its own, so tests side by side do not hear each other).
+/// </summary>
 public static class Log
 {
-    private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
-    private static readonly HashSet<string> Once = new();
+    private static readonly AsyncLocal<Action<LogLevel, string>[]?> Sinks = new();
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
-    public static void ClearSinks() { lock (Gate) { Sinks.Clear(); Once.Clear(); } }
-    /// <summary>A new run may warn again about what an earlier one warned of once.</summary>
-    internal static void ForgetOnce() { lock (Gate) Once.Clear(); }
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Value = [.. Sinks.Value ?? [], sink];
+    public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Value = (Sinks.Value ?? []).Where(s => s != sink).ToArray();
+    public static void ClearSinks() => Sinks.Value = null;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -26,17 +26,18 @@ public static class Log
     public static void Detail(string message) => Write(LogLevel.Detail, message);
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
-    /// <summary>Writes a warning only the first time this key is seen in the run.</summary>
+    /// <summary>Writes a warning only the first time this key is seen in the run (the current runtime's; always without one).</summary>
     public static void WarningOnce(string key, string message)
     {
-        lock (Gate) if (!Once.Add(key)) return;
+        if (Runtime.Current is { } run)
+            lock (run.warnedOnce) if (!run.warnedOnce.Add(key)) return;
         Warning(message);
     }
 
     public static void Write(LogLevel level, string message)
     {
-        Action<LogLevel, string>[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
+        var sinks = Sinks.Value;
+        if (sinks == null) return;
         foreach (var s in sinks)
         {
             try { s(level, message); } catch { /* a broken sink must not take the game down */ }

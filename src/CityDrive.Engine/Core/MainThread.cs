@@ -5,11 +5,13 @@ namespace CityDrive.Engine;
 /// <summary>
 /// Work handed to the main loop, from any thread. The runtime runs it at the start of each frame,
 /// after input and before any Start or Update; work posted while the queue drains waits for the next frame.
+/// Work goes to the runtime current where it is posted (a task or thread started from the game carries it along).
 /// </summary>
 public static class MainThread
 {
-    private static readonly ConcurrentQueue<Action> Queue = new();
-    private static readonly object Posted = new();
+    private static PostedWork S => Runtime.Active.posted;
+    private static ConcurrentQueue<Action> Queue => S.queue;
+    private static object Posted => S.posted;
 
     public static void Post(Action work)
     {
@@ -42,6 +44,11 @@ public static class MainThread
             catch (Exception e) { Log.Exception(e, "work posted to the main thread"); }
         }
     }
+}
 
-    internal static void Clear() => Queue.Clear();
+/// <summary>A runtime's queue of work posted to its main loop, behind <see cref="MainThread"/>.</summary>
+internal sealed class PostedWork
+{
+    internal readonly ConcurrentQueue<Action> queue = new();
+    internal readonly object posted = new();
 }

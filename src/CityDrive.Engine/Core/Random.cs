@@ -3,9 +3,10 @@ namespace CityDrive.Engine;
 /// <summary>The game's random numbers, seeded once per run (--seed) so runs can be repeated.</summary>
 public static class Random
 {
-    private static System.Random _rng = new(12345);
+    // The current runtime's source, seeded from its services' seed.
+    private static System.Random _rng => Runtime.Active.random;
 
-    public static void InitState(int seed) => _rng = new System.Random(seed);
+    public static void InitState(int seed) => Runtime.Active.random = new System.Random(seed);
 
     /// <summary>Float in [min, max].</summary>
     public static float Range(float min, float max) => min + (float)_rng.NextDouble() * (max - min);

@@ -20,11 +20,20 @@ public interface IPhysicsScene : IDisposable
 /// The object world and the frame loop. Each frame runs, in this order: time, input and posted work, Start of new
 /// components, the fixed steps (FixedUpdate, then physics), Update, coroutines, LateUpdate, the cameras' render
 /// callbacks, the GUI passes, and last the due destroys and a requested scene load.
-/// One runtime is current at a time; game code reaches it through the static facades.
+/// The runtime owns all state of a run (see the engine README); game code reaches it through the static facades,
+/// which forward to the current runtime: the one built last in this flow of execution (the thread that built it and
+/// the tasks and threads started from there), so tests can run side by side, each with a runtime of its own.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    public static Runtime? Current { get; private set; }
+    private static readonly AsyncLocal<Runtime?> Ambient = new();
+
+    /// <summary>The runtime of this flow of execution, or null before one is built and after it is disposed.</summary>
+    public static Runtime? Current => Ambient.Value;
+
+    /// <summary>The current runtime, for facades that cannot work without one.</summary>
+    internal static Runtime Active => Ambient.Value ?? throw new InvalidOperationException(
+        "No runtime is current here: the engine's and the game's state belong to a runtime, so build one first (tests: a TestWorld).");
 
     internal readonly List<SceneDefinition> scenes;
     internal int loadedScene = -1;
@@ -48,20 +57,64 @@ public sealed class Runtime : IDisposable
     private float _fixedAccumulator;
     private double _realTime;
 
-    /// <summary>Builds the runtime and makes it current; the engine's statics start again from their initial values.</summary>
+    // The state behind the engine's facades, new with each runtime.
+    internal readonly Clock clock = new();
+    internal readonly InputFrame inputFrame = new();
+    internal readonly GuiState gui = new();
+    internal SceneLook look = new();
+    internal readonly PhysicsSettings physicsSettings = new();
+    internal readonly PostedWork posted = new();
+    // Cameras with cube-map requests, and the enabled lens flares and water surfaces, for the backend.
+    internal readonly List<Camera> cubeQueue = new();
+    internal readonly List<LensFlare> flares = new();
+    internal readonly List<Water> waters = new();
+    internal readonly HashSet<string> warnedOnce = new();
+    internal System.Random random;
+
+    /// <summary>Builds the runtime, with all its state at its initial values, and makes it current.</summary>
     public Runtime(IReadOnlyList<SceneDefinition> scenes, IPlatform platform, IInputSource input, RuntimeServices? services = null)
     {
         this.scenes = scenes.ToList();
         this.platform = platform;
         this.input = input;
         this.services = services ?? new RuntimeServices();
-        Current = this;
-        EngineStatics.ResetAll(this.services.seed);
-        Application.platform = platform;
+        random = new System.Random(this.services.seed);
+        Ambient.Value = this;
         physics = this.services.physics?.Invoke(this);
     }
 
     public RuntimeServices services { get; }
+
+    // ---- state the game keeps for the whole run ----
+
+    private object?[] _states = new object?[16];
+    private readonly object _statesGate = new();
+    private static int _stateTypes;
+
+    /// <summary>
+    /// This runtime's object of type <typeparamref name="T"/>: the game's state for the whole run (settings, the drive
+    /// input, the scene flow, ...), made with its initial values on first use, so every runtime starts clean.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int slot = StateSlot<T>.Index;
+        var states = _states;
+        if (slot < states.Length && states[slot] is T made) return made;
+        lock (_statesGate)
+        {
+            if (slot >= _states.Length) Array.Resize(ref _states, Math.Max(slot + 1, _states.Length * 2));
+            return (T)(_states[slot] ??= new T());
+        }
+    }
+
+    /// <summary>The state object of type T in the current runtime.</summary>
+    public static T CurrentState<T>() where T : class, new() => Active.State<T>();
+
+    /// <summary>A slot number per state type, the same in every runtime.</summary>
+    private static class StateSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref _stateTypes) - 1;
+    }
 
     /// <summary>
     /// Frees the physics world (its solver keeps memory outside the managed heap) and stops being current.
@@ -71,7 +124,7 @@ public sealed class Runtime : IDisposable
     {
         physics?.Dispose();
         physics = null;
-        if (Current == this) Current = null;
+        if (Current == this) Ambient.Value = null;
     }
 
     public IPlatform platform { get; }
@@ -418,7 +471,7 @@ public sealed class Runtime : IDisposable
         ForgetDestroyedDelays();
         // Ambient light, fog, sky and sun belong to a scene: the next one starts from the defaults, not from the
         // last one's light (whose sun has just been destroyed).
-        RenderSettings.Reset();
+        look = new SceneLook();
         loadedScene = index;
         Batch(scenes[index].build);
     }

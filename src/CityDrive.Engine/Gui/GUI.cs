@@ -9,32 +9,25 @@ namespace CityDrive.Engine;
 /// </summary>
 public static class GUI
 {
-    private static GUISkin _defaultSkin = new();
-    private static int _controlId;
-    private static int _hotControl;
-    private static float _rotation;
-    private static Vector2 _pivot;
+    // The current runtime's GUI state (its GuiState).
+    private static GuiState S => Runtime.Active.gui;
+    private static GUISkin _defaultSkin { get => S.defaultSkin; set => S.defaultSkin = value; }
+    private static int _controlId { get => S.controlId; set => S.controlId = value; }
+    private static int _hotControl { get => S.hotControl; set => S.hotControl = value; }
+    private static float _rotation { get => S.rotation; set => S.rotation = value; }
+    private static Vector2 _pivot { get => S.pivot; set => S.pivot = value; }
 
-    internal static GuiRecord? record;
+    internal static GuiRecord? record { get => S.record; set => S.record = value; }
 
-    public static GUISkin skin { get; set; } = _defaultSkin;
+    public static GUISkin skin { get => S.skin; set => S.skin = value; }
     /// <summary>The skin each OnGUI starts with.</summary>
     public static GUISkin defaultSkin { get => _defaultSkin; set { _defaultSkin = value; skin = value; } }
-    public static Color color { get; set; } = Color.white;
-    public static int screenWidth { get; private set; }
-    public static int screenHeight { get; private set; }
+    public static Color color { get => S.color; set => S.color = value; }
+    public static int screenWidth { get => S.screenWidth; private set => S.screenWidth = value; }
+    public static int screenHeight { get => S.screenHeight; private set => S.screenHeight = value; }
 
     /// <summary>Width of a text at a font size, as the current runtime measures it (the real font's where there is one).</summary>
     public static Func<string, int, float> measureText => Runtime.Current?.services.measureText ?? RuntimeServices.EstimateTextWidth;
-
-    internal static void Reset()
-    {
-        _defaultSkin = new GUISkin(); skin = _defaultSkin; _hotControl = 0; _controlId = 0; _rotation = 0f; _pivot = Vector2.Zero; color = Color.white;
-        record = null; screenWidth = 0; screenHeight = 0; Event.currentEvent = default;
-        GUILayout.Reset();
-        _layers.Clear();
-        _layerBuffer = new (Component, bool)[4];
-    }
 
     // ---- layers above the scene's GUI ----
     // A full-screen advert or a system dialog sits above everything the scene draws. A component shown
@@ -43,8 +36,8 @@ public static class GUI
     // sees no keys, touches or scrolling until it is hidden (Input keeps anything held meanwhile hidden
     // until it is released).
 
-    private static readonly List<(Component c, bool modal)> _layers = new();
-    private static (Component c, bool modal)[] _layerBuffer = new (Component, bool)[4];
+    private static List<(Component c, bool modal)> _layers => S.layers;
+    private static (Component c, bool modal)[] _layerBuffer { get => S.layerBuffer; set => S.layerBuffer = value; }
 
     /// <summary>Shows the component's GUI above the scene's GUI; a modal layer goes on top and takes all input.</summary>
     public static void ShowLayer(Component c, bool modal)
@@ -105,7 +98,7 @@ public static class GUI
 
     internal static void BeginPass(GuiEvent e)
     {
-        Event.currentEvent = e;
+        Event.current = e;
         _controlId = 0;
     }
 
@@ -209,9 +202,7 @@ public static class GUI
 /// <summary>Automatically placed controls: each OnGUI stacks them down from the top-left corner.</summary>
 public static class GUILayout
 {
-    private static float _y;
-
-    internal static void Reset() => _y = 0f;
+    private static float _y { get => Runtime.Active.gui.layoutY; set => Runtime.Active.gui.layoutY = value; }
     internal static void BeginComponent() => _y = 0f;
 
     public static void Label(string text) => Label(text, GUI.skin.label);
@@ -230,4 +221,20 @@ public static class GUILayout
 public static class GUIUtility
 {
     public static void RotateAroundPivot(float angle, Vector2 pivot) => GUI.RotateAroundPivot(angle, pivot);
+}
+
+/// <summary>A runtime's GUI between and within passes, behind <see cref="GUI"/>, <see cref="GUILayout"/> and <see cref="Event"/>.</summary>
+internal sealed class GuiState
+{
+    internal GUISkin defaultSkin, skin;
+    internal int controlId, hotControl, screenWidth, screenHeight;
+    internal float rotation, layoutY;
+    internal Vector2 pivot;
+    internal GuiRecord? record;
+    internal Color color = Color.white;
+    internal GuiEvent currentEvent;
+    internal readonly List<(Component c, bool modal)> layers = new();
+    internal (Component c, bool modal)[] layerBuffer = new (Component, bool)[4];
+
+    internal GuiState() => skin = defaultSkin = new GUISkin();
 }

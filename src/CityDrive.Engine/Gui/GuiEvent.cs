@@ -17,8 +17,7 @@ public struct GuiEvent
 /// <summary>The event of the GUI pass that is running (<c>Event.current.type</c>).</summary>
 public static class Event
 {
-    internal static GuiEvent currentEvent;
-    public static ref GuiEvent current => ref currentEvent;
+    public static ref GuiEvent current => ref Runtime.Active.gui.currentEvent;
     /// <summary>Marks the current event as handled so later controls ignore it.</summary>
-    public static void Use() => currentEvent.type = GuiEventType.Used;
+    public static void Use() => current.type = GuiEventType.Used;
 }

@@ -13,29 +13,36 @@ public static class Input
     public const float MaxTilt = 0.8f;
     public const float TiltRate = 2f;
 
-    private static readonly InputState State = new();
-    private static readonly HashSet<KeyCode> Held = new(), Down = new(), Up = new();
-    private static readonly HashSet<KeyCode> RawHeld = new(), RawDown = new(), SuppressedKeys = new(), Scratch = new();
-    private static readonly HashSet<GamepadButton> Buttons = new();
-    private static readonly float[] Axes = new float[6];
-    private static readonly float[] LayerAxes = new float[6];
-    private static float _virtualX;
-    private static readonly HashSet<int> SuppressedFingers = new();
-    private static readonly Dictionary<int, Vector2> LastFingers = new();
-    private static Touch[] _touches = Array.Empty<Touch>();
-    private static readonly List<Touch> TouchBuffer = new();
-    private static readonly List<GuiEvent> Events = new();
-    private static bool _mouseWasHeld;
+    // The current runtime's input (its InputFrame).
+    private static InputFrame S => Runtime.Active.inputFrame;
+    private static InputState State => S.State;
+    private static HashSet<KeyCode> Held => S.Held;
+    private static HashSet<KeyCode> Down => S.Down;
+    private static HashSet<KeyCode> Up => S.Up;
+    private static HashSet<KeyCode> RawHeld => S.RawHeld;
+    private static HashSet<KeyCode> RawDown => S.RawDown;
+    private static HashSet<KeyCode> SuppressedKeys => S.SuppressedKeys;
+    private static HashSet<KeyCode> Scratch => S.Scratch;
+    private static HashSet<GamepadButton> Buttons => S.Buttons;
+    private static float[] Axes => S.Axes;
+    private static float[] LayerAxes => S.LayerAxes;
+    private static float _virtualX { get => S.virtualX; set => S.virtualX = value; }
+    private static HashSet<int> SuppressedFingers => S.SuppressedFingers;
+    private static Dictionary<int, Vector2> LastFingers => S.LastFingers;
+    private static Touch[] _touches { get => S.touches; set => S.touches = value; }
+    private static List<Touch> TouchBuffer => S.TouchBuffer;
+    private static List<GuiEvent> Events => S.Events;
+    private static bool _mouseWasHeld { get => S.mouseWasHeld; set => S.mouseWasHeld = value; }
 
     public static Touch[] touches => _touches;
     public static int touchCount => _touches.Length;
     public static Touch GetTouch(int i) => _touches[i];
-    public static Vector3 acceleration { get; private set; } = new(0f, 0f, -1f);
+    public static Vector3 acceleration { get => S.acceleration; private set => S.acceleration = value; }
     /// <summary>Mouse position in GUI pixels (origin top left).</summary>
-    public static Vector2 mousePosition { get; private set; }
-    public static float mouseScrollDelta { get; private set; }
+    public static Vector2 mousePosition { get => S.mousePosition; private set => S.mousePosition = value; }
+    public static float mouseScrollDelta { get => S.mouseScrollDelta; private set => S.mouseScrollDelta = value; }
     public static bool GetMouseButton(int button) => button == 0 && _mouseWasHeld;
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
 
     public static bool GetKey(KeyCode k) => Held.Contains(k);
     public static bool GetKeyDown(KeyCode k) => Down.Contains(k);
@@ -44,11 +51,11 @@ public static class Input
     /// <summary>Pressed this frame, even while a modal GUI layer holds the input: for the window's own keys (full screen, screenshots).</summary>
     public static bool GetWindowKeyDown(KeyCode k) => RawDown.Contains(k);
 
-    /// <summary>Which keys and buttons press the game's keys; kept across runtimes until replaced.</summary>
-    public static InputBindings bindings { get; set; } = InputBindings.None;
+    /// <summary>Which keys and buttons press the game's keys (none until the game installs its own).</summary>
+    public static InputBindings bindings { get => S.bindings; set => S.bindings = value; }
 
-    public static bool gamepadConnected { get; private set; }
-    public static string gamepadName { get; private set; } = "";
+    public static bool gamepadConnected { get => S.gamepadConnected; private set => S.gamepadConnected = value; }
+    public static string gamepadName { get => S.gamepadName; private set => S.gamepadName = value; }
     public static bool GetGamepadButton(GamepadButton b) => Buttons.Contains(b);
     /// <summary>The raw axis (sticks -1 … 1, triggers 0 … 1); 0 without a gamepad or under a modal GUI layer.</summary>
     public static float GetGamepadAxisRaw(GamepadAxis a) => Axes[(int)a];
@@ -59,15 +66,6 @@ public static class Input
 
     /// <summary>GUI events of this frame, in order (mouse down / drag / up, scroll, key down).</summary>
     internal static IReadOnlyList<GuiEvent> guiEvents => Events;
-
-    internal static void Reset()
-    {
-        State.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); LastFingers.Clear(); Events.Clear();
-        RawHeld.Clear(); RawDown.Clear(); SuppressedKeys.Clear(); SuppressedFingers.Clear(); TouchBuffer.Clear(); Scratch.Clear();
-        Buttons.Clear(); Array.Clear(Axes); Array.Clear(LayerAxes); gamepadConnected = false; gamepadName = ""; _virtualX = 0f;
-        _touches = Array.Empty<Touch>(); acceleration = new Vector3(0f, 0f, -1f);
-        mousePosition = Vector2.Zero; mouseScrollDelta = 0f; _mouseWasHeld = false; quitRequested = false;
-    }
 
     internal static void Sample(IInputSource source, int screenHeight, bool captured = false)
     {
@@ -195,4 +193,29 @@ public static class Input
         a.X = stick != 0f ? stick : _virtualX;
         return a;
     }
+}
+
+/// <summary>A runtime's input of this frame and what carries over between frames, behind <see cref="Input"/>.</summary>
+internal sealed class InputFrame
+{
+    internal readonly InputState State = new();
+    internal readonly HashSet<KeyCode> Held = new(), Down = new(), Up = new();
+    internal readonly HashSet<KeyCode> RawHeld = new(), RawDown = new(), SuppressedKeys = new(), Scratch = new();
+    internal readonly HashSet<GamepadButton> Buttons = new();
+    internal readonly float[] Axes = new float[6];
+    internal readonly float[] LayerAxes = new float[6];
+    internal float virtualX;
+    internal readonly HashSet<int> SuppressedFingers = new();
+    internal readonly Dictionary<int, Vector2> LastFingers = new();
+    internal Touch[] touches = Array.Empty<Touch>();
+    internal readonly List<Touch> TouchBuffer = new();
+    internal readonly List<GuiEvent> Events = new();
+    internal bool mouseWasHeld;
+    internal Vector3 acceleration = new(0f, 0f, -1f);
+    internal Vector2 mousePosition;
+    internal float mouseScrollDelta;
+    internal bool quitRequested;
+    internal InputBindings bindings = InputBindings.None;
+    internal bool gamepadConnected;
+    internal string gamepadName = "";
 }

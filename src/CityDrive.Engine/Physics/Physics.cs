@@ -14,7 +14,10 @@ public static class Physics
     public const int AllLayers = ~0;
 
     /// <summary>Whether rays hit triggers when a query says UseGlobal. Off: triggers are volumes, not surfaces.</summary>
-    public static bool queriesHitTriggers { get; set; }
+    public static bool queriesHitTriggers { get => S.queriesHitTriggers; set => S.queriesHitTriggers = value; }
+
+    // The current runtime's (its PhysicsSettings).
+    private static PhysicsSettings S => Runtime.Active.physicsSettings;
 
     /// <summary>Gravity of worlds created from now on and of the current one, m/s².</summary>
     public static Vector3 gravity
@@ -31,7 +34,7 @@ public static class Physics
             if (Runtime.Current?.physics is PhysicsWorld w) w.SetGravity(value);
         }
     }
-    private static Vector3 _gravity = new(0f, -9.81f, 0f);
+    private static Vector3 _gravity { get => S.gravity; set => S.gravity = value; }
 
     /// <summary>A new runtime's physics world (the default of <see cref="RuntimeServices.physics"/>).</summary>
     public static IPhysicsScene CreateScene(Runtime runtime) => new PhysicsWorld(runtime);
@@ -50,8 +53,8 @@ public static class Physics
         Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
     /// <summary>Per layer, the layers its colliders do not collide with (rays still see them).</summary>
-    private static readonly uint[] IgnoredLayers = new uint[32];
-    internal static bool anyLayerIgnored;
+    private static uint[] IgnoredLayers => S.ignoredLayers;
+    internal static bool anyLayerIgnored { get => S.anyLayerIgnored; set => S.anyLayerIgnored = value; }
 
     /// <summary>Makes solid colliders of two layers pass through each other (or collide again).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -62,11 +65,12 @@ public static class Physics
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => (IgnoredLayers[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+}
 
-    /// <summary>Restores the defaults for a new runtime.</summary>
-    internal static void ResetStatics()
-    {
-        _gravity = new(0f, -9.81f, 0f); queriesHitTriggers = false;
-        Array.Clear(IgnoredLayers); anyLayerIgnored = false;
-    }
+/// <summary>A runtime's physics settings, behind <see cref="Physics"/>.</summary>
+internal sealed class PhysicsSettings
+{
+    internal Vector3 gravity = new(0f, -9.81f, 0f);
+    internal bool queriesHitTriggers, anyLayerIgnored;
+    internal readonly uint[] ignoredLayers = new uint[32];
 }

@@ -24,7 +24,8 @@ public interface IPlatform
 /// <summary>Unity-style facade over the platform.</summary>
 public static class Application
 {
-    internal static IPlatform? platform;
+    /// <summary>The current runtime's platform.</summary>
+    internal static IPlatform? platform => Runtime.Current?.platform;
 
     public static string persistentDataPath => platform?.DataDirectory ?? "";
     public static int targetFrameRate { get => platform?.TargetFrameRate ?? -1; set { if (platform != null) platform.TargetFrameRate = value; } }

@@ -54,8 +54,7 @@ public sealed class Camera : Component
 
     public readonly List<(RenderTexture cube, int faceMask)> pendingCubeRenders = new();
 
-    private static readonly List<Camera> CubeQueue = new();
-    internal static void ResetStatics() => CubeQueue.Clear();
+    private static List<Camera> CubeQueue => Runtime.Active.cubeQueue;
 
     /// <summary>Cameras with cube-map requests, enabled or not, for the backend; it clears each camera's requests once drawn.</summary>
     public static List<Camera> camerasWithCubeRequests => Prune();

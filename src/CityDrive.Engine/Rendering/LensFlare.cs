@@ -12,8 +12,7 @@ public sealed class LensFlare : Component
     /// <summary>The glow's picture; the backend uses a soft dot when null.</summary>
     public Texture2D? texture;
 
-    private static readonly List<LensFlare> Enabled = new();
-    internal static void ResetStatics() => Enabled.Clear();
+    private static List<LensFlare> Enabled => Runtime.Active.flares;
 
     /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
     private static List<LensFlare> Live()

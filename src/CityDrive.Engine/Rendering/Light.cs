@@ -32,16 +32,24 @@ public sealed class Light : Component
 /// <summary>Scene-wide lighting: ambient colour, fog and sky.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = new(0.3f, 0.3f, 0.35f);
-    public static bool fog;
-    public static Color fogColor = new(0.5f, 0.5f, 0.5f);
-    public static float fogDensity = 0.01f;
-    public static Material? skybox;
+    // The current runtime's (its SceneLook), new with each scene.
+    private static SceneLook S => Runtime.Active.look;
+    public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static bool fog { get => S.fog; set => S.fog = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
+    public static float fogDensity { get => S.fogDensity; set => S.fogDensity = value; }
+    public static Material? skybox { get => S.skybox; set => S.skybox = value; }
     /// <summary>The light that stands for the sun.</summary>
-    public static Light? sun;
+    public static Light? sun { get => S.sun; set => S.sun = value; }
+}
 
-    internal static void Reset()
-    {
-        ambientLight = new Color(0.3f, 0.3f, 0.35f); fog = false; fogColor = new Color(0.5f, 0.5f, 0.5f); fogDensity = 0.01f; skybox = null; sun = null;
-    }
+/// <summary>A scene's light, fog and sky, behind <see cref="RenderSettings"/>; each scene load starts a new one.</summary>
+internal sealed class SceneLook
+{
+    internal Color ambientLight = new(0.3f, 0.3f, 0.35f);
+    internal bool fog;
+    internal Color fogColor = new(0.5f, 0.5f, 0.5f);
+    internal float fogDensity = 0.01f;
+    internal Material? skybox;
+    internal Light? sun;
 }

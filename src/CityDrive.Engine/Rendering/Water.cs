@@ -19,8 +19,7 @@ public sealed class Water : Component
     /// <summary>Metres from the camera that the mirror reaches; the sky shows in it beyond.</summary>
     public float reflectDistance = 250f;
 
-    private static readonly List<Water> Enabled = new();
-    internal static void ResetStatics() => Enabled.Clear();
+    private static List<Water> Enabled => Runtime.Active.waters;
 
     /// <summary>Drops entries left by an earlier runtime (tests build many; a window has one).</summary>
     private static List<Water> Live()
