@@ -70,7 +70,6 @@ public sealed class CityBench : IBenchmark
         var o = ParseOptions(args);
         if (o.shots != null) Directory.CreateDirectory(o.shots);
 
-        GameStatics.ResetAll();
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-citybench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -82,6 +81,7 @@ public sealed class CityBench : IBenchmark
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput());
+            GameStatics.ResetAll();
             if (o.play)
             {
                 new CityPlay(backend, runtime, o.shots, o.levers, !args.Contains("--no-warmup")).Run(o.playFrames);

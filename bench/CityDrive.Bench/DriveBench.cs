@@ -146,14 +146,14 @@ public sealed class CarRig : IDisposable
     public CarRig(int car, float dt, Action? scene = null)
     {
         this.dt = dt;
-        GameStatics.ResetAll();
-        spawn.numbcar = car;
         _dir = Path.Combine(Path.GetTempPath(), "citydrive-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         var platform = new DesktopPlatform(_dir, () => (1280, 720)) { OpenLinks = false };
         var build = scene ?? ProvingGround.Build;
         var scenes = new[] { new SceneDefinition("0", () => { }), new SceneDefinition("1", () => { }), new SceneDefinition("2", build), new SceneDefinition("3", build) };
         runtime = new Runtime(scenes, platform, input);
+        GameStatics.ResetAll();
+        spawn.numbcar = car;
         runtime.LoadSceneNow(2);
         Frame();
     }

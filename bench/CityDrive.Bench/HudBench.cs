@@ -28,7 +28,6 @@ public sealed class HudBench : IBenchmark
         }
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 600;
         var (width, height) = WindowSize(args);
-        GameStatics.ResetAll();
         var dir = Path.Combine(Path.GetTempPath(), "citydrive-hudbench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -36,6 +35,7 @@ public sealed class HudBench : IBenchmark
             using var backend = new RaylibBackend(width, height, false, antiAliasing: false, audio: false);
             var platform = new DesktopPlatform(dir, () => (backend.Width, backend.Height)) { OpenLinks = false };
             using var runtime = new Runtime(CityDriveGame.Scenes().ToList(), platform, new NullInput());
+            GameStatics.ResetAll();
             runtime.LoadSceneNow(2);
             runtime.Frame(1f / 60f);
             var shot = Arg(args, "--shot");

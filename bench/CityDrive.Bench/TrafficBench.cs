@@ -61,7 +61,6 @@ public sealed class TrafficBench : IBenchmark
 
     private static Runtime Start(int seed, int density, Way way)
     {
-        GameStatics.ResetAll();
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (1280, 720)) { OpenLinks = false };
         var scene = new SceneDefinition(_town ? "traffic town" : "city", () =>
         {
@@ -87,12 +86,13 @@ public sealed class TrafficBench : IBenchmark
             if (_town) new GameObject("traffic").AddComponent<bot_spawn>(s => { s.Player = marker; s.Bot = BotTemplates.bot; s.freeRadius = 25f; });
             else Game.Scenes.CityScene.Traffic(marker, false);
         });
-        menuoptions.bots = density;
         // The parked player in the city is the game's own city scene (index 2, as in the game): the player's car at its
         // spawn with no key pressed, the chase camera behind it as the ring's centre and the player's view.
         bool game = way == Way.Parked && !_town;
         var scenes = game ? new[] { scene, scene, new SceneDefinition("city by day", () => Game.Scenes.CityScene.Build(false)) } : new[] { scene };
         var rt = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
+        GameStatics.ResetAll();
+        menuoptions.bots = density;
         Engine.Random.InitState(seed);
         rt.LoadSceneNow(game ? 2 : 0);
         return rt;

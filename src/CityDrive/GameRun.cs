@@ -31,17 +31,17 @@ public sealed class GameRun : IDisposable
         var scripted = new ScriptedInput();
         var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
         _runtime = new Runtime(CityDriveGame.Scenes(), _platform, new CombinedInput(backend.LiveInput, scripted), services);
+        GameStatics.ResetAll();
+        GameSetup.Apply(o);
         if (script != null)
             _runner = new ScriptRunner(script, o.Script!, scripted, _runtime, Dump);
         _sceneRequested = o.Scene == null;
         _host = new Host(backend, _runtime, _platform) { fixedDelta = o.FixedDt, maxFrames = o.Frames, soundCapture = sound, afterDraw = AfterDraw, afterFrame = AfterFrame };
     }
 
-    /// <summary>Resets the game's statics, applies the command line's settings and opens the backend; null when the window cannot be opened.</summary>
+    /// <summary>Opens the backend and builds the runtime with the command line's settings; null when the window cannot be opened.</summary>
     public static GameRun? Open(GameOptions o, string dataDir, List<ScriptCommand>? script, Telemetry? telemetry, SoundCapture? sound)
     {
-        GameStatics.ResetAll();
-        GameSetup.Apply(o);
         IBackend? backend = o.Headless ? new HeadlessBackend(o.Width, o.Height) : WindowBackend.Create(o.Width, o.Height, o.Fullscreen);
         return backend == null ? null : new GameRun(o, backend, dataDir, script, telemetry, sound);
     }

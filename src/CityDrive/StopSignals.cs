@@ -28,6 +28,8 @@ public sealed class StopSignals : IDisposable
         _exit = exit ?? Environment.Exit;
         _grace = grace ?? Grace;
         if (!register) return;
+        // The handlers run on a thread of the system's, outside the flow of the game: they log where the game logs.
+        var flow = ExecutionContext.Capture();
         foreach (var (signal, code) in new[] { (PosixSignal.SIGTERM, 143), (PosixSignal.SIGINT, 130) })
         {
             try
@@ -35,7 +37,8 @@ public sealed class StopSignals : IDisposable
                 _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
                     ctx.Cancel = true;
-                    Receive(signal, code);
+                    if (flow == null) Receive(signal, code);
+                    else ExecutionContext.Run(flow, _ => Receive(signal, code), null);
                 }));
             }
             catch (PlatformNotSupportedException) { /* this system cannot deliver that signal */ }

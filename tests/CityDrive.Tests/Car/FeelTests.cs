@@ -11,6 +11,7 @@ public class FeelTests
     [Fact]
     public void Road_load_drag_rolling_and_engine_braking()
     {
+        using var w = new CityDrive.Tests.Support.TestWorld();
         var r = new roadload { airDrag = 0.5f, rollingResistance = 0.01f, engineBraking = 200f };
         var fwd = Vector3.UnitZ;
         float g = CityDrive.Engine.Physics.gravity.Length();

@@ -43,27 +43,22 @@ public class InputLayerTests
     [Fact]
     public void A_modal_layer_hides_the_gamepad_but_window_keys_still_arrive()
     {
-        var saved = Input.bindings;
-        try
-        {
-            var b = new InputBindings();
-            b.Bind(KeyCode.F12, new[] { KeyCode.F12 }, new[] { GamepadButton.Back });
-            var layer = new Layer();
-            using var w = new TestWorld(scene: () => new GameObject("modal").AddComponent(layer));
-            Input.bindings = b;
-            w.Load();
-            w.Frame();
-            GUI.ShowLayer(layer, modal: true);
-            w.input.gamepadConnected = true;
-            w.input.SetAxis(GamepadAxis.RightTrigger, 1f);
-            w.input.gamepadButtons.Add(GamepadButton.Back);
-            w.Frame();
-            Assert.Equal(0f, Input.GetGamepadAxisRaw(GamepadAxis.RightTrigger));
-            Assert.False(Input.GetKey(KeyCode.F12));
-            Assert.True(Input.GetWindowKeyDown(KeyCode.F12));
-            Assert.Contains(layer.keys, k => k == KeyCode.F12);              // the layer hears the bound key
-        }
-        finally { Input.bindings = saved; }
+        var b = new InputBindings();
+        b.Bind(KeyCode.F12, new[] { KeyCode.F12 }, new[] { GamepadButton.Back });
+        var layer = new Layer();
+        using var w = new TestWorld(scene: () => new GameObject("modal").AddComponent(layer));
+        Input.bindings = b;
+        w.Load();
+        w.Frame();
+        GUI.ShowLayer(layer, modal: true);
+        w.input.gamepadConnected = true;
+        w.input.SetAxis(GamepadAxis.RightTrigger, 1f);
+        w.input.gamepadButtons.Add(GamepadButton.Back);
+        w.Frame();
+        Assert.Equal(0f, Input.GetGamepadAxisRaw(GamepadAxis.RightTrigger));
+        Assert.False(Input.GetKey(KeyCode.F12));
+        Assert.True(Input.GetWindowKeyDown(KeyCode.F12));
+        Assert.Contains(layer.keys, k => k == KeyCode.F12);              // the layer hears the bound key
     }
 
     private sealed class Layer : Component
@@ -78,19 +73,14 @@ public class InputLayerTests
     [Fact]
     public void The_virtual_tilt_leans_with_its_keys_and_a_real_tilt_wins()
     {
-        var saved = Input.bindings;
-        try
-        {
-            using var w = new TestWorld();
-            Input.bindings = InputBindings.None;
-            w.Load();
-            w.input.keys.Add(KeyCode.X);
-            w.Frame(6);
-            Assert.Equal(6 * Input.TiltRate / 60f, Input.acceleration.X, 4);
-            w.input.acceleration = new Vector3(-0.3f, 0f, -1f);
-            w.Frame();
-            Assert.Equal(-0.3f, Input.acceleration.X);
-        }
-        finally { Input.bindings = saved; }
+        using var w = new TestWorld();
+        Input.bindings = InputBindings.None;
+        w.Load();
+        w.input.keys.Add(KeyCode.X);
+        w.Frame(6);
+        Assert.Equal(6 * Input.TiltRate / 60f, Input.acceleration.X, 4);
+        w.input.acceleration = new Vector3(-0.3f, 0f, -1f);
+        w.Frame();
+        Assert.Equal(-0.3f, Input.acceleration.X);
     }
 }

@@ -52,7 +52,6 @@ public class RuntimeLifetimeTests
             using var rt = Build(new RuntimeServices { seed = seed, physics = null });
             return Enumerable.Range(0, 5).Select(_ => CityDrive.Engine.Random.Range(0, 1000)).ToArray();
         }
-        CityDrive.Engine.Random.Range(0, 10);   // draws of an earlier run do not carry over
         Assert.Equal(Draws(7), Draws(7));
         Assert.NotEqual(Draws(7), Draws(8));
 

@@ -19,13 +19,11 @@ public class StaticResetTests
     /// <summary>Statics that the reset leaves alone on purpose, with the reason.</summary>
     private static readonly Dictionary<string, string> NotReset = new()
     {
-        ["CityDrive.Engine.Runtime.Current"] = "set to the runtime being built",
-        ["CityDrive.Engine.Application.platform"] = "set to the platform the runtime is built with",
+        ["CityDrive.Engine.Runtime._stateTypes"] = "the count of state types given a slot: fixed per type for the process",
         ["CityDrive.Engine.HandlerMasks.Cache"] = "which handlers a component type overrides: fixed per type",
         ["CityDrive.Engine.Wiring.Declared"] = "the siblings a component type declares it needs: fixed per type",
         ["CityDrive.Engine.Wiring.Writers"] = "the types a component type declares it runs after: fixed per type",
         ["CityDrive.Engine.Mesh._settledEdits"] = "a count only ever compared with itself to see that a mesh changed: put back, it could meet an old value and hide a change",
-        ["CityDrive.Engine.Log.Sinks"] = "owned by the host, which adds and removes its own sinks (the log file, the test log)",
         ["CityDrive.Game.Assets.CarFont.Glyphs"] = "glyph bitmaps made from fixed tables: the same on every run",
         ["CityDrive.Game.Assets.PixelFont.Glyphs"] = "glyph bitmaps made from fixed tables: the same on every run",
         ["CityDrive.Game.Services.Consent.ConsentRegion.Regions"] = "a fixed table of region codes, never written",
@@ -67,7 +65,6 @@ public class StaticResetTests
     /// <summary>What the test world does before each test, and the program before its run.</summary>
     private static void ResetAsTheHostDoes(Assembly engine, Assembly game)
     {
-        game.GetType("CityDrive.Game.GameStatics")!.GetMethod("ResetAll")!.Invoke(null, null);
         var sceneType = engine.GetType("CityDrive.Engine.SceneDefinition")!;
         var scenes = Array.CreateInstance(sceneType, 1);
         scenes.SetValue(Activator.CreateInstance(sceneType, "empty", () => { }), 0);
@@ -78,6 +75,7 @@ public class StaticResetTests
         var ctor = runtime.GetConstructors().Single();
         var args = ctor.GetParameters().Select(p => p.Position switch { 0 => scenes, 1 => platform, 2 => input, _ => p.DefaultValue }).ToArray();
         ctor.Invoke(args);
+        game.GetType("CityDrive.Game.GameStatics")!.GetMethod("ResetAll")!.Invoke(null, null);
     }
 
     private static IEnumerable<StaticField> MutableStatics(Assembly asm)

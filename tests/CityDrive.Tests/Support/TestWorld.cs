@@ -30,12 +30,12 @@ public sealed class TestWorld : IDisposable
         _sink = (l, t) => { lock (log) log.Add((l, t)); };
         Log.ClearSinks();
         Log.AddSink(_sink);
+        scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
+        runtime = new Runtime(scenes, platform, input, Services);
         CityDrive.Game.GameStatics.ResetAll();
         // Services stay quiet unless a test switches them on: no adverts served, consent rules not applying.
         CityDrive.Game.Services.AdSettings.Mode = CityDrive.Game.Services.AdMode.Off;
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
-        scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
-        runtime = new Runtime(scenes, platform, input, Services);
         host = new Host(backend, runtime) { fixedDelta = dt };
     }
 

@@ -12,6 +12,7 @@ public class CityPlanTests
     [Fact]
     public void The_same_city_whatever_the_game_seed()
     {
+        using var w = new CityDrive.Tests.Support.TestWorld();
         CityDrive.Engine.Random.InitState(987);
         var other = CityPlan.Generate();
         Assert.Equal(Plan.xs, other.xs);
