@@ -30,11 +30,11 @@ public sealed class MemoryBench : IBenchmark
             {
                 long heap = GC.GetTotalMemory(true);
                 int all = rig.runtime.objects.Count;
-                int marks = rig.runtime.objects.Count(o => o.name == "Mark"), effects = rig.runtime.objects.Count(o => o.name == "CrashEffect" || o.name == "debris");
-                // Segments and impact effects come and go with the driving (5 s and 1 s each); the rest must not grow.
-                int objects = all - marks - effects;
+                int marks = SkidMarkBatch.liveMarks, effects = rig.runtime.objects.Count(o => o.name == "CrashEffect" || o.name == "debris");
+                // Impact effects come and go with the driving (1 s each); the rest must not grow.
+                int objects = all - effects;
                 var crashes = rig.car.GetComponent<CrashCounter>()!.count;
-                Console.WriteLine($"after {minute} min: heap {heap / 1024.0:F0} KiB, {all} live objects ({marks} skid segments, {effects} impact-effect objects, {objects} lasting), {crashes} crashes so far, {driver.skidFrames} frames skidding");
+                Console.WriteLine($"after {minute} min: heap {heap / 1024.0:F0} KiB, {all} live objects ({effects} impact-effect objects, {objects} lasting), {marks} skid segments, {crashes} crashes so far, {driver.skidFrames} frames skidding");
                 if (minute == 1) { heap1 = heap; objects1 = objects; }
                 else
                 {

@@ -45,7 +45,7 @@ public sealed class SkidsBench : IBenchmark
             runtime.LoadSceneNow(0);
             for (int i = 0; i < 600; i++) Frame(backend, runtime, out _, out _, i >= 330 ? (m ? simWith : simWithout) : null);
         }
-        int alive = runtime.objects.Count(o => o.name == "Mark");
+        int alive = SkidMarkBatch.liveMarks;
 
         // Drawing side: pairs of blocks with the batches shown and hidden, the marks alive all the while.
         var shown = new List<double>(); var hidden = new List<double>();

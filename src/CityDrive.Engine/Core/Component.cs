@@ -63,14 +63,14 @@ public abstract class Component
     {
         if (enableRaised) return;
         enableRaised = true;
-        if ((mask & HandlerMask.OnEnable) != 0) gameObject.runtime?.Guard(this, OnEnable);
+        if ((mask & HandlerMask.OnEnable) != 0) gameObject.runtime?.Guard(this, static c => c.OnEnable());
     }
 
     internal void RaiseDisable()
     {
         if (!enableRaised) return;
         enableRaised = false;
-        if ((mask & HandlerMask.OnDisable) != 0) gameObject.runtime?.Guard(this, OnDisable);
+        if ((mask & HandlerMask.OnDisable) != 0) gameObject.runtime?.Guard(this, static c => c.OnDisable());
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

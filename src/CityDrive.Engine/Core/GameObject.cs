@@ -66,13 +66,17 @@ public sealed class GameObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
-            foreach (var c in components.ToArray())
+            using var comps = new PooledCopy<Component>(components);
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (now) { if (runtime != null && !runtime.batching) runtime.Activate(c); }
                 else if (c.awoken && c.enabled) c.RaiseDisable();
             }
         }
-        foreach (var child in transform.children.ToArray()) child.gameObject.HierarchyChanged();
+        if (transform.childCount == 0) return;
+        using var children = new PooledCopy<Transform>(transform.children);
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.HierarchyChanged();
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -121,9 +125,9 @@ public sealed class GameObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        for (int i = 0; i < transform.childCount; i++)
         {
-            var f = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var f = transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -140,7 +144,7 @@ public sealed class GameObject
     {
         if (!includeInactive && !go._activeInHierarchy) return;
         foreach (var c in go.components) if (c is T t) list.Add(t);
-        foreach (var child in go.transform.children) Collect(child.gameObject, list, includeInactive);
+        for (int i = 0; i < go.transform.childCount; i++) Collect(go.transform.GetChild(i).gameObject, list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -15,7 +15,11 @@ public sealed class Host
     public Host(IBackend backend, Runtime runtime, DesktopPlatform? platform = null)
     {
         _backend = backend; _runtime = runtime; _platform = platform ?? runtime.platform as DesktopPlatform;
+        _saveScreenshot = backend.SaveScreenshot;
     }
+
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private readonly Func<string, bool> _saveScreenshot;
 
     /// <summary>Every frame advances exactly this many seconds (deterministic runs); null uses the real clock.</summary>
     public float? fixedDelta { get; set; }
@@ -55,7 +59,7 @@ public sealed class Host
         _backend.RenderScene(_runtime);
         _runtime.RunGui();
         _backend.RenderGui(_runtime.lastGui);
-        _platform?.SaveScreenshots(_backend.SaveScreenshot);
+        _platform?.SaveScreenshots(_saveScreenshot);
         // Before the backend's sound: that plays the one-shots and clears their queue.
         soundCapture?.Capture(_runtime, Time.unscaledDeltaTime);
         _backend.UpdateAudio(_runtime);

@@ -170,7 +170,7 @@ public sealed class Runtime : IDisposable
             c.awoken = true;
             if (Wiring.MissingSibling(c) is { } missing)
                 Log.Error($"{c} needs a {missing.Name} on the same object; it is missing, so the component will not work.");
-            if ((c.mask & HandlerMask.Awake) != 0) Guard(c, c.Awake);
+            if ((c.mask & HandlerMask.Awake) != 0) Guard(c, static c => c.Awake());
             if (c.gameObject.destroyed) return;
             if ((c.mask & HandlerMask.Start) != 0) _toStart.Add(c); else c.started = true;
             if ((c.mask & HandlerMask.FixedUpdate) != 0) _fixed.Add(c);
@@ -266,10 +266,15 @@ public sealed class Runtime : IDisposable
     public void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
-        foreach (var child in go.transform.children.ToArray()) DestroyNow(child.gameObject);
+        if (go.transform.childCount > 0)
+        {
+            using var children = new PooledCopy<Transform>(go.transform.children);
+            for (int i = 0; i < children.Count; i++) DestroyNow(children[i].gameObject);
+        }
         bool wasActive = go.activeInHierarchy;
         go.destroyed = true;
-        foreach (var c in go.components.ToArray()) Retire(c, wasActive);
+        using var comps = new PooledCopy<Component>(go.components);
+        for (int i = 0; i < comps.Count; i++) Retire(comps[i], wasActive);
         go.transform.SetParent(null, true);
         _objects.Remove(go);
     }
@@ -284,7 +289,7 @@ public sealed class Runtime : IDisposable
     private void Retire(Component c, bool wasActive)
     {
         if (wasActive && c.enabled && c.awoken) c.RaiseDisable();
-        if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, c.OnDestroy);
+        if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, static c => c.OnDestroy());
         _fixed.Remove(c); _update.Remove(c); _late.Remove(c); _gui.Remove(c);
         GUI.HideLayer(c);
         // Still listed for Start or Awake, it is passed over there.
@@ -356,7 +361,7 @@ public sealed class Runtime : IDisposable
                 if (c.retired) continue;
                 if (!c.isActiveAndEnabled) { _toStart.Add(c); waiting++; continue; }
                 c.started = true;
-                Guard(c, c.Start);
+                Guard(c, static c => c.Start());
             }
             if (_toStart.Count == waiting) return;
         }
@@ -367,10 +372,10 @@ public sealed class Runtime : IDisposable
     {
         var comps = cam.gameObject.components;
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].mask & HandlerMask.OnPreRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], comps[i].OnPreRender);
+            if ((comps[i].mask & HandlerMask.OnPreRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], static c => c.OnPreRender());
         draw();
         for (int i = 0; i < comps.Count; i++)
-            if ((comps[i].mask & HandlerMask.OnPostRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], comps[i].OnPostRender);
+            if ((comps[i].mask & HandlerMask.OnPostRender) != 0 && comps[i].isActiveAndEnabled) Guard(comps[i], static c => c.OnPostRender());
     }
 
     /// <summary>The GUI part of a frame: a layout pass, one pass per queued input event, then the repaint pass whose record is kept.</summary>
@@ -518,9 +523,17 @@ public sealed class Runtime : IDisposable
         return _byDepth;
     }
 
-    internal void Guard(Component c, Action handler)
+    /// <summary>Runs one of <paramref name="c"/>'s handlers, logging what it throws. Callers pass static lambdas, which make no garbage.</summary>
+    internal void Guard(Component c, Action<Component> handler)
     {
-        try { handler(); }
+        try { handler(c); }
+        catch (Exception e) { Log.Exception(e, $"{c}"); }
+    }
+
+    /// <summary>A handler that takes an argument (a collision, a collider).</summary>
+    internal void Guard<T>(Component c, T arg, Action<Component, T> handler)
+    {
+        try { handler(c, arg); }
         catch (Exception e) { Log.Exception(e, $"{c}"); }
     }
 }

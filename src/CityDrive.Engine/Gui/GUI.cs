@@ -51,9 +51,9 @@ public static class GUI
     /// <summary>Back to an ordinary GUI component (also done when the component is destroyed).</summary>
     public static void HideLayer(Component c)
     {
-        if (_layers.Count == 0) return;
-        int i = _layers.FindIndex(l => l.c == c);
-        if (i >= 0) _layers.RemoveAt(i);
+        // A loop, not a predicate: this runs for every component destroyed.
+        for (int i = 0; i < _layers.Count; i++)
+            if (_layers[i].c == c) { _layers.RemoveAt(i); return; }
     }
 
     /// <summary>A modal layer of a live component is showing.</summary>

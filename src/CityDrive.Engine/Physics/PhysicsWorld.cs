@@ -165,7 +165,8 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         { this.kind = kind; this.target = target; this.collision = collision; this.other = other; this.force = force; }
     }
 
-    private readonly List<PendingEvent> _events = new();
+    // Two lists in turn: events that handlers queue while the others are dispatched wait in the other one.
+    private List<PendingEvent> _events = new(), _dispatching = new();
 
     private void Queue(EventKind kind, GameObject target, Collision? collision, Collider? other, float force = 0f) =>
         _events.Add(new PendingEvent(kind, target, collision, other, force));
@@ -173,31 +174,33 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     private void DispatchEvents()
     {
         if (_events.Count == 0) return;
-        var list = _events.ToArray();
-        _events.Clear();
-        foreach (var e in list)
+        (_events, _dispatching) = (_dispatching, _events);
+        foreach (var e in _dispatching)
         {
             var go = e.target;
             if (go.destroyed || !go.activeInHierarchy) continue;
-            foreach (var c in go.components.ToArray())
+            using var comps = new PooledCopy<Component>(go.components);
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 switch (e.kind)
                 {
                     case EventKind.Collision:
-                        if ((c.mask & HandlerMask.OnCollisionEnter) != 0) _runtime.Guard(c, () => c.OnCollisionEnter(e.collision!));
+                        if ((c.mask & HandlerMask.OnCollisionEnter) != 0) _runtime.Guard(c, e.collision!, static (c, x) => c.OnCollisionEnter(x));
                         break;
                     case EventKind.TriggerEnter:
-                        if ((c.mask & HandlerMask.OnTriggerEnter) != 0) _runtime.Guard(c, () => c.OnTriggerEnter(e.other!));
+                        if ((c.mask & HandlerMask.OnTriggerEnter) != 0) _runtime.Guard(c, e.other!, static (c, x) => c.OnTriggerEnter(x));
                         break;
                     case EventKind.TriggerExit:
-                        if ((c.mask & HandlerMask.OnTriggerExit) != 0) _runtime.Guard(c, () => c.OnTriggerExit(e.other!));
+                        if ((c.mask & HandlerMask.OnTriggerExit) != 0) _runtime.Guard(c, e.other!, static (c, x) => c.OnTriggerExit(x));
                         break;
                     case EventKind.JointBreak:
-                        if ((c.mask & HandlerMask.OnJointBreak) != 0) _runtime.Guard(c, () => c.OnJointBreak(e.force));
+                        if ((c.mask & HandlerMask.OnJointBreak) != 0) _runtime.Guard(c, e.force, static (c, x) => c.OnJointBreak(x));
                         break;
                 }
             }
         }
+        _dispatching.Clear();
     }
 
     // ---- guards against values that would poison the world ----

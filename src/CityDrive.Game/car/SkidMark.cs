@@ -4,44 +4,24 @@ using CityDrive.Engine;
 namespace CityDrive.Game.Car;
 
 /// <summary>
-/// One skid-mark segment: a scene object "Mark" with its own four-vertex mesh that lives 5 seconds.
-/// It is drawn through a shared batch (<see cref="SkidMarkBatch"/>): its quad is written into a slot of
-/// a dynamic mesh and collapsed again when the segment is destroyed, so a thousand segments cost a
-/// handful of draw calls and a few vertices uploaded per frame.
+/// Skid-mark segments. A segment is no object of its own: its quad is written into a slot of a shared dynamic mesh
+/// (<see cref="SkidMarkBatch"/>) and collapsed again after <see cref="skid.MarkLife"/> seconds, so a wheel that skids
+/// for minutes lays its marks without garbage, and a thousand segments cost a handful of draw calls.
 /// </summary>
-public sealed class SkidMark : Component
+public static class SkidMark
 {
-    private static readonly Vector2[] QuadUv = { new(1f, 0f), new(0f, 0f), new(0f, 1f), new(1f, 1f) };
-    private static readonly int[] QuadTriangles = { 0, 1, 2, 2, 3, 0 };
-
-    internal SkidMarkBatch.Chunk? chunk;
-    internal int slot = -1;
-
-    /// <summary>Creates a segment with vertices 0..3 in world space; destroyed after <see cref="skid.MarkLife"/> seconds.</summary>
-    public static GameObject Create(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Material? material)
+    /// <summary>Lays a segment with vertices 0..3 in world space; it lasts <see cref="skid.MarkLife"/> seconds. Without a material it is not drawn.</summary>
+    public static void Create(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Material? material)
     {
-        var go = new GameObject("Mark");
-        var mesh = new Mesh { name = "Mark", vertices = new[] { v0, v1, v2, v3 }, uv = QuadUv, triangles = QuadTriangles };
-        mesh.RecalculateNormals();
-        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
-        var mark = go.AddComponent<SkidMark>();
-        if (material != null) SkidMarkBatch.Add(mark, mesh.vertices, material);
-        GameObject.Destroy(go, skid.MarkLife);
-        return go;
-    }
-
-    protected override void OnDestroy()
-    {
-        chunk?.Release(slot);
-        chunk = null;
+        if (material != null) SkidMarkBatch.Add(v0, v1, v2, v3, material, Time.timeAsDouble + skid.MarkLife);
     }
 }
 
 /// <summary>
 /// Shared dynamic meshes that draw the skid-mark segments, one set per mark material. New quads are
-/// uploaded in the frame they are laid; the quads of removed segments are collapsed at once but sent to
+/// uploaded in the frame they are laid; the quads of segments that have had their time are collapsed at once but sent to
 /// the GPU in one batch every <see cref="CollapseEvery"/> seconds, because each upload into a buffer the
-/// GPU is still drawing from makes the driver wait.
+/// GPU is still drawing from makes the driver wait. A chunk whose quads have all gone waits in a pool for reuse.
 /// </summary>
 public static class SkidMarkBatch
 {
@@ -56,15 +36,14 @@ public static class SkidMarkBatch
     /// <summary>Live segments drawn by the batches (for tests and benchmarks).</summary>
     public static int liveMarks { get; private set; }
 
-    internal static void Add(SkidMark mark, Vector3[] v, Material material)
+    internal static void Add(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Material material, double dies)
     {
         if (!Heads.TryGetValue(material, out var c) || c.destroyed || c.full)
         {
             c = Take(material);
             Heads[material] = c;
         }
-        mark.chunk = c;
-        mark.slot = c.Write(v);
+        c.Write(v0, v1, v2, v3, dies);
     }
 
     private static Chunk Take(Material material)
@@ -100,6 +79,9 @@ public static class SkidMarkBatch
         public readonly Mesh mesh;
         private readonly GameObject _go;
         private int _next, _live;
+        // Every segment lasts as long, so the slots, filled in order, also go in order: _oldest is the next to go.
+        private readonly double[] _dies = new double[ChunkQuads];
+        private int _oldest;
 
         public Chunk(Material material)
         {
@@ -138,35 +120,43 @@ public static class SkidMarkBatch
         public bool destroyed => _go.IsDestroyed;
         public bool full => _next >= ChunkQuads;
 
-        internal void Reuse() { Flush(true); _next = 0; _live = 0; }
+        internal void Reuse() { Flush(true); _next = 0; _live = 0; _oldest = 0; }
 
-        /// <summary>Writes a quad into the next slot, turned so that it faces up.</summary>
-        internal int Write(Vector3[] v)
+        /// <summary>Writes a quad into the next slot, turned so that it faces up; it goes at <paramref name="dies"/> (game time).</summary>
+        internal void Write(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, double dies)
         {
             int slot = _next++;
+            _dies[slot] = dies;
             int b = slot * 4;
-            var up = Vector3.Cross(v[1] - v[0], v[2] - v[0]);
-            bool flip = up.Y < 0f;
+            var up = Vector3.Cross(v1 - v0, v2 - v0);
             var vs = mesh.vertices; var uv = mesh.uv;
-            for (int i = 0; i < 4; i++)
-            {
-                // A segment laid backwards is mirrored (0, 3, 2, 1) so its front stays on top.
-                int src = flip ? (4 - i) % 4 : i;
-                vs[b + i] = v[src];
-                uv[b + i] = SkidUv(src);
-            }
+            // A segment laid backwards is mirrored (0, 3, 2, 1) so its front stays on top.
+            if (up.Y < 0f) (v1, v3) = (v3, v1);
+            vs[b] = v0; vs[b + 1] = v1; vs[b + 2] = v2; vs[b + 3] = v3;
+            for (int i = 0; i < 4; i++) uv[b + i] = SkidUv(up.Y < 0f ? (4 - i) % 4 : i);
             mesh.MarkChanged(b, 4);
             _live++;
             liveMarks++;
-            return slot;
+        }
+
+        /// <summary>Collapses the quads whose time is up by <paramref name="now"/>.</summary>
+        internal void Expire(double now)
+        {
+            while (_oldest < _next && _dies[_oldest] <= now) Release(_oldest++);
+        }
+
+        /// <summary>The chunk's object is gone (a scene was unloaded): so are its marks.</summary>
+        internal void Forget()
+        {
+            liveMarks -= _live;
+            _live = 0;
+            _oldest = _next;
         }
 
         /// <summary>Collapses a slot's quad; a chunk with no live quads left goes back to the pool.</summary>
-        internal void Release(int slot)
+        private void Release(int slot)
         {
-            if (slot < 0) return;
             liveMarks--;
-            if (destroyed) return;
             int b = slot * 4;
             var p = mesh.vertices[b];
             for (int i = 1; i < 4; i++) mesh.vertices[b + i] = p;
@@ -180,10 +170,16 @@ public static class SkidMarkBatch
     }
 }
 
-/// <summary>Sends a batch's collapsed quads to the GPU every <see cref="SkidMarkBatch.CollapseEvery"/> seconds.</summary>
+/// <summary>Collapses a batch's segments as their time comes and sends them to the GPU every <see cref="SkidMarkBatch.CollapseEvery"/> seconds.</summary>
 public sealed class SkidMarkFlush : Component
 {
     internal SkidMarkBatch.Chunk? chunk;
 
-    protected override void LateUpdate() => chunk?.Flush(false);
+    protected override void LateUpdate()
+    {
+        chunk?.Expire(Time.timeAsDouble);
+        chunk?.Flush(false);
+    }
+
+    protected override void OnDestroy() => chunk?.Forget();
 }

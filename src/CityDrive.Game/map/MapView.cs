@@ -24,7 +24,7 @@ public sealed class MapView
     /// Paints the view: <paramref name="centre"/> (world x, z) in the middle, <paramref name="metresPerPixel"/>, and
     /// <paramref name="up"/> (world x, z, unit) toward the top of the texture.
     /// </summary>
-    public void Paint(Vector2 centre, float metresPerPixel, Vector2 up, IEnumerable<Vector2> bots, Vector2? player, Vector2 heading, int frame = 0)
+    public void Paint(Vector2 centre, float metresPerPixel, Vector2 up, IReadOnlyList<Vector2> bots, Vector2? player, Vector2 heading, int frame = 0)
     {
         int w = texture.width, h = texture.height;
         var right = new Vector2(up.Y, -up.X);
@@ -38,7 +38,8 @@ public sealed class MapView
                 px[y * w + x] = _picture.At(p.X, p.Y);
             }
         }
-        foreach (var b in bots) Dot(ToPixel(b, centre, metresPerPixel, up, right), 3, BotDot);
+        // An index loop: the minimap paints every frame, and a foreach over the list's interface would box its enumerator.
+        for (int i = 0; i < bots.Count; i++) Dot(ToPixel(bots[i], centre, metresPerPixel, up, right), 3, BotDot);
         if (player is { } me) Arrow(ToPixel(me, centre, metresPerPixel, up, right), new Vector2(Vector2.Dot(heading, right), Vector2.Dot(heading, up)));
         for (int k = 0; k < frame; k++) Border(k);
         texture.Apply();

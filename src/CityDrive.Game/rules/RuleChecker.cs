@@ -114,8 +114,10 @@ public sealed class RuleChecker
 
     private void RedLights(Vector3 nose, Vector3 forward, float metresPerSecond)
     {
-        foreach (var line in _lines)
+        // Index loops over the read-only lists: a foreach would box their enumerators every frame.
+        for (int i = 0; i < _lines.Count; i++)
         {
+            var line = _lines[i];
             var rel = nose - line.point;
             if (rel.X * rel.X + rel.Z * rel.Z > LineReach * LineReach) continue;
             float s = Vector3.Dot(rel, line.heading);
@@ -168,8 +170,9 @@ public sealed class RuleChecker
     private bool Passing(Vector3 position, Vector3 forward, StreetSpot spot, IReadOnlyList<OtherVehicle> others)
     {
         var right = CityPlan.RightOf(forward);
-        foreach (var o in others)
+        for (int i = 0; i < others.Count; i++)
         {
+            var o = others[i];
             if (MathF.Abs(o.speed) >= StoppedSpeed) continue;
             var rel = o.position - position;
             float ahead = Vector3.Dot(rel, forward);

@@ -135,29 +135,26 @@ public class SkidTests
         k.matInd = 3;
         k.SkidMesh(new Vector3(0f, 0f, 0f));
         k.SkidMesh(new Vector3(0f, 0f, 1f));
-        var marks = w.runtime.objects.Where(o => o.name == "Mark").ToArray();
-        Assert.Equal(2, marks.Length);
-        var first = marks[0].GetComponent<MeshFilter>()!.sharedMesh!.vertices;
-        var second = marks[1].GetComponent<MeshFilter>()!.sharedMesh!.vertices;
-        var pm0 = new Vector3(-0.1f, 0.01f, 0f); var pp0 = new Vector3(0.1f, 0.01f, 0f);
-        var pm1 = new Vector3(-0.1f, 0.01f, 1f); var pp1 = new Vector3(0.1f, 0.01f, 1f);
-        Assert.Equal(new[] { pp0, pm0, pm0, pp0 }, first);      // the first segment has no length
-        Assert.Equal(new[] { pp0, pm0, pm1, pp1 }, second);     // joined to the previous edge
-        Assert.Equal(new[] { new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) }, marks[1].GetComponent<MeshFilter>()!.sharedMesh!.uv);
-        Assert.Equal(Vector3.UnitY, marks[1].GetComponent<MeshFilter>()!.sharedMesh!.normals[2]);
         Assert.Equal(2, SkidMarkBatch.liveMarks);
         var batch = w.runtime.objects.Single(o => o.name == "SkidMarks");
         Assert.Same(CarMaterials.Skid(3), batch.GetComponent<MeshRenderer>()!.sharedMaterial);
         Assert.False(batch.GetComponent<MeshRenderer>()!.castShadows);
+        // Segments are quads of the batch's mesh, not objects of their own.
+        Assert.DoesNotContain(w.runtime.objects, o => o.name == "Mark");
+        var mesh = batch.GetComponent<MeshFilter>()!.sharedMesh!;
+        var pm0 = new Vector3(-0.1f, 0.01f, 0f); var pp0 = new Vector3(0.1f, 0.01f, 0f);
+        var pm1 = new Vector3(-0.1f, 0.01f, 1f); var pp1 = new Vector3(0.1f, 0.01f, 1f);
+        Assert.Equal(new[] { pp0, pm0, pm0, pp0 }, mesh.vertices[..4]);     // the first segment has no length
+        Assert.Equal(new[] { pp0, pm0, pm1, pp1 }, mesh.vertices[4..8]);    // joined to the previous edge
+        Assert.Equal(new[] { new Vector2(1, 0), new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1) }, mesh.uv[4..8]);
+        Assert.Equal(Vector3.UnitY, mesh.normals[6]);
 
         w.Frame((int)(4.9f / w.dt));
-        Assert.Equal(2, w.runtime.objects.Count(o => o.name == "Mark"));
+        Assert.Equal(2, SkidMarkBatch.liveMarks);
         w.Frame(10);
-        Assert.Equal(0, w.runtime.objects.Count(o => o.name == "Mark"));
         Assert.Equal(0, SkidMarkBatch.liveMarks);
         // The batch's quads are collapsed again.
-        var bv = batch.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
-        Assert.Equal(bv[4], bv[6]);
+        Assert.Equal(mesh.vertices[4], mesh.vertices[6]);
     }
 
     [Theory]
