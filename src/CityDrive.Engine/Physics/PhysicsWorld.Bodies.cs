@@ -234,7 +234,7 @@ internal sealed partial class PhysicsWorld
         var t = rb.transform;
         foreach (var c in rb.GetComponentsInChildren<Collider>())
         {
-            if (c.isTrigger) _triggerGridStale = true; // it moves with the body now, out of the static triggers' grid
+            if (c.isTrigger) _triggers.MarkGridStale(); // it moves with the body now, out of the static triggers' grid
             if (!Live(c) || c.isTrigger || c.attachedRigidbody != rb) continue;
             c.state?.Detach();
             if (c is WheelCollider wc) { bs.wheels.Add(wc); wc.sim.Reset(); c.state = new ColliderState(c, bs); continue; }
@@ -282,7 +282,7 @@ internal sealed partial class PhysicsWorld
         world.Remove(bs.body);
         _bodies.Remove(bs);
         bs.removed = true;
-        Unlist(bs);
+        _live.Unlist(bs);
         if (bs.rigidbody.transform.watch == bs) bs.rigidbody.transform.watch = null;
         if (bs.rigidbody.state == bs) bs.rigidbody.state = null;
         MarkJointsOf(bs.rigidbody);
@@ -324,7 +324,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Teleports bodies whose transforms code has moved since the last step (moved bodies are live).</summary>
     private void SyncPoses()
     {
-        foreach (var bs in LiveBodies())
+        foreach (var bs in _live.Bodies())
         {
             if (bs.rigidbody.transform.version != bs.version) { bs.Teleport(); bs.Wake(); }
             else if (bs.gravitySuspended && !bs.sleepPending && bs.body.IsActive) bs.Wake(); // woken by a hit
@@ -337,7 +337,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Writes the poses of moving bodies back to their transforms; puts back the last good state of a body gone bad.</summary>
     private void WritePoses()
     {
-        foreach (var bs in LiveBodies())
+        foreach (var bs in _live.Bodies())
         {
             var b = bs.body;
             bs.force = Vector3.Zero; bs.torque = Vector3.Zero;
@@ -369,7 +369,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Spreads forces added by code over the substeps.</summary>
     private void ApplyForces(float h)
     {
-        foreach (var bs in LiveBodies())
+        foreach (var bs in _live.Bodies())
             if ((bs.force != Vector3.Zero || bs.torque != Vector3.Zero) && bs.body.IsActive) bs.ApplyPendingForces(h);
     }
 }

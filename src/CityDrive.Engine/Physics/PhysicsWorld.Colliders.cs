@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 
 namespace CityDrive.Engine;
 
-internal sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld : ITransformWatch
 {
     /// <summary>Where a collider lives in the world: on a rigid body, as a static body, or as a trigger volume.</summary>
     internal sealed partial class ColliderState
@@ -22,6 +22,12 @@ internal sealed partial class PhysicsWorld
         public BoxShape? triggerBox;
         public Vector3 triggerCenter;
         public HashSet<Collider> inside = new(), seen = new();
+        /// <summary>In the trigger tracker's grid of static triggers, with the transform version its box was worked out for.</summary>
+        public bool gridded;
+        public int gridVersion;
+        public JBoundingBox gridBox;
+        /// <summary>The step whose awake boxes came near this trigger.</summary>
+        public int nearStamp;
         public PhysicsWorld? world;
 
         public ColliderState(Collider c, BodyState? owner) { collider = c; this.owner = owner; }
@@ -127,40 +133,6 @@ internal sealed partial class PhysicsWorld
         AddTriangles(shapes, c, vertices, triangles, Matrix4x4.Identity);
     }
 
-    private ColliderState? CreateTrigger(Collider c)
-    {
-        Vector3 center, size;
-        switch (c)
-        {
-            case BoxCollider box: center = box.center; size = box.size; break;
-            case MeshCollider { sharedMesh: not null } mc:
-            {
-                var (min, max) = mc.sharedMesh.Bounds();
-                center = (min + max) * 0.5f; size = max - min;
-                break;
-            }
-            default:
-                Log.WarningOnce($"physics.trigger.{c.GetType().Name}", $"Physics: {c} cannot be a trigger (boxes and meshes can).");
-                return null;
-        }
-        var state = new ColliderState(c, null) { triggerCenter = center, world = this, order = _nextOrder++ };
-        // Code moving a static trigger remakes the grid (a body's own transform keeps telling its body).
-        c.transform.watch ??= this;
-        state.triggerBox = new BoxShape(1f);
-        state.version = -1;
-        SizeTrigger(state, size);
-        _triggers.Add(state);
-        _triggerGridStale = true;
-        return state;
-    }
-
-    private static void SizeTrigger(ColliderState s, Vector3 localSize)
-    {
-        var size = Vector3.Max(Vector3.Abs(localSize * s.collider.transform.lossyScale), new Vector3(1e-3f));
-        if (!float.IsFinite(size.X + size.Y + size.Z)) return;
-        s.triggerBox!.Size = ToJ(size);
-    }
-
     internal void RemoveCollider(ColliderState s)
     {
         if (s.staticBody != null)
@@ -171,70 +143,29 @@ internal sealed partial class PhysicsWorld
             s.staticBody = null;
             _statics.Remove(s);
         }
-        if (s.triggerBox != null) { _triggers.Remove(s); _occupied.Remove(s); _triggerGridStale = true; }
+        if (s.triggerBox != null) _triggers.Remove(s);
         if (s.collider.state == s) s.collider.state = null;
     }
 
-    private readonly List<IDynamicTreeProxy> _query = new();
+    /// <summary>Transforms of static colliders that code moved since the last step.</summary>
+    private readonly HashSet<Transform> _movedStatics = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ColliderState> _movedList = new();
 
-    /// <summary>Finds what overlaps each trigger now and raises enter and exit for the changes.</summary>
-    private void UpdateTriggers()
-    {
-        GatherAwakeBoxes();
-        foreach (var tr in _triggerVisits)
-        {
-            if (SkipStaticTrigger(tr)) continue;
-            var c = tr.collider;
-            var t = c.transform;
-            var trRb = c.attachedRigidbody;
-            var box = tr.triggerBox!;
-            if (tr.version != t.version)
-            {
-                if (c is BoxCollider bc) { tr.triggerCenter = bc.center; SizeTrigger(tr, bc.size); }
-                tr.version = t.version;
-            }
-            var pos = ToJ(t.TransformPoint(tr.triggerCenter));
-            var ori = ToJ(t.rotation);
-            if (!IsFinite(pos) || !float.IsFinite(ori.X + ori.Y + ori.Z + ori.W)) { Refused(c, "trigger pose"); continue; }
-            var half = box.Size * 0.5f;
-            // A box around the rotated trigger box.
-            var m = JMatrix.CreateFromQuaternion(ori);
-            var ext = new JVector(
-                MathF.Abs(m.M11) * half.X + MathF.Abs(m.M12) * half.Y + MathF.Abs(m.M13) * half.Z,
-                MathF.Abs(m.M21) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M23) * half.Z,
-                MathF.Abs(m.M31) * half.X + MathF.Abs(m.M32) * half.Y + MathF.Abs(m.M33) * half.Z);
-            var bb = new JBoundingBox(pos - ext, pos + ext);
-            _query.Clear();
-            world.DynamicTree.Query(_query, bb);
-            var seen = tr.seen;
-            seen.Clear();
-            foreach (var proxy in _query)
-            {
-                if (proxy is not RigidBodyShape shape || shape.RigidBody == null) continue;
-                if (!_shapeOwner.TryGetValue(shape, out var other) || other == c || seen.Contains(other)) continue;
-                var body = shape.RigidBody;
-                bool otherMoves = body.MotionType != MotionType.Static;
-                if (!otherMoves && trRb == null) continue;
-                if (otherMoves && trRb != null && other.attachedRigidbody == trRb) continue;
-                // A sleeping body that was inside stays inside.
-                if (otherMoves && !body.IsActive && tr.inside.Contains(other)) { seen.Add(other); continue; }
-                var bo = body.Orientation; var bp = body.Position;
-                if (NarrowPhase.Overlap(box, shape, ori, bo, pos, bp)) seen.Add(other);
-            }
-            foreach (var o in seen)
-                if (!tr.inside.Contains(o)) TriggerEvent(EventKind.TriggerEnter, c, o);
-            foreach (var o in tr.inside)
-                if (!seen.Contains(o) && Live(o)) TriggerEvent(EventKind.TriggerExit, c, o);
-            (tr.inside, tr.seen) = (seen, tr.inside);
-            NoteOccupied(tr);
-        }
-    }
+    /// <summary>A static collider's transform moved (a body's transform tells its own <see cref="BodyState"/>).</summary>
+    public void Moved(Transform t) => _movedStatics.Add(t);
 
-    private void TriggerEvent(EventKind kind, Collider trigger, Collider other)
+    /// <summary>Static colliders whose transforms code moved, for the teleport pass (last created first, as before).</summary>
+    private List<ColliderState> MovedStatics()
     {
-        Queue(kind, trigger.gameObject, null, other);
-        Queue(kind, other.gameObject, null, trigger);
-        var rb = other.attachedRigidbody;
-        if (rb != null && rb.gameObject != other.gameObject) Queue(kind, rb.gameObject, null, trigger);
+        _movedList.Clear();
+        foreach (var t in _movedStatics)
+            foreach (var c in t.gameObject.components)
+            {
+                if (c is Collider { state: { staticBody: not null } s }) _movedList.Add(s);
+                else if (c is Collider { state: { gridded: true } }) _triggers.MarkGridStale();
+            }
+        _movedStatics.Clear();
+        _movedList.Sort(static (a, b) => b.order.CompareTo(a.order));
+        return _movedList;
     }
 }

@@ -21,7 +21,7 @@ internal sealed partial class PhysicsWorld
     public void Interpolate(float alpha)
     {
         if (!(alpha >= 0f)) alpha = 0f; else if (alpha > 1f) alpha = 1f;
-        foreach (var bs in LiveBodies())
+        foreach (var bs in _live.Bodies())
         {
             if (bs.rigidbody.transform.version != bs.version) { bs.blended = false; continue; } // code moved it: a teleport
             if (alpha < 1f && bs.interpolated) bs.ShowPose(alpha);
@@ -32,7 +32,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Before a step: the pose it starts from becomes the start of the next blend.</summary>
     private void KeepBlendStarts()
     {
-        foreach (var bs in LiveBodies())
+        foreach (var bs in _live.Bodies())
             if (bs.rigidbody.interpolation == RigidbodyInterpolation.Interpolate) bs.RestartBlend();
     }
 

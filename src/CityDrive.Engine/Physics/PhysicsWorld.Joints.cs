@@ -77,7 +77,7 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private void MeasureJoints(float h)
     {
-        foreach (var s in _liveJoints)
+        foreach (var s in _live.joints)
         {
             float f = s.weld.BallSocket.Impulse.Length() / h;
             if (float.IsFinite(f) && f > s.peak) s.peak = f;
@@ -90,9 +90,10 @@ internal sealed partial class PhysicsWorld
     /// <summary>Breaks joints that carried more than their break force in any substep of the last step.</summary>
     private void CheckJoints()
     {
-        for (int i = _liveJoints.Count - 1; i >= 0; i--)
+        var live = _live.joints;
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var s = _liveJoints[i];
+            var s = live[i];
             float f = s.peak;
             s.peak = 0f;
             s.joint.currentForce = f;

@@ -40,13 +40,10 @@ internal sealed partial class PhysicsWorld
         bool found = CastSolid(origin, dir, max, layerMask, null, out var collider, out var normal, out float dist);
         bool withTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && Physics.queriesHitTriggers);
         if (withTriggers)
-            foreach (var tr in _triggers)
-            {
-                var c = tr.collider;
-                if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-                if (RayBox(origin, dir, c.transform, tr.triggerCenter, ToV(tr.triggerBox!.Size), out float td, out var tn) && td < (found ? dist : max))
-                { found = true; collider = c; normal = tn; dist = td; }
-            }
+        {
+            if (!found) dist = max;
+            found |= _triggers.Raycast(origin, dir, layerMask, ref collider, ref normal, ref dist);
+        }
         if (!found) return false;
         hit.collider = collider!;
         hit.distance = dist;
@@ -66,33 +63,5 @@ internal sealed partial class PhysicsWorld
         normal = ok ? Vector3.Normalize(ToV(n)) : Vector3.Zero;
         distance = lambda;
         return ok && collider != null;
-    }
-
-    /// <summary>A ray against an oriented box (trigger volumes are not in the tree).</summary>
-    private static bool RayBox(Vector3 origin, Vector3 dir, Transform t, Vector3 center, Vector3 size, out float dist, out Vector3 normal)
-    {
-        dist = 0f; normal = Vector3.Zero;
-        var inv = Quaternion.Inverse(t.rotation);
-        var o = Vector3.Transform(origin - t.TransformPoint(center), inv);
-        var d = Vector3.Transform(dir, inv);
-        var half = size * 0.5f;
-        float tmin = 0f, tmax = float.MaxValue;
-        int axis = -1; float sign = 0f;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i], hi = half[i];
-            if (MathF.Abs(di) < 1e-9f) { if (oi < -hi || oi > hi) return false; continue; }
-            float t1 = (-hi - oi) / di, t2 = (hi - oi) / di;
-            float s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
-        }
-        if (axis < 0) return false; // starts inside
-        var ln = Vector3.Zero; ln[axis] = sign;
-        normal = Vector3.Transform(ln, t.rotation);
-        dist = tmin;
-        return true;
     }
 }

@@ -9,7 +9,9 @@ namespace CityDrive.Engine;
 /// values) and the world rebuilds the affected bodies before the next step or query, never inside a step. Each fixed
 /// step: sync moved transforms (teleports), cast the wheel rays, step with substeps (wheel impulses in every
 /// substep), write poses back, then raise collision, trigger and joint-break handlers. Between steps interpolated
-/// bodies are drawn blended (PhysicsWorld.Interpolation.cs).
+/// bodies are drawn blended (PhysicsWorld.Interpolation.cs). The world composes the parts that own the rest of its
+/// state: the live-body set (<see cref="LiveBodySet"/>), which the per-step passes walk, the wheel solver
+/// (<see cref="WheelSolver"/>) and the trigger tracker (<see cref="TriggerTracker"/>).
 /// </summary>
 internal sealed partial class PhysicsWorld : IPhysicsScene
 {
@@ -27,8 +29,13 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     // keep their own order (PhysicsWorld.Live.cs).
     private readonly HashSet<BodyState> _bodies = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<ColliderState> _statics = new(ReferenceEqualityComparer.Instance);
-    private readonly List<ColliderState> _triggers = new();
     private readonly List<JointState> _joints = new();
+    /// <summary>Creation order of bodies, static colliders, triggers and joints: the order the per-step passes keep.</summary>
+    private int _nextOrder;
+
+    private readonly LiveBodySet _live;
+    private readonly WheelSolver _wheels;
+    private readonly TriggerTracker _triggers;
 
     public PhysicsWorld(Runtime runtime)
     {
@@ -37,10 +44,13 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         world.SubstepCount = Substeps;
         world.SolverIterations = (4, 2);
         world.SolveMode = SolveMode.Deterministic;
+        _live = new LiveBodySet(world);
+        _wheels = new WheelSolver(this);
+        _triggers = new TriggerTracker(this);
         world.Gravity = ToJ(Physics.gravity);
-        world.PreSubStep += ts => OnPreSubStep(ts);
+        world.PreSubStep += ts => OnPreSubStep(ts.SubstepDt);
         world.BroadPhaseFilter = new LayerFilter(this);
-        world.PostSubStep += ts => { if (_liveJoints.Count > 0) MeasureJoints(ts.SubstepDt); };
+        world.PostSubStep += ts => { if (_live.joints.Count > 0) MeasureJoints(ts.SubstepDt); };
     }
 
     internal static PhysicsWorld? Of(GameObject? go) => go?.runtime?.physics as PhysicsWorld;
@@ -64,30 +74,38 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         SyncStructure();
         // Without rigid bodies nothing can move, touch or break: skip the solver's fixed cost per step.
         if (_bodies.Count == 0 && _joints.Count == 0) return;
-        EnlistAwake();
+        _live.EnlistAwake();
         SyncPoses();
-        GatherLive();
-        CastWheelRays();
+        _live.Gather(_joints.Count > 0);
+        _wheels.CastRays(_live.Bodies());
         KeepBlendStarts();
         world.Step(dt, false);
-        EnlistAwake();
-        foreach (var bs in LiveBodies()) bs.sleepPending = false;
+        _live.EnlistAwake();
+        foreach (var bs in _live.Bodies()) bs.sleepPending = false;
         WritePoses();
-        SleepRestingCars(dt);
+        if (world.AllowDeactivation) WheelSolver.SleepRestingCars(_live.Bodies(), dt);
         CheckJoints();
-        UpdateTriggers();
+        _triggers.Update(_live.Bodies());
         DispatchEvents();
+    }
+
+    /// <summary>Each substep: bodies woken for it join, forces added by code act, the wheels push.</summary>
+    private void OnPreSubStep(float h)
+    {
+        _live.EnlistWokenInStep(_joints.Count > 0);
+        ApplyForces(h);
+        _wheels.SubStep(_live.Bodies(), h);
     }
 
     public void Clear()
     {
         foreach (var b in _bodies.ToArray()) RemoveBody(b);
         foreach (var s in _statics.ToArray()) RemoveCollider(s);
-        foreach (var t in _triggers.ToArray()) RemoveCollider(t);
+        foreach (var t in _triggers.all.ToArray()) RemoveCollider(t);
         foreach (var j in _joints.ToArray()) RemoveJoint(j);
         _dirtyColliders.Clear(); _dirtyBodies.Clear(); _dirtyJoints.Clear();
         _pairs.Clear(); _events.Clear(); _waitingJoints.Clear();
-        _live.Clear(); _joining.Clear(); _liveJoints.Clear(); _movedStatics.Clear();
+        _live.Clear(); _movedStatics.Clear();
         _dirty = false;
         // Objects that outlive the scene (kept on load) come back at the next step.
         foreach (var go in _runtime.objects)
@@ -128,7 +146,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         }
     }
 
-    private static bool Live(Component c) => !c.gameObject.destroyed && c.isActiveAndEnabled && c.gameObject.components.Contains(c);
+    internal static bool Live(Component c) => !c.gameObject.destroyed && c.isActiveAndEnabled && c.gameObject.components.Contains(c);
 
     private void SyncCollider(Collider c)
     {
@@ -146,13 +164,16 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
             if (rb != null) { if (Live(rb)) _dirtyBodies.Add(rb); return; }
         }
         if (!c.hasShape) return;
-        var state = c.isTrigger ? CreateTrigger(c) : CreateStatic(c);
-        if (state != null) c.state = state;
+        var state = c.isTrigger ? _triggers.Create(c) : CreateStatic(c);
+        if (state == null) return;
+        // A static takes its creation order as it is made; a trigger here.
+        if (c.isTrigger) state.order = _nextOrder++;
+        c.state = state;
     }
 
     // ---- events ----
 
-    private enum EventKind { Collision, TriggerEnter, TriggerExit, JointBreak }
+    internal enum EventKind { Collision, TriggerEnter, TriggerExit, JointBreak }
 
     private readonly struct PendingEvent
     {
@@ -168,7 +189,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     // Two lists in turn: events that handlers queue while the others are dispatched wait in the other one.
     private List<PendingEvent> _events = new(), _dispatching = new();
 
-    private void Queue(EventKind kind, GameObject target, Collision? collision, Collider? other, float force = 0f) =>
+    internal void Queue(EventKind kind, GameObject target, Collision? collision, Collider? other, float force = 0f) =>
         _events.Add(new PendingEvent(kind, target, collision, other, force));
 
     private void DispatchEvents()
@@ -226,7 +247,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         return false;
     }
 
-    private static void Refused(Component who, string what) =>
+    internal static void Refused(Component who, string what) =>
         Log.WarningOnce($"physics.nan.{who.GetType().Name}.{what}",
             $"Physics: a non-finite {what} for {who} was refused; the body keeps its last good state.");
 

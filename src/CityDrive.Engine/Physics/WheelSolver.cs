@@ -1,11 +1,17 @@
 using System.Numerics;
-using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static CityDrive.Engine.PhysicsWorld;
 
 namespace CityDrive.Engine;
 
-internal sealed partial class PhysicsWorld
+/// <summary>
+/// The wheels of the world's bodies: one ray per wheel per step finds the ground, and every substep each wheel's
+/// suspension and tyre push its body (and a moving body it stands on) with impulses worked out by
+/// <see cref="WheelSteps"/>. It also puts cars that stand at rest on their wheels to sleep, which Jitter cannot see.
+/// It owns the order the wheels of an axle are solved in; the per-wheel state lives on each wheel (<see cref="WheelSim"/>).
+/// </summary>
+internal sealed class WheelSolver(PhysicsWorld physics)
 {
     /// <summary>Below this speed (m/s, along and across the tyre) a tyre grips with its full static friction.</summary>
     private const float StickSpeed = 0.5f;
@@ -15,9 +21,9 @@ internal sealed partial class PhysicsWorld
     private static readonly Vector3 EdgeNudge = new(1.3e-3f, 0f, 0.7e-3f);
 
     /// <summary>One ray per wheel per step, from the wheel's top along the body's down axis; substeps reuse the plane it found.</summary>
-    private void CastWheelRays()
+    public void CastRays(List<BodyState> live)
     {
-        foreach (var bs in LiveBodies())
+        foreach (var bs in live)
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
@@ -37,9 +43,9 @@ internal sealed partial class PhysicsWorld
                 var top = pos + Vector3.Transform(s.localTop, q);
                 float len = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
                 const int mask = Physics.AllLayers; // wheels stand on every solid layer
-                s.rayHit = CastSolid(top, -up, len, mask, b, out var col, out var n, out float d);
+                s.rayHit = physics.CastSolid(top, -up, len, mask, b, out var col, out var n, out float d);
                 // A ray exactly along a triangle edge can slip between the two triangles: look again a hair aside.
-                if (!s.rayHit) s.rayHit = CastSolid(top + EdgeNudge, -up, len, mask, b, out col, out n, out d);
+                if (!s.rayHit) s.rayHit = physics.CastSolid(top + EdgeNudge, -up, len, mask, b, out col, out n, out d);
                 if (!s.rayHit) continue;
                 s.planePoint = top - up * d;
                 s.planeNormal = n;
@@ -59,13 +65,11 @@ internal sealed partial class PhysicsWorld
         return root.localScale * p;
     }
 
-    private void OnPreSubStep(in TimeStep ts)
+    /// <summary>One substep of every live body's wheels.</summary>
+    public void SubStep(List<BodyState> live, float h)
     {
-        float h = ts.SubstepDt;
         _substepParity = !_substepParity;
-        EnlistWokenInStep();
-        ApplyForces(h);
-        foreach (var bs in LiveBodies())
+        foreach (var bs in live)
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
@@ -86,10 +90,9 @@ internal sealed partial class PhysicsWorld
     /// Jitter never sees a car on its wheels at rest (the suspension pushes every substep), so the world puts such cars to
     /// sleep itself; any new input, a hit or code moving the car wakes it.
     /// </summary>
-    private void SleepRestingCars(float dt)
+    public static void SleepRestingCars(List<BodyState> live, float dt)
     {
-        if (!world.AllowDeactivation) return;
-        foreach (var bs in LiveBodies())
+        foreach (var bs in live)
         {
             if (bs.wheels.Count == 0) continue;
             var b = bs.body;
@@ -104,7 +107,7 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    private void SubStepWheel(BodyState bs, WheelCollider w, float h)
+    private static void SubStepWheel(BodyState bs, WheelCollider w, float h)
     {
         var s = w.sim;
         var b = bs.body;
