@@ -128,6 +128,17 @@ public sealed class RenderPictureTests : IDisposable
         Assert.Equal(0, unlitSquare);
     }
 
+    [XvfbFact]
+    public void Each_water_in_view_shows_its_mirror_however_far_the_mirror_before_it_reaches()
+    {
+        var (w, px) = Picture("waters-apart");
+        float At(float x, float z) { var (sx, sy) = Floor(x, z); return Brightness(w, px, sx, sy); }
+        float first = At(-20f, 25f), second = At(20f, 25f);
+        Assert.True(At(0f, 25f) < 5f, $"the floor should be black, got {At(0f, 25f)}");
+        Assert.True(first > 20f, $"the first water should show the white of its mirror, got {first}");
+        Assert.True(MathF.Abs(second - first) < 4f, $"the second water should show its mirror as the first does ({first}), got {second}");
+    }
+
     private static float Brightness(int w, byte[] px, int x, int y) => WindowRun.Brightness(w, px, x, y);
 
     private (int w, byte[] px) Picture(string scene) => WindowRun.ScenePicture(_dir, scene);

@@ -21,6 +21,7 @@ public static class RenderScenes
         "glowing-cells" => () => GlowingCells(0f),
         // Facades start thousands of cells along their texture: the cells must still be told apart there.
         "glowing-cells-far" => () => GlowingCells(4090f),
+        "waters-apart" => WatersApart,
         _ => null,
     };
 
@@ -265,6 +266,22 @@ public static class RenderScenes
             };
             mesh.RecalculateNormals();
             new GameObject("cells").AddMeshRenderer(mesh, m);
+        }
+    }
+
+    /// <summary>
+    /// Two mirroring water squares 12 m wide, at (−20, 0.5, 25) and (20, 0.5, 25), over a black floor, with a white
+    /// background for their mirrors to show: the first one's mirror reaches only 20 m, short of the second square.
+    /// </summary>
+    private static void WatersApart()
+    {
+        TopDown().backgroundColor = Color.white;
+        Floor(Color.black);
+        foreach (var (x, reach) in new[] { (-20f, 20f), (20f, 250f) })
+        {
+            var go = Square(new Vector3(x, 0.5f, 25f), new Material("water", "Water") { color = new Color(0f, 0f, 0f, 0.5f) });
+            go.transform.localScale = new Vector3(2f, 1f, 2f);
+            go.AddComponent<Water>(w => { w.waterMode = Water.Reflective; w.reflectDistance = reach; });
         }
     }
 
