@@ -80,8 +80,7 @@ public sealed class CityBench : IBenchmark
             var scenes = CityDriveGame.Scenes().ToList();
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
-            using var runtime = new Runtime(scenes, platform, new NullInput());
-            GameStatics.ResetAll();
+            using var runtime = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { prepare = CityDriveGame.Prepare });
             if (o.play)
             {
                 new CityPlay(backend, runtime, o.shots, o.levers, !args.Contains("--no-warmup")).Run(o.playFrames);

@@ -151,8 +151,7 @@ public sealed class CarRig : IDisposable
         var platform = new DesktopPlatform(_dir, () => (1280, 720)) { OpenLinks = false };
         var build = scene ?? ProvingGround.Build;
         var scenes = new[] { new SceneDefinition("0", () => { }), new SceneDefinition("1", () => { }), new SceneDefinition("2", build), new SceneDefinition("3", build) };
-        runtime = new Runtime(scenes, platform, input);
-        GameStatics.ResetAll();
+        runtime = new Runtime(scenes, platform, input, new RuntimeServices { prepare = CityDriveGame.Prepare });
         spawn.numbcar = car;
         runtime.LoadSceneNow(2);
         Frame();

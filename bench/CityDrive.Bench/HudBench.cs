@@ -34,8 +34,7 @@ public sealed class HudBench : IBenchmark
         {
             using var backend = new RaylibBackend(width, height, false, antiAliasing: false, audio: false);
             var platform = new DesktopPlatform(dir, () => (backend.Width, backend.Height)) { OpenLinks = false };
-            using var runtime = new Runtime(CityDriveGame.Scenes().ToList(), platform, new NullInput());
-            GameStatics.ResetAll();
+            using var runtime = new Runtime(CityDriveGame.Scenes().ToList(), platform, new NullInput(), new RuntimeServices { prepare = CityDriveGame.Prepare });
             runtime.LoadSceneNow(2);
             runtime.Frame(1f / 60f);
             var shot = Arg(args, "--shot");

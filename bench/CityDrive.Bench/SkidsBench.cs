@@ -34,13 +34,15 @@ public sealed class SkidsBench : IBenchmark
         using var backend = new RaylibBackend(1280, 720, false, antiAliasing: true, audio: false);
         var platform = new DesktopPlatform(Path.GetTempPath(), () => (backend.Width, backend.Height)) { OpenLinks = false };
         bool marks = false;
-        var runtime = new Runtime(new[] { new SceneDefinition("skids", () => Build(marks)) }, platform, new NullInput());
+        Runtime runtime = null!;
 
         // Simulation side: laying and removing the segments, against the same scene without them.
         var simWith = new List<double>(); var simWithout = new List<double>();
         foreach (bool m in new[] { false, true, false, true })
         {
-            GameStatics.ResetAll();
+            // A runtime per run: each starts from the game's initial state.
+            runtime?.Dispose();
+            runtime = new Runtime(new[] { new SceneDefinition("skids", () => Build(marks)) }, platform, new NullInput(), new RuntimeServices { prepare = CityDriveGame.Prepare });
             marks = m;
             runtime.LoadSceneNow(0);
             for (int i = 0; i < 600; i++) Frame(backend, runtime, out _, out _, i >= 330 ? (m ? simWith : simWithout) : null);

@@ -90,8 +90,7 @@ public sealed class TrafficBench : IBenchmark
         // spawn with no key pressed, the chase camera behind it as the ring's centre and the player's view.
         bool game = way == Way.Parked && !_town;
         var scenes = game ? new[] { scene, scene, new SceneDefinition("city by day", () => Game.Scenes.CityScene.Build(false)) } : new[] { scene };
-        var rt = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene });
-        GameStatics.ResetAll();
+        var rt = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { physics = Engine.Physics.CreateScene, prepare = CityDriveGame.Prepare });
         menuoptions.bots = density;
         Engine.Random.InitState(seed);
         rt.LoadSceneNow(game ? 2 : 0);

@@ -106,26 +106,25 @@ public static class CityDriveGame
         d["controlGar.povor"] = controlGar.povor;
     }
 
+    /// <summary>
+    /// What a runtime that runs the game is built with (<see cref="RuntimeServices.prepare"/>): the engine gets the
+    /// game's default key bindings, as the player's controls file would give them.
+    /// </summary>
+    public static void Prepare(Runtime runtime) => Controls.Install();
+
     /// <summary>Telemetry header; the row comes from the player's car once it exists.</summary>
     public const string TelemetryHeader = "frame,time,scene,spe,kmh,gear,obor1,H,V,Spac,mottorq,brktorq,sptorq,strangl,skid,x,y,z,"
         + "heading,fslipFL,fslipFR,fslipRL,fslipRR,sslipFL,sslipFR,sslipRL,sslipRR";
 
     /// <summary>The player car's values after "frame,time,scene," (empty fields while there is no car).</summary>
-    public static Func<string> TelemetryCarFields { get; set; } = CarTelemetry.Fields;
+    public static Func<string> TelemetryCarFields { get => DriveState.Current.TelemetryCarFields; set => DriveState.Current.TelemetryCarFields = value; }
 
     /// <summary>Asks for a scene change the way the game's menus do (--scene N).</summary>
-    public static Action<int> RequestScene { get; set; } = LoadLevel;
+    public static Action<int> RequestScene { get => SceneFlow.Current.RequestScene; set => SceneFlow.Current.RequestScene = value; }
 
     /// <summary>Chooses the car to spawn (--car N); set by the garage code.</summary>
-    public static Action<int> ChooseCar { get; set; } = SpawnCar;
+    public static Action<int> ChooseCar { get => SceneFlow.Current.ChooseCar; set => SceneFlow.Current.ChooseCar = value; }
 
-    private static void LoadLevel(int n) => loadskr.level = n;
-    private static void SpawnCar(int n) => spawn.numbcar = n;
-
-    internal static void ResetStatics()
-    {
-        TelemetryCarFields = CarTelemetry.Fields;
-        RequestScene = LoadLevel;
-        ChooseCar = SpawnCar;
-    }
+    internal static void LoadLevel(int n) => loadskr.level = n;
+    internal static void SpawnCar(int n) => spawn.numbcar = n;
 }

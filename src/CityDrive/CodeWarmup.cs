@@ -19,7 +19,7 @@ public static class CodeWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        var assemblies = new[] { typeof(Runtime).Assembly, typeof(Game.GameStatics).Assembly, typeof(Engine.Raylib.RaylibBackend).Assembly };
+        var assemblies = new[] { typeof(Runtime).Assembly, typeof(Game.CityDriveGame).Assembly, typeof(Engine.Raylib.RaylibBackend).Assembly };
         new Thread(() => Prepare(assemblies)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" }.Start();
     }
 

@@ -29,9 +29,8 @@ public sealed class GameRun : IDisposable
         _telemetry = telemetry;
         _platform = new DesktopPlatform(dataDir, () => (backend.Width, backend.Height)) { display = backend };
         var scripted = new ScriptedInput();
-        var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
+        var services = new RuntimeServices { seed = o.Seed, measureText = CityDrive.Engine.Raylib.TextMeasure.Measure, prepare = CityDriveGame.Prepare };
         _runtime = new Runtime(CityDriveGame.Scenes(), _platform, new CombinedInput(backend.LiveInput, scripted), services);
-        GameStatics.ResetAll();
         GameSetup.Apply(o);
         if (script != null)
             _runner = new ScriptRunner(script, o.Script!, scripted, _runtime, Dump);

@@ -81,6 +81,7 @@ public sealed class Runtime : IDisposable
         random = new System.Random(this.services.seed);
         Ambient.Value = this;
         physics = this.services.physics?.Invoke(this);
+        this.services.prepare?.Invoke(this);
     }
 
     public RuntimeServices services { get; }

@@ -9,6 +9,12 @@ public sealed record RuntimeServices
     /// <summary>Width in pixels of a text at a font size (the widest line); a window gives its real font's.</summary>
     public Func<string, int, float> measureText { get; init; } = EstimateTextWidth;
 
+    /// <summary>
+    /// Runs once the runtime is built and current, before any scene: the game hands the engine what its initial state
+    /// implies (its key bindings). Null for runs of the engine alone.
+    /// </summary>
+    public Action<Runtime>? prepare { get; init; }
+
     /// <summary>Seed of the random source, so that runs with the same seed repeat.</summary>
     public int seed { get; init; } = 12345;
 

@@ -14,13 +14,11 @@ namespace CityDrive.Game.Assets;
 public static class BotTemplates
 {
     public static readonly Template bot = new("bot", () => Build(BotKind.All[_next++ % BotKind.All.Length]));
-    private static int _next;
-    private static readonly Dictionary<string, Mesh> Meshes = new();
+    private static ref int _next => ref AssetCache.Current.next;
+    private static Dictionary<string, Mesh> Meshes => AssetCache.Current.botTemplatesMeshes;
 
     public static Material Paint => _paint ??= new Material("botPaint") { color = BotKind.Colours[0] };
-    private static Material? _paint;
-
-    internal static void ResetStatics() { _next = 0; Meshes.Clear(); _paint = null; }
+    private static ref Material? _paint => ref AssetCache.Current.paint;
 
     public static GameObject Build(BotKind k)
     {

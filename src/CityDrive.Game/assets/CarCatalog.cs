@@ -67,7 +67,7 @@ public sealed record CarModel
 /// <summary>The six cars in garage order.</summary>
 public static class CarCatalog
 {
-    private static CarModel[]? _all;
+    private static ref CarModel[]? _all => ref AssetCache.Current.all;
     public static IReadOnlyList<CarModel> All => _all ??= Make();
 
     private static Station S(float z, float yb, float yt, float hw, float hwTop = -1f) => new(z, yb, yt, hw, hwTop < 0f ? hw : hwTop);
@@ -155,6 +155,4 @@ public static class CarCatalog
             lampY = 0.92f, lampRearY = 0.98f, eye = new(-0.4f, 1.58f, 0.1f),
         },
     };
-
-    internal static void ResetStatics() { _all = null; }
 }

@@ -5,7 +5,9 @@ namespace CityDrive.Game.Assets;
 /// <summary>The car's particle emitters and the crash effect template.</summary>
 public static class CarEffects
 {
-    private static Texture2D? _puff, _spark, _thin;
+    private static ref Texture2D? _puff => ref AssetCache.Current.puff;
+    private static ref Texture2D? _spark => ref AssetCache.Current.spark;
+    private static ref Texture2D? _thin => ref AssetCache.Current.thin;
 
     /// <summary>A soft round puff (smoke, dust).</summary>
     public static Texture2D Puff => _puff ??= MakePuff();
@@ -78,6 +80,4 @@ public static class CarEffects
         });
         return root;
     });
-
-    internal static void ResetStatics() { _puff = _spark = _thin = null; }
 }

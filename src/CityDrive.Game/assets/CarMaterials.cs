@@ -8,8 +8,9 @@ namespace CityDrive.Game.Assets;
 /// </summary>
 public static class CarMaterials
 {
-    private static Material? _mat1, _mat2;
-    private static readonly Dictionary<string, Material> Cache = new();
+    private static ref Material? _mat1 => ref AssetCache.Current.mat1;
+    private static ref Material? _mat2 => ref AssetCache.Current.mat2;
+    private static Dictionary<string, Material> Cache => AssetCache.Current.Cache;
 
     /// <summary>First paint colour (the body).</summary>
     public static Material mat1 => _mat1 ??= Paint("paint1", CarCatalog.All[5].paint1);
@@ -70,6 +71,4 @@ public static class CarMaterials
         }
         return m;
     }
-
-    internal static void ResetStatics() { _mat1 = _mat2 = null; Cache.Clear(); }
 }

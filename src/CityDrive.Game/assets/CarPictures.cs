@@ -14,8 +14,10 @@ public static class CarPictures
     public const int DialSize = 256;
     public const int ButtonSize = 128;
 
-    private static Texture2D? _spm, _thm, _strl;
-    private static Dictionary<string, Texture2D>? _buttons;
+    private static ref Texture2D? _spm => ref AssetCache.Current.spm;
+    private static ref Texture2D? _thm => ref AssetCache.Current.thm;
+    private static ref Texture2D? _strl => ref AssetCache.Current.strl;
+    private static ref Dictionary<string, Texture2D>? _buttons => ref AssetCache.Current.buttons;
 
     public static Texture2D Speedometer => _spm ??= Dial(false);
     public static Texture2D RevCounter => _thm ??= Dial(true);
@@ -145,6 +147,4 @@ public static class CarPictures
         }
         return c.ToTexture(name);
     }
-
-    internal static void ResetStatics() { _spm = _thm = _strl = null; _buttons = null; }
 }

@@ -10,8 +10,9 @@ public static class CarSounds
 {
     public const int Rate = 22050;
 
-    private static AudioClip? _squeal, _crash;
-    private static AudioClip?[] _roll = new AudioClip?[4];
+    private static ref AudioClip? _squeal => ref AssetCache.Current.squeal;
+    private static ref AudioClip? _crash => ref AssetCache.Current.crash;
+    private static ref AudioClip?[] _roll => ref AssetCache.Current.roll;
 
     public static AudioClip Squeal => _squeal ??= MakeSqueal();
     public static AudioClip Crash => _crash ??= MakeCrash();
@@ -114,6 +115,4 @@ public static class CarSounds
         float k = peak / m;
         for (int i = 0; i < s.Length; i++) s[i] *= k;
     }
-
-    internal static void ResetStatics() { _squeal = _crash = null; _roll = new AudioClip?[4]; EngineSounds.ResetStatics(); }
 }

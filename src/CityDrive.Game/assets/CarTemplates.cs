@@ -25,9 +25,7 @@ public static class CarTemplates
     public static readonly string[] WheelNames = { "wheelFL", "wheelFR", "wheelRL", "wheelRR" };
 
     /// <summary>Wheel meshes by car and part: the four wheels of a car share theirs, so the renderer draws them instanced.</summary>
-    private static readonly Dictionary<string, Mesh> WheelMeshes = new();
-
-    internal static void ResetStatics() => WheelMeshes.Clear();
+    private static Dictionary<string, Mesh> WheelMeshes => AssetCache.Current.WheelMeshes;
 
     /// <summary>Builds car <paramref name="index"/>; drivable adds the rigid body and the drive components.</summary>
     public static GameObject Build(int index, bool drivable)

@@ -12,9 +12,14 @@ public static class CityTextures
     /// <summary>The window inside one facade cell (3 m bay by 3 m storey), in cell coordinates.</summary>
     public const float WindowU0 = 0.22f, WindowU1 = 0.78f, WindowV0 = 0.3f, WindowV1 = 0.82f;
 
-    private static Texture2D? _asphalt, _paving, _grass, _facade, _shop, _dirt, _grain, _signs;
-
-    internal static void ResetStatics() { _asphalt = _paving = _grass = _facade = _shop = _dirt = _grain = _signs = null; }
+    private static ref Texture2D? _asphalt => ref AssetCache.Current.asphalt;
+    private static ref Texture2D? _paving => ref AssetCache.Current.paving;
+    private static ref Texture2D? _grass => ref AssetCache.Current.grass;
+    private static ref Texture2D? _facade => ref AssetCache.Current.facade;
+    private static ref Texture2D? _shop => ref AssetCache.Current.shop;
+    private static ref Texture2D? _dirt => ref AssetCache.Current.dirt;
+    private static ref Texture2D? _grain => ref AssetCache.Current.grain;
+    private static ref Texture2D? _signs => ref AssetCache.Current.signs;
 
     public static Texture2D Asphalt => _asphalt ??= Noise("asphalt", 128, 5u, 0.36f, 0.10f, (0.34f, 0.34f, 0.36f));
     public static Texture2D Grass => _grass ??= Noise("grass", 64, 7u, 0.55f, 0.22f, (0.36f, 0.62f, 0.26f));

@@ -31,8 +31,8 @@ public static class EngineSounds
     };
     public static readonly EngineCharacter Bot = new("bot", 48, 0.3f, 0.15f, 200f, 0.3f, 37);
 
-    private static readonly Dictionary<(EngineCharacter, bool), AudioClip> _clips = new();
-    private static AudioClip? _pop;
+    private static Dictionary<(EngineCharacter, bool), AudioClip> _clips => AssetCache.Current.clips;
+    private static ref AudioClip? _pop => ref AssetCache.Current.pop;
 
     /// <summary>The loop of <paramref name="c"/> under load or on the overrun.</summary>
     public static AudioClip Note(EngineCharacter c, bool load)
@@ -110,6 +110,4 @@ public static class EngineSounds
         CarSounds.Normalise(s, 0.95f);
         return new AudioClip("pop", s, Rate);
     }
-
-    internal static void ResetStatics() { _clips.Clear(); _pop = null; }
 }

@@ -20,9 +20,9 @@ public static class LampPost
     /// <summary>Where the head's glow sits in the lamp's turned space (its z is down): a little below the lens.</summary>
     public static readonly Vector3 GlowBelowLens = new(0f, 0f, 0.2f);
 
-    private static Mesh? _post, _lens, _shard;
-
-    internal static void ResetStatics() { _post = _lens = _shard = null; }
+    private static ref Mesh? _post => ref AssetCache.Current.post;
+    private static ref Mesh? _lens => ref AssetCache.Current.lens;
+    private static ref Mesh? _shard => ref AssetCache.Current.shard;
 
     /// <summary>Pole, arm and head housing, shared by every post (the base at the origin, the arm along +z).</summary>
     public static Mesh PostMesh => _post ??= MakePost();

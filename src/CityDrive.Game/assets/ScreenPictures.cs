@@ -11,9 +11,12 @@ public static class ScreenPictures
     public const int Width = 960, Height = 540;
     private const int Horizon = 372;
 
-    private static Texture2D? _splashEn, _splashRu, _loadEn, _loadRu, _flagUk, _flagRu;
-
-    internal static void ResetStatics() { _splashEn = _splashRu = _loadEn = _loadRu = _flagUk = _flagRu = null; }
+    private static ref Texture2D? _splashEn => ref AssetCache.Current.splashEn;
+    private static ref Texture2D? _splashRu => ref AssetCache.Current.splashRu;
+    private static ref Texture2D? _loadEn => ref AssetCache.Current.loadEn;
+    private static ref Texture2D? _loadRu => ref AssetCache.Current.loadRu;
+    private static ref Texture2D? _flagUk => ref AssetCache.Current.flagUk;
+    private static ref Texture2D? _flagRu => ref AssetCache.Current.flagRu;
 
     public const string Title = "CITY DRIVE";
     public const string LoadingEn = "LOADING...";

@@ -5,9 +5,11 @@ namespace CityDrive.Game.Assets;
 /// <summary>Pictures of the sky, drawn once: the sun's and the moon's discs, a soft glow and a star.</summary>
 public static class SkyPictures
 {
-    private static Texture2D? _sun, _moon, _glow, _moonGlow, _star;
-
-    internal static void ResetStatics() { _sun = _moon = _glow = _moonGlow = _star = null; }
+    private static ref Texture2D? _sun => ref AssetCache.Current.sun;
+    private static ref Texture2D? _moon => ref AssetCache.Current.moon;
+    private static ref Texture2D? _glow => ref AssetCache.Current.glow;
+    private static ref Texture2D? _moonGlow => ref AssetCache.Current.moonGlow;
+    private static ref Texture2D? _star => ref AssetCache.Current.star;
 
     public static Texture2D Sun => _sun ??= Radial("sun", 64, r => r < 0.55f ? 1f : Smooth(1f - (r - 0.55f) / 0.45f) * 0.6f, new Color(1f, 0.96f, 0.85f));
     public static Texture2D Glow => _glow ??= Radial("skyGlow", 64, r => Smooth(1f - r) * Smooth(1f - r), new Color(1f, 0.62f, 0.32f));

@@ -10,10 +10,8 @@ namespace CityDrive.Game.Assets;
 /// </summary>
 public static class TrafficLightParts
 {
-    private static readonly Dictionary<string, Material> Mats = new();
-    private static readonly Dictionary<string, Mesh> Meshes = new();
-
-    internal static void ResetStatics() { Mats.Clear(); Meshes.Clear(); }
+    private static Dictionary<string, Material> Mats => AssetCache.Current.trafficLightPartsMats;
+    private static Dictionary<string, Mesh> Meshes => AssetCache.Current.trafficLightPartsMeshes;
 
     public static readonly Color Red = new(1f, 0.12f, 0.08f), Amber = new(1f, 0.62f, 0.05f), Green = new(0.15f, 1f, 0.35f);
 

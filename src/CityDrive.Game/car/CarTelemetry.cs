@@ -8,10 +8,10 @@ namespace CityDrive.Game.Car;
 /// <summary>The player car's values for the telemetry row and the script dump.</summary>
 public static class CarTelemetry
 {
-    private static readonly StringBuilder Row = new(240);
+    private static StringBuilder Row => DriveState.Current.Row;
     // The wheels of the car the last row was written for, found once per car (front left, front right, rear left, rear right).
-    private static engine? _wheelsOf;
-    private static readonly WheelCollider?[] Wheels = new WheelCollider?[4];
+    private static ref engine? _wheelsOf => ref DriveState.Current.wheelsOf;
+    private static WheelCollider?[] Wheels => DriveState.Current.Wheels;
 
     /// <summary>The player's car while one is spawned in the city, else null.</summary>
     public static engine? Player()
@@ -77,12 +77,6 @@ public static class CarTelemetry
                 if (w != null) w.GetGroundHit(out hit);
                 Row.Append(',').Append((pass == 0 ? hit.forwardSlip : hit.sidewaysSlip).ToString("F3", c));
             }
-    }
-
-    internal static void ResetStatics()
-    {
-        _wheelsOf = null;
-        Array.Clear(Wheels);
     }
 
     /// <summary>Adds the drive statics and the player car's gear and speed to a dump.</summary>

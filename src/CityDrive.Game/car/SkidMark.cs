@@ -30,11 +30,11 @@ public static class SkidMarkBatch
     /// <summary>Seconds between uploads of collapsed quads (a segment vanishes at most this late on screen).</summary>
     public const float CollapseEvery = 0.25f;
 
-    private static readonly Dictionary<Material, Chunk> Heads = new();
-    private static readonly Dictionary<Material, Stack<Chunk>> Pools = new();
+    private static Dictionary<Material, Chunk> Heads => DriveState.Current.Heads;
+    private static Dictionary<Material, Stack<Chunk>> Pools => DriveState.Current.Pools;
 
     /// <summary>Live segments drawn by the batches (for tests and benchmarks).</summary>
-    public static int liveMarks { get; private set; }
+    public static int liveMarks { get => DriveState.Current.liveMarks; private set => DriveState.Current.liveMarks = value; }
 
     internal static void Add(Vector3 v0, Vector3 v1, Vector3 v2, Vector3 v3, Material material, double dies)
     {
@@ -63,13 +63,6 @@ public static class SkidMarkBatch
         if (Heads.TryGetValue(c.material, out var h) && h == c) Heads.Remove(c.material);
         if (!Pools.TryGetValue(c.material, out var pool)) Pools[c.material] = pool = new Stack<Chunk>();
         pool.Push(c);
-    }
-
-    internal static void ResetStatics()
-    {
-        Heads.Clear();
-        Pools.Clear();
-        liveMarks = 0;
     }
 
     /// <summary>One batch mesh with a fixed number of quad slots, filled in order.</summary>

@@ -17,11 +17,11 @@ namespace CityDrive.Game.Car;
 public sealed class control : Component
 {
     // Shared drive values: they outlive scenes.
-    public static float H;
-    public static float V;
-    public static bool Spac;
-    public static bool svet = true;
-    public static int povor;
+    public static ref float H => ref DriveState.Current.H;
+    public static ref float V => ref DriveState.Current.V;
+    public static ref bool Spac => ref DriveState.Current.Spac;
+    public static ref bool svet => ref DriveState.Current.svet;
+    public static ref int povor => ref DriveState.Current.povor;
 
     // Button pictures (scene settings).
     public Texture2D? W, A, S, D, SPA, SVET, CAM, POVORL, POVORR, POVORA;
@@ -154,10 +154,5 @@ public sealed class control : Component
         a_w = new Rect(ws - s, hs - s, s, s);
         a_s = new Rect(0, hs - s, s, s);
         wight = ws;
-    }
-
-    internal static void ResetStatics()
-    {
-        H = 0f; V = 0f; Spac = false; svet = true; povor = 0;
     }
 }

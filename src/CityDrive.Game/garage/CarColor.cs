@@ -14,9 +14,9 @@ namespace CityDrive.Game.Garage;
 public sealed class CarColor : Component
 {
     /// <summary>The paint shop that started last; the spawner asks it to reload after each spawn.</summary>
-    public static CarColor? Instance;
+    public static ref CarColor? Instance => ref GarageState.Current.Instance;
     /// <summary>Paint slot being edited: 0 none, 1 first colour, 2 second colour.</summary>
-    public static int ind;
+    public static ref int ind => ref GarageState.Current.ind;
 
     public GUISkin customSkin = new();
     /// <summary>The palette; colours are read from its pixels.</summary>
@@ -36,12 +36,6 @@ public sealed class CarColor : Component
     public Material? mat2;
     /// <summary>Lines counted in the paint file at start.</summary>
     public int ij;
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        ind = 0;
-    }
 
     protected override void Start()
     {

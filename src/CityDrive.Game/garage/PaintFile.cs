@@ -28,13 +28,11 @@ internal static class PaintFile
     public const int MaxBytes = 64 * 1024;
 
     // Set when the file could not be read this run: the colours of every car, kept here instead.
-    private static float[]? _inMemory;
+    private static ref float[]? _inMemory => ref GarageState.Current.inMemory;
 
     public static string Path => Application.persistentDataPath + "/save.kpz";
 
     public static int LineCount => consts.KolvoCar * 6;
-
-    internal static void ResetStatics() => _inMemory = null;
 
     /// <summary>
     /// The paint shop's start: counts the file's lines and replaces a missing file, or one of the wrong

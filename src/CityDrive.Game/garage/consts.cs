@@ -5,7 +5,5 @@ namespace CityDrive.Game.Garage;
 /// <summary>Holds the number of selectable cars.</summary>
 public sealed class consts : Component
 {
-    public static int KolvoCar = 6;
-
-    internal static void ResetStatics() { KolvoCar = 6; }
+    public static ref int KolvoCar => ref GarageState.Current.KolvoCar;
 }

@@ -13,19 +13,13 @@ namespace CityDrive.Game.Garage;
 public sealed class controlGar : Component
 {
     /// <summary>Headlights of the car on show.</summary>
-    public static bool svet;
+    public static ref bool svet => ref GarageState.Current.svet;
     /// <summary>Indicators: 0 off, 1 left, 2 right, 3 hazard.</summary>
-    public static int povor;
+    public static ref int povor => ref GarageState.Current.povor;
 
     public Texture2D? SVET, POVORL, POVORR, POVORA;
     public Rect _svet, _povorl, _povorr, _povora;
     private readonly ScreenUnit _unit = new();
-
-    internal static void ResetStatics()
-    {
-        svet = false;
-        povor = 0;
-    }
 
     // Whether the buttons stand one row higher, clear of the paint shop's row.
     private bool raised;

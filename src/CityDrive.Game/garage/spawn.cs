@@ -9,10 +9,10 @@ namespace CityDrive.Game.Garage;
 /// </summary>
 public sealed class spawn : Component
 {
-    public static int numbcar = 5;
+    public static ref int numbcar => ref GarageState.Current.numbcar;
 
     /// <summary>The car the player drives in the city now (read by telemetry and dumps), or null.</summary>
-    public static GameObject? player;
+    public static ref GameObject? player => ref GarageState.Current.player;
 
     public GameObject? spawnpoint;
     public GameObject? cam;
@@ -22,7 +22,7 @@ public sealed class spawn : Component
     public int lastnumbcar = -1;
 
     /// <summary>Reloads the shown car's colours after a spawn (the paint shop sets it); null while there is none.</summary>
-    public static Action? reloadPaint;
+    public static ref Action? reloadPaint => ref GarageState.Current.reloadPaint;
 
     protected override void Awake() { HideMarkers(); }
 
@@ -73,6 +73,4 @@ public sealed class spawn : Component
     {
         if (player != null && player == lastcar) player = null;
     }
-
-    internal static void ResetStatics() { numbcar = 5; player = null; reloadPaint = null; }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 using CityDrive.Game.World;
 
 namespace CityDrive.Game.Map;
@@ -23,8 +24,7 @@ public sealed class MapPicture
     public readonly Color32[] pixels;
     private readonly CityPlan _plan;
 
-    private static MapPicture? _last;
-    internal static void ResetStatics() => _last = null;
+    private static ref MapPicture? _last => ref AssetCache.Current.last;
 
     /// <summary>The picture of the plan, painted once (the game has one city).</summary>
     public static MapPicture Of(CityPlan plan) => _last != null && ReferenceEquals(_last._plan, plan) ? _last : _last = new MapPicture(plan);

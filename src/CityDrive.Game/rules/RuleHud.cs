@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.Assets;
 using CityDrive.Game.Garage;
 using CityDrive.Game.State;
 using CityDrive.Game.Ui;
@@ -14,9 +15,7 @@ public sealed class RuleHud : Component
 {
     private RuleWatch? _watch;
     private GUIStyle? _message;
-    private static Texture2D? _shade;
-
-    internal static void ResetStatics() => _shade = null;
+    private static ref Texture2D? _shade => ref AssetCache.Current.shade;
 
     /// <summary>A dark, half-clear ground for the messages.</summary>
     public static Texture2D Shade

@@ -1,4 +1,5 @@
 using CityDrive.Engine;
+using CityDrive.Game.State;
 
 namespace CityDrive.Game.Rules;
 
@@ -14,10 +15,10 @@ public static class RuleSettings
     public const string FileName = "rules.txt";
     public const int MaxBytes = 64 * 1024;
 
-    public static bool checker = true, minimap = true;
-    private static bool _loaded, _writable = true;
-
-    internal static void ResetStatics() { checker = true; minimap = true; _loaded = false; _writable = true; }
+    public static ref bool checker => ref GameSettings.Current.checker;
+    public static ref bool minimap => ref GameSettings.Current.minimap;
+    private static ref bool _loaded => ref GameSettings.Current.ruleSettingsLoaded;
+    private static ref bool _writable => ref GameSettings.Current.writable;
 
     private static string? PathNow() =>
         string.IsNullOrEmpty(Application.persistentDataPath) ? null : Path.Combine(Application.persistentDataPath, FileName);

@@ -18,7 +18,7 @@ public sealed class RuleWatch : Component
     public const int MaxMessages = 3;
 
     /// <summary>The watch of the loaded city, or null.</summary>
-    public static RuleWatch? current { get; private set; }
+    public static RuleWatch? current { get => CityState.Current.current; private set => CityState.Current.current = value; }
 
     public RoadMap? map { get; private set; }
     public PostedLimits? limits { get; private set; }
@@ -37,8 +37,6 @@ public sealed class RuleWatch : Component
     private bot_spawn? _traffic;
     private BotBody?[] _bodies = Array.Empty<BotBody?>();
     private readonly List<OtherVehicle> _others = new();
-
-    internal static void ResetStatics() => current = null;
 
     /// <summary>The posted limit where the car is (the town's until a car is watched).</summary>
     public int limit => checker?.limit ?? PostedLimits.Town;

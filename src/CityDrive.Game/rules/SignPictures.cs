@@ -7,9 +7,7 @@ namespace CityDrive.Game.Rules;
 public static class SignPictures
 {
     public const int Size = 128;
-    private static readonly Dictionary<int, Texture2D> Faces = new();
-
-    internal static void ResetStatics() => Faces.Clear();
+    private static Dictionary<int, Texture2D> Faces => AssetCache.Current.Faces;
 
     public static Texture2D Face(int limit)
     {

@@ -18,7 +18,7 @@ public static class DriveDistrict
     /// <summary>Where the player's car starts: the south end of the long north-south avenue, facing north.</summary>
     public static readonly Vector3 SpawnPosition = new(3f, 0.25f, -130f);
 
-    private static readonly Dictionary<string, Material> Mats = new();
+    private static Dictionary<string, Material> Mats => AssetCache.Current.driveDistrictMats;
 
     private static Material Mat(string name, Color c)
     {

@@ -7,9 +7,7 @@ public enum AdMode { On, Off, Fail }
 public static class AdSettings
 {
     /// <summary>Serving mode; the program sets it once at start. Tests start with <see cref="AdMode.Off"/>.</summary>
-    public static AdMode Mode = AdMode.On;
-
-    internal static void ResetStatics() => Mode = AdMode.On;
+    public static ref AdMode Mode => ref ServiceState.Current.adSettingsMode;
 
     /// <summary>The banner placement of the game's ad account.</summary>
     public const string BannerAdUnitId = "R-M-CITYDRIVE-1";

@@ -9,12 +9,10 @@ namespace CityDrive.Game.Services;
 /// </summary>
 public sealed class FirebaseAnaliticsStart : Component
 {
-    private static FirebaseAnaliticsStart? Instance;
+    private static ref FirebaseAnaliticsStart? Instance => ref ServiceState.Current.firebaseAnaliticsStartInstance;
 
     /// <summary>The service's application object, once the dependency check has succeeded.</summary>
     public AnalyticsApp? app;
-
-    internal static void ResetStatics() => Instance = null;
 
     /// <summary>Whether a starter has registered this run.</summary>
     public static bool registered => Instance != null && !Instance.gameObject.IsDestroyed;

@@ -24,7 +24,7 @@ public sealed class GeneralAdsManager : Component
     public const float MaxVideoWait = 10f;
 
     /// <summary>The single manager; null until the first one starts.</summary>
-    public static GeneralAdsManager? instance;
+    public static ref GeneralAdsManager? instance => ref ServiceState.Current.generalAdsManagerInstance;
 
     /// <summary>A banner has loaded at least once (never cleared).</summary>
     public bool YandexBannerLoaded;
@@ -36,8 +36,6 @@ public sealed class GeneralAdsManager : Component
     public bool isYandexBannerShow;
     /// <summary>An interstitial was asked to show and has not ended yet.</summary>
     public bool isVideoShow;
-
-    internal static void ResetStatics() => instance = null;
 
     private static bool Alive(Component? c) => c != null && !c.gameObject.IsDestroyed;
 

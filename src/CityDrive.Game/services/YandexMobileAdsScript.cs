@@ -13,7 +13,7 @@ namespace CityDrive.Game.Services;
 public sealed class YandexMobileAdsScript : Component
 {
     /// <summary>The one registered adapter; a later copy stays inert.</summary>
-    public static YandexMobileAdsScript? Instance;
+    public static ref YandexMobileAdsScript? Instance => ref ServiceState.Current.yandexMobileAdsScriptInstance;
 
     /// <summary>Seconds of real time before a failed load is tried again.</summary>
     public const float RetryDelay = 60f;
@@ -21,8 +21,6 @@ public sealed class YandexMobileAdsScript : Component
     public BannerView? banner;
     public Interstitial? interstitial;
     public InterstitialAdLoader? interstitialAdLoader;
-
-    internal static void ResetStatics() => Instance = null;
 
     protected override void Awake()
     {

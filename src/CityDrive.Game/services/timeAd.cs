@@ -9,16 +9,10 @@ namespace CityDrive.Game.Services;
 public sealed class timeAd : Component
 {
     /// <summary>Minimum seconds between two interstitials.</summary>
-    public static float timeBetweenAd = 180f;
+    public static ref float timeBetweenAd => ref ServiceState.Current.timeBetweenAd;
 
     /// <summary>Seconds until the next interstitial may be shown; below 0 one may be shown now. Never below −10.</summary>
-    public static float timeAdmob;
-
-    internal static void ResetStatics()
-    {
-        timeBetweenAd = 180f;
-        timeAdmob = 0f;
-    }
+    public static ref float timeAdmob => ref ServiceState.Current.timeAdmob;
 
     protected override void Update()
     {

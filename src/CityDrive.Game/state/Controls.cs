@@ -52,10 +52,10 @@ public static class Controls
     public const int SteerAxis = 0, ThrottleAxis = 1, BrakeAxis = 2;
 
     /// <summary>Keys and buttons of each action now, by action index.</summary>
-    public static KeyCode[][] keys = DefaultKeys();
-    public static GamepadButton[][] buttons = DefaultButtons();
+    public static ref KeyCode[][] keys => ref GameSettings.Current.keys;
+    public static ref GamepadButton[][] buttons => ref GameSettings.Current.buttons;
     /// <summary>The three axes now (steer, throttle, brake).</summary>
-    public static AxisBinding[] axes = DefaultAxes();
+    public static ref AxisBinding[] axes => ref GameSettings.Current.axes;
 
     public static AxisBinding steer => axes[SteerAxis];
     public static AxisBinding throttle => axes[ThrottleAxis];
@@ -81,12 +81,6 @@ public static class Controls
         var path = Path.Combine(Application.persistentDataPath, FileName);
         var read = ControlsFile.Load(path);
         keys = read.keys; buttons = read.buttons; axes = read.axes;
-        Install();
-    }
-
-    internal static void ResetStatics()
-    {
-        keys = DefaultKeys(); buttons = DefaultButtons(); axes = DefaultAxes();
         Install();
     }
 }

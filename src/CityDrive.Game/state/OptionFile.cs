@@ -18,11 +18,11 @@ internal static class OptionFile
     public const int MaxBytes = 64 * 1024;
 
     // A broken data directory is reported once per run, not on every write.
-    private static bool _writeFailureReported;
+    private static ref bool _writeFailureReported => ref GameSettings.Current.writeFailureReported;
     // The file could not be read this run: it is left alone, and its text lives here instead.
-    private static string? _inMemory;
+    private static ref string? _inMemory => ref GameSettings.Current.inMemory;
     // Nothing may write the file before its values have been read: the statics would put unread values on disk.
-    private static bool _loaded;
+    private static ref bool _loaded => ref GameSettings.Current.optionFileLoaded;
 
     /// <summary>The settings have been read this run (from the file, the defaults or memory), so a write puts the player's own values.</summary>
     public static bool loaded => _loaded;
@@ -30,8 +30,6 @@ internal static class OptionFile
     internal static void MarkLoaded() => _loaded = true;
 
     public static string Path => Application.persistentDataPath + "/option.kpz";
-
-    internal static void ResetStatics() { _writeFailureReported = false; _inMemory = null; _loaded = false; }
 
     /// <summary>
     /// The file's text: null when it is missing (a dangling link counts as missing) or too long to be ours.

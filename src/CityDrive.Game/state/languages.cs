@@ -10,9 +10,9 @@ namespace CityDrive.Game.State;
 public class languages : Component
 {
     /// <summary>The captions by entry number; GUIs read them on every pass.</summary>
-    public static string[] textstr = EmptyTable();
+    public static ref string[] textstr => ref GameSettings.Current.textstr;
     /// <summary>0 English, 1 Russian.</summary>
-    public static int lang = 0;
+    public static ref int lang => ref GameSettings.Current.lang;
 
     /// <summary>Language the table was last filled for; -1 so the first frame always fills.</summary>
     public int lastlang = -1;
@@ -59,7 +59,7 @@ public class languages : Component
     }
 
     // Every entry readable from the start (as blanks), so a GUI that runs before any switch cannot index past the end.
-    private static string[] EmptyTable()
+    internal static string[] EmptyTable()
     {
         var t = new string[Entries];
         Array.Fill(t, "");
@@ -112,11 +112,5 @@ public class languages : Component
             GUI.DrawTexture(_eng, eng);
             GUI.DrawTexture(_rus, rus);
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        textstr = EmptyTable();
-        lang = 0;
     }
 }

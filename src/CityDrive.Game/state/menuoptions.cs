@@ -11,21 +11,21 @@ namespace CityDrive.Game.State;
 public partial class menuoptions : Component
 {
     /// <summary>Open options panel: 0 none, 1 main, 2 "Settings", 3 "Control", 4 "About the developer", 5 exit confirmation.</summary>
-    public static int ind = 0;
+    public static ref int ind => ref GameSettings.Current.ind;
     /// <summary>Graphics quality level 0..5 (line 1).</summary>
-    public static int quallvl = 0;
+    public static ref int quallvl => ref GameSettings.Current.quallvl;
     /// <summary>Car reflection quality 0..4 (line 2).</summary>
-    public static int reflect = 0;
+    public static ref int reflect => ref GameSettings.Current.reflect;
     /// <summary>Traffic density 0 none .. 3 high (line 4).</summary>
-    public static int bots = 0;
+    public static ref int bots => ref GameSettings.Current.bots;
     /// <summary>Water quality 0..2 (line 5).</summary>
-    public static int water = 0;
+    public static ref int water => ref GameSettings.Current.water;
     /// <summary>Frame-rate display 0 off, 1 on (line 6).</summary>
-    public static int sfps = 0;
+    public static ref int sfps => ref GameSettings.Current.sfps;
     /// <summary>Steering 0 on-screen buttons, 1 tilt (line 7).</summary>
-    public static int rulen = 0;
+    public static ref int rulen => ref GameSettings.Current.rulen;
     /// <summary>Frame-rate cap 0 → 30, 1 → 60, 2 → 90, 3 → 120 (line 8).</summary>
-    public static int limitfps = 0;
+    public static ref int limitfps => ref GameSettings.Current.limitfps;
 
     /// <summary>Number format of both text files: plain digits, "-" and ".", no grouping, on every machine.</summary>
     public static readonly CultureInfo MyCultureInfo = MakeCulture();
@@ -121,11 +121,5 @@ public partial class menuoptions : Component
         });
         OptionFile.MarkLoaded();
         QualitySettings.SetQualityLevel(quallvl);
-    }
-
-    internal static void ResetStatics()
-    {
-        ind = 0; quallvl = 0; reflect = 0; bots = 0; water = 0; sfps = 0; rulen = 0; limitfps = 0;
-        OptionFile.ResetStatics();
     }
 }

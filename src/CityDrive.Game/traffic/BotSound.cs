@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.World;
 
 namespace CityDrive.Game.Traffic;
 
@@ -23,7 +24,7 @@ public sealed class BotSound : Component
     /// <summary>Metres to the camera this frame (infinite when out of hearing).</summary>
     public float distance { get; private set; } = float.PositiveInfinity;
 
-    private static readonly List<BotSound> _live = new();
+    private static List<BotSound> _live => CityState.Current.live;
     private BotBody? SKRbody;
     private float _volume;
 
@@ -73,6 +74,4 @@ public sealed class BotSound : Component
         }
         return nearer;
     }
-
-    internal static void ResetStatics() => _live.Clear();
 }

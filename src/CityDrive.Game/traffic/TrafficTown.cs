@@ -15,7 +15,7 @@ public static class TrafficTown
     public const float Spacing = 100f, HalfRoad = 4f, Lane = 2f, Pad = 10f;
     public const int Nodes = 3;
 
-    private static readonly Dictionary<string, Material> Mats = new();
+    private static Dictionary<string, Material> Mats => AssetCache.Current.trafficTownMats;
 
     public static Vector3 Node(int i, int j) => new((i - 1) * Spacing, 0f, (j - 1) * Spacing);
     private static bool Exists(int i, int j) => i >= 0 && j >= 0 && i < Nodes && j < Nodes;
@@ -24,8 +24,6 @@ public static class TrafficTown
     public static Vector3 Arm(int a) => a switch { 0 => Vector3.UnitZ, 1 => Vector3.UnitX, 2 => -Vector3.UnitZ, _ => -Vector3.UnitX };
     private static (int di, int dj) Step(int a) => a switch { 0 => (0, 1), 1 => (1, 0), 2 => (0, -1), _ => (-1, 0) };
     public static Vector3 RightOf(Vector3 d) => new(d.Z, 0f, -d.X);
-
-    internal static void ResetStatics() => Mats.Clear();
 
     public static void Build()
     {

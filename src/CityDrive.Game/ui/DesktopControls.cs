@@ -17,7 +17,7 @@ public sealed class DesktopControls : Component
     /// <summary>Seconds the screenshot note stays (real time: the pause menu stops the game clock).</summary>
     public const float NoteSeconds = 4f;
 
-    public static DesktopControls? instance;
+    public static ref DesktopControls? instance => ref SceneFlow.Current.instance;
 
     public GUISkin? skin;
     public string note { get; private set; } = "";
@@ -88,6 +88,4 @@ public sealed class DesktopControls : Component
         _noteStyle.fontSize = font;
         GUI.Box(new Rect(MathF.Round((w - width) / 2f), MathF.Round(line * 0.4f), MathF.Round(width), line), note, _noteStyle);
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -14,13 +14,11 @@ public static class TouchControls
     /// <summary>How far the mouse must travel, in GUI pixels, to count as the player reaching for it (not a nudge of the desk).</summary>
     public const float MouseTravel = 8f;
 
-    public static bool hidden;
-    private static Vector2 _mouseAtHide;
+    public static ref bool hidden => ref SceneFlow.Current.hidden;
+    private static ref Vector2 _mouseAtHide => ref SceneFlow.Current.mouseAtHide;
 
     // The game keys that drive the car; lamps, camera and menus are pressed by mouse players too.
     private static readonly KeyCode[] DriveKeys = { KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.Space, KeyCode.Z, KeyCode.X };
-
-    internal static void ResetStatics() { hidden = false; _mouseAtHide = Vector2.Zero; }
 
     /// <summary>Once a frame, after input is sampled and before the GUI draws.</summary>
     public static void Watch()

@@ -10,9 +10,9 @@ namespace CityDrive.Game.Ui;
 public class loadskr : Component
 {
     /// <summary>The scene that should be running.</summary>
-    public static int level = 0;
+    public static ref int level => ref SceneFlow.Current.level;
     /// <summary>A load was requested and the new scene is not running yet; menus and controls hide meanwhile.</summary>
-    public static bool loading = false;
+    public static ref bool loading => ref SceneFlow.Current.loading;
 
     public Texture2D? loadENG;
     public Texture2D? loadRUS;
@@ -37,11 +37,5 @@ public class loadskr : Component
         else if (languages.lang == 1) GUI.DrawTexture(full, loadRUS);
         SceneManager.LoadScene(level);
         loading = true;
-    }
-
-    internal static void ResetStatics()
-    {
-        level = 0;
-        loading = false;
     }
 }

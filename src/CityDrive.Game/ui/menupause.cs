@@ -13,14 +13,12 @@ public sealed class menupause : Component
     private readonly ScreenUnit _unit = new();
     private GUIStyle _wait = new();
     /// <summary>0 running, 1 pause panel, 2 confirming the return to the garage, 3 confirming exit.</summary>
-    public static int onoff;
+    public static ref int onoff => ref SceneFlow.Current.onoff;
     /// <summary>The interstitial gate is running.</summary>
     public bool load;
     /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
     public float time = 3f;
     private float gateStarted;
-
-    internal static void ResetStatics() => onoff = 0;
 
     protected override void Update()
     {

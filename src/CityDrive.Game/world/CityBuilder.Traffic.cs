@@ -13,9 +13,8 @@ public sealed partial class CityBuilder
     /// </summary>
     public const float ApproachSpeed = 25f, AtStopLine = 15f, CrossingSpeed = 15f, ParkSpeed = 20f, OpenSpeed = 60f, ApproachZoneLength = 25f;
 
-    private static Mesh? _markerMesh;
+    private static ref Mesh? _markerMesh => ref AssetCache.Current.markerMesh;
 
-    internal static void ResetStatics() { _markerMesh = null; }
     private static Mesh MarkerMesh => _markerMesh ??= new CityMeshBox(new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 0.6f, 0.3f)).mesh;
 
     /// <summary>Waypoints named "point" with their successors and indicator modes; those inside streets are spawn points tagged "Point".</summary>

@@ -110,9 +110,7 @@ public sealed partial class CityPlan
 
     /// <summary>The one city of the game (generated once per process; it is plain data and never changes).</summary>
     public static CityPlan Main => _main ??= Generate();
-    private static CityPlan? _main;
-
-    internal static void ResetStatics() { _main = null; }
+    private static ref CityPlan? _main => ref CityState.Current.main;
 
     public static CityPlan Generate()
     {

@@ -276,6 +276,7 @@ public class DashboardTests
     public void Dial_markings_sit_under_the_needle()
     {
         // The dial picture's major tick for 100 km/h lies where the needle points at speed 100.
+        using var w = new TestWorld();
         var dial = CarPictures.Speedometer;
         var d = CarPictures.NeedleDirection(engine.SpeedNeedleAngle(100));
         float r = CarPictures.DialSize / 2f - 6f - 12f;

@@ -147,6 +147,7 @@ public class CarContentTests
     [Fact]
     public void Sounds_are_pcm_and_loop_without_a_jump()
     {
+        using var w = new TestWorld();
         var notes = EngineSounds.Cars.Append(EngineSounds.Bot).SelectMany(c => new[] { EngineSounds.Note(c, true), EngineSounds.Note(c, false) });
         foreach (var clip in notes.Concat(new[] { CarSounds.Rolling(0), CarSounds.Rolling(3), CarSounds.Squeal }))
         {

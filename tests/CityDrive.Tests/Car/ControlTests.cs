@@ -181,8 +181,9 @@ public class ControlTests
         Assert.DoesNotContain(w.runtime.lastGui.items, d => d.kind == GuiDrawKind.Texture);
     }
 
-    private static float Steer(float raw) => Controls.steer.response.Apply(raw);
-    private static float Pedal(float raw) => Controls.throttle.response.Apply(raw);
+    // The default bindings, which every test world starts with.
+    private static float Steer(float raw) => Controls.DefaultAxes()[Controls.SteerAxis].response.Apply(raw);
+    private static float Pedal(float raw) => Controls.DefaultAxes()[Controls.ThrottleAxis].response.Apply(raw);
 
     public static TheoryData<string, float, float, float, string[], float, float> Pads => new()
     {

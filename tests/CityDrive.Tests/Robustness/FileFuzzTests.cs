@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using CityDrive.Engine;
-using CityDrive.Game;
 using CityDrive.Game.Services.Consent;
 using CityDrive.Tests.Garage;
 using CityDrive.Tests.Support;
@@ -82,21 +81,22 @@ public sealed class FileFuzzTests : IDisposable
     {
         const int Sentinel = -5, SentinelQuality = 9;
         int[] defaults = { 2, 2, 0, 1, 1, 0, 0, 1 };
-        using var w = new TestWorld(scene: () =>
+        TestWorld World() => new TestWorld(scene: () =>
         {
             var go = new GameObject("Options");
             go.AddComponent<menuoptions>();
             go.AddComponent<languages>();
         });
-        string path = Path.Combine(w.dataDir, "option.kpz");
         int[] Statics() => new[] { menuoptions.quallvl, menuoptions.reflect, languages.lang, menuoptions.bots, menuoptions.water, menuoptions.sfps, menuoptions.rulen, menuoptions.limitfps };
         string Text(IEnumerable<int> values) => string.Concat(values.Select(v => v.ToString(CultureInfo.InvariantCulture) + "\n"));
 
         Run("option file", OptionMakers, (FileCase c, List<string> problems) =>
         {
+            // A world per case: each starts from the game's initial state.
+            using var w = World();
+            string path = Path.Combine(w.dataDir, "option.kpz");
             Prepare(w, path, c);
             var outside = HostileFs.Snapshot(_outside);
-            GameStatics.ResetAll();
             menuoptions.quallvl = menuoptions.reflect = languages.lang = menuoptions.bots = Sentinel;
             menuoptions.water = menuoptions.sfps = menuoptions.rulen = menuoptions.limitfps = Sentinel;
             w.platform.QualityLevel = SentinelQuality;
@@ -159,15 +159,16 @@ public sealed class FileFuzzTests : IDisposable
         var scene1 = new Color(0.11f, 0.22f, 0.33f, 0.5f);
         var scene2 = new Color(0.44f, 0.55f, 0.66f, 0.5f);
         CarColor? shop = null;
-        using var w = new TestWorld(scene: () => shop = new GameObject("paint").AddComponent<CarColor>(p => { p.col1 = scene1; p.col2 = scene2; }));
-        string path = Path.Combine(w.dataDir, "save.kpz");
+        TestWorld World() => new TestWorld(scene: () => shop = new GameObject("paint").AddComponent<CarColor>(p => { p.col1 = scene1; p.col2 = scene2; }));
         string defaultText = PaintShopTests.DefaultFile;
 
         Run("paint file", PaintMakers, (FileCase c, List<string> problems) =>
         {
+            // A world per case: each starts from the game's initial state.
+            using var w = World();
+            string path = Path.Combine(w.dataDir, "save.kpz");
             Prepare(w, path, c);
             var outside = HostileFs.Snapshot(_outside);
-            GameStatics.ResetAll();
             int car = (c.text?.Length ?? 0) % 6;
             spawn.numbcar = car;
             w.Load();
@@ -301,15 +302,16 @@ public sealed class FileFuzzTests : IDisposable
     [Fact]
     public void Consent_file()
     {
-        using var w = new TestWorld();
-        string path = Path.Combine(w.dataDir, ConsentSettings.FileName);
+        TestWorld World() => new TestWorld();
 
         Run("consent file", ConsentMakers, (FileCase c, List<string> problems) =>
         {
+            // A world per case: each starts from the game's initial state.
+            using var w = World();
+            string path = Path.Combine(w.dataDir, ConsentSettings.FileName);
             Prepare(w, path, c);
             var outside = HostileFs.Snapshot(_outside);
             var data = HostileFs.Snapshot(w.dataDir);
-            GameStatics.ResetAll();
 
             var state = ConsentPackage.GetConsentState("Ads");
 

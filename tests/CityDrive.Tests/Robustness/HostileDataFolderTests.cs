@@ -1,7 +1,6 @@
 using CityDrive.Tests.Support;
 using CityDrive.Engine;
 using Xunit;
-using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Robustness;
 
@@ -79,7 +78,9 @@ public sealed class HostileDataFolderTests : IDisposable
         var log = new List<string>();
         Action<CityDrive.Engine.LogLevel, string> sink = (_, text) => { lock (log) log.Add(text); };
         CityDrive.Engine.Log.AddSink(sink);
-        try { Assert.Equal(0, Run(SaveEverything)); }
+        // The run's state ends with it: its dump, taken before it quits, tells the settings it ran on.
+        string dump = Path.Combine(_root, "dump.json");
+        try { Assert.Equal(0, Run(SaveEverything.Replace("quit\n", $"dump {dump}\nquit\n", StringComparison.Ordinal))); }
         finally { CityDrive.Engine.Log.RemoveSink(sink); }
 
         var after = HostileFs.Snapshot(Data);
@@ -94,7 +95,9 @@ public sealed class HostileDataFolderTests : IDisposable
                 Assert.Contains(log, line => line.Contains(D(name)));
             }
         }
-        Assert.Equal((2, 1, 0), (menuoptions.quallvl, menuoptions.bots, languages.lang));
+        var ran = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+        int Value(string key) => ran.GetProperty(key).GetInt32();
+        Assert.Equal((2, 1, 0), (Value("menuoptions.quallvl"), Value("menuoptions.bots"), Value("languages.lang")));
         Assert.Contains(log, line => line.StartsWith("Stopped after"));
     }
 

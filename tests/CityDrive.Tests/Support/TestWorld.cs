@@ -5,8 +5,9 @@ namespace CityDrive.Tests.Support;
 
 /// <summary>
 /// A headless runtime with a fixed clock and a temporary data directory that is removed afterwards.
-/// Scenes are given by the test (or the game's build list); input is scripted. Building one puts every static
-/// of the engine and the game back to its initial value, so a test sets the statics it needs after that.
+/// Scenes are given by the test (or the game's build list); input is scripted. Its runtime holds all state of the
+/// engine and the game, at the initial values, and is current for the test; a test sets the values it needs after
+/// building it.
 /// Text is measured with the real font where one is installed, as the window does.
 /// </summary>
 public sealed class TestWorld : IDisposable
@@ -32,7 +33,6 @@ public sealed class TestWorld : IDisposable
         Log.AddSink(_sink);
         scenes ??= new[] { new SceneDefinition("test", scene ?? (() => { })) };
         runtime = new Runtime(scenes, platform, input, Services);
-        CityDrive.Game.GameStatics.ResetAll();
         // Services stay quiet unless a test switches them on: no adverts served, consent rules not applying.
         CityDrive.Game.Services.AdSettings.Mode = CityDrive.Game.Services.AdMode.Off;
         CityDrive.Game.Services.Consent.ConsentSettings.Mode = CityDrive.Game.Services.Consent.ConsentRules.NotApplies;
@@ -44,7 +44,7 @@ public sealed class TestWorld : IDisposable
     public readonly Host host;
 
     /// <summary>What every test world is built with: the real font's text widths, the default seed and physics.</summary>
-    public static readonly RuntimeServices Services = new() { measureText = CityDrive.Engine.Raylib.TextMeasure.Measure };
+    public static readonly RuntimeServices Services = new() { measureText = CityDrive.Engine.Raylib.TextMeasure.Measure, prepare = CityDrive.Game.CityDriveGame.Prepare };
 
     public void Load(int index = 0) => runtime.LoadSceneNow(index);
 

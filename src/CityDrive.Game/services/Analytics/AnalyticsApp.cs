@@ -17,21 +17,15 @@ public sealed class AnalyticsApp
 {
     private AnalyticsApp() { }
 
-    private static AnalyticsApp? _default;
+    private static ref AnalyticsApp? _default => ref ServiceState.Current.analyticsAppDefault;
 
     /// <summary>The default application object (made on first use).</summary>
     public static AnalyticsApp DefaultInstance => _default ??= new AnalyticsApp();
 
     /// <summary>What the check reports; tests replace it to exercise a failed check.</summary>
-    public static Func<DependencyStatus> dependencyCheck = NothingToResolve;
+    public static ref Func<DependencyStatus> dependencyCheck => ref ServiceState.Current.dependencyCheck;
 
-    private static DependencyStatus NothingToResolve() => DependencyStatus.Available;
-
-    internal static void ResetStatics()
-    {
-        _default = null;
-        dependencyCheck = NothingToResolve;
-    }
+    internal static DependencyStatus NothingToResolve() => DependencyStatus.Available;
 
     /// <summary>Checks (and would repair) the service's dependencies on a worker thread.</summary>
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync()

@@ -14,7 +14,7 @@ public sealed class ConsentDialogView : Component
     public const string OnCaption = "On";
     public const string OffCaption = "Off";
 
-    private static ConsentDialogView? _current;
+    private static ref ConsentDialogView? _current => ref ServiceState.Current.consentDialogViewCurrent;
 
     private ConsentDialog _dialog = null!;
     private GUIStyle? _dim, _panel, _title, _text, _button, _toggleOff, _link;
@@ -23,8 +23,6 @@ public sealed class ConsentDialogView : Component
     public bool isOpen { get; private set; }
 
     internal static bool visible => _current != null && _current.isOpen && !_current.gameObject.IsDestroyed;
-
-    internal static void ResetStatics() => _current = null;
 
     /// <summary>Shows the dialog; while one is already on screen, that one is returned instead.</summary>
     internal static ConsentDialogView Open(ConsentDialog dialog)

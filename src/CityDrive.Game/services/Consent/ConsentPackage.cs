@@ -9,19 +9,11 @@ namespace CityDrive.Game.Services.Consent;
 /// </summary>
 public static class ConsentPackage
 {
-    private static bool? _regionApplies;
-    private static Dictionary<string, ConsentState>? _states;
-    private static string? _statesPath;
+    private static ref bool? _regionApplies => ref ServiceState.Current.regionApplies;
+    private static ref Dictionary<string, ConsentState>? _states => ref ServiceState.Current.states;
+    private static ref string? _statesPath => ref ServiceState.Current.statesPath;
     // False when the file was there but could not be read: it is left alone, and answers live in memory.
-    private static bool _statesWritable;
-
-    internal static void ResetStatics()
-    {
-        _regionApplies = null;
-        _states = null;
-        _statesPath = null;
-        _statesWritable = false;
-    }
+    private static ref bool _statesWritable => ref ServiceState.Current.statesWritable;
 
     /// <summary>Whether the consent rules apply to this player (<see cref="ConsentSettings.Mode"/>, else the system's region).</summary>
     public static bool RulesApply => ConsentSettings.Mode switch

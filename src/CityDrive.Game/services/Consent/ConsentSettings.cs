@@ -10,9 +10,7 @@ public enum ConsentState { Unknown = 0, No = 1, Yes = 2 }
 public static class ConsentSettings
 {
     /// <summary>Set once by the program; tests start with <see cref="ConsentRules.NotApplies"/>.</summary>
-    public static ConsentRules Mode = ConsentRules.Auto;
-
-    internal static void ResetStatics() => Mode = ConsentRules.Auto;
+    public static ref ConsentRules Mode => ref ServiceState.Current.consentSettingsMode;
 
     /// <summary>The developer's privacy-policy page, linked from the consent dialog and the options menu.</summary>
     public const string PrivacyPolicyUrl = "https://citydrive.example/privacy-policy";

@@ -64,9 +64,7 @@ public sealed class InterstitialAdLoadedEventArgs : EventArgs
 public static class MobileAds
 {
     /// <summary>The player's consent to personalised adverts, or null while none was given this run.</summary>
-    public static bool? userConsent { get; private set; }
+    public static bool? userConsent { get => ServiceState.Current.userConsent; private set => ServiceState.Current.userConsent = value; }
 
     public static void SetUserConsent(bool consent) => userConsent = consent;
-
-    internal static void ResetStatics() => userConsent = null;
 }

@@ -45,12 +45,10 @@ public static class HouseAdCatalog
         new("controls", "Steer with keys, buttons or tilt", "Рули клавишами, кнопками или наклоном", PaintControls),
     };
 
-    private static int _next;
+    private static ref int _next => ref ServiceState.Current.next;
 
     /// <summary>The next advert in rotation.</summary>
     internal static HouseAd Next() => ads[_next++ % ads.Length];
-
-    internal static void ResetStatics() => _next = 0;
 
     private static void PaintNightCity(Painter p)
     {

@@ -17,15 +17,13 @@ public sealed class HouseAdsHost : Component
     /// <summary>The card's close button, in the game's language.</summary>
     public static string CloseCaption => languages.lang == 1 ? "Закрыть" : "Close";
 
-    private static HouseAdsHost? _current;
+    private static ref HouseAdsHost? _current => ref ServiceState.Current.houseAdsHostCurrent;
 
     private readonly List<(float due, Action answer)> _pending = new();
     private readonly List<BannerView> _banners = new();
     private Interstitial? _card;
     private GUIStyle? _backdrop, _shade, _closeButton, _picture, _headline, _bannerHeadline, _tag;
     private int _styledFor = -1;
-
-    internal static void ResetStatics() => _current = null;
 
     /// <summary>The host of the running world, made on first use.</summary>
     internal static HouseAdsHost Get()
