@@ -44,8 +44,7 @@ internal sealed class CubeReflections(RenderFrame frame, WaterMirrors mirrors, S
     private void RenderFaces(Camera cam, RenderTexture rtex, int mask)
     {
         var eye = cam.transform.position;
-        float far = MathF.Min(cam.farClipPlane, frame.quality.drawDistance);
-        float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
+        var (near, far) = frame.ClipRange(cam);
         var proj = GlSpace.Perspective(90f, 1f, near, far);
         var cube = frame.textures.GetCube(rtex);
         for (int face = 0; face < 6; face++)

@@ -20,6 +20,13 @@ internal sealed class RenderFrame : IDisposable
     /// <summary>Lamps per pixel, or per vertex at a level with none per pixel.</summary>
     public Features Lighting => quality.pixelLights > 0 ? Features.None : Features.VertexLights;
 
+    /// <summary>The camera's near and far planes, the far one capped by the quality level's draw distance.</summary>
+    public (float near, float far) ClipRange(Camera cam)
+    {
+        float far = MathF.Min(cam.farClipPlane, quality.drawDistance);
+        return (Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f), far);
+    }
+
     public void Count(int triangleCount)
     {
         drawCalls++;

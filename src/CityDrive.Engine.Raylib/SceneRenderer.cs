@@ -143,18 +143,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         var v = _screen;
         var cam = v.camera;
+        var t = cam.transform;
+        var (near, far) = _frame.ClipRange(cam);
+        var view = GlSpace.View(t.position, t.rotation);
+        var proj = GlSpace.Perspective(cam.fieldOfView, v.width / (float)Math.Max(1, v.height), near, far);
         bool toScreen = cam.targetTexture == null;
         // Shadows for what reaches the screen; render textures and cube faces go without.
         v.shadows = toScreen && _shadows.Render(cam);
-        if (toScreen) _mirrors.Render(v); else _mirrors.Clear();
+        if (toScreen) _mirrors.Render(v, view, proj); else _mirrors.Clear();
         // Shadow and mirror passes end at the window: the scene goes back to the smaller picture.
         if (toScreen && _scaledOn) RL.BeginTextureMode(_scaled);
         Clear(cam);
-        var t = cam.transform;
-        float far = MathF.Min(cam.farClipPlane, _frame.quality.drawDistance);
-        float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
-        var view = GlSpace.View(t.position, t.rotation);
-        var proj = GlSpace.Perspective(cam.fieldOfView, v.width / (float)Math.Max(1, v.height), near, far);
         // Measured on the software rasteriser: handing opaque runs on early pays at full resolution,
         // and costs a little on the smaller picture, which is drawn fast anyway.
         v.flush = levers.flushRuns && toScreen && !_scaledOn;

@@ -31,8 +31,11 @@ internal sealed class WaterMirrors(RenderFrame frame, DrawItems items, SceneRend
     /// <summary>Views without water of their own (render textures, cube faces) show plain surfaces.</summary>
     public void Clear() => _waters.Clear();
 
-    /// <summary>Lists the water in the view of <paramref name="screen"/> and draws the mirrors it needs.</summary>
-    public void Render(RenderView screen)
+    /// <summary>
+    /// Lists the water in the view of <paramref name="screen"/>, whose camera looks through <paramref name="view"/> and
+    /// <paramref name="proj"/>, and draws the mirrors it needs.
+    /// </summary>
+    public void Render(RenderView screen, in Matrix4x4 view, in Matrix4x4 proj)
     {
         _waters.Clear();
         var list = Water.active;
@@ -40,11 +43,8 @@ internal sealed class WaterMirrors(RenderFrame frame, DrawItems items, SceneRend
         var cam = screen.camera;
         var t = cam.transform;
         var quality = frame.quality;
-        float far = MathF.Min(cam.farClipPlane, quality.drawDistance);
-        float near = Math.Clamp(cam.nearClipPlane, 0.01f, far * 0.5f);
+        var (near, far) = frame.ClipRange(cam);
         int w = screen.width, h = screen.height;
-        var view = GlSpace.View(t.position, t.rotation);
-        var proj = GlSpace.Perspective(cam.fieldOfView, w / (float)Math.Max(1, h), near, far);
         GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _cameraPlanes);
         foreach (var water in list)
         {
