@@ -34,7 +34,7 @@ public sealed partial class bot_AI
         {
             var pn = target.GetComponent<pointNext>();
             _gateAt = target; _crossing = g;
-            _gateK = pn != null && pn.NextPoint.Length > 0 ? Engine.Random.Range(0, pn.NextPoint.Length) : 0;
+            _gateK = pn != null && pn.NextPoint.Length > 0 ? DrawWay(pn) : 0;
         }
         Release(false);
         if (_crossing == null) return;
@@ -45,7 +45,8 @@ public sealed partial class bot_AI
         // Well past the line (placed there, or pushed): the bot is in the crossing and must clear it.
         if (toLine < -2f) { Commit(_crossing, exit); return; }
         if (toLine > RayLength(speed)) return;
-        var by = Room(exit) ?? _crossing.crossing?.Conflict(this, _crossing, exit)?.gameObject;
+        var full = Room(exit);
+        var by = full ?? _crossing.crossing?.Conflict(this, _crossing, exit)?.gameObject;
         if (by == null || by == goPast)
         {
             // Committed once it could no longer stop before the line with the braking its rays plan for.
@@ -53,25 +54,49 @@ public sealed partial class bot_AI
             if (toLine <= v * v / (2f * MathF.Max(sensorDecel, ComfortDecel)) + 0.3f) Commit(_crossing, exit);
             return;
         }
-        // An exit that a parked vehicle fills stays full: after a while the bot takes another way across.
-        if (stood >= RedrawWait && Passable(by)) Redraw();
+        // An exit that stays full (a parked vehicle in it, or a queue behind one) is given up: after a while the bot
+        // takes another way across.
+        if (full != null && stood >= RedrawWait) Redraw();
         if (stop) return;
         stop = true;
         stopper = by;
     }
 
-    /// <summary>Seconds a bot waits at a stop line for an exit that a parked vehicle fills before it chooses another way.</summary>
+    /// <summary>Seconds a bot waits at a stop line for room at its exit before it chooses another way.</summary>
     public const float RedrawWait = 8f;
 
     private void Redraw()
     {
         var pn = _gateAt?.GetComponent<pointNext>();
         if (pn == null || pn.NextPoint.Length < 2) return;
-        _gateK = Engine.Random.Range(0, pn.NextPoint.Length);
+        _gateK = DrawWay(pn);
         stood = 0f;
         // Still short of the entry, the bot draws there; past it, it heads for the new way's first waypoint now.
         if (target != _gateAt && pn.NextPoint[_gateK] != null) { target = pn.NextPoint[_gateK]; povor = _gateK < pn.forPovor.Length ? pn.forPovor[_gateK] : 0; }
     }
+
+    /// <summary>A bot whose tightest circle is wider than this, metres, turns wide (the bus; every car keeps to its half).</summary>
+    public const float WideTurnRadius = 4.5f;
+
+    /// <summary>Whether this bot swings across the other half of a street it turns right into.</summary>
+    public bool TurnsWide => _body != null && _body.turnRadius > WideTurnRadius;
+
+    /// <summary>
+    /// The way across a crossing, drawn at random. A vehicle that turns wide would sweep, turning right, over the stop
+    /// line where the traffic of the street it turns into waits: it turns right only where no other way goes on.
+    /// </summary>
+    private int DrawWay(pointNext pn)
+    {
+        int n = pn.NextPoint.Length, ways = 0;
+        if (TurnsWide)
+            for (int k = 0; k < n; k++) if (!RightTurn(pn, k)) ways++;
+        if (ways == 0 || ways == n) return Engine.Random.Range(0, n);
+        int pick = Engine.Random.Range(0, ways);
+        for (int k = 0; k < n; k++) if (!RightTurn(pn, k) && pick-- == 0) return k;
+        return 0;
+    }
+
+    private static bool RightTurn(pointNext pn, int k) => k < pn.forPovor.Length && pn.forPovor[k] == 2;
 
     private void Commit(CrossingGate gate, LaneExit? exit)
     {

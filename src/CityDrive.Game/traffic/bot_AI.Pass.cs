@@ -17,6 +17,8 @@ public sealed partial class bot_AI
     public const float PassSpeed = 25f, OncomingPassSpeed = 18f;
     /// <summary>How far ahead the passing bot steers, metres: near enough to get round an obstacle a few metres ahead.</summary>
     public const float PassLook = 6f;
+    /// <summary>How far ahead it steers while it swings out from close behind: near enough to turn at full lock.</summary>
+    public const float SwingLook = 2.5f;
     /// <summary>
     /// Room a bot needs before the vehicle it passes to steer round it, metres (nearer, it first backs off): what its
     /// tightest circle takes to move it sideways by both half widths and a margin.
@@ -227,7 +229,7 @@ public sealed partial class bot_AI
     {
         var pos = transform.position;
         float along = Vector3.Dot(pos - _passFrom, _passDir);
-        var aim = _passFrom + _passDir * (along + PassLook) + Left(_passDir) * (_returning ? 0f : _passShift);
+        var aim = _passFrom + _passDir * (along + (_swinging ? SwingLook : PassLook)) + Left(_passDir) * (_returning ? 0f : _passShift);
         var r = transform.InverseTransformPoint(new Vector3(aim.X, pos.Y, aim.Z));
         float len = r.Length();
         Horizon = len > 0f ? 2f * r.X / len : 0f;

@@ -211,15 +211,18 @@ public sealed partial class bot_AI : Component
         var right = transform.right;
         var o = transform.position + new Vector3(0f, heigh, 0f) + fwd * frontSensorStartPoint;
         float len = RayLength(speed);
-        Ray(o, fwd, len);
-        Ray(o + right * frontSensorSideDist, fwd, len);
-        Ray(o - right * frontSensorSideDist, fwd, len);
+        // A vehicle that stands for nothing is stopped for farther off, where the bot can still steer round it.
+        float reach = sensorDecel > 0f ? MathF.Max(len, PassGap + len - sensorMin) : len;
+        Ray(o, fwd, len, reach);
+        Ray(o + right * frontSensorSideDist, fwd, len, reach);
+        Ray(o - right * frontSensorSideDist, fwd, len, reach);
     }
 
-    private void Ray(Vector3 origin, Vector3 dir, float len)
+    private void Ray(Vector3 origin, Vector3 dir, float len, float reach)
     {
-        if (!Physics.Raycast(origin, dir, out hit, len)) return;
+        if (!Physics.Raycast(origin, dir, out hit, reach)) return;
         var owner = StopsFor(hit, dir);
+        if (owner != null && hit.distance > len && !Passable(owner)) return;
         if (owner == null || (owner == goPast && hit.distance > HardStop) || (owner == _passing && _passIgnore && hit.distance > HardStop)) return;
         if (owner.layer == TrafficLayers.Blocker && GoesOnAtAmber(owner, hit.distance)) return;
         if (stop && hit.distance >= _stopDistance) return;
