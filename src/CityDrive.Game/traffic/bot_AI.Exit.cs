@@ -69,7 +69,7 @@ public sealed partial class bot_AI
     {
         var pn = _gateAt?.GetComponent<pointNext>();
         if (pn == null || pn.NextPoint.Length < 2) return;
-        _gateK = DrawWay(pn);
+        _gateK = DrawWay(pn, _gateK);
         stood = 0f;
         // Still short of the entry, the bot draws there; past it, it heads for the new way's first waypoint now.
         if (target != _gateAt && pn.NextPoint[_gateK] != null) { target = pn.NextPoint[_gateK]; povor = _gateK < pn.forPovor.Length ? pn.forPovor[_gateK] : 0; }
@@ -82,18 +82,23 @@ public sealed partial class bot_AI
     public bool TurnsWide => _body != null && _body.turnRadius > WideTurnRadius;
 
     /// <summary>
-    /// The way across a crossing, drawn at random. A vehicle that turns wide would sweep, turning right, over the stop
-    /// line where the traffic of the street it turns into waits: it turns right only where no other way goes on.
+    /// The way across a crossing, drawn at random among those but <paramref name="except"/> (the way given up). A
+    /// vehicle that turns wide would sweep, turning right, over the stop line where the traffic of the street it turns
+    /// into waits: it turns right only where no other way goes on.
     /// </summary>
-    private int DrawWay(pointNext pn)
+    private int DrawWay(pointNext pn, int except = -1)
     {
         int n = pn.NextPoint.Length, ways = 0;
-        if (TurnsWide)
-            for (int k = 0; k < n; k++) if (!RightTurn(pn, k)) ways++;
-        if (ways == 0 || ways == n) return Engine.Random.Range(0, n);
+        bool narrow = false;
+        for (int k = 0; k < n; k++) narrow |= TurnsWide && !RightTurn(pn, k);
+        for (int k = 0; k < n; k++) if (Allowed(k)) ways++;
+        // No other way: the one given up is kept.
+        if (ways == 0) return except >= 0 ? except : Engine.Random.Range(0, n);
         int pick = Engine.Random.Range(0, ways);
-        for (int k = 0; k < n; k++) if (!RightTurn(pn, k) && pick-- == 0) return k;
+        for (int k = 0; k < n; k++) if (Allowed(k) && pick-- == 0) return k;
         return 0;
+
+        bool Allowed(int k) => k != except && !(narrow && RightTurn(pn, k));
     }
 
     private static bool RightTurn(pointNext pn, int k) => k < pn.forPovor.Length && pn.forPovor[k] == 2;

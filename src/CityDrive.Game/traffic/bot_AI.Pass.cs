@@ -75,6 +75,8 @@ public sealed partial class bot_AI
     private static Vector3 Left(Vector3 dir) => new(-dir.Z, 0f, dir.X);
 
     private bool _backing;
+    /// <summary>Speed a bot backs off at, speed-probe units (about 0.7 m/s).</summary>
+    public const int BackSpeed = 3;
     /// <summary>Still swinging out round the obstacle: the bot crawls, so that it turns on its tightest circle.</summary>
     private bool _swinging;
     public const float SwingSpeed = 8f;
@@ -106,7 +108,7 @@ public sealed partial class bot_AI
     private void BackingDrive(int speed)
     {
         if (!_backing) return;
-        Vertic = (GapTo(_passing!) < PassGap || WouldTouch(_passing!)) && speed > -3 && BehindClear() ? -0.6f : speed < 0 ? 1f : 0f;
+        Vertic = (GapTo(_passing!) < PassGap || WouldTouch(_passing!)) && speed > -BackSpeed && BehindClear() ? -0.6f : speed < 0 ? 1f : 0f;
         Horizon = 0f;
     }
 
