@@ -16,6 +16,8 @@ public sealed class TrafficWatch
     public const float StuckSeconds = 40f, OffRoadMetres = 3f, FlipUp = 0.5f;
     /// <summary>A bot that stands this long, for whatever reason (red lights and queues included), counts as frozen.</summary>
     public const float FrozenSeconds = 60f;
+    /// <summary>A bot that stands this long is named in the events, seconds (the longest stand should stay under 50 s).</summary>
+    public const float LongStand = 45f;
     /// <summary>The braking that the dilemma test assumes, m/s² (below what every bot kind gives).</summary>
     public const float DilemmaDecel = 5.5f;
 
@@ -141,6 +143,7 @@ public sealed class TrafficWatch
             b.unheld = held ? 0f : b.unheld + dt;
             if (b.unheld > StuckSeconds && !b.stuck) { stuck++; b.stuck = true; Note($"{b.go.name} stuck at {pos} (stopped by {by?.name ?? "nothing"})"); }
             if (b.standing >= FrozenSeconds && !b.frozen) { frozen++; b.frozen = true; Note($"{b.go.name} frozen at {pos} (stopped by {by?.name ?? "nothing"})"); }
+            else if (b.standing >= LongStand && b.standing - dt < LongStand) Note($"{b.go.name} has stood {LongStand:F0} s at {pos} (stopped by {by?.name ?? "nothing"})");
         }
         else { b.standing = 0f; b.unheld = 0f; b.stuck = false; b.frozen = false; }
         longestStand = MathF.Max(longestStand, b.standing);

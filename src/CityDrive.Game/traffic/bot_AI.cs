@@ -162,8 +162,11 @@ public sealed partial class bot_AI : Component
     /// </summary>
     public bool AheadClear(int speed)
     {
-        var o = transform.position + new Vector3(0f, heigh, 0f) + transform.forward * frontSensorStartPoint;
-        return !Physics.Raycast(o, transform.forward, out var h, RayLength(speed)) || StopsFor(h, transform.forward) == null;
+        // From just ahead of the body, not from where the rays start: a stop line may lie between the two, and a ray
+        // that starts inside a blocker does not see it.
+        float start = MathF.Min(frontSensorStartPoint, Length / 2f + 0.05f);
+        var o = transform.position + new Vector3(0f, heigh, 0f) + transform.forward * start;
+        return !Physics.Raycast(o, transform.forward, out var h, RayLength(speed) + frontSensorStartPoint - start) || StopsFor(h, transform.forward) == null;
     }
 
     /// <summary>
