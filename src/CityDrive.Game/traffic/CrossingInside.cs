@@ -23,10 +23,11 @@ public sealed class CrossingInside
     public const float Clearance = 1.5f;
 
     /// <summary>
-    /// The first bot inside whose body lies on the way of a bot at <paramref name="gate"/> heading for
-    /// <paramref name="exit"/>, or null. Bots of the same approach and, when both go straight on, of the opposite
-    /// one (each keeps to its own half) never do; nor does one that has stood a while with its body away from the way
-    /// (one at the far edge of the crossing, behind a parked car in its exit, need not be waited for).
+    /// The first bot inside whose body, or the rest of whose way while it moves, lies on the way of a bot at
+    /// <paramref name="gate"/> heading for <paramref name="exit"/>, or null. Bots of the same approach and, when both go
+    /// straight on, of the opposite one (each keeps to its own half) never do; nor does one that has stood a while with
+    /// its body away from the way (one at the far edge of the crossing, behind a parked car in its exit, need not be
+    /// waited for), nor one on the move whose way leads away from this one's (a bus crossing the far half).
     /// </summary>
     public bot_AI? Conflict(bot_AI me, CrossingGate gate, LaneExit? exit)
     {
@@ -40,17 +41,26 @@ public sealed class CrossingInside
             float d = Vector3.Dot(g.dir, gate.dir);
             if (d > Same) continue;
             if (d < -Same && Straight(gate, exit) && Straight(g, x)) continue;
-            // One on the move sweeps across the crossing: wait for it wherever it is now.
-            if (bot.stood < Gridlock.Settle) return bot;
             var t = bot.transform;
             var half = t.forward * (bot.Length / 2f);
             Vector2 p = Flat(t.position - half), q = Flat(t.position + half);
             float reach = (me.Width + bot.Width) / 2f + Clearance;
-            float near = MathF.Min(Apart(p, q, Flat(a), Flat(b)), MathF.Min(Apart(p, q, Flat(a), Flat(c)), Apart(p, q, Flat(c), Flat(b))));
-            if (near < reach) return bot;
+            if (Near(p, q, a, b, c) < reach) return bot;
+            // One on the move still sweeps the rest of its way: from its nose to its exit, a curve that keeps within
+            // the corner its two lanes make.
+            if (bot.stood < Gridlock.Settle && x != null)
+            {
+                var bx = Flat(x.edge);
+                var cx = Flat(g.line + g.dir * Vector3.Dot(x.edge - g.line, g.dir));
+                if (MathF.Min(Near(q, bx, a, b, c), MathF.Min(Near(q, cx, a, b, c), Near(cx, bx, a, b, c))) < reach) return bot;
+            }
         }
         return null;
     }
+
+    /// <summary>The least distance on the ground between segment pq and the way a → c → b with its chord a → b.</summary>
+    private static float Near(Vector2 p, Vector2 q, Vector3 a, Vector3 b, Vector3 c) =>
+        MathF.Min(Apart(p, q, Flat(a), Flat(b)), MathF.Min(Apart(p, q, Flat(a), Flat(c)), Apart(p, q, Flat(c), Flat(b))));
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

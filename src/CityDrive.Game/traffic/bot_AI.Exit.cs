@@ -128,7 +128,7 @@ public sealed partial class bot_AI
 
     /// <summary>
     /// Null when the exit has room for this bot, else what takes it: the nearest vehicle in the exit lane (one moving
-    /// on counts a second's travel farther), or a bot already on its way there.
+    /// on, not braking to a stop, counts a second's travel farther), or a bot already on its way there.
     /// </summary>
     private GameObject? Room(LaneExit? exit)
     {
@@ -143,7 +143,9 @@ public sealed partial class bot_AI
             if (!Physics.Raycast(o + side * r, exit.dir, out var h, need + reserved + 0.5f)) continue;
             var owner = StopsFor(h, exit.dir);
             if (owner == null || owner == gameObject) continue;
-            float d = h.distance + Math.Clamp(SpeedAlong(owner, exit.dir), 0f, 5f);
+            // One braking to a stop (behind a parked car, say) frees nothing.
+            bool stopping = owner.GetComponent<bot_AI>() is { stop: true };
+            float d = h.distance + (stopping ? 0f : Math.Clamp(SpeedAlong(owner, exit.dir), 0f, 5f));
             if (d < free) { free = d; nearest = owner; }
         }
         if (free - reserved >= need) return null;

@@ -215,11 +215,14 @@ public sealed partial class bot_AI : Component
         var o = transform.position + new Vector3(0f, heigh, 0f) + fwd * frontSensorStartPoint;
         float len = RayLength(speed);
         // A vehicle that stands for nothing is stopped for farther off, where the bot can still steer round it.
-        float reach = sensorDecel > 0f ? MathF.Max(len, PassGap + len - sensorMin) : len;
+        float reach = sensorDecel > 0f ? MathF.Max(len, PassGap + PassMargin + len - sensorMin) : len;
         Ray(o, fwd, len, reach);
         Ray(o + right * frontSensorSideDist, fwd, len, reach);
         Ray(o - right * frontSensorSideDist, fwd, len, reach);
     }
+
+    /// <summary>Room a bot keeps beyond what it needs to steer round a parked car, metres (its rays may find it late in a turn).</summary>
+    public const float PassMargin = 1f;
 
     private void Ray(Vector3 origin, Vector3 dir, float len, float reach)
     {
