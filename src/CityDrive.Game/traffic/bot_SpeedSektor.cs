@@ -1,3 +1,4 @@
+using System.Numerics;
 using CityDrive.Engine;
 
 namespace CityDrive.Game.Traffic;
@@ -15,6 +16,15 @@ public sealed class bot_SpeedSektor : Component
     protected override void OnTriggerEnter(Collider other) => Set(other, inspeed);
 
     protected override void OnTriggerExit(Collider other) => Set(other, outspeed);
+
+    /// <summary>Whether a point lies inside the zone's volume.</summary>
+    public bool Contains(Vector3 point)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null) return false;
+        var p = box.transform.InverseTransformPoint(point) - box.center;
+        return MathF.Abs(p.X) <= box.size.X / 2f && MathF.Abs(p.Y) <= box.size.Y / 2f && MathF.Abs(p.Z) <= box.size.Z / 2f;
+    }
 
     private static void Set(Collider other, float speed)
     {

@@ -37,10 +37,23 @@ public sealed class bot_spawn : Component
     public float viewDistance = 120f;
 
     private Gridlock? _gridlock;
+    private bot_SpeedSektor[] _zones = Array.Empty<bot_SpeedSektor>();
+
+    /// <summary>
+    /// The limit a bot placed here drives at: 60, or the lowest of the speed zones around the place. A bot moved within
+    /// a zone never enters it anew, so the zone could not set the limit itself.
+    /// </summary>
+    public float LimitAt(Vector3 at)
+    {
+        float limit = 60f;
+        foreach (var z in _zones) if (z.inspeed < limit && z.Contains(at)) limit = z.inspeed;
+        return limit;
+    }
 
     protected override void Start()
     {
         TrafficLayers.Apply();
+        _zones = GameObject.FindObjectsOfType<bot_SpeedSektor>();
         numb = menuoptions.bots switch { 0 => 0, 1 => 5, 2 => 10, 3 => 15, _ => numb };
         Bots = new GameObject[numb];
         spawnPoints = GameObject.FindGameObjectsWithTag("Point");
@@ -153,7 +166,7 @@ public sealed class bot_spawn : Component
         if (Vector3.Distance(at, centre) <= distmin) return false;
         bot.transform.SetPositionAndRotation(at, p.rotation);
         var ai = bot.GetComponent<bot_AI>();
-        if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = 60f; ai.Placed(); }
+        if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = LimitAt(at); ai.Placed(); }
         if (Vector3.Distance(at, centre) < distmax) recycled++;
         return true;
     }
