@@ -30,14 +30,33 @@ public class FlowTests
             car = VehicleRig.Create(node + new Vector3(TrafficTown.Pad + 4f, 0.05f, -TrafficTown.Lane), Rot.LookRotation(Vector3.UnitX), "parked car");
         });
         w.Frame();
+        bot.GetComponent<bot_AI>()!.target = WestEntry(node, 0).gameObject;
+        HoldGreenFromWest(node);
+        w.Frame(1500);
+        float front = bot.transform.position.X + BotKind.Saloon.front - node.X;
+        Assert.InRange(front, -TrafficTown.Pad - 4f, -TrafficTown.Pad);
+        Assert.Equal(0, bot.GetComponent<realspeed>()!.spe);
+        Assert.Same(car.gameObject, bot.GetComponent<bot_AI>()!.stopper);
+        car.transform.position += new Vector3(0f, 0f, 60f);
+        w.RunUntil(() => bot.transform.position.X > node.X + TrafficTown.Pad + 6f, 1000, "the bot crosses once its exit is clear");
+    }
+
+    /// <summary>The entry of the west approach to a town crossing, left with only the ways of the given indicator modes.</summary>
+    private static pointNext WestEntry(Vector3 node, params int[] modes)
+    {
         var entry = GameObject.FindObjectsOfType<pointNext>()
             .First(p => Vector3.Distance(p.transform.position, node + new Vector3(-TrafficTown.Pad - 3f, 0f, -TrafficTown.Lane)) < 0.5f);
-        int k = Array.IndexOf(entry.forPovor, 0);
-        entry.NextPoint = new[] { entry.NextPoint[k] };
-        entry.forPovor = new[] { 0 };
+        var ks = modes.Select(m => Array.IndexOf(entry.forPovor, m)).ToArray();
         var gate = entry.GetComponent<CrossingGate>()!;
-        gate.exits = new[] { gate.exits[k] };
-        bot.GetComponent<bot_AI>()!.target = entry.gameObject;
+        gate.exits = ks.Select(k => gate.exits[k]).ToArray();
+        entry.NextPoint = ks.Select(k => entry.NextPoint[k]).ToArray();
+        entry.forPovor = modes;
+        return entry;
+    }
+
+    /// <summary>Stops a crossing's light with its west approach green and the others red.</summary>
+    private static void HoldGreenFromWest(Vector3 node)
+    {
         var light = GameObject.FindObjectsOfType<Svetofor>().First(s => Vector3.Distance(s.transform.position, node) < 1f);
         light.enabled = false;
         foreach (var head in light.heads)
@@ -47,13 +66,75 @@ public class FlowTests
             head.state = own ? Signal.Green : Signal.Red;
             head.blocker!.SetActive(!own);
         }
-        w.Frame(1500);
-        float front = bot.transform.position.X + BotKind.Saloon.front - node.X;
-        Assert.InRange(front, -TrafficTown.Pad - 4f, -TrafficTown.Pad);
-        Assert.Equal(0, bot.GetComponent<realspeed>()!.spe);
-        Assert.Same(car.gameObject, bot.GetComponent<bot_AI>()!.stopper);
-        car.transform.position += new Vector3(0f, 0f, 60f);
-        w.RunUntil(() => bot.transform.position.X > node.X + TrafficTown.Pad + 6f, 1000, "the bot crosses once its exit is clear");
+    }
+
+    /// <summary>
+    /// An exit beyond the crossing filled by a queue that does not move (a bot held there for good) is given up: a bot
+    /// that has waited for it at its stop line takes the other way across, left, and never waits there for long.
+    /// </summary>
+    [Fact]
+    public void A_bot_takes_another_way_when_its_exit_stays_full()
+    {
+        var node = TrafficTown.Node(1, 1);
+        float longest = 0f;
+        for (int seed = 1; seed <= 4; seed++)
+        {
+            GameObject bot = null!, queue = null!;
+            using var w = TrafficScenes.World(() =>
+            {
+                TrafficTown.Build();
+                TrafficLayers.Apply();
+                bot = TrafficScenes.Bot(BotKind.Saloon, node + new Vector3(-45f, 0f, -TrafficTown.Lane));
+                bot.transform.rotation = Rot.LookRotation(Vector3.UnitX);
+                queue = TrafficScenes.Bot(BotKind.Van, node + new Vector3(TrafficTown.Pad + 4f, 0f, -TrafficTown.Lane));
+                queue.transform.rotation = Rot.LookRotation(Vector3.UnitX);
+            });
+            Engine.Random.InitState(seed);
+            w.Frame();
+            queue.GetComponent<bot_AI>()!.maxSpeed = 0f;
+            var ai = bot.GetComponent<bot_AI>()!;
+            ai.target = WestEntry(node, 0, 1).gameObject;
+            HoldGreenFromWest(node);
+            w.RunUntil(() =>
+            {
+                longest = MathF.Max(longest, ai.stood);
+                return bot.transform.position.Z > node.Z + TrafficTown.Pad + 6f;
+            }, 3000, "the bot turns left across the crossing");
+            Assert.True(Vector3.Distance(queue.transform.position, node + new Vector3(TrafficTown.Pad + 4f, 0f, -TrafficTown.Lane)) < 0.2f, "the van was not touched");
+        }
+        // At least one of the seeds drew the full exit first and gave it up.
+        Assert.InRange(longest, bot_AI.RedrawWait - 0.5f, bot_AI.RedrawWait + 1f);
+    }
+
+    /// <summary>
+    /// A bus turning right swings over the stop line of the street it turns into, where that street's traffic waits:
+    /// across the town's middle crossing from the west it goes straight on or left, never right; a saloon takes all three.
+    /// </summary>
+    [Theory]
+    [InlineData("bus", false)]
+    [InlineData("saloon", true)]
+    public void A_bus_never_turns_right_where_another_way_goes_on(string kind, bool turnsRight)
+    {
+        var node = TrafficTown.Node(1, 1);
+        var ways = new HashSet<string>();
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            GameObject bot = null!;
+            using var w = TrafficScenes.World(() =>
+            {
+                TrafficTown.Build();
+                TrafficLayers.Apply();
+                bot = TrafficScenes.Bot(BotKind.All.First(k => k.name == kind), node + new Vector3(-45f, 0f, -TrafficTown.Lane));
+                bot.transform.rotation = Rot.LookRotation(Vector3.UnitX);
+            });
+            Engine.Random.InitState(seed);
+            w.RunUntil(() => Vector3.Distance(bot.transform.position, node) > TrafficTown.Pad + 12f && bot.transform.position.X > node.X - TrafficTown.Pad, 6000, "the bot crosses");
+            var f = bot.transform.forward;
+            ways.Add(f.X > 0.7f ? "straight" : f.Z > 0.7f ? "left" : f.Z < -0.7f ? "right" : "?");
+        }
+        Assert.Equal(turnsRight, ways.Contains("right"));
+        Assert.Contains("straight", ways);
+        Assert.Contains("left", ways);
     }
 
     /// <summary>
