@@ -41,11 +41,12 @@ public class FlowTests
         w.RunUntil(() => bot.transform.position.X > node.X + TrafficTown.Pad + 6f, 1000, "the bot crosses once its exit is clear");
     }
 
-    /// <summary>The entry of the west approach to a town crossing, left with only the ways of the given indicator modes.</summary>
+    /// <summary>The entry of the west approach to a town crossing, left with only the ways of the given indicator modes (all when none are given).</summary>
     private static pointNext WestEntry(Vector3 node, params int[] modes)
     {
         var entry = GameObject.FindObjectsOfType<pointNext>()
             .First(p => Vector3.Distance(p.transform.position, node + new Vector3(-TrafficTown.Pad - 3f, 0f, -TrafficTown.Lane)) < 0.5f);
+        if (modes.Length == 0) return entry;
         var ks = modes.Select(m => Array.IndexOf(entry.forPovor, m)).ToArray();
         var gate = entry.GetComponent<CrossingGate>()!;
         gate.exits = ks.Select(k => gate.exits[k]).ToArray();
@@ -89,7 +90,7 @@ public class FlowTests
                 queue = TrafficScenes.Bot(BotKind.Van, node + new Vector3(TrafficTown.Pad + 4f, 0f, -TrafficTown.Lane));
                 queue.transform.rotation = Rot.LookRotation(Vector3.UnitX);
             });
-            Engine.Random.InitState(seed);
+            CityDrive.Engine.Random.InitState(seed);
             w.Frame();
             queue.GetComponent<bot_AI>()!.maxSpeed = 0f;
             var ai = bot.GetComponent<bot_AI>()!;
@@ -127,8 +128,10 @@ public class FlowTests
                 bot = TrafficScenes.Bot(BotKind.All.First(k => k.name == kind), node + new Vector3(-45f, 0f, -TrafficTown.Lane));
                 bot.transform.rotation = Rot.LookRotation(Vector3.UnitX);
             });
-            Engine.Random.InitState(seed);
-            w.RunUntil(() => Vector3.Distance(bot.transform.position, node) > TrafficTown.Pad + 12f && bot.transform.position.X > node.X - TrafficTown.Pad, 6000, "the bot crosses");
+            CityDrive.Engine.Random.InitState(seed);
+            w.Frame();
+            bot.GetComponent<bot_AI>()!.target = WestEntry(node).gameObject;
+            w.RunUntil(() => Vector3.Distance(bot.transform.position, node) > TrafficTown.Pad + 12f && bot.transform.position.X > node.X - TrafficTown.Pad, 6000, $"the bot crosses (at {bot.transform.position}, node {node}, stopper {bot.GetComponent<bot_AI>()!.stopper?.name})");
             var f = bot.transform.forward;
             ways.Add(f.X > 0.7f ? "straight" : f.Z > 0.7f ? "left" : f.Z < -0.7f ? "right" : "?");
         }
