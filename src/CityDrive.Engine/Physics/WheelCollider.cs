@@ -48,8 +48,20 @@ public sealed class WheelCollider : Collider
     /// <summary>Steering angle in degrees about the wheel's local y axis (positive turns toward +x). A change wakes the body.</summary>
     public float steerAngle { get => _steerAngle; set => SetInput(ref _steerAngle, value, "steerAngle"); }
 
-    /// <summary>Wheel speed in revolutions per minute, signed (positive rolls forward).</summary>
-    public float rpm => sim.omega * 60f / (2f * MathF.PI);
+    /// <summary>
+    /// Wheel speed in revolutions per minute, signed (positive rolls forward). Set it when a car that moved by other
+    /// means joins the simulation rolling: a wheel set while it is out of the simulation keeps the spin as it joins.
+    /// </summary>
+    public float rpm
+    {
+        get => sim.omega * 60f / (2f * MathF.PI);
+        set
+        {
+            if (!PhysicsWorld.Finite(value, this, "rpm")) return;
+            sim.omega = value * 2f * MathF.PI / 60f;
+            sim.keepSpin = state == null;
+        }
+    }
     public bool isGrounded => sim.grounded;
     /// <summary>Load on the suspension in the last step divided by g, kg.</summary>
     public float sprungMass => sim.hit.force / 9.81f;

@@ -27,9 +27,14 @@ internal sealed class WheelSim
     public bool anchored;
     public Vector3 anchor;
 
+    /// <summary>The spin was set before the wheel joined a body: the body's first build keeps it.</summary>
+    public bool keepSpin;
+
     public void Reset()
     {
-        omega = 0f; grounded = false; hit = default; rayHit = false; groundBody = null; groundCollider = null; anchored = false; slipLag = 0f;
+        if (!keepSpin) omega = 0f;
+        keepSpin = false;
+        grounded = false; hit = default; rayHit = false; groundBody = null; groundCollider = null; anchored = false; slipLag = 0f;
     }
 
     public void ResetAnchor() => anchored = false;

@@ -16,6 +16,8 @@ public static class BotTemplates
     public static readonly Template bot = new("bot", () => Build(BotKind.All[_next++ % BotKind.All.Length]));
     private static ref int _next => ref AssetCache.Current.next;
     private static Dictionary<string, Mesh> Meshes => AssetCache.Current.botTemplatesMeshes;
+    /// <summary>The centre of mass's height, as a share of the body's.</summary>
+    private const float ComHeight = 0.35f;
 
     public static Material Paint => _paint ??= new Material("botPaint") { color = BotKind.Colours[0] };
     private static ref Material? _paint => ref AssetCache.Current.paint;
@@ -27,7 +29,7 @@ public static class BotTemplates
         Part(root, k, "glass", CarMaterials.Glass, m => GlassMesh(m, k));
         Part(root, k, "trim", CarMaterials.Plastic, m => TrimMesh(m, k));
         var lamps = Lamps(root, k);
-        var com = Child(root, "com", new Vector3(0f, k.height * 0.35f, 0.1f));
+        var com = Child(root, "com", new Vector3(0f, k.height * ComHeight, 0.1f));
 
         var wheels = new GameObject[4];
         for (int w = 0; w < 4; w++) wheels[w] = Wheel(root, k, w);
@@ -35,6 +37,7 @@ public static class BotTemplates
         root.AddComponent<Rigidbody>(rb => { rb.mass = k.mass; rb.isKinematic = true; rb.useGravity = false; });
         root.AddComponent<BoxCollider>(b => { b.center = new Vector3(0f, (k.radius * 0.6f + k.height) / 2f, 0f); b.size = new Vector3(k.width, k.height - k.radius * 0.6f, k.length); });
         root.AddComponent<BotBody>();
+        root.AddComponent<BotPhysics>();
         root.AddComponent<realspeed>();
         root.AddComponent<bot_AI>(a =>
         {
@@ -191,11 +194,36 @@ public static class BotTemplates
         var go = Child(root, (front ? "wheelF" : "wheelR") + (right ? "R" : "L"),
             new Vector3((right ? 1f : -1f) * k.track / 2f, k.radius + travel, (front ? 1f : -1f) * k.wheelbase / 2f));
         var wc = go.AddComponent<BotWheel>(w => { w.radius = k.radius; w.suspensionDistance = susp; w.maxSteerAngle = 40f; });
+        var dyn = PhysicsWheel(go, k, susp, travel);
         // The visible wheel: axle along its own z, turned onto x by startY = −90, so that z = startZ − rot rolls it forward.
         var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
         Part(wheel, k, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, k.radius, 0.1f, 14));
         Part(wheel, k, right ? "rimR" : "rimL", CarMaterials.Rim, m => m.CylinderZ(new Vector3(0f, 0f, (right ? -1f : 1f) * 0.1f), k.radius * 0.62f, 0.015f, 10));
-        go.AddComponent<bot_wheels>(b => { b.wheelcol = wc; b.wheeltrans = wheel; b.povorot = front; b.privod = front; b.tormoz = true; b.startY = -90f; });
+        go.AddComponent<bot_wheels>(b => { b.wheelcol = wc; b.dynamicWheel = dyn; b.wheeltrans = wheel; b.povorot = front; b.privod = front; b.tormoz = true; b.startY = -90f; });
         return go;
+    }
+
+    /// <summary>Share of its spring's travel that the suspension of a wheel in the physics is preloaded with.</summary>
+    private const float SpringTarget = 0.25f;
+
+    /// <summary>
+    /// The wheel a bot runs on while it is in the physics near the player's car (off until then). Its spring holds the
+    /// body at rest at the height the light wheel holds it, <paramref name="travel"/> below the top of the suspension,
+    /// so a bot changes from one to the other without rising or sinking; half-critically damped.
+    /// </summary>
+    private static WheelCollider PhysicsWheel(GameObject go, BotKind k, float susp, float travel)
+    {
+        float restLoad = k.mass * 9.81f / 4f;
+        float spring = restLoad / (susp - travel - SpringTarget * susp);
+        float damper = MathF.Sqrt(spring * k.mass / 4f);
+        return go.AddComponent<WheelCollider>(w =>
+        {
+            w.enabled = false;
+            // A wheel's brake can take out no more than its spin in a substep: a heavy car needs heavy wheels to stop short.
+            w.radius = k.radius; w.suspensionDistance = susp; w.mass = MathF.Max(20f, k.mass / 50f);
+            w.suspensionSpring = new JointSpring(spring, damper, SpringTarget);
+            // Tyre forces act near the height of the centre of mass, so a tall van or bus leans little in a turn.
+            w.forceAppPointDistance = MathF.Max(0f, k.height * ComHeight - 0.2f);
+        });
     }
 }

@@ -10,6 +10,8 @@ namespace CityDrive.Game.Traffic;
 /// ground that the wheels' rays find and hands the result to the physics as the body's velocities, so that
 /// other bodies meet a moving car. A bot costs four short rays per frame and no solver work.
 /// The root's origin is at ground level: a wheel stands at rest when its suspension top is its local height above the ground.
+/// While the bot is in the physics (a dynamic body, near the player's car) the body does not move it and only reads
+/// its speed.
 /// </summary>
 public sealed class BotBody : Component
 {
@@ -45,8 +47,22 @@ public sealed class BotBody : Component
     protected override void Update()
     {
         if (_rb == null || _wheels.Length == 0 || !(Time.deltaTime > 0f)) return;
+        if (!_rb.isKinematic) { speed = Vector3.Dot(_rb.velocity, transform.forward); return; }
         Step(Time.deltaTime);
     }
+
+    /// <summary>Goes on from a dynamic body's motion: its speed along the car and its vertical speed.</summary>
+    internal void TakeOver(Vector3 velocity)
+    {
+        speed = Vector3.Dot(velocity, transform.forward);
+        _vy = velocity.Y;
+    }
+
+    /// <summary>The velocity this body moves with: its speed along the car and its vertical speed.</summary>
+    internal Vector3 velocity => transform.forward * speed + Vector3.UnitY * _vy;
+
+    /// <summary>The wheelbase, metres.</summary>
+    internal float wheelbase => _wheelbase;
 
     private void Step(float dt)
     {

@@ -29,8 +29,8 @@ public static class TrafficDump
                     // The bot it waits for (its index), -2 for the player's car, -1 for none (or a light, a wall).
                     ["stopper"] = by == null ? -1 : by == spawn.player ? -2 : Array.IndexOf(spawner.Bots, by),
                     ["stood"] = ai?.stood ?? 0f,
-                    // Bots move kinematically along their way everywhere; none is in the physics as a dynamic body.
-                    ["dynamic"] = false,
+                    // In the physics as a dynamic body (near the player's car), else carried kinematically along its way.
+                    ["dynamic"] = b.GetComponent<BotPhysics>()?.dynamic ?? false,
                 });
             }
         d["bots"] = bots;

@@ -127,8 +127,9 @@ public sealed partial class bot_AI
     private static bool Passable(GameObject stopper)
     {
         if (stopper.layer == TrafficLayers.Blocker || stopper.GetComponent<Rigidbody>() == null) return false;
-        // A bot stands for a reason of its own (a light, a queue, a crossing's exit) and drives on by itself.
-        return stopper.GetComponent<bot_AI>() == null;
+        // A bot stands for a reason of its own (a light, a queue, a crossing's exit) and drives on by itself; one held
+        // after a crash is a crashed car.
+        return stopper.GetComponent<bot_AI>() is not { } bot || bot.hold;
     }
 
     private void TryPass(GameObject obstacle)

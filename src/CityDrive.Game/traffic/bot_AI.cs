@@ -18,6 +18,8 @@ public sealed partial class bot_AI : Component
     public float Vertic;
     public float Horizon;
     public bool stop;
+    /// <summary>Holds the bot at a standstill whatever its way shows: set while it stands after a crash (<see cref="BotPhysics"/>).</summary>
+    public bool hold;
     public float maxSpeed = 60f;
     public GameObject? target;
     public float distFromPoint = 10f;
@@ -107,7 +109,7 @@ public sealed partial class bot_AI : Component
         Sensors(s);
         CornerHold(s);
         ExitHold(s);
-        if (maxSpeed == 0f) stop = true;
+        if (maxSpeed == 0f || hold) stop = true;
         if (stop) Vertic = s > 0 ? -1f : s < 0 ? 1f : 0f;
         BackingDrive(s);
         Indicators(dt);

@@ -106,15 +106,20 @@ public sealed class bot_spawn : Component
         if (_gridlock != null) circles += _gridlock.Break();
     }
 
-    /// <summary>Places anew the first bot that has stood too long, for anything but a red light, where the player cannot see it.</summary>
+    /// <summary>
+    /// Places anew the first bot that has stood too long, for anything but a red light, or that a crash left a wreck,
+    /// where the player cannot see it.
+    /// </summary>
     private void RecycleStanding(Vector3 centre)
     {
         for (int k = 0; k < numb; k++)
         {
             var bot = Bots[k];
             var ai = bot.GetComponent<bot_AI>();
-            if (!bot.activeSelf || ai == null || ai.stood < standLimit) continue;
-            if (ai.stopper != null && ai.stopper.layer == TrafficLayers.Blocker) continue;
+            if (!bot.activeSelf || ai == null) continue;
+            // A wreck goes as soon as it is out of sight; a bot that only stands, after a while.
+            bool wreck = bot.GetComponent<BotPhysics>()?.wrecked ?? false;
+            if (!wreck && (ai.stood < standLimit || (ai.stopper != null && ai.stopper.layer == TrafficLayers.Blocker))) continue;
             if (InView(bot.transform.position)) continue;
             if (TryMove(bot, centre)) standRecycled++;
             return;
@@ -167,6 +172,7 @@ public sealed class bot_spawn : Component
         bot.transform.SetPositionAndRotation(at, p.rotation);
         var ai = bot.GetComponent<bot_AI>();
         if (ai != null) { ai.target = p.gameObject; ai.maxSpeed = LimitAt(at); ai.Placed(); }
+        bot.GetComponent<BotPhysics>()?.Placed();
         if (Vector3.Distance(at, centre) < distmax) recycled++;
         return true;
     }

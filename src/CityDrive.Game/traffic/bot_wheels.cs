@@ -6,10 +6,15 @@ namespace CityDrive.Game.Traffic;
 /// <summary>
 /// One wheel of a bot, on a child of the bot's root: applies the drivetrain's commands to its physics wheel by the
 /// wheel's role (driven, braked, steered) and moves the visible wheel: spin, steering and suspension travel.
+/// A bot has two physics wheels on each wheel: the light one it runs on along its way, and the simulated one it runs
+/// on in the physics near the player's car (<see cref="BotPhysics"/>); the commands go to both, the visible wheel
+/// follows the one in use.
 /// </summary>
 public sealed class bot_wheels : Component
 {
     public BotWheel? wheelcol;
+    /// <summary>The simulated wheel, enabled while the bot is in the physics.</summary>
+    public WheelCollider? dynamicWheel;
     public GameObject? wheeltrans;
     public Vector3 wheelStartPos;
     public bool povorot;
@@ -20,11 +25,13 @@ public sealed class bot_wheels : Component
     public bool rightleft;
 
     private bot_engine? SKRengine;
+    private BotPhysics? SKRphysics;
 
     protected override void Start()
     {
         if (wheeltrans != null) wheelStartPos = wheeltrans.transform.localPosition;
         SKRengine = transform.parent?.gameObject.GetComponent<bot_engine>();
+        SKRphysics = transform.parent?.gameObject.GetComponent<BotPhysics>();
     }
 
     protected override void Update() => Step(Time.deltaTime);
@@ -35,25 +42,50 @@ public sealed class bot_wheels : Component
         if (privod) wheelcol.motorTorque = SKRengine.mottorq;
         if (tormoz) wheelcol.brakeTorque = SKRengine.brktorq;
         if (povorot) wheelcol.steerAngle = SKRengine.strangl;
+        var dyn = dynamicWheel != null && dynamicWheel.enabled ? dynamicWheel : null;
+        if (dyn != null) Simulated(dyn);
         if (wheeltrans == null) return;
 
-        rot += (rightleft ? -1f : 1f) * (wheelcol.rpm * 360f / 60f) * dt;
+        float rpm = dyn?.rpm ?? wheelcol.rpm;
+        rot += (rightleft ? -1f : 1f) * (rpm * 360f / 60f) * dt;
         if (rot > 360f) rot -= 360f;
         else if (rot < -360f) rot += 360f;
 
         float y = startY;
-        if (povorot) y += transform.localScale.X > 0f ? wheelcol.steerAngle : -wheelcol.steerAngle;
+        float steer = dyn?.steerAngle ?? wheelcol.steerAngle;
+        if (povorot) y += transform.localScale.X > 0f ? steer : -steer;
         float z = transform.localRotation.Y == 0f ? startZ - rot : startZ + rot;
         var wt = wheeltrans.transform;
         wt.localRotation = Rot.Euler(startX, y, z);
 
         var lp = wt.localPosition;
-        if (wheelcol.GetGroundHit(out var contact))
+        if (Contact(dyn, out var contact))
         {
             float h = Vector3.Dot(wt.position - contact, transform.up);
             lp.Y -= h - wheelcol.radius;
         }
         else lp.Y = wheelStartPos.Y;
         wt.localPosition = lp;
+    }
+
+    /// <summary>
+    /// The simulated wheel takes the light wheel's commands; its steering within the angle that keeps the car's
+    /// sideways acceleration to what the light body allows, so a bot in the physics corners as it does on its way.
+    /// </summary>
+    private void Simulated(WheelCollider dyn)
+    {
+        if (privod) dyn.motorTorque = wheelcol!.motorTorque;
+        if (tormoz) dyn.brakeTorque = wheelcol!.brakeTorque;
+        if (!povorot) return;
+        float cap = SKRphysics != null ? SKRphysics.steerLimit : 90f;
+        dyn.steerAngle = Math.Clamp(wheelcol!.steerAngle, -cap, cap);
+    }
+
+    private bool Contact(WheelCollider? dyn, out Vector3 point)
+    {
+        if (dyn == null) return wheelcol!.GetGroundHit(out point);
+        bool on = dyn.GetGroundHit(out var hit);
+        point = hit.point;
+        return on;
     }
 }

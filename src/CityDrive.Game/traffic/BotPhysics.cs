@@ -1,0 +1,179 @@
+using System.Numerics;
+using CityDrive.Engine;
+
+namespace CityDrive.Game;
+
+/// <summary>
+/// Where a bot is simulated. Far from the player's car it is a kinematic body that its <see cref="BotBody"/> carries
+/// along its way (a few rays a frame, no solver work); within <see cref="dynamicWithin"/> metres of the player's car it
+/// is a dynamic body on its simulated wheels (<see cref="bot_wheels.dynamicWheel"/>), driven by the same commands on the
+/// same physics as the player's car, so that a crash moves both cars by their masses. It changes over with its place,
+/// heading, speed and wheel spin carried across, and goes back beyond <see cref="kinematicBeyond"/> metres.
+/// A bot that is hit hard enough puts its hazard lights on and stops. A few seconds after the last hit it drives on
+/// if it stands upright and near its lane; otherwise it is a wreck, which the spawner places anew once out of view.
+/// </summary>
+public sealed class BotPhysics : Component
+{
+    public float dynamicWithin = 60f, kinematicBeyond = 70f;
+    /// <summary>A collision at least this fast along its normal is a hit, m/s (the rules' collision speed).</summary>
+    public float hitSpeed = 1.5f;
+    /// <summary>Seconds after the last hit before the bot tries to drive on.</summary>
+    public float recoverAfter = 4f;
+    /// <summary>Farthest from its lane, metres, and turned from it, degrees, that a hit bot may be to drive on.</summary>
+    public float laneMetres = 1.5f, laneDegrees = 30f;
+    public float hazardBlink = 0.5f;
+
+    /// <summary>True while the bot is a dynamic body in the physics.</summary>
+    public bool dynamic { get; private set; }
+    /// <summary>True from a hit until the bot drives on again or is placed anew.</summary>
+    public bool crashed { get; private set; }
+    /// <summary>A hit bot that could not drive on (on its side, or knocked off its lane): the spawner takes it away unseen.</summary>
+    public bool wrecked { get; private set; }
+    /// <summary>Steering lock of the simulated wheels at the bot's speed (none while it stands after a hit), degrees.</summary>
+    public float steerLimit { get; private set; } = 90f;
+
+    private Rigidbody _rb = null!;
+    private BotBody _body = null!;
+    private bot_AI _ai = null!;
+    private WheelCollider[] _wheels = Array.Empty<WheelCollider>();
+    private float _sinceHit, _blink;
+    private GameObject? _target, _from;
+
+    protected override void Start()
+    {
+        _rb = GetComponent<Rigidbody>()!;
+        _body = GetComponent<BotBody>()!;
+        _ai = GetComponent<bot_AI>()!;
+        _wheels = GetComponentsInChildren<bot_wheels>(true).Select(w => w.dynamicWheel).OfType<WheelCollider>().ToArray();
+    }
+
+    protected override void Update()
+    {
+        if (_rb == null || _body == null || _ai == null) return;
+        if (_ai.target != _target) { _from = _target; _target = _ai.target; }
+        Decide();
+        float v = MathF.Abs(_body.speed);
+        // The light body's cap on sideways acceleration, as a steering angle: v²·tan(δ)/L ≤ a.
+        // A hit car's driver holds the wheel straight while the car is shoved.
+        steerLimit = crashed ? 0f : v > 0.5f ? MathF.Atan(_body.maxLateral * _body.wheelbase / (v * v)) * Mathf.Rad2Deg : 90f;
+        if (crashed) Recover(Time.deltaTime, v);
+    }
+
+    // After the driver's Update: the hazard lights override the indicators it set.
+    protected override void LateUpdate()
+    {
+        if (!crashed) return;
+        _blink += Time.deltaTime;
+        bool lit = _blink % (2f * hazardBlink) < hazardBlink;
+        _ai.PovorL?.SetActive(lit);
+        _ai.PovorR?.SetActive(lit);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!dynamic || collision.contacts.Length == 0 || collision.gameObject.CompareTag(World.CityBuilder.TerrainTag)) return;
+        if (crush.Strength(collision.relativeVelocity, collision.contacts[0].normal) < hitSpeed) return;
+        if (!crashed) _blink = 0f;
+        crashed = true;
+        _sinceHit = 0f;
+        _ai.hold = true;
+    }
+
+    /// <summary>The spawner moved the bot to a spawn point: whatever happened to it is over.</summary>
+    public void Placed()
+    {
+        if (crashed && dynamic) { _rb.velocity = Vector3.Zero; _rb.angularVelocity = Vector3.Zero; }
+        if (crashed) _body.TakeOver(Vector3.Zero);
+        crashed = wrecked = false;
+        if (_ai != null) _ai.hold = false;
+        _target = _from = null;
+        Decide();
+    }
+
+    /// <summary>Into the physics near the player's car, out of it far away; a hit bot stays in until it drives on.</summary>
+    private void Decide()
+    {
+        var car = spawn.player;
+        float limit = dynamic ? kinematicBeyond : dynamicWithin;
+        bool near = car != null && car.activeInHierarchy
+            && Vector3.DistanceSquared(car.transform.position, transform.position) < limit * limit;
+        if (dynamic && crashed) near = true;
+        if (near != dynamic) Switch(near);
+    }
+
+    private void Switch(bool toDynamic)
+    {
+        dynamic = toDynamic;
+        if (toDynamic)
+        {
+            var v = _body.velocity;
+            _rb.isKinematic = false;
+            _rb.useGravity = true;
+            // Stepped at 50 Hz but drawn at the window's rate, as the player's car is.
+            _rb.interpolation = RigidbodyInterpolation.Interpolate;
+            _rb.velocity = v;
+            foreach (var w in _wheels)
+            {
+                w.enabled = true;
+                w.rpm = _body.speed / (2f * MathF.PI * w.radius) * 60f;
+            }
+            return;
+        }
+        var at = _rb.velocity;
+        foreach (var w in _wheels) w.enabled = false;
+        _rb.interpolation = RigidbodyInterpolation.None;
+        _rb.isKinematic = true;
+        _rb.useGravity = false;
+        _body.TakeOver(at);
+    }
+
+    /// <summary>Stands with its hazard lights on; a few seconds after the last hit it drives on, or is left a wreck.</summary>
+    private void Recover(float dt, float v)
+    {
+        if (wrecked) return;
+        _sinceHit = v < 0.1f ? _sinceHit + dt : 0f;
+        if (_sinceHit < recoverAfter) return;
+        var (from, target, povor) = LaneAhead();
+        if (transform.up.Y > 0.9f && target != null && NearLane(from, target))
+        {
+            crashed = false;
+            _ai.hold = false;
+            if (target != _ai.target) { _ai.target = _target = target; _from = from; _ai.povor = povor; }
+        }
+        else wrecked = true;
+    }
+
+    /// <summary>
+    /// The bot's way on from where it stands: a crash may have pushed it past its target, and then the lane goes on
+    /// through the target's first successors to the first waypoint ahead.
+    /// </summary>
+    private (GameObject? from, GameObject? target, int povor) LaneAhead()
+    {
+        GameObject? from = _from, target = _target;
+        int povor = _ai.povor;
+        for (int k = 0; k < 4 && target != null && transform.InverseTransformPoint(target.transform.position).Z < 0f; k++)
+        {
+            var pn = target.GetComponent<pointNext>();
+            if (pn == null || pn.NextPoint.Length == 0 || pn.NextPoint[0] == null) break;
+            povor = pn.forPovor.Length > 0 ? pn.forPovor[0] : 0;
+            from = target;
+            target = pn.NextPoint[0];
+        }
+        return (from, target, povor);
+    }
+
+    /// <summary>Whether the bot stands near the way from a waypoint to its target, facing along it.</summary>
+    private bool NearLane(GameObject? fromPoint, GameObject target)
+    {
+        var to = target.transform.position;
+        var from = fromPoint != null ? fromPoint.transform.position : to - target.transform.forward * 20f;
+        var dir = to - from;
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-4f) return false;
+        var fwd = transform.forward;
+        fwd.Y = 0f;
+        float cos = Vector3.Dot(Vector3.Normalize(dir), Vector3.Normalize(fwd));
+        return cos >= MathF.Cos(laneDegrees * Mathf.Deg2Rad)
+            && TrafficWatch.DistanceToSegment(transform.position, from, to) <= laneMetres;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using CityDrive.Engine;
+using CityDrive.Game;
+using CityDrive.Game.Assets;
+using CityDrive.TestSupport;
+using Xunit;
+
+namespace CityDrive.Tests.Traffic;
+
+/// <summary>Bots near the player's car are dynamic bodies on simulated wheels: a crash moves both cars by their masses.</summary>
+public class BotPhysicsTests
+{
+    /// <summary>
+    /// A bot drives along the road past the player's car standing beside it: it joins the physics 60 m before the car
+    /// and leaves it 70 m after, and on no frame does its place, height, heading or speed jump. In the physics it is
+    /// drawn between its last two steps, as the player's car is: on the frame it joins or leaves, the drawn car may
+    /// stand or move on by one step's travel, once.
+    /// </summary>
+    [Theory]
+    [InlineData("saloon")]
+    [InlineData("bus")]
+    public void A_bot_changes_between_its_way_and_the_physics_without_a_jump(string kind)
+    {
+        GameObject bot = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            bot = TrafficScenes.Bot(BotKind.All.First(k => k.name == kind), new Vector3(0f, 0f, 0f));
+            spawn.player = new GameObject("player's car");
+            spawn.player.transform.position = new Vector3(12f, 0f, 180f);
+        });
+        var physics = bot.GetComponent<BotPhysics>()!;
+        var body = bot.GetComponent<BotBody>()!;
+        w.Frame();
+        var log = new List<string>();
+        var switches = new List<(bool dynamic, float z)>();
+        var t = bot.transform;
+        Vector3 p0 = t.position;
+        float h0 = t.eulerAngles.Y, v0 = body.speed;
+        bool was = physics.dynamic, switchedLast = false;
+        for (int f = 0; f < 2400 && t.position.Z < 330f; f++)
+        {
+            w.Frame();
+            var p = t.position;
+            float v = body.speed, h = t.eulerAngles.Y;
+            log.Add($"{f}: z {p.Z:F2} x {p.X:F3} y {p.Y:F3} hd {h:F2} v {v:F2} dyn {physics.dynamic}");
+            bool changed = physics.dynamic != was;
+            if (changed) { switches.Add((physics.dynamic, p.Z)); was = physics.dynamic; }
+            string at = string.Join("\n", log.TakeLast(12));
+            // Along the way: as far as the speed carries it; across, up and around: nothing a player could see.
+            float step = (v + v0) / 2f * TrafficScenes.Dt;
+            Assert.True(MathF.Abs(p.Z - p0.Z - step) < 0.03f + (changed || switchedLast ? step : 0f), "a jump along the road\n" + at);
+            switchedLast = changed;
+            Assert.True(MathF.Abs(p.X - p0.X) < 0.01f && MathF.Abs(p.Y - p0.Y) < 0.01f, "a jump across or up\n" + at);
+            Assert.True(MathF.Abs(Mathf.DeltaAngle(h0, h)) < 0.2f, "a jump in heading\n" + at);
+            Assert.True(MathF.Abs(v - v0) < 0.25f, "a jump in speed\n" + at);
+            (p0, h0, v0) = (p, h, v);
+        }
+        Assert.True(switches.Count == 2, "into the physics and out again: " + string.Join(", ", switches) + "\n" + string.Join("\n", log.Where((_, i) => i % 50 == 0)));
+        Assert.True(switches[0].dynamic && switches[0].z is > 115f and < 125f, $"in at z {switches[0].z}");
+        Assert.True(!switches[1].dynamic && switches[1].z is > 245f and < 255f, $"out at z {switches[1].z}");
+    }
+
+    /// <summary>
+    /// The player's hatch (1,050 kg) drives at about 60 km/h into a bus (8,500 kg) that stands braked in its lane: the
+    /// hatch stops dead, the bus hardly moves, puts its hazard lights on and, standing upright in its lane, drives on
+    /// a few seconds later.
+    /// </summary>
+    [Fact]
+    public void A_hatch_rear_ending_a_stopped_bus_stops_and_the_bus_drives_on_after_its_hazard_lights()
+    {
+        GameObject bus = null!;
+        VehicleRig hatch = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            bus = TrafficScenes.Bot(BotKind.Bus, new Vector3(0f, 0f, 55f));
+            bus.GetComponent<bot_AI>()!.maxSpeed = 0f;
+            hatch = VehicleRig.Create(new Vector3(0f, 0.05f, 0f), Quaternion.Identity, "player's hatch");
+            hatch.body.mass = 1050f;
+            spawn.player = hatch.gameObject;
+        });
+        var physics = bus.GetComponent<BotPhysics>()!;
+        var ai = bus.GetComponent<bot_AI>()!;
+        w.Frame(50);
+        Assert.True(physics.dynamic, "the bus near the player's car is in the physics");
+        var stood = bus.transform.position;
+        hatch.throttle = 1f;
+        float before = 0f;
+        w.RunUntil(() => { if (!physics.crashed) before = hatch.forwardSpeed; return physics.crashed; }, 800, "the hatch to hit the bus");
+        hatch.throttle = 0f;
+        w.Frame(3);
+        Assert.True(before > 14f, $"the hatch hit at {before:F1} m/s");
+        Assert.True(hatch.forwardSpeed < 0.25f * before, $"the hatch still rolls at {hatch.forwardSpeed:F1} m/s after hitting at {before:F1}");
+        bool hazards = false;
+        var trace = new List<string>();
+        for (int f = 0; f < 100; f++) { w.Frame(); hazards |= ai.PovorL!.activeSelf && ai.PovorR!.activeSelf; trace.Add($"{f}: bus z {bus.transform.position.Z:F3} v {bus.GetComponent<BotBody>()!.speed:F2} hatch z {hatch.transform.position.Z:F2} v {hatch.forwardSpeed:F2}"); }
+        Assert.True(hazards, "the bus's hazard lights blink");
+        Assert.True(Vector3.Distance(bus.transform.position, stood) < 1f, $"the bus was pushed from {stood} to {bus.transform.position}, hit at {before}\n" + string.Join("\n", trace.Take(30)));
+        Assert.True(ai.stop, "the hit bus stands");
+        // Once it has stood a few seconds, upright and in its lane, it may drive on (as far as its limit lets it).
+        w.RunUntil(() => !physics.crashed, 400, "the bus to drive on");
+        Assert.False(physics.wrecked);
+        Assert.False(ai.hold);
+    }
+
+    /// <summary>
+    /// A bus rams a small car that stands in its lane: the small car is shoved ahead at speed, the bus loses little of
+    /// its own. Both stand with their hazard lights on; the small car, upright and still in its lane, drives on.
+    /// </summary>
+    [Fact]
+    public void A_bus_rear_ending_a_small_car_pushes_it()
+    {
+        GameObject bus = null!, car = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            car = TrafficScenes.Bot(BotKind.SmallCar, new Vector3(0f, 0f, 72f));
+            car.GetComponent<bot_AI>()!.maxSpeed = 0f;
+            bus = TrafficScenes.Bot(BotKind.Bus, new Vector3(0f, 0f, 0f));
+            // The bus's driver looks away: its drivetrain gets a steady throttle and no brake.
+            bus.GetComponent<bot_AI>()!.enabled = false;
+            bus.GetComponent<bot_AI>()!.Vertic = 0.6f;
+            spawn.player = new GameObject("player's car");
+            spawn.player.transform.position = new Vector3(12f, 0f, 60f);
+        });
+        var carPhysics = car.GetComponent<BotPhysics>()!;
+        var busRs = bus.GetComponent<BotBody>()!;
+        var carBody = car.GetComponent<BotBody>()!;
+        float hitAt = 0f;
+        w.RunUntil(() => { if (!carPhysics.crashed) hitAt = busRs.speed; return carPhysics.crashed; }, 1500, "the bus to hit the small car");
+        Assert.True(bus.GetComponent<BotPhysics>()!.dynamic && carPhysics.dynamic);
+        var from = car.transform.position;
+        w.Frame(5);
+        Assert.True(hitAt > 10f, $"the bus hit at {hitAt:F1} m/s");
+        Assert.True(busRs.speed > 0.7f * hitAt, $"the bus slowed from {hitAt:F1} to {busRs.speed:F1} m/s");
+        Assert.True(carBody.speed > 0.7f * hitAt, $"the small car was shoved to only {carBody.speed:F1} m/s");
+        // Its driver back, the bus stops behind the small car it pushed; the small car stands, then drives on.
+        bus.GetComponent<bot_AI>()!.enabled = true;
+        w.RunUntil(() => busRs.speed < 0.1f && carBody.speed < 0.1f, 500, "both to stand");
+        Assert.True(car.transform.position.Z - from.Z > 5f, $"the small car was pushed {car.transform.position.Z - from.Z:F1} m");
+        Assert.True(car.transform.up.Y > 0.95f, "the small car stays on its wheels");
+        w.Frame(300);
+        Assert.False(carPhysics.crashed, $"the small car at {car.transform.position} heading {car.transform.eulerAngles.Y:F1} did not drive on (a wreck: {carPhysics.wrecked}); target {car.GetComponent<bot_AI>()!.target?.transform.position}");
+    }
+}
