@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
+using CityDrive.Game.Garage;
 
-namespace CityDrive.Game;
+namespace CityDrive.Game.Traffic;
 
 /// <summary>
 /// Where a bot is simulated. Far from the player's car it is a kinematic body that its <see cref="BotBody"/> carries

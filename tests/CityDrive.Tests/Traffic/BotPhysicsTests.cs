@@ -1,6 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
-using CityDrive.Game;
+using CityDrive.Game.Garage;
+using CityDrive.Game.Traffic;
 using CityDrive.Game.Assets;
 using CityDrive.TestSupport;
 using Xunit;
