@@ -18,6 +18,8 @@ public static class BotTemplates
     private static Dictionary<string, Mesh> Meshes => AssetCache.Current.botTemplatesMeshes;
     /// <summary>The centre of mass's height, as a share of the body's.</summary>
     private const float ComHeight = 0.35f;
+    /// <summary>How far the centre of mass lies ahead of the middle of the wheelbase, metres.</summary>
+    private const float ComAhead = 0.1f;
 
     public static Material Paint => _paint ??= new Material("botPaint") { color = BotKind.Colours[0] };
     private static ref Material? _paint => ref AssetCache.Current.paint;
@@ -29,7 +31,7 @@ public static class BotTemplates
         Part(root, k, "glass", CarMaterials.Glass, m => GlassMesh(m, k));
         Part(root, k, "trim", CarMaterials.Plastic, m => TrimMesh(m, k));
         var lamps = Lamps(root, k);
-        var com = Child(root, "com", new Vector3(0f, k.height * ComHeight, 0.1f));
+        var com = Child(root, "com", new Vector3(0f, k.height * ComHeight, ComAhead));
 
         var wheels = new GameObject[4];
         for (int w = 0; w < 4; w++) wheels[w] = Wheel(root, k, w);
@@ -42,7 +44,9 @@ public static class BotTemplates
         root.AddComponent<bot_AI>(a =>
         {
             a.distFromPoint = 3.5f;
-            a.heigh = 0.55f;
+            // Between the highest bumper bottom (the off-roader's, 0.58 m) and the lowest bonnet (the coupe's, 0.8 m):
+            // the rays meet every car the player drives, as well as the other bots and the stop lines.
+            a.heigh = 0.7f;
             a.frontSensorStartPoint = k.front + 0.25f;
             a.frontSensorSideDist = k.width / 2f - 0.12f;
             a.sensorLength = k.sensorLength;
@@ -194,7 +198,7 @@ public static class BotTemplates
         var go = Child(root, (front ? "wheelF" : "wheelR") + (right ? "R" : "L"),
             new Vector3((right ? 1f : -1f) * k.track / 2f, k.radius + travel, (front ? 1f : -1f) * k.wheelbase / 2f));
         var wc = go.AddComponent<BotWheel>(w => { w.radius = k.radius; w.suspensionDistance = susp; w.maxSteerAngle = 40f; });
-        var dyn = PhysicsWheel(go, k, susp, travel);
+        var dyn = PhysicsWheel(go, k, front, susp, travel);
         // The visible wheel: axle along its own z, turned onto x by startY = −90, so that z = startZ − rot rolls it forward.
         var wheel = Child(go, "wheel", new Vector3(0f, -travel, 0f), Rot.Euler(0f, -90f, 0f));
         Part(wheel, k, "tyre", CarMaterials.Tyre, m => m.CylinderZ(Vector3.Zero, k.radius, 0.1f, 14));
@@ -209,21 +213,29 @@ public static class BotTemplates
     /// <summary>
     /// The wheel a bot runs on while it is in the physics near the player's car (off until then). Its spring holds the
     /// body at rest at the height the light wheel holds it, <paramref name="travel"/> below the top of the suspension,
-    /// so a bot changes from one to the other without rising or sinking; half-critically damped.
+    /// so a bot changes from one to the other without rising or sinking, and level: each axle's springs carry its share
+    /// of the weight; half-critically damped.
     /// </summary>
-    private static WheelCollider PhysicsWheel(GameObject go, BotKind k, float susp, float travel)
+    private static WheelCollider PhysicsWheel(GameObject go, BotKind k, bool front, float susp, float travel)
     {
-        float restLoad = k.mass * 9.81f / 4f;
+        float share = 0.5f + (front ? ComAhead : -ComAhead) / k.wheelbase;
+        float restLoad = k.mass * 9.81f / 2f * share;
         float spring = restLoad / (susp - travel - SpringTarget * susp);
-        float damper = MathF.Sqrt(spring * k.mass / 4f);
+        float damper = MathF.Sqrt(spring * restLoad / 9.81f);
         return go.AddComponent<WheelCollider>(w =>
         {
             w.enabled = false;
             // A wheel's brake can take out no more than its spin in a substep: a heavy car needs heavy wheels to stop short.
             w.radius = k.radius; w.suspensionDistance = susp; w.mass = MathF.Max(20f, k.mass / 50f);
             w.suspensionSpring = new JointSpring(spring, damper, SpringTarget);
-            // Tyre forces act near the height of the centre of mass, so a tall van or bus leans little in a turn.
-            w.forceAppPointDistance = MathF.Max(0f, k.height * ComHeight - 0.2f);
+            // Grippy, stiff tyres: with the brakes kept short of locking a bot in the physics stops as short as the light
+            // body, and it turns on the light body's line with little slip.
+            w.forwardFriction = new WheelFrictionCurve(0.4f, 1.15f, 0.8f, 0.6f, 1f);
+            w.sidewaysFriction = new WheelFrictionCurve(0.1f, 1.1f, 0.4f, 0.8f, 1f);
+            // Tyre forces act at the height of the centre of mass (the base of the wheel at rest lies the spring's
+            // preload below the ground): the body neither dives when it brakes nor leans in a turn, so the driver's
+            // rays keep the height they have on the light body and still meet a high-built car's bumper ahead.
+            w.forceAppPointDistance = k.height * ComHeight + susp * (1f - SpringTarget) - travel;
         });
     }
 }

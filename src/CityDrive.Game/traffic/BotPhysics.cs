@@ -38,21 +38,21 @@ public sealed class BotPhysics : Component
     private BotBody _body = null!;
     private bot_AI _ai = null!;
     private WheelCollider[] _wheels = Array.Empty<WheelCollider>();
+    private bot_wheels[] _drive = Array.Empty<bot_wheels>();
     private float _sinceHit, _blink;
-    private GameObject? _target, _from;
 
     protected override void Start()
     {
         _rb = GetComponent<Rigidbody>()!;
         _body = GetComponent<BotBody>()!;
         _ai = GetComponent<bot_AI>()!;
-        _wheels = GetComponentsInChildren<bot_wheels>(true).Select(w => w.dynamicWheel).OfType<WheelCollider>().ToArray();
+        _drive = GetComponentsInChildren<bot_wheels>(true);
+        _wheels = _drive.Select(w => w.dynamicWheel).OfType<WheelCollider>().ToArray();
     }
 
     protected override void Update()
     {
         if (_rb == null || _body == null || _ai == null) return;
-        if (_ai.target != _target) { _from = _target; _target = _ai.target; }
         Decide();
         float v = MathF.Abs(_body.speed);
         // The light body's cap on sideways acceleration, as a steering angle: v²·tan(δ)/L ≤ a.
@@ -61,9 +61,12 @@ public sealed class BotPhysics : Component
         if (crashed) Recover(Time.deltaTime, v);
     }
 
-    // After the driver's Update: the hazard lights override the indicators it set.
+    // After the driver's and the drivetrain's Update: the simulated wheels take this frame's commands for the next
+    // physics step (the wheels' own Update runs before the drivetrain's), so a bot in the physics answers its driver
+    // as soon as the light body does; and the hazard lights override the indicators the driver set.
     protected override void LateUpdate()
     {
+        if (dynamic) foreach (var w in _drive) w.Simulated();
         if (!crashed) return;
         _blink += Time.deltaTime;
         bool lit = _blink % (2f * hazardBlink) < hazardBlink;
@@ -88,7 +91,6 @@ public sealed class BotPhysics : Component
         if (crashed) _body.TakeOver(Vector3.Zero);
         crashed = wrecked = false;
         if (_ai != null) _ai.hold = false;
-        _target = _from = null;
         Decide();
     }
 
@@ -135,47 +137,48 @@ public sealed class BotPhysics : Component
         if (wrecked) return;
         _sinceHit = v < 0.1f ? _sinceHit + dt : 0f;
         if (_sinceHit < recoverAfter) return;
-        var (from, target, povor) = LaneAhead();
-        if (transform.up.Y > 0.9f && target != null && NearLane(from, target))
-        {
-            crashed = false;
-            _ai.hold = false;
-            if (target != _ai.target) { _ai.target = _target = target; _from = from; _ai.povor = povor; }
-        }
-        else wrecked = true;
+        var lane = transform.up.Y > 0.9f ? LaneUnder() : null;
+        if (lane == null) { wrecked = true; return; }
+        crashed = false;
+        _ai.hold = false;
+        // A crash may have shoved it past its target, or through a crossing: it goes on along the lane it stands in.
+        _ai.Placed();
+        (_ai.target, _ai.povor) = lane.Value;
     }
 
     /// <summary>
-    /// The bot's way on from where it stands: a crash may have pushed it past its target, and then the lane goes on
-    /// through the target's first successors to the first waypoint ahead.
+    /// The lane the bot stands in, facing along it: the way from a waypoint to one of its successors that passes
+    /// within <see cref="laneMetres"/> of the bot and turns from its heading by at most <see cref="laneDegrees"/>; the
+    /// nearest such way gives the successor to drive to and its indicator mode. Null when there is none.
     /// </summary>
-    private (GameObject? from, GameObject? target, int povor) LaneAhead()
+    private (GameObject target, int povor)? LaneUnder()
     {
-        GameObject? from = _from, target = _target;
-        int povor = _ai.povor;
-        for (int k = 0; k < 4 && target != null && transform.InverseTransformPoint(target.transform.position).Z < 0f; k++)
-        {
-            var pn = target.GetComponent<pointNext>();
-            if (pn == null || pn.NextPoint.Length == 0 || pn.NextPoint[0] == null) break;
-            povor = pn.forPovor.Length > 0 ? pn.forPovor[0] : 0;
-            from = target;
-            target = pn.NextPoint[0];
-        }
-        return (from, target, povor);
-    }
-
-    /// <summary>Whether the bot stands near the way from a waypoint to its target, facing along it.</summary>
-    private bool NearLane(GameObject? fromPoint, GameObject target)
-    {
-        var to = target.transform.position;
-        var from = fromPoint != null ? fromPoint.transform.position : to - target.transform.forward * 20f;
-        var dir = to - from;
-        dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-4f) return false;
+        var at = transform.position;
         var fwd = transform.forward;
         fwd.Y = 0f;
-        float cos = Vector3.Dot(Vector3.Normalize(dir), Vector3.Normalize(fwd));
-        return cos >= MathF.Cos(laneDegrees * Mathf.Deg2Rad)
-            && TrafficWatch.DistanceToSegment(transform.position, from, to) <= laneMetres;
+        if (fwd.LengthSquared() < 1e-4f) return null;
+        fwd = Vector3.Normalize(fwd);
+        float cosMax = MathF.Cos(laneDegrees * Mathf.Deg2Rad), best = laneMetres;
+        (GameObject, int)? found = null;
+        foreach (var p in GameObject.FindObjectsOfType<pointNext>())
+        {
+            var a = p.transform.position;
+            if (Vector3.DistanceSquared(a, at) > 40f * 40f) continue;
+            for (int k = 0; k < p.NextPoint.Length; k++)
+            {
+                var q = p.NextPoint[k];
+                if (q == null) continue;
+                var b = q.transform.position;
+                var dir = new Vector3(b.X - a.X, 0f, b.Z - a.Z);
+                if (dir.LengthSquared() < 1e-4f || Vector3.Dot(Vector3.Normalize(dir), fwd) < cosMax) continue;
+                // The successor must lie ahead, or the bot would turn round to reach it.
+                if (Vector3.Dot(b - at, fwd) < 1f) continue;
+                float d = TrafficWatch.DistanceToSegment(at, a, b);
+                if (d > best) continue;
+                best = d;
+                found = (q, k < p.forPovor.Length ? p.forPovor[k] : 0);
+            }
+        }
+        return found;
     }
 }

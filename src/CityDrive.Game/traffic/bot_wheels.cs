@@ -24,6 +24,9 @@ public sealed class bot_wheels : Component
     public float rot;
     public bool rightleft;
 
+    /// <summary>Share of the tyre's peak grip that the brake of a simulated wheel asks at most.</summary>
+    private const float AntiLock = 0.9f;
+
     private bot_engine? SKRengine;
     private BotPhysics? SKRphysics;
 
@@ -42,8 +45,7 @@ public sealed class bot_wheels : Component
         if (privod) wheelcol.motorTorque = SKRengine.mottorq;
         if (tormoz) wheelcol.brakeTorque = SKRengine.brktorq;
         if (povorot) wheelcol.steerAngle = SKRengine.strangl;
-        var dyn = dynamicWheel != null && dynamicWheel.enabled ? dynamicWheel : null;
-        if (dyn != null) Simulated(dyn);
+        var dyn = Simulated();
         if (wheeltrans == null) return;
 
         float rpm = dyn?.rpm ?? wheelcol.rpm;
@@ -69,16 +71,40 @@ public sealed class bot_wheels : Component
     }
 
     /// <summary>
-    /// The simulated wheel takes the light wheel's commands; its steering within the angle that keeps the car's
+    /// The simulated wheel takes the drivetrain's commands as the light wheel does; its steering within the angle that keeps the car's
     /// sideways acceleration to what the light body allows, so a bot in the physics corners as it does on its way.
+    /// Its brake never asks more than the tyre's grip under its load (as anti-lock brakes do): the light body brakes
+    /// by its torques alone, and a locked rear wheel, unloaded as the car pitches forward, would slide and stop the
+    /// car later than its rays plan for.
     /// </summary>
-    private void Simulated(WheelCollider dyn)
+    internal WheelCollider? Simulated()
     {
-        if (privod) dyn.motorTorque = wheelcol!.motorTorque;
-        if (tormoz) dyn.brakeTorque = wheelcol!.brakeTorque;
-        if (!povorot) return;
-        float cap = SKRphysics != null ? SKRphysics.steerLimit : 90f;
-        dyn.steerAngle = Math.Clamp(wheelcol!.steerAngle, -cap, cap);
+        if (dynamicWheel == null || !dynamicWheel.enabled || wheelcol == null || SKRengine == null) return null;
+        var dyn = dynamicWheel;
+        float motor = privod ? SKRengine.mottorq : 0f;
+        if (privod) dyn.motorTorque = motor;
+        if (tormoz)
+        {
+            var f = dyn.forwardFriction;
+            float grip = AntiLock * f.extremumValue * f.stiffness * dyn.sprungMass * 9.81f * dyn.radius;
+            dyn.brakeTorque = dyn.isGrounded ? MathF.Min(SKRengine.brktorq, grip + MathF.Abs(motor)) : SKRengine.brktorq;
+        }
+        dyn.steerAngle = SteerOf(dyn);
+        return dyn;
+    }
+
+    /// <summary>
+    /// The light body turns as if the middle of its wheelbase never slid sideways. The simulated car turns the same
+    /// way round the same circle when its front wheels steer half the lock's tangent and its rear wheels as much the
+    /// other way, as four-wheel steering does; so a bot in the physics takes a corner on the line it takes on its way.
+    /// </summary>
+    private float SteerOf(WheelCollider dyn)
+    {
+        if (!float.IsFinite(SKRengine!.strangl)) return 0f;
+        float cap = MathF.Min(wheelcol!.maxSteerAngle, SKRphysics != null ? SKRphysics.steerLimit : 90f);
+        float light = Math.Clamp(SKRengine.strangl, -cap, cap);
+        float half = MathF.Atan(MathF.Tan(light * Mathf.Deg2Rad) / 2f) * Mathf.Rad2Deg;
+        return dyn.transform.localPosition.Z > 0f ? half : -half;
     }
 
     private bool Contact(WheelCollider? dyn, out Vector3 point)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
 using CityDrive.Game.Garage;
 using CityDrive.Game.Traffic;
 using CityDrive.Game.Assets;
@@ -146,5 +147,35 @@ public class BotPhysicsTests
         Assert.True(car.transform.up.Y > 0.95f, "the small car stays on its wheels");
         w.Frame(300);
         Assert.False(carPhysics.crashed, $"the small car at {car.transform.position} heading {car.transform.eulerAngles.Y:F1} did not drive on (a wreck: {carPhysics.wrecked}); target {car.GetComponent<bot_AI>()!.target?.transform.position}");
+    }
+
+    /// <summary>
+    /// A bot in the physics comes up behind the player's car parked in its lane and stops short of it, whichever of the
+    /// six cars it is (the off-roader's and the pickup's bodies stand high above the road).
+    /// </summary>
+    [Theory]
+    [InlineData(0, "small car")]
+    [InlineData(3, "saloon")]
+    [InlineData(4, "van")]
+    [InlineData(5, "bus")]
+    public void A_bot_stops_short_of_the_players_car_parked_in_its_lane(int car, string kind)
+    {
+        GameObject bot = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            bot = TrafficScenes.Bot(BotKind.All.First(k => k.name == kind), new Vector3(0f, 0f, 0f));
+            spawn.player = GameObject.Instantiate(CarTemplates.car[car], new Vector3(0f, 0.3f, 120f), Quaternion.Identity);
+        });
+        w.Frame(50);
+        var parked = spawn.player!.transform.position;
+        var physics = bot.GetComponent<BotPhysics>()!;
+        w.RunUntil(() => physics.dynamic, 400, "the bot to join the physics");
+        w.Frame(1000);
+        Assert.True(Vector3.Distance(spawn.player.transform.position, parked) < 0.05f, $"the bot pushed the player's car from {parked} to {spawn.player.transform.position}");
+        Assert.False(physics.crashed);
+        Assert.Equal(0, bot.GetComponent<realspeed>()!.spe);
+        Assert.Same(spawn.player, bot.GetComponent<bot_AI>()!.stopper);
     }
 }
