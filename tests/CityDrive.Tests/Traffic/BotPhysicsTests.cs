@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game;
 using CityDrive.Game.Car;
 using CityDrive.Game.Garage;
 using CityDrive.Game.Traffic;
@@ -97,10 +98,9 @@ public class BotPhysicsTests
         Assert.True(before > 14f, $"the hatch hit at {before:F1} m/s");
         Assert.True(hatch.forwardSpeed < 0.25f * before, $"the hatch still rolls at {hatch.forwardSpeed:F1} m/s after hitting at {before:F1}");
         bool hazards = false;
-        var trace = new List<string>();
-        for (int f = 0; f < 100; f++) { w.Frame(); hazards |= ai.PovorL!.activeSelf && ai.PovorR!.activeSelf; trace.Add($"{f}: bus z {bus.transform.position.Z:F3} v {bus.GetComponent<BotBody>()!.speed:F2} hatch z {hatch.transform.position.Z:F2} v {hatch.forwardSpeed:F2}"); }
+        for (int f = 0; f < 100; f++) { w.Frame(); hazards |= ai.PovorL!.activeSelf && ai.PovorR!.activeSelf; }
         Assert.True(hazards, "the bus's hazard lights blink");
-        Assert.True(Vector3.Distance(bus.transform.position, stood) < 1f, $"the bus was pushed from {stood} to {bus.transform.position}, hit at {before}\n" + string.Join("\n", trace.Take(30)));
+        Assert.True(Vector3.Distance(bus.transform.position, stood) < 1f, $"the bus was pushed from {stood} to {bus.transform.position}");
         Assert.True(ai.stop, "the hit bus stands");
         // Once it has stood a few seconds, upright and in its lane, it may drive on (as far as its limit lets it).
         w.RunUntil(() => !physics.crashed, 400, "the bus to drive on");
@@ -146,7 +146,7 @@ public class BotPhysicsTests
         Assert.True(car.transform.position.Z - from.Z > 5f, $"the small car was pushed {car.transform.position.Z - from.Z:F1} m");
         Assert.True(car.transform.up.Y > 0.95f, "the small car stays on its wheels");
         w.Frame(300);
-        Assert.False(carPhysics.crashed, $"the small car at {car.transform.position} heading {car.transform.eulerAngles.Y:F1} did not drive on (a wreck: {carPhysics.wrecked}); target {car.GetComponent<bot_AI>()!.target?.transform.position}");
+        Assert.False(carPhysics.crashed, $"the small car at {car.transform.position} heading {car.transform.eulerAngles.Y:F1} did not drive on (a wreck: {carPhysics.wrecked})");
     }
 
     /// <summary>
@@ -177,5 +177,51 @@ public class BotPhysicsTests
         Assert.False(physics.crashed);
         Assert.Equal(0, bot.GetComponent<realspeed>()!.spe);
         Assert.Same(spawn.player, bot.GetComponent<bot_AI>()!.stopper);
+    }
+
+    /// <summary>
+    /// The player's car slams into the side of a bot standing in its lane and spins it across the road: a
+    /// wreck. The spawner leaves it where it is while the player looks at it, and places it anew as soon as the player
+    /// looks away; placed anew, it is a bot like any other again.
+    /// </summary>
+    [Fact]
+    public void A_bot_spun_off_its_lane_is_a_wreck_placed_anew_once_out_of_view()
+    {
+        var (w, s, marker) = TrafficSpawnTests.Town(1);
+        using var _ = w;
+        var bot = s.Bots[0];
+        var at = TrafficTown.Node(0, 0) + new Vector3(40f, 0f, -TrafficTown.Lane);
+        bot.transform.SetPositionAndRotation(at, Rot.LookRotation(Vector3.UnitX));
+        bot.GetComponent<bot_AI>()!.maxSpeed = 0f;
+        // From the grass beside the town's edge street, straight at the bot's side behind its rear axle.
+        var rig = VehicleRig.Create(at + new Vector3(-1.2f, 0.05f, -18f), Quaternion.Identity, "player's car");
+        spawn.player = rig.gameObject;
+        marker.transform.SetPositionAndRotation(at + new Vector3(-20f, 3f, 0f), Rot.LookRotation(Vector3.UnitX));
+        var physics = bot.GetComponent<BotPhysics>()!;
+        w.Frame(30);
+        rig.throttle = 1f;
+        w.RunUntil(() => physics.crashed, 600, "the player's car to hit the bot");
+        rig.throttle = 0f;
+        rig.brake = 1f;
+        for (int f = 0; f < 600 && !physics.wrecked && physics.crashed; f++) w.Frame();
+        Assert.True(physics.wrecked, $"the bot at {bot.transform.position}, heading {bot.transform.eulerAngles.Y:F0}, is no wreck; the player's car at {rig.transform.position}");
+        var wreck = bot.transform.position;
+        Assert.True(Dynamic(), "the dump shows the wreck in the physics");
+        w.Frame(100);
+        Assert.True(Vector3.Distance(bot.transform.position, wreck) < 0.5f, "a wreck in the player's view stays where it is");
+        marker.transform.rotation = Rot.LookRotation(-Vector3.UnitX);
+        w.RunUntil(() => Vector3.Distance(bot.transform.position, wreck) > 20f, 100, "the wreck to be placed anew out of view");
+        Assert.False(physics.crashed || physics.wrecked);
+        Assert.False(bot.GetComponent<bot_AI>()!.hold);
+        Assert.True(bot.transform.up.Y > 0.99f, "placed anew upright");
+        w.Frame();
+        Assert.False(Dynamic(), "placed anew away from the player's car, the bot is light again");
+    }
+
+    /// <summary>The dump's "dynamic" of the scene's first bot.</summary>
+    private static bool Dynamic()
+    {
+        var bots = Assert.IsAssignableFrom<IEnumerable<object>>(CityDriveGame.Dump()["bots"]).Cast<IDictionary<string, object?>>();
+        return (bool)bots.First()["dynamic"]!;
     }
 }
