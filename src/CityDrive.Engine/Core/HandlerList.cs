@@ -8,6 +8,9 @@ namespace CityDrive.Engine;
 /// </summary>
 internal sealed class HandlerList(SlotOf<Component> slot)
 {
+    /// <summary>The component whose handler runs now, if any: the input asks whether it has the focus.</summary>
+    [ThreadStatic] internal static Component? running;
+
     // One list per order that occurs, lowest first; nearly every component sits in the list of order 0.
     private (int order, SlotList<Component> items)[] _byOrder = Array.Empty<(int, SlotList<Component>)>();
     private int[] _counts = Array.Empty<int>();
@@ -48,8 +51,10 @@ internal sealed class HandlerList(SlotOf<Component> slot)
             {
                 var c = items.RawAt(i);
                 if (c == null || !c.started || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+                running = c;
                 try { call(c); }
                 catch (Exception e) { Log.Exception(e, c.ToString()); }
+                finally { running = null; }
             }
         }
         foreach (var (_, items) in lists) items.Compact();

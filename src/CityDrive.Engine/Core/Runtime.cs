@@ -38,6 +38,7 @@ public sealed class Runtime : IDisposable
     internal readonly List<SceneDefinition> scenes;
     internal int loadedScene = -1;
     internal int requestedScene = -1;
+    internal float? requestedTimeScale;
     internal readonly CoroutineScheduler coroutines = new();
 
     // Objects in the order they were made. A destroyed one leaves a hole that the end of the frame closes, so a
@@ -293,6 +294,7 @@ public sealed class Runtime : IDisposable
         if (c.awoken && (c.mask & HandlerMask.OnDestroy) != 0) Guard(c, static c => c.OnDestroy());
         _fixed.Remove(c); _update.Remove(c); _late.Remove(c); _gui.Remove(c);
         GUI.HideLayer(c);
+        GUI.ReleaseScreen(c);
         // Still listed for Start or Awake, it is passed over there.
         c.retired = true;
         if (c.startedRoutines) coroutines.StopAll(c);
@@ -405,41 +407,48 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// A pass with layers (GUI.ShowLayer): they draw above the scene's GUI and hear input before it;
-    /// under a modal layer everything else hears a used event and sees the mouse nowhere.
+    /// A pass with layers (GUI.ShowLayer) or a taken screen (GUI.TakeScreen): layers draw above the scene's GUI and hear
+    /// input before it; under a modal layer everything else hears a used event and sees the mouse nowhere, as does a
+    /// layer in the frame it was shown. On a taken screen only the components of its holder's object run at the scene's level.
     /// </summary>
     private void RunLayeredPass(GuiEvent e)
     {
         var layers = GUI.LiveLayers(out int modal);
-        var deaf = e;
-        if (modal >= 0)
-        {
-            if (e.type != GuiEventType.Layout && e.type != GuiEventType.Repaint) deaf.type = GuiEventType.Used;
-            deaf.mousePosition = new Vector2(-1e6f, -1e6f);
-        }
         bool input = e.type != GuiEventType.Layout && e.type != GuiEventType.Repaint;
+        var deaf = e;
+        if (input) deaf.type = GuiEventType.Used;
+        deaf.mousePosition = new Vector2(-1e6f, -1e6f);
+        var below = e;
         if (input)
-            for (int i = layers.Length - 1; i >= 0; i--) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
+            for (int i = layers.Length - 1; i >= 0; i--)
+            {
+                bool hears = Hears(layers[i], i, modal);
+                RunLayer(layers[i].c, i, hears ? below : deaf);
+                // An event a layer used stays used for everything below it.
+                if (hears) below = Event.current;
+            }
         GUI.BeginLayer(0);
-        if (modal >= 0 || !input) Event.current = deaf;
-        _gui.Run(static c => { if (GUI.IsLayer(c)) return; GUI.BeginComponent(); c.OnGUI(); });
+        Event.current = modal >= 0 ? deaf : below;
+        _gui.Run(static c => { if (GUI.IsLayer(c) || !GUI.OnScreen(c)) return; GUI.BeginComponent(); c.OnGUI(); });
         if (!input)
             for (int i = 0; i < layers.Length; i++) RunLayer(layers[i].c, i, modal < 0 || i >= modal ? e : deaf);
     }
 
+    /// <summary>Whether a layer hears this frame's input: at or above the top modal layer, and not shown in this very frame.</summary>
+    private static bool Hears((Component c, bool modal, int shown) layer, int index, int modal) =>
+        (modal < 0 || index >= modal) && layer.shown != Time.frameCount;
+
     private void RunLayer(Component c, int index, GuiEvent e)
     {
+        Event.current = e;
         if (!c.started || (c.mask & HandlerMask.OnGUI) == 0) return;
-        // In input passes an event used by a higher layer stays used.
-        bool drawing = e.type == GuiEventType.Layout || e.type == GuiEventType.Repaint;
-        if (drawing || Event.current.type != GuiEventType.Used) Event.current = e;
         GUI.BeginLayer(index + 1);
         GUI.BeginComponent();
         try { c.OnGUI(); }
         catch (Exception ex) { Log.Exception(ex, c.ToString()); }
     }
 
-    /// <summary>The end of a frame: due destroys, then a requested scene load.</summary>
+    /// <summary>The end of a frame: due destroys, then a requested scene load (with the time scale it asks for).</summary>
     public void EndFrame()
     {
         while (_delayed.TryPeek(out var due, out var when) && when.at <= Time.timeAsDouble)
@@ -459,6 +468,8 @@ public sealed class Runtime : IDisposable
         {
             int index = requestedScene;
             requestedScene = -1;
+            if (requestedTimeScale is { } scale) Time.timeScale = scale;
+            requestedTimeScale = null;
             LoadSceneNow(index);
         }
     }

@@ -18,4 +18,15 @@ public static class SceneManager
 
     /// <summary>Asks for a scene load after this frame. Repeated requests in one frame count as one (the last wins).</summary>
     public static void LoadScene(int index) { if (Runtime.Current != null) Runtime.Current.requestedScene = index; }
+
+    /// <summary>
+    /// Asks for a scene load after this frame that starts the new scene at <paramref name="timeScale"/>: the time scale
+    /// changes with the load, at the end of the frame, not while the rest of this frame (its GUI among it) runs.
+    /// </summary>
+    public static void LoadScene(int index, float timeScale)
+    {
+        if (Runtime.Current == null) return;
+        Runtime.Current.requestedScene = index;
+        Runtime.Current.requestedTimeScale = timeScale;
+    }
 }

@@ -29,23 +29,28 @@ public static class GUI
     /// <summary>Width of a text at a font size, as the current runtime measures it (the real font's where there is one).</summary>
     public static Func<string, int, float> measureText => Runtime.Current?.services.measureText ?? RuntimeServices.EstimateTextWidth;
 
-    // ---- layers above the scene's GUI ----
-    // A full-screen advert or a system dialog sits above everything the scene draws. A component shown
-    // as a layer has its OnGUI run after all others in drawing passes and before all others in input
-    // passes; a modal layer alone hears input: the GUI below it sees used events and the game's Input
-    // sees no keys, touches or scrolling until it is hidden (Input keeps anything held meanwhile hidden
-    // until it is released).
+    // ---- who has the input: the scene's screen and the layers above it ----
+    // The scene's GUI is one screen: every component's OnGUI. A menu that replaces the screen's controls (the pause
+    // menu, the options menu) takes the screen: then only the components of its object run their OnGUI there, and a
+    // modal screen also keeps the game's Input (keys, touches, scrolling, gamepad) from every other object. A
+    // full-screen advert, a dialog or an overlay sits above the screen as a layer: a component shown as a layer has its
+    // OnGUI run after the screen in drawing passes and before it in input passes; a modal layer alone hears input: the
+    // GUI below it sees used events, and the game's Input is empty for everyone (anything held meanwhile stays hidden
+    // until it is released). The menus' own keys (Input.GetMenuKeyDown) reach every screen; only a modal layer hides
+    // them. A layer shown during a frame hears input from the next frame on: this frame's events belong to whoever had
+    // the input when they came.
 
-    private static List<(Component c, bool modal)> _layers => S.layers;
-    private static (Component c, bool modal)[] _layerBuffer { get => S.layerBuffer; set => S.layerBuffer = value; }
+    private static List<(Component c, bool modal, int shown)> _layers => S.layers;
+    private static (Component c, bool modal, int shown)[] _layerBuffer { get => S.layerBuffer; set => S.layerBuffer = value; }
+    private static List<(Component c, bool modal)> _screen => S.screen;
 
     /// <summary>Shows the component's GUI above the scene's GUI; a modal layer goes on top and takes all input.</summary>
     public static void ShowLayer(Component c, bool modal)
     {
         int i = _layers.FindIndex(l => l.c == c);
-        if (i >= 0 && (_layers[i].modal == modal || !modal)) { _layers[i] = (c, modal); return; }
+        if (i >= 0 && (_layers[i].modal == modal || !modal)) { _layers[i] = (c, modal, _layers[i].shown); return; }
         if (i >= 0) _layers.RemoveAt(i);
-        _layers.Add((c, modal));
+        _layers.Add((c, modal, Time.frameCount));
     }
 
     /// <summary>Back to an ordinary GUI component (also done when the component is destroyed).</summary>
@@ -54,6 +59,33 @@ public static class GUI
         // A loop, not a predicate: this runs for every component destroyed.
         for (int i = 0; i < _layers.Count; i++)
             if (_layers[i].c == c) { _layers.RemoveAt(i); return; }
+    }
+
+    /// <summary>
+    /// The components of <paramref name="c"/>'s object alone run their OnGUI on the scene's screen until it releases
+    /// it; a later taker holds it meanwhile, and taking it again while holding it changes nothing. A modal screen also
+    /// keeps the game's input from every other object.
+    /// </summary>
+    public static void TakeScreen(Component c, bool modal)
+    {
+        for (int i = 0; i < _screen.Count; i++)
+            if (_screen[i].c == c) { _screen[i] = (c, modal); return; }
+        _screen.Add((c, modal));
+    }
+
+    /// <summary>Gives the screen back (also done when the component is destroyed).</summary>
+    public static void ReleaseScreen(Component c)
+    {
+        for (int i = _screen.Count - 1; i >= 0; i--) if (_screen[i].c == c) _screen.RemoveAt(i);
+    }
+
+    /// <summary>The live component that holds the scene's screen, or null while every component draws there.</summary>
+    public static Component? screenOwner => LiveScreen().c;
+
+    private static (Component? c, bool modal) LiveScreen()
+    {
+        for (int i = _screen.Count - 1; i >= 0; i--) if (_screen[i].c.isActiveAndEnabled) return _screen[i];
+        return (null, false);
     }
 
     /// <summary>A modal layer of a live component is showing.</summary>
@@ -66,7 +98,26 @@ public static class GUI
         }
     }
 
-    internal static bool hasLayers => _layers.Count > 0;
+    /// <summary>Whether the component hears the game's input now: no modal layer shows, and no modal screen of another object is taken.</summary>
+    public static bool HasInput(Component? c)
+    {
+        if (modalActive) return false;
+        var (owner, modal) = LiveScreen();
+        return !modal || (c != null && c.gameObject == owner!.gameObject);
+    }
+
+    /// <summary>
+    /// Whether the component's controls belong on the scene's screen now: every one's while nobody holds it, else the
+    /// holder object's. A component shown as a layer for a while (a menu running its advert gate) asks it of its
+    /// screen controls.
+    /// </summary>
+    public static bool OnScreen(Component c)
+    {
+        var owner = LiveScreen().c;
+        return owner == null || owner.gameObject == c.gameObject;
+    }
+
+    internal static bool hasLayers => _layers.Count > 0 || _screen.Count > 0;
 
     internal static bool IsLayer(Component c)
     {
@@ -74,10 +125,13 @@ public static class GUI
         return false;
     }
 
-    /// <summary>The live layers, bottom first, into a reused buffer; <paramref name="modal"/> is the index of the top modal one or −1.</summary>
-    internal static ReadOnlySpan<(Component c, bool modal)> LiveLayers(out int modal)
+    /// <summary>
+    /// The live layers, bottom first, into a reused buffer; <paramref name="modal"/> is the index of the top modal one
+    /// or −1. A layer whose <c>shown</c> is this frame does not hear this frame's input.
+    /// </summary>
+    internal static ReadOnlySpan<(Component c, bool modal, int shown)> LiveLayers(out int modal)
     {
-        if (_layerBuffer.Length < _layers.Count) _layerBuffer = new (Component, bool)[_layers.Count * 2];
+        if (_layerBuffer.Length < _layers.Count) _layerBuffer = new (Component, bool, int)[_layers.Count * 2];
         int n = 0;
         modal = -1;
         foreach (var l in _layers)
@@ -233,8 +287,9 @@ internal sealed class GuiState
     internal GuiRecord? record;
     internal Color color = Color.white;
     internal GuiEvent currentEvent;
-    internal readonly List<(Component c, bool modal)> layers = new();
-    internal (Component c, bool modal)[] layerBuffer = new (Component, bool)[4];
+    internal readonly List<(Component c, bool modal, int shown)> layers = new();
+    internal (Component c, bool modal, int shown)[] layerBuffer = new (Component, bool, int)[4];
+    internal readonly List<(Component c, bool modal)> screen = new();
 
     internal GuiState() => skin = defaultSkin = new GUISkin();
 }

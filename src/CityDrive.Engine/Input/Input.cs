@@ -34,20 +34,32 @@ public static class Input
     private static List<GuiEvent> Events => S.Events;
     private static bool _mouseWasHeld { get => S.mouseWasHeld; set => S.mouseWasHeld = value; }
 
-    public static Touch[] touches => _touches;
-    public static int touchCount => _touches.Length;
-    public static Touch GetTouch(int i) => _touches[i];
+    // The game's view of the input is empty for a component that does not have the focus (GUI.HasInput): under a
+    // modal layer, or while a modal menu of another object holds the screen, from the moment it opens.
+    private static bool Heard => GUI.HasInput(HandlerList.running);
+
+    /// <summary>Whether the component whose handler runs now hears the game's input (see <see cref="GUI.HasInput"/>).</summary>
+    public static bool focused => Heard;
+
+    public static Touch[] touches => Heard ? _touches : Array.Empty<Touch>();
+    public static int touchCount => Heard ? _touches.Length : 0;
+    public static Touch GetTouch(int i) => touches[i];
     public static Vector3 acceleration { get => S.acceleration; private set => S.acceleration = value; }
     /// <summary>Mouse position in GUI pixels (origin top left).</summary>
     public static Vector2 mousePosition { get => S.mousePosition; private set => S.mousePosition = value; }
-    public static float mouseScrollDelta { get => S.mouseScrollDelta; private set => S.mouseScrollDelta = value; }
+    public static float mouseScrollDelta { get => Heard ? S.mouseScrollDelta : 0f; private set => S.mouseScrollDelta = value; }
     public static bool GetMouseButton(int button) => button == 0 && _mouseWasHeld;
     public static bool quitRequested { get => S.quitRequested; private set => S.quitRequested = value; }
 
-    public static bool GetKey(KeyCode k) => Held.Contains(k);
-    public static bool GetKeyDown(KeyCode k) => Down.Contains(k);
-    public static bool GetKeyUp(KeyCode k) => Up.Contains(k);
-    public static bool anyKeyDown => Down.Count > 0;
+    public static bool GetKey(KeyCode k) => Heard && Held.Contains(k);
+    public static bool GetKeyDown(KeyCode k) => Heard && Down.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => Heard && Up.Contains(k);
+    public static bool anyKeyDown => Heard && Down.Count > 0;
+    /// <summary>
+    /// Pressed this frame, also while a menu holds the screen, but not under a modal GUI layer: for the menus' own keys
+    /// (the back key that opens and closes them, the help key), which must work over the scene and its menus alike.
+    /// </summary>
+    public static bool GetMenuKeyDown(KeyCode k) => RawDown.Contains(k) && !GUI.modalActive;
     /// <summary>Pressed this frame, even while a modal GUI layer holds the input: for the window's own keys (full screen, screenshots).</summary>
     public static bool GetWindowKeyDown(KeyCode k) => RawDown.Contains(k);
 
@@ -56,13 +68,13 @@ public static class Input
 
     public static bool gamepadConnected { get => S.gamepadConnected; private set => S.gamepadConnected = value; }
     public static string gamepadName { get => S.gamepadName; private set => S.gamepadName = value; }
-    public static bool GetGamepadButton(GamepadButton b) => Buttons.Contains(b);
+    public static bool GetGamepadButton(GamepadButton b) => Heard && Buttons.Contains(b);
     /// <summary>The raw axis (sticks -1 … 1, triggers 0 … 1); 0 without a gamepad or under a modal GUI layer.</summary>
-    public static float GetGamepadAxisRaw(GamepadAxis a) => Axes[(int)a];
+    public static float GetGamepadAxisRaw(GamepadAxis a) => Heard ? Axes[(int)a] : 0f;
     /// <summary>The raw axis as a modal GUI layer hears it (the game reads 0 meanwhile): a map that pans with the stick.</summary>
     public static float GetLayerAxisRaw(GamepadAxis a) => LayerAxes[(int)a];
     /// <summary>The axis through its response curve.</summary>
-    public static float GetAxis(AxisBinding b) => b.response.Apply(Axes[(int)b.axis]);
+    public static float GetAxis(AxisBinding b) => Heard ? b.response.Apply(Axes[(int)b.axis]) : 0f;
 
     /// <summary>GUI events of this frame, in order (mouse down / drag / up, scroll, key down).</summary>
     internal static IReadOnlyList<GuiEvent> guiEvents => Events;

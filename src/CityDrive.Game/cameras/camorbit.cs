@@ -1,8 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Garage;
-using CityDrive.Game.State;
-using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Cameras;
 
@@ -68,7 +66,8 @@ public sealed class camorbit : Component
         var pivot = target ?? transform.parent;
         if (pivot != null)
         {
-            if (menuoptions.ind == 0 && !MenuAds.ConsentDialogVisible) HandleInput(touches);
+            // Under the options menu or a dialog the camera neither reacts nor turns by itself.
+            if (Input.focused) HandleInput(touches);
             y = ClampAngle(y, yMinLimit, yMaxLimit);
             float dt = Time.deltaTime;
             x2 += (x - x2) * dt * speedPlavn;

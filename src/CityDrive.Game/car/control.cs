@@ -28,6 +28,7 @@ public sealed class control : Component
 
     public Rect _w, _a, _s, _d, _spa, _svet, _cam, _povorl, _povorr, _povora, a_w, a_s;
     public float wight;
+    private int _laidOutHeight;
     public bool butA, butD;
     public float LowPassFilterFactor = 0.5f;
     public Vector3 lowPassValue;
@@ -40,9 +41,13 @@ public sealed class control : Component
 
     protected override void Update() => InputStep(Screen.height);
 
-    /// <summary>The input step of one frame; the screen height converts touch positions to GUI space.</summary>
+    /// <summary>
+    /// The input step of one frame; the screen height converts touch positions to GUI space. Touches are tested
+    /// against this frame's buttons: the layout of the screen as it is now, which this frame's GUI draws.
+    /// </summary>
     public void InputStep(int screenHeight)
     {
+        Layout(Screen.width, screenHeight);
         Spac = false; H = 0f; V = 0f; butA = false; butD = false;
 
         if (menuoptions.rulen == 1)
@@ -115,7 +120,8 @@ public sealed class control : Component
     protected override void OnGUI()
     {
         Layout(Screen.width, Screen.height);
-        if (menupause.onoff != 0 || loadskr.loading || TouchControls.hidden) return;
+        // Under the pause menu this is not drawn at all: the menu holds the screen.
+        if (TouchControls.hidden) return;
         if (menuoptions.rulen != 0)
         {
             GUI.DrawTexture(a_w, W);
@@ -136,10 +142,11 @@ public sealed class control : Component
         GUI.DrawTexture(_povora, POVORA);
     }
 
-    /// <summary>Recomputes the twelve rectangles when the screen width changed.</summary>
+    /// <summary>Recomputes the twelve rectangles when the screen size changed.</summary>
     public void Layout(int ws, int hs)
     {
-        if (ws == wight) return;
+        if (ws == wight && hs == _laidOutHeight) return;
+        _laidOutHeight = hs;
         int s = hs * 25 / 100, t = 2 * s / 3, u = 5 * s / 3, v = 4 * s / 3;
         _w = new Rect(ws - s, hs - s, s, s);
         _s = new Rect(ws - 2 * s, hs - s, s, s);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.State;
-using CityDrive.Game.Ui;
 
 namespace CityDrive.Game.Car;
 
@@ -265,7 +264,6 @@ public sealed class engine : Component
     {
         int w = Screen.width, hs = Screen.height;
         DashboardLayout(w, hs);
-        if (menupause.onoff != 0) return;
         GUI.DrawTexture(_spm, spm);
         GUI.DrawTexture(_thm, thm);
         float a1 = SpeedNeedleAngle(realsp);

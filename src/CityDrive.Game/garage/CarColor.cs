@@ -96,7 +96,6 @@ public sealed class CarColor : Component
 
     protected override void Update()
     {
-        if (menuoptions.ind != 0 || MenuAds.ConsentDialogVisible) return;
         if (ind != 0 && textur != null) Pick();
         Apply();
     }
@@ -130,7 +129,7 @@ public sealed class CarColor : Component
         GUI.skin = customSkin;
         if (_unit.Changed()) Layout(Screen.width, Screen.height, _unit.size);
         MenuLayout.SetFonts(customSkin, _unit.size, 0.2f);
-        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible) Controls();
+        Controls();
         MenuLayout.SetFonts(customSkin, _unit.size);
     }
 

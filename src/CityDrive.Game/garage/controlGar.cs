@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Game.Ui;
-using CityDrive.Game.State;
 
 namespace CityDrive.Game.Garage;
 
@@ -37,14 +36,11 @@ public sealed class controlGar : Component
     /// <summary>The row stands this far in from the right and bottom edges, so the round plates show whole.</summary>
     private static float Margin(float a) => MathF.Round(0.04f * a);
 
-    private static bool Gated => menuoptions.ind != 0 || MenuAds.ConsentDialogVisible;
-
     /// <summary>Pressing the control of mode m goes to m, or back to 0 from m.</summary>
     private static int Toggle(int mode) => povor == mode ? 0 : mode;
 
     protected override void Update()
     {
-        if (Gated) return;
         int H = Screen.height;
         var touches = Input.touches;
         for (int i = 0; i < touches.Length; i++)
@@ -65,7 +61,6 @@ public sealed class controlGar : Component
 
     protected override void OnGUI()
     {
-        if (Gated) return;
         int W = Screen.width, H = Screen.height;
         bool raise = Raised(W, H);
         if (_unit.Changed() | raise != raised)
@@ -79,7 +74,6 @@ public sealed class controlGar : Component
             _svet = new Rect(right - s, top, s, s);
             raised = raise;
         }
-        if (loadskr.loading) return;
         GUI.DrawTexture(_svet, SVET);
         GUI.DrawTexture(_povorl, POVORL);
         GUI.DrawTexture(_povorr, POVORR);

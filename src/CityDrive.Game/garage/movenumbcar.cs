@@ -1,6 +1,5 @@
 using CityDrive.Engine;
 using CityDrive.Game.Ui;
-using CityDrive.Game.State;
 
 namespace CityDrive.Game.Garage;
 
@@ -38,6 +37,9 @@ public sealed class movenumbcar : Component
         spawn.numbcar = car;
     }
 
+    // Published every frame too, so the choice holds while a menu covers the buttons.
+    protected override void Update() => spawn.numbcar = numb;
+
     protected override void OnGUI()
     {
         int W = Screen.width, H = Screen.height;
@@ -45,7 +47,8 @@ public sealed class movenumbcar : Component
         int size = _unit.size;
         GUI.skin = customSkin;
 
-        if (menuoptions.ind == 0 && CarColor.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        // While a paint slot is edited the palette's row takes the bottom of the screen and the chooser gives way.
+        if (CarColor.ind == 0)
         {
             float top = (H - size) / 2;
             if (GUI.Button(new Rect(0f, top, size * 0.5f, size), "<")) numb--;

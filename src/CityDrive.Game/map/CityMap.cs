@@ -28,7 +28,7 @@ public sealed class CityMap : Component
     private MapView? _view;
     private Rect _area;
     private float _fit, _factor = 1f;
-    private int _w = -1, _h = -1, _openedFrame = -1;
+    private int _w = -1, _h = -1;
     private bool _dirty, _paused, _dragging;
     private float _savedTimeScale = 1f;
     private Vector2 _lastMouse;
@@ -42,7 +42,8 @@ public sealed class CityMap : Component
     {
         if (!showing)
         {
-            if (Input.GetKeyDown(KeyCode.M) && !loadskr.loading && menupause.onoff == 0 && !GUI.modalActive) Open();
+            // The game's key: not heard under the pause menu or a dialog, which hold the input.
+            if (Input.GetKeyDown(KeyCode.M)) Open();
             return;
         }
         // The sticks reach the modal layer only.
@@ -57,7 +58,6 @@ public sealed class CityMap : Component
     {
         if (showing || CityScenery.Current?.plan == null) return;
         showing = true;
-        _openedFrame = Time.frameCount;
         GUI.ShowLayer(this, modal: true);
         if (Time.timeScale > 0f) { _savedTimeScale = Time.timeScale; Time.timeScale = 0f; _paused = true; }
         _w = -1;
@@ -114,7 +114,7 @@ public sealed class CityMap : Component
         ref var e = ref Event.current;
         switch (e.type)
         {
-            case GuiEventType.KeyDown when (e.keyCode == KeyCode.M || e.keyCode == KeyCode.Escape) && Time.frameCount != _openedFrame:
+            case GuiEventType.KeyDown when e.keyCode == KeyCode.M || e.keyCode == KeyCode.Escape:
                 Event.Use();
                 Close();
                 return true;

@@ -40,7 +40,7 @@ public sealed class MiniMap : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.N) && !loadskr.loading && menupause.onoff == 0)
+        if (Input.GetKeyDown(KeyCode.N))
         {
             RuleSettings.minimap = !RuleSettings.minimap;
             RuleSettings.Save();
@@ -50,7 +50,7 @@ public sealed class MiniMap : Component
     // After the frame's moves, so the map shows where the car is drawn.
     protected override void LateUpdate()
     {
-        if (_view == null || !RuleSettings.minimap || spawn.player == null || menupause.onoff != 0) return;
+        if (_view == null || !RuleSettings.minimap || spawn.player == null) return;
         var t = spawn.player.transform;
         var me = new Vector2(t.position.X, t.position.Z);
         var up = new Vector2(t.forward.X, t.forward.Z);
@@ -64,7 +64,7 @@ public sealed class MiniMap : Component
 
     protected override void OnGUI()
     {
-        if (_view == null || !RuleSettings.minimap || menupause.onoff != 0 || loadskr.loading || spawn.player == null) return;
+        if (_view == null || !RuleSettings.minimap || spawn.player == null) return;
         int w = Screen.width, h = Screen.height;
         if (w <= 0 || h <= 0) return;
         GUI.DrawTexture(Place(w, h), _view.texture);

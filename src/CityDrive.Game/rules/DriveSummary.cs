@@ -6,30 +6,25 @@ namespace CityDrive.Game.Rules;
 
 /// <summary>
 /// The pause panel's lower part, below "Exit": "Map" (opens the city map) beside the rules switch, and the summary of
-/// the drive so far: distance, time, average speed and the violations of each kind. Drawn only on the pause panel
-/// itself, with the pause menu's skin.
+/// the drive so far: distance, time, average speed and the violations of each kind. The pause menu draws it on its
+/// first panel, with its own skin.
 /// </summary>
 public sealed class DriveSummary : Component
 {
     private RuleWatch? _watch;
     private CityMap? _map;
     private GUIStyle? _row;
-    private menupause? _pause;
 
     protected override void Start()
     {
         _watch = GetComponent<RuleWatch>();
         _map = GetComponent<CityMap>();
-        _pause = FindObjectOfType<menupause>();
     }
 
-    protected override void OnGUI()
+    /// <summary>Draws the part below the pause panel's buttons on a screen of W × H with the panel's unit <paramref name="s"/>.</summary>
+    public void Draw(int W, int H, int s)
     {
-        if (menupause.onoff != 1 || loadskr.loading || _watch == null || (_map != null && _map.showing)) return;
-        int W = Screen.width, H = Screen.height, s = MenuLayout.Unit(H);
-        if (W <= 0 || H <= 0) return;
-        // The pause menu's own look: its skin, with the fonts it set for this screen.
-        if (_pause != null) GUI.skin = _pause.customSkin;
+        if (_watch == null || W <= 0 || H <= 0) return;
         float x = (W - 4 * s) / 2, y = H / 2 + 0.5f * s + MathF.Round(0.06f * s), half = 1.95f * s;
         if (MenuLayout.Button(new Rect(x, y, half, 0.5f * s), RuleTexts.Map)) _map?.Open();
         if (MenuLayout.Button(new Rect(x + 4 * s - half, y, half, 0.5f * s), RuleTexts.Checker(RuleSettings.checker)))

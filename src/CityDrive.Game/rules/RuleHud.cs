@@ -54,7 +54,7 @@ public sealed class RuleHud : Component
 
     protected override void OnGUI()
     {
-        if (_watch == null || menupause.onoff != 0 || loadskr.loading || spawn.player == null) return;
+        if (_watch == null || spawn.player == null) return;
         int w = Screen.width, h = Screen.height;
         if (w <= 0 || h <= 0) return;
         if (_watch.map != null) GUI.DrawTexture(SignRect(w, h), SignPictures.Face(_watch.limit));

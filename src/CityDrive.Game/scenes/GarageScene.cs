@@ -67,7 +67,8 @@ public static class GarageScene
         var options = menus.GetComponent<menuoptions>()!;
         options.garage = true;
         options.customSkin = skin;
-        menus.AddComponent<menu>(m => m.customSkin = skin);
+        // On an object of its own: the options menu holds the screen for its object (the panels and the flags).
+        new GameObject("Main menu").AddComponent<menu>(m => m.customSkin = skin);
         SceneParts.Loader();
     }
 

@@ -17,7 +17,6 @@ public sealed class HelpOverlay : Component
 
     public bool showing { get; private set; }
 
-    private int _openedFrame = -1;
     private bool _paused;
     private float _savedTimeScale = 1f;
     private string[][] _rows = Array.Empty<string[]>();
@@ -28,14 +27,14 @@ public sealed class HelpOverlay : Component
 
     protected override void Update()
     {
-        if (!showing && Input.GetKeyDown(KeyCode.F1) && !loadskr.loading) Open();
+        // The help key works over the scene and its menus; a dialog above them holds it.
+        if (!showing && Input.GetMenuKeyDown(KeyCode.F1)) Open();
     }
 
     public void Open()
     {
         if (showing) return;
         showing = true;
-        _openedFrame = Time.frameCount;
         GUI.ShowLayer(this, modal: true);
         if (FindObjectOfType<menupause>() != null && Time.timeScale > 0f)
         {
@@ -62,8 +61,8 @@ public sealed class HelpOverlay : Component
     {
         if (!showing) return;
         ref var e = ref Event.current;
-        // The key that opened it this frame is still in this frame's events.
-        if (e.type == GuiEventType.KeyDown && (e.keyCode == KeyCode.F1 || e.keyCode == KeyCode.Escape) && Time.frameCount != _openedFrame)
+        // The key that opened it this frame is not heard: a layer hears input from the frame after it was shown.
+        if (e.type == GuiEventType.KeyDown && (e.keyCode == KeyCode.F1 || e.keyCode == KeyCode.Escape))
         {
             Event.Use();
             Close();

@@ -28,7 +28,9 @@ public sealed class menu : Component
         }
         GUI.skin = customSkin;
 
-        if (menuoptions.ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        // The options menu, the consent dialog and the loader hold the screen while they show: then these make way
+        // (asked here, since during its advert gate this menu runs above the screen as a layer).
+        if (GUI.OnScreen(this))
         {
             float s = _unit.size;
             GUI.Box(new Rect(0f, 0f, 1.5f * s, 0.25f * s), languages.Text(Caption.ToTheCity));

@@ -7,7 +7,8 @@ namespace CityDrive.Game.State;
 /// <summary>
 /// The options menu of the garage: a "Menu" button in the top-right corner opens the main panel, from
 /// which the settings, the steering mode, the developer's pages, the privacy policy, the consent dialog
-/// and the exit are reached. The open panel is <see cref="ind"/>; every garage control hides while it is not 0.
+/// and the exit are reached. The open panel is <see cref="ind"/>; while it is not 0 the menu holds the screen, so
+/// every other garage control makes way and hears nothing.
 /// </summary>
 public partial class menuoptions
 {
@@ -42,15 +43,24 @@ public partial class menuoptions
 
     protected override void Update()
     {
+        if (!garage) return;
         // The desktop's back key walks back one panel, as the panels' own "Cancel" / "No" / "Continue" do.
-        if (!garage || !Input.GetKeyDown(KeyCode.Escape) || loadskr.loading || MenuAds.ConsentDialogVisible) return;
-        switch (ind)
-        {
-            case 0: ind = 1; break;
-            case 1: Close(); break;
-            case 2: case 3: Cancel(); break;
-            default: ind = 1; break;
-        }
+        if (Input.GetMenuKeyDown(KeyCode.Escape))
+            switch (ind)
+            {
+                case 0: ind = 1; break;
+                case 1: Close(); break;
+                case 2: case 3: Cancel(); break;
+                default: ind = 1; break;
+            }
+        HoldScreen();
+    }
+
+    /// <summary>In the garage an open panel holds the screen.</summary>
+    private void HoldScreen()
+    {
+        if (garage && ind != 0) GUI.TakeScreen(this, modal: true);
+        else GUI.ReleaseScreen(this);
     }
 
     protected override void OnGUI()
@@ -64,6 +74,7 @@ public partial class menuoptions
             lastind = ind;
         }
 
+        HoldScreen();
         int W = Screen.width, H = Screen.height, s = _unit.size;
         if (garage) MenuButtonOrBackdrop(W, H, s);
         // In this order, so a press that opens a higher panel has it drawn in the same pass.
@@ -72,12 +83,13 @@ public partial class menuoptions
         if (ind == 3) ControlPanel(W, H, s);
         if (ind == 4) AboutPanel(W, H, s);
         if (ind == 5) ExitPanel(W, H, s);
+        HoldScreen();
     }
 
     /// <summary>The "Menu" button top right while the menu is closed; a backdrop behind the panels while it is open.</summary>
     private void MenuButtonOrBackdrop(int W, int H, int s)
     {
-        if (ind == 0 && !loadskr.loading && !MenuAds.ConsentDialogVisible)
+        if (ind == 0)
         {
             if (MenuLayout.Button(new Rect(W - s, 0f, s, s), Caption.Menu)) ind = 1;
         }

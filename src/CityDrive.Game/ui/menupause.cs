@@ -1,11 +1,14 @@
 using CityDrive.Engine;
+using CityDrive.Game.Rules;
 using CityDrive.Game.State;
 
 namespace CityDrive.Game.Ui;
 
 /// <summary>
 /// The pause menu of the city scenes, opened and closed with the back key (Escape): "Continue",
-/// "Garage" and "Exit", the last two behind "Are you sure?". The game stands still while it is open.
+/// "Garage" and "Exit", the last two behind "Are you sure?", and below them the drive's summary. The game stands
+/// still while it is open, and the menu holds the screen: the driving controls and dials are not drawn (the drive
+/// input itself goes on, so the places of the hidden buttons still answer a touch).
 /// </summary>
 public sealed class menupause : Component
 {
@@ -19,19 +22,32 @@ public sealed class menupause : Component
     /// <summary>Count-down of the gate, seconds (decreased on every GUI pass).</summary>
     public float time = 3f;
     private float gateStarted;
+    private DriveSummary? _summary;
+
+    protected override void Start() => _summary = FindObjectOfType<DriveSummary>();
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // The back key opens the menu and closes it again, unless a dialog above it holds the keys.
         // On the way out to the garage the key must not pause: the pause would outlive the scene change.
-        if (load) return;
-        if (onoff != 0) Resume();
-        else
+        if (Input.GetMenuKeyDown(KeyCode.Escape) && !load)
         {
-            onoff = 1;
-            Time.timeScale = 0f;
-            MenuAds.ShowBanner();
+            if (onoff != 0) Resume();
+            else
+            {
+                onoff = 1;
+                Time.timeScale = 0f;
+                MenuAds.ShowBanner();
+            }
         }
+        HoldScreen();
+    }
+
+    /// <summary>While a panel is open the menu holds the screen.</summary>
+    private void HoldScreen()
+    {
+        if (onoff != 0) GUI.TakeScreen(this, modal: false);
+        else GUI.ReleaseScreen(this);
     }
 
     private static void Resume()
@@ -49,8 +65,9 @@ public sealed class menupause : Component
             _wait = InterstitialGate.WaitStyle(customSkin, _unit.size);
         }
         GUI.skin = customSkin;
+        HoldScreen();
 
-        if (!loadskr.loading && onoff != 0)
+        if (onoff != 0)
         {
             int W = Screen.width, H = Screen.height, s = _unit.size;
             float x = (W - 4 * s) / 2;
@@ -60,6 +77,7 @@ public sealed class menupause : Component
                 if (MenuLayout.Button(new Rect(x, (H - 2 * s) / 2, 4 * s, 0.5f * s), Caption.Continue)) Resume();
                 if (MenuLayout.Button(new Rect(x, (H - s) / 2, 4 * s, 0.5f * s), Caption.Garage)) onoff = 2;
                 if (MenuLayout.Button(new Rect(x, H / 2, 4 * s, 0.5f * s), Caption.Exit)) onoff = 3;
+                _summary?.Draw(W, H, s);
             }
             if (onoff == 2)
             {
@@ -76,6 +94,7 @@ public sealed class menupause : Component
         }
 
         if (load) InterstitialGate.Pass(ref time, ref gateStarted, 1, _wait);
+        HoldScreen();
     }
 
     private void BackToGarage()

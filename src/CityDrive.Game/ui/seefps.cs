@@ -37,6 +37,8 @@ public class seefps : Component
     {
         frames = 0;
         lastInterval = Time.realtimeSinceStartup;
+        // Above the scene's screen, so the readout stays over the menus that hold it; it takes no input.
+        GUI.ShowLayer(this, modal: false);
     }
 
     protected override void Update()

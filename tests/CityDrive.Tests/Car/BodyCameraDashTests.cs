@@ -6,7 +6,7 @@ using Xunit;
 using CityDrive.Game.Cameras;
 using CityDrive.Game.Car;
 using CityDrive.Game.State;
-using CityDrive.Game.Ui;
+using CityDrive.Tests.Ui;
 
 namespace CityDrive.Tests.Car;
 
@@ -246,10 +246,8 @@ public class DashboardTests
         Assert.Equal(-45f, needles[0].rotation);
         Assert.Equal(new Vector2(1785, 135), needles[0].pivot);
         Assert.Equal(-20f, needles[1].rotation);
-        menupause.onoff = 1;
-        cw.tw.Frame();
+        cw.tw.Pause();
         Assert.DoesNotContain(cw.tw.runtime.lastGui.items, d => d.texture == CarPictures.Needle || d.texture == CarPictures.Speedometer);
-        menupause.onoff = 0;
     }
 
     [Fact]

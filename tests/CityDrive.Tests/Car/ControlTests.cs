@@ -5,7 +5,7 @@ using Xunit;
 using CityDrive.Game.Cameras;
 using CityDrive.Game.Car;
 using CityDrive.Game.State;
-using CityDrive.Game.Ui;
+using CityDrive.Tests.Ui;
 
 namespace CityDrive.Tests.Car;
 
@@ -174,7 +174,7 @@ public class ControlTests
     {
         var (w, c, _) = World();
         using var _w = w;
-        menupause.onoff = 1;
+        w.Pause();
         w.input.fingers[1] = Centre(c._w);
         w.Frame();
         Assert.Equal(1f, control.V);

@@ -4,8 +4,6 @@ using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
 using CityDrive.Game.Garage;
-using CityDrive.Game.State;
-using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Garage;
 
@@ -49,9 +47,9 @@ public class ChooserTests
         Assert.True(w.Drawn("<") && w.Drawn(">"));
         switch (gate)
         {
-            case "options": menuoptions.ind = 1; break;
+            case "options": w.OpenOptions(); break;
             case "painting": CarColor.ind = 2; break;
-            case "loading": loadskr.loading = true; break;
+            case "loading": w.RequestLoad(); break;
         }
         spawn.numbcar = 0;
         w.Frame();

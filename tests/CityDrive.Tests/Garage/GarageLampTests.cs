@@ -4,7 +4,6 @@ using CityDrive.Tests.Support;
 using CityDrive.Tests.Ui;
 using Xunit;
 using CityDrive.Game.Garage;
-using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Garage;
 
@@ -120,7 +119,7 @@ public class GarageLampTests
         using var w = Lamps(out var b, out var l);
         controlGar.povor = 2;
         controlGar.svet = true;
-        menuoptions.ind = 1;
+        w.OpenOptions();
         w.Key(KeyCode.E);
         w.Touch(1, b._svet.center);
         Assert.Equal(2, controlGar.povor);

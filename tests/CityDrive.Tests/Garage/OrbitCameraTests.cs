@@ -5,7 +5,6 @@ using CityDrive.Tests.Ui;
 using Xunit;
 using CityDrive.Game.Cameras;
 using CityDrive.Game.Garage;
-using CityDrive.Game.State;
 
 namespace CityDrive.Tests.Garage;
 
@@ -145,7 +144,7 @@ public class OrbitCameraTests
         var cam = Orbit(out var w);
         using (w)
         {
-            menuoptions.ind = 1;
+            w.OpenOptions();
             float yaw = cam.wantedYaw, glide = cam.smoothedYaw;
             Drag(w, new Vector2(600, 300), new Vector2(700, 300));
             w.input.scroll = 3f; w.Frame(30);

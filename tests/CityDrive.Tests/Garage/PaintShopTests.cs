@@ -191,7 +191,7 @@ public class PaintShopTests
     {
         using var s = Open(car: 5);
         s.w.Tap("Color 1");
-        menuoptions.ind = 1;
+        s.w.OpenOptions();
         var before = s.paint.col1;
         s.w.Touch(3, PalettePoint(s.paint, 0.3f, 60, out _));
         Assert.Equal(before, s.paint.col1);

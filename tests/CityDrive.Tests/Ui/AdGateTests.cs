@@ -33,7 +33,7 @@ public class AdGateTests
             else
             {
                 a.main = go.AddComponent<menu>();
-                go.AddComponent<menuoptions>(o => o.garage = true);
+                new GameObject("options").AddComponent<menuoptions>(o => o.garage = true);
             }
         }, before: () => AdSettings.Mode = AdMode.On);
         a.w.RunUntil(() => a.m.YandexVideoLoaded && a.m.YandexBannerLoaded, 120, "the house adverts to load");
@@ -125,7 +125,7 @@ public class AdGateTests
     {
         using var a = World();
         a.w.Tap("Day");
-        menuoptions.ind = 1;
+        a.w.OpenOptions();
         a.w.RunUntil(() => a.main.time < 0f, 200, "the interstitial to be asked for");
         a.w.Frame();
         a.w.Tap("Close");

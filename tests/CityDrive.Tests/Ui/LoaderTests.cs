@@ -46,10 +46,13 @@ public class LoaderTests
         loadskr.level = 1;
         w.runtime.Simulate(w.dt);
         w.runtime.RunGui();
+        // The GUI only records the request: the scene and the time scale change at the end of the frame.
         Assert.True(loadskr.loading);
-        Assert.Equal(1f, Time.timeScale);
         Assert.True(Drew(w, ScreenPictures.LoadingEnglish));
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0, w.runtime.loadedSceneIndex);
         w.runtime.EndFrame();
+        Assert.Equal(1f, Time.timeScale);
 
         Assert.Equal(1, w.runtime.loadedSceneIndex);
         Assert.NotNull(w.runtime.FindByName("one"));

@@ -1,7 +1,6 @@
 using CityDrive.Engine;
 using CityDrive.Game.Assets;
 using Xunit;
-using CityDrive.Game.State;
 using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
@@ -26,7 +25,7 @@ public class MainMenuTests
     {
         using var w = MenuWorld.Garage(() => new GameObject("menu").AddComponent<menu>());
         Assert.True(w.Drawn("To the city") && w.Drawn("Day") && w.Drawn("Night"));
-        if (gate == "options") menuoptions.ind = 1; else loadskr.loading = true;
+        if (gate == "options") w.OpenOptions(); else w.RequestLoad();
         w.Frame();
         Assert.False(w.Drawn("To the city") || w.Drawn("Day") || w.Drawn("Night"));
     }

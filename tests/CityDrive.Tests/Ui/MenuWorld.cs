@@ -1,7 +1,9 @@
 using System.Numerics;
 using CityDrive.Engine;
 using CityDrive.Tests.Support;
+using CityDrive.Game.Scenes;
 using CityDrive.Game.State;
+using CityDrive.Game.Ui;
 
 namespace CityDrive.Tests.Ui;
 
@@ -37,4 +39,44 @@ internal static class MenuWorld
         w.runtime.lastGui.FindByCaption(caption) ?? throw new Xunit.Sdk.XunitException($"No control captioned \"{caption}\" was drawn.");
 
     public static Rect RectOf(this TestWorld w, string caption) => w.Control(caption).rect;
+
+    /// <summary>
+    /// Opens the garage's options menu the way a player does, with the back key: a garage options menu is added to
+    /// the scene under test for it. The menu then holds the screen.
+    /// </summary>
+    public static menuoptions OpenOptions(this TestWorld w)
+    {
+        var m = w.runtime.FindObjectOfType<menuoptions>();
+        if (m == null || !m.garage)
+        {
+            m = new GameObject("options menu").AddComponent<menuoptions>(o => o.garage = true);
+            w.Frame();
+        }
+        w.Key(KeyCode.Escape);
+        Xunit.Assert.Equal(1, menuoptions.ind);
+        return m;
+    }
+
+    /// <summary>Opens the city's pause menu with the back key, as a player does (a pause menu is added if the scene has none).</summary>
+    public static void Pause(this TestWorld w)
+    {
+        if (w.runtime.FindObjectOfType<menupause>() == null)
+        {
+            new GameObject("pause menu").AddComponent<menupause>();
+            w.Frame();
+        }
+        w.Key(KeyCode.Escape);
+        Xunit.Assert.Equal(1, menupause.onoff);
+    }
+
+    /// <summary>Asks the loader for another scene as a menu does (a loader is added if the scene has none); the next frame loads it.</summary>
+    public static void RequestLoad(this TestWorld w, int scene = 0)
+    {
+        if (w.runtime.FindObjectOfType<loadskr>() == null)
+        {
+            SceneParts.Loader();
+            w.Frame();
+        }
+        loadskr.level = scene;
+    }
 }

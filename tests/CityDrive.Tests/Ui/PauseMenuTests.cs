@@ -1,5 +1,7 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Scenes;
+using CityDrive.Game.Assets;
 using CityDrive.Game;
 using CityDrive.Tests.Support;
 using Xunit;
@@ -84,12 +86,20 @@ public class PauseMenuTests
     [Fact]
     public void During_a_scene_load_the_panels_are_not_drawn()
     {
-        using var w = City();
+        using var w = MenuWorld.Garage(() =>
+        {
+            new GameObject("pause").AddComponent<menupause>();
+            SceneParts.Loader();
+        });
         w.Key(KeyCode.Escape);
-        loadskr.loading = true;
+        Assert.True(w.Drawn("Continue"));
+        // A request recorded between frames, as a menu's GUI records it: the loader covers the screen in the next
+        // frame, whose end loads the other scene.
+        loadskr.level = 0;
         w.Frame();
         Assert.False(w.Drawn("Continue"));
-        Assert.Equal(1, menupause.onoff);
+        Assert.Contains(w.runtime.lastGui.items, d => d.texture == ScreenPictures.LoadingEnglish);
+        Assert.Equal(0, w.runtime.loadedSceneIndex);
     }
 
     [Fact]

@@ -3,8 +3,9 @@ using CityDrive.Engine;
 namespace CityDrive.Game.Services.Consent;
 
 /// <summary>
-/// The consent dialog on screen, drawn by the game as a modal GUI layer: it covers everything and takes
-/// all input until the player presses "Close" (or Escape), which stores each toggle's answer.
+/// The consent dialog on screen, drawn by the game as a modal GUI layer that also holds the scene's screen: the
+/// controls under it are not drawn, and it takes all input until the player presses "Close" (or Escape), which
+/// stores each toggle's answer.
 /// Its object is kept across scene loads, as a system dialog would be.
 /// </summary>
 public sealed class ConsentDialogView : Component
@@ -32,6 +33,7 @@ public sealed class ConsentDialogView : Component
         DontDestroyOnLoad(go);
         var view = go.AddComponent<ConsentDialogView>(v => { v._dialog = dialog; v.isOpen = true; });
         GUI.ShowLayer(view, modal: true);
+        GUI.TakeScreen(view, modal: true);
         _current = view;
         return view;
     }
@@ -84,6 +86,7 @@ public sealed class ConsentDialogView : Component
         isOpen = false;
         foreach (var s in _dialog.sections) ConsentPackage.SetConsentState(s.id, s.on ? ConsentState.Yes : ConsentState.No);
         GUI.HideLayer(this);
+        GUI.ReleaseScreen(this);
         Destroy(gameObject);
     }
 
