@@ -169,6 +169,24 @@ public class ControlTests
         Assert.Equal(-1f, control.H, 3);
     }
 
+    [Theory]
+    [InlineData(1920, 900)]    // only the height changes
+    [InlineData(1280, 1080)]   // only the width
+    [InlineData(1280, 720)]
+    public void A_touch_in_the_frame_the_window_is_resized_hits_the_buttons_as_that_frame_draws_them(int width, int height)
+    {
+        var (w, c, _) = World();
+        using var _w = w;
+        w.width = width; w.height = height;
+        int s = height * 25 / 100;
+        var throttle = new Rect(width - s, height - s, s, s);
+        w.input.fingers[1] = throttle.center;
+        w.Frame();
+        Assert.Equal(1f, control.V);
+        Assert.Equal(throttle, c._w);
+        Assert.Contains(w.runtime.lastGui.items, d => d.texture == c.W && d.rect == throttle);
+    }
+
     [Fact]
     public void Paused_controls_draw_nothing_but_still_act()
     {
