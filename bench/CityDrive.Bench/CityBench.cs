@@ -83,7 +83,7 @@ public sealed class CityBench : IBenchmark
             using var runtime = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { prepare = CityDriveGame.Prepare });
             if (o.play)
             {
-                new CityPlay(backend, runtime, o.shots, o.levers, !args.Contains("--no-warmup")).Run(o.playFrames);
+                new CityPlay(backend, runtime, o.shots, o.levers, !args.Contains("--no-warmup"), o.phases).Run(o.playFrames);
                 // Asked for alone, the frame as played is the whole run.
                 if (o.variants.Count == 1) return 0;
             }

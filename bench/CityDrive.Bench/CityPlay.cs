@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using CityDrive.Engine;
 using CityDrive.Engine.Raylib;
+using CityDrive.Game.World;
 using RL = Raylib_cs.Raylib;
 using CityDrive.Game.Sky;
 using CityDrive.Game.State;
@@ -42,9 +43,11 @@ public sealed class CityPlay
     /// <param name="shots">A folder for one screenshot of each case, taken in its first block.</param>
     /// <param name="levers">Levers to measure by switching each off in blocks of its own (see <see cref="SetLever"/>).</param>
     /// <param name="warmup">False leaves out the code warm-up, to measure what it saves the first city frame.</param>
-    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers, bool warmup = true)
+    /// <param name="phases">Time each part of a frame, finishing the GL after each (see <see cref="PhaseTimer"/>).</param>
+    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers, bool warmup = true, bool phases = false)
     {
         _warmup = warmup;
+        _phases = phases ? new PhaseTimer(backend) : null;
         _backend = backend;
         _runtime = runtime;
         _shots = shots;
@@ -53,10 +56,13 @@ public sealed class CityPlay
             if (!Levers.Contains(lever)) throw new ArgumentException($"unknown lever {lever}; known: {string.Join(", ", Levers)}");
             _cases.Insert(_cases.Count - 1, new Case("simple", 2, lever));
         }
+        // The tiles' own meshes are kept beside their blocks only to be switched to.
+        CityTiles.keepTiles = _cases.Exists(c => c.leverOff == "blocks");
     }
 
     private readonly bool _warmup;
-    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush" };
+    private readonly PhaseTimer? _phases;
+    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks" };
 
     /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
     private void SetLever(string lever, bool on)
@@ -66,6 +72,12 @@ public sealed class CityPlay
             case "scale": _backend.levers.renderScale = on; break;
             case "instancing": _backend.levers.instancing = on; break;
             case "flush": _backend.levers.flushRuns = on; break;
+            case "carmerge":
+            case "blocks":
+                // The city's blocks of tiles, or the cars' merged bodies.
+                foreach (var m in _runtime.FindObjectsOfType<MergedMeshes>())
+                    if ((m.GetComponent<CityScenery>() != null) == (lever == "blocks")) m.merged = on;
+                break;
             case "cube":
                 // Off: a face of the car's reflection every frame, as the level did before.
                 foreach (var c in _runtime.FindObjectsOfType<RenderCubemapReflection>())
@@ -102,7 +114,7 @@ public sealed class CityPlay
         menuoptions.bots = 3; menuoptions.reflect = 2; menuoptions.water = 1;
         QualitySettings.SetQualityLevel(2);
         // A screenshot is read back after the drawing and before the frame is shown.
-        var host = new Host(_backend, _runtime) { fixedDelta = 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; } };
+        var host = new Host(_phases ?? (IBackend)_backend, _runtime) { fixedDelta = 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; } };
         if (!night) ShowGarage(host);
         var sw = Stopwatch.StartNew();
         _runtime.LoadSceneNow(night ? 3 : 2);
@@ -155,6 +167,7 @@ public sealed class CityPlay
         for (int i = 0; i < Block; i++)
         {
             pilot.Drive();
+            if (_phases != null) _phases.key = i < Settle ? null : key;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.RunFrame(1f / 60f);
@@ -166,6 +179,7 @@ public sealed class CityPlay
             if (countDraws) _draws.Add(_backend.drawCalls);
             if (shot != null && i == Block - 2) _pendingShot = shot;
         }
+        if (_phases != null) _phases.key = null;
     }
 
     private string? _pendingShot;
@@ -202,6 +216,7 @@ public sealed class CityPlay
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-26} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2}",
                 key, median, Percentile(list, 0.95), 1000 / median, median / bare));
         }
+        foreach (var line in _phases?.Lines() ?? []) Console.WriteLine(line);
         foreach (var lever in _cases.Select(c => c.leverOff).OfType<string>())
             Console.WriteLine($"lever {lever}: saves {Saving(lever, "day")} by day, {Saving(lever, "night")} by night (Simple, against its blocks switched off)");
         double allBare = Program.Median(_bare[false].Concat(_bare[true]));

@@ -39,6 +39,17 @@ public static class CarMaterials
     public static Material TailLens => Get("tailLens", "Standard", new Color(0.35f, 0.04f, 0.04f));
     public static Material AmberLens => Get("amberLens", "Standard", new Color(0.55f, 0.35f, 0.05f));
 
+    /// <summary>White and untextured: the plain-coloured parts of a car merged, their colours in the vertices.</summary>
+    public static Material Plain => Get("carPlain", "Standard", Color.white);
+
+    /// <summary>
+    /// Where a car part's material goes when the body is merged: a plain colour (lit, untextured, glowing not, no
+    /// reflection) into <see cref="Plain"/> with its colour as the tint; the paints, glass and glows stay as they are.
+    /// </summary>
+    public static (Material into, Color tint) FoldPlain(Material m) =>
+        m.shader == "Standard" && m.mainTexture == null && m.emission == Color.black && !m.HasProperty("_Cube") && m.renderQueue < 3000
+            ? (Plain, m.color) : (m, Color.white);
+
     public static Material HeadGlow => Glow("headGlow", new Color(1f, 0.97f, 0.88f));
     public static Material TailGlow => Glow("tailGlow", new Color(0.75f, 0.05f, 0.04f));
     public static Material BrakeGlow => Glow("brakeGlow", new Color(1f, 0.22f, 0.18f));

@@ -40,17 +40,32 @@ public static class CarTemplates
         AddCameraAnchors(root, s);
         var com = Child(root, "com", new Vector3(0f, s.comHeight, s.comAhead));
         var wheelDrive = BuildWheels(root, s, drivable);
+        if (drivable) BuildExhaust(root, s);
+        MergeBody(root);
 
         if (!drivable) return root;
         AddBody(root, s);
         var audio1 = Child(root, "audio1", new Vector3(0f, 0.6f, s.front - 0.8f));
         AddEngineVoice(audio1, EngineSounds.Cars[index]);
-        BuildExhaust(root, s);
         AddDrive(root, s, audio1, lamps, com);
         // Components update in the order they were added: the engine's torques and steering, and each tyre's slips,
         // reach the wheels in the frame they were worked out instead of one frame later.
         foreach (var add in wheelDrive) add?.Invoke();
         return root;
+    }
+
+    /// <summary>
+    /// The body's parts that never move against it (panels, trim, lenses, the exhaust pipe) merged into one mesh per
+    /// material, the plain-coloured ones into one white mesh with their colours in the vertices: about a dozen draws
+    /// become three. Lamps that switch and the wheels stay parts of their own.
+    /// </summary>
+    private static void MergeBody(GameObject root)
+    {
+        var parts = new List<MeshRenderer>();
+        foreach (var child in root.transform.children)
+            if (child.gameObject.GetComponent<MeshRenderer>() is { } r) parts.Add(r);
+        if (root.transform.Find("glush/pipe")?.gameObject.GetComponent<MeshRenderer>() is { } pipe) parts.Add(pipe);
+        MeshMerge.Merge(root, parts, CarMaterials.FoldPlain);
     }
 
     /// <summary>

@@ -9,6 +9,9 @@ public sealed partial class CityBuilder
     /// <summary>Radius of a limit sign's face and the height of its centre above the pavement, metres.</summary>
     public const float SignRadius = 0.36f, SignHeight = 2.1f;
 
+    /// <summary>The limit signs' face materials, one per limit.</summary>
+    private Material[] _signFaces = [];
+
     /// <summary>
     /// The posted limits' round signs: a grey post on the pavement and a face toward the traffic it binds, merged into the
     /// tiles (one face material per limit, lit from within at night by <see cref="LimitSignGlow"/>).
@@ -27,7 +30,8 @@ public sealed partial class CityBuilder
             Disc(_tiles.At(foot, face), centre, sign.facing, textured: true);
             Disc(_tiles.At(foot, _m.metal), centre - sign.facing * 0.02f, -sign.facing, textured: false);
         }
-        _scenery.gameObject.AddComponent<LimitSignGlow>(g => g.faces = faces.Values.ToArray());
+        _signFaces = faces.Values.ToArray();
+        _scenery.gameObject.AddComponent<LimitSignGlow>(g => g.faces = _signFaces);
     }
 
     /// <summary>A disc of 16 sides facing <paramref name="normal"/>, its texture's round face mapped onto it.</summary>

@@ -20,6 +20,9 @@ internal sealed class CityState
     // RuleWatch
     internal RuleWatch? current;
 
+    // CityTiles
+    internal bool keepTiles;
+
     // BotSound
     internal readonly List<BotSound> live = new();
 }
