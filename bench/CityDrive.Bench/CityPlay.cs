@@ -44,8 +44,13 @@ public sealed class CityPlay
     /// <param name="levers">Levers to measure by switching each off in blocks of its own (see <see cref="SetLever"/>).</param>
     /// <param name="warmup">False leaves out the code warm-up, to measure what it saves the first city frame.</param>
     /// <param name="phases">Time each part of a frame, finishing the GL after each (see <see cref="PhaseTimer"/>).</param>
-    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers, bool warmup = true, bool phases = false)
+    /// <param name="cap">The game's frame-rate cap, 30, 60, 90 or 120 (0: none): the frames then wait for it as the
+    /// game's do, and the dynamic resolution holds it.</param>
+    public CityPlay(RaylibBackend backend, Runtime runtime, string? shots, IEnumerable<string> levers, bool warmup = true, bool phases = false, int cap = 0)
     {
+        _capOption = cap == 0 ? -1 : Array.IndexOf(Caps, cap);
+        if (cap != 0 && _capOption < 0) throw new ArgumentException($"--cap takes one of the game's caps: {string.Join(", ", Caps)}");
+        _cap = cap;
         _warmup = warmup;
         _phases = phases ? new PhaseTimer(backend) : null;
         _backend = backend;
@@ -61,8 +66,12 @@ public sealed class CityPlay
     }
 
     private readonly bool _warmup;
+    /// <summary>The caps of the game's option, by its value.</summary>
+    private static readonly int[] Caps = { 30, 60, 90, 120 };
+    private readonly int _cap, _capOption;
+    private readonly Dictionary<string, List<double>> _scales = new();
     private readonly PhaseTimer? _phases;
-    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks" };
+    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks", "dynres" };
 
     /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
     private void SetLever(string lever, bool on)
@@ -72,6 +81,7 @@ public sealed class CityPlay
             case "scale": _backend.levers.renderScale = on; break;
             case "instancing": _backend.levers.instancing = on; break;
             case "flush": _backend.levers.flushRuns = on; break;
+            case "dynres": _backend.levers.dynamicResolution = on; break;
             case "carmerge":
             case "blocks":
                 // The city's blocks of tiles, or the cars' merged bodies.
@@ -103,7 +113,7 @@ public sealed class CityPlay
         finally
         {
             _runtime.input = input;
-            menuoptions.bots = 0; menuoptions.reflect = 0; menuoptions.water = 0;
+            menuoptions.bots = 0; menuoptions.reflect = 0; menuoptions.water = 0; menuoptions.limitfps = 0;
         }
         Report();
     }
@@ -112,9 +122,14 @@ public sealed class CityPlay
     {
         // The options a new player starts with, traffic on "High".
         menuoptions.bots = 3; menuoptions.reflect = 2; menuoptions.water = 1;
+        if (_capOption >= 0) menuoptions.limitfps = _capOption;
         QualitySettings.SetQualityLevel(2);
-        // A screenshot is read back after the drawing and before the frame is shown.
-        var host = new Host(_phases ?? (IBackend)_backend, _runtime) { fixedDelta = 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; } };
+        // A screenshot is read back after the drawing and before the frame is shown. The simulation steps 1/60 s a
+        // frame either way; without a fixed clock the frames wait for the game's cap.
+        var host = new Host(_phases ?? (IBackend)_backend, _runtime)
+        {
+            fixedDelta = _cap > 0 ? null : 1f / 60f, afterDraw = _ => { TakePendingShot(); return true; },
+        };
         if (!night) ShowGarage(host);
         var sw = Stopwatch.StartNew();
         _runtime.LoadSceneNow(night ? 3 : 2);
@@ -161,6 +176,7 @@ public sealed class CityPlay
         if (!_times.TryGetValue(key, out var list))
         {
             _times[key] = list = new List<double>();
+            _scales[key] = new List<double>();
             if (_shots != null) shot = Path.Combine(_shots, $"play-{key.Replace(' ', '-')}.png");
         }
         var sw = new Stopwatch();
@@ -175,6 +191,7 @@ public sealed class CityPlay
             // The first frames after a change of level settle its buffers and shaders.
             if (i < Settle) continue;
             list.Add(ms);
+            _scales[key].Add(_backend.renderScale);
             _alloc.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             if (countDraws) _draws.Add(_backend.drawCalls);
             if (shot != null && i == Block - 2) _pendingShot = shot;
@@ -217,6 +234,10 @@ public sealed class CityPlay
                 key, median, Percentile(list, 0.95), 1000 / median, median / bare));
         }
         foreach (var line in _phases?.Lines() ?? []) Console.WriteLine(line);
+        if (_cap > 0)
+            foreach (var (key, list) in _times)
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "cap {0}: {1} held it in {2:F0} % of frames, scene at {3:F2} of the window (median; least {4:F2})",
+                    _cap, key, 100.0 * list.Count(ms => ms <= 1000.0 / _cap * 1.05) / list.Count, Program.Median(_scales[key]), _scales[key].Min()));
         foreach (var lever in _cases.Select(c => c.leverOff).OfType<string>())
             Console.WriteLine($"lever {lever}: saves {Saving(lever, "day")} by day, {Saving(lever, "night")} by night (Simple, against its blocks switched off)");
         double allBare = Program.Median(_bare[false].Concat(_bare[true]));

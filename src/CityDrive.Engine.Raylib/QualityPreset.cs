@@ -40,6 +40,12 @@ public sealed record QualityPreset(
         new("Fantastic", 0, 16, 2000f, 1000, true, 2048, 90f),
     };
 
+    /// <summary>
+    /// The least share of the window the dynamic resolution lowers a scaled level to while it cannot hold the
+    /// frame-rate cap: three quarters of the level's own.
+    /// </summary>
+    public float minRenderScale => renderScale < 1f ? renderScale * 0.75f : 1f;
+
     /// <summary>The preset of a level; levels outside 0..5 take the nearest one.</summary>
     public static QualityPreset For(int level) => all[Math.Clamp(level, 0, all.Length - 1)];
 }

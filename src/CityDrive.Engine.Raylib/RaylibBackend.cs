@@ -18,7 +18,8 @@ public sealed class RaylibBackend : IBackend
     private readonly AudioOutput? _audio;
     private readonly RaylibInput _input;
     private int _frame;
-    private int _targetFps = int.MinValue;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart;
     private bool _disposed;
     private bool _drawing;
     private bool? _wantFullScreen;
@@ -50,6 +51,9 @@ public sealed class RaylibBackend : IBackend
         Log.Info($"{(fullscreen ? "Full screen" : "Window")} {Width}x{Height} on {(renderer.Length > 0 ? renderer : "an unknown renderer")}{(antiAliasing ? ", 4x multisampling" : "")}.");
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
+        // The frame rate is kept here, not by raylib: the work of a frame, apart from the wait, is what the
+        // dynamic resolution reads.
+        RL.SetTargetFPS(0);
 
         _fonts = new FontSet();
         _scene = new SceneRenderer();
@@ -211,13 +215,27 @@ public sealed class RaylibBackend : IBackend
         finally { RL.UnloadImage(image); }
     }
 
+    /// <summary>The share of the window's width and height the scene was drawn at in the last frame.</summary>
+    public float renderScale => _scene.renderScale;
+
+    /// <summary>
+    /// Shows the frame, then waits out what is left of the cap's frame time (0 or less: no cap). The work from
+    /// the end of the last wait to the frame shown tells the dynamic resolution how close the frames run to the cap.
+    /// </summary>
     public void EndFrame(int targetFrameRate)
     {
-        int fps = targetFrameRate <= 0 ? 0 : targetFrameRate;
-        if (fps != _targetFps) { _targetFps = fps; RL.SetTargetFPS(fps); }
+        int fps = Math.Max(0, targetFrameRate);
         EnsureDrawing();
         RL.EndDrawing();
         _drawing = false;
+        double work = _clock.Elapsed.TotalMilliseconds - _frameStart;
+        _scene.FrameDone(work, fps);
+        if (fps > 0)
+        {
+            double left = 1000.0 / fps - work;
+            if (left > 0) RL.WaitTime(left / 1000.0);
+        }
+        _frameStart = _clock.Elapsed.TotalMilliseconds;
     }
 
     private void EnsureDrawing()

@@ -8,6 +8,11 @@ public sealed class RenderLevers
 {
     /// <summary>Levels with a render scale under 1 draw the scene smaller and stretch it over the window; off: full resolution.</summary>
     public bool renderScale { get; set; } = true;
+    /// <summary>
+    /// Under a frame-rate cap the levels with a render scale lower it toward their floor while the frames cannot
+    /// keep the cap, and raise it again once they can (<see cref="DynamicResolution"/>); off: the level's scale stands.
+    /// </summary>
+    public bool dynamicResolution { get; set; } = true;
     /// <summary>Three or more copies of one mesh with one material in view go in one instanced draw; off: one draw each.</summary>
     public bool instancing { get; set; } = true;
     /// <summary>At full resolution the opaque draws are handed to OpenGL in runs of 64; off: all at once at the end.</summary>

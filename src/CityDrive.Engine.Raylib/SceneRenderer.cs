@@ -31,8 +31,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderView _screen = new();
     private readonly Action _drawCurrent;
     private bool? _multisample;
-    private RenderTexture2D _scaled;
-    private bool _scaledOn;
+    private readonly ScaledPicture _scaled = new();
+    private readonly DynamicResolution _dynamic = new();
+    private int _windowWidth = 1;
 
     public GpuMeshCache meshes => _frame.meshes;
     public GpuTextureCache textures => _frame.textures;
@@ -77,7 +78,9 @@ internal sealed class SceneRenderer : IDisposable
         _cubes.Render();
 
         bool any = false;
-        bool scaled = _scaledOn = BeginScaled(width, height);
+        _windowWidth = width;
+        float levelScale = levers.renderScale ? f.quality.renderScale : 1f;
+        bool scaled = _scaled.Begin(width, height, levelScale, levers.dynamicResolution ? _dynamic.scale : levelScale);
         // The runtime's order, copied, since render callbacks may enable or disable cameras.
         _cameraOrder.Clear();
         _cameraOrder.AddRange(runtime.CamerasByDepth());
@@ -94,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                var (w, h) = scaled ? (_scaled.Texture.Width, _scaled.Texture.Height) : (width, height);
+                var (w, h) = scaled ? (_scaled.width, _scaled.height) : (width, height);
                 _screen.Reset(cam, w, h);
                 runtime.RenderCamera(cam, _drawCurrent);
                 if (scaled) RL.EndTextureMode();
@@ -102,41 +105,23 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (!any) RL.ClearBackground(RlColor.Black);
-        else if (scaled) ScaleUp(width, height);
+        else if (scaled) _scaled.Show(width, height);
 
         if (f.frame % 120 == 0) { _cells.KeepMeshes(); f.meshes.Trim(f.frame, 600); f.textures.Trim(f.frame, 600); _items.Trim(600); }
     }
 
     /// <summary>
-    /// At a quality level that draws fewer pixels, makes the smaller picture the screen cameras draw into
-    /// (kept while the window keeps its size); false at full resolution.
+    /// Takes the work of the frame just shown (milliseconds, without the wait for the cap) and the cap, so that
+    /// the next frames' scene resolution holds it (see <see cref="DynamicResolution"/>).
     /// </summary>
-    private bool BeginScaled(int width, int height)
+    public void FrameDone(double workMs, int targetFps)
     {
-        float k = levers.renderScale ? _frame.quality.renderScale : 1f;
-        if (k >= 1f || width <= 0 || height <= 0) return false;
-        int w = Math.Max(1, (int)MathF.Round(width * k)), h = Math.Max(1, (int)MathF.Round(height * k));
-        if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
-        {
-            if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
-            _scaled = RL.LoadRenderTexture(w, h);
-            if (_scaled.Id == 0) { Log.WarningOnce("render-scale", "The smaller scene picture could not be made; the scene is drawn at full size."); return false; }
-            RL.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
-        }
-        return true;
+        float levelScale = levers.renderScale ? _frame.quality.renderScale : 1f;
+        _dynamic.Frame(workMs, levers.dynamicResolution ? targetFps : 0, levelScale, levelScale < 1f ? _frame.quality.minRenderScale : 1f);
     }
 
-    /// <summary>The smaller picture stretched over the window (render textures lie upside down).</summary>
-    private void ScaleUp(int width, int height)
-    {
-        var t = _scaled.Texture;
-        // Opaque: blending a whole window's pixels would cost as much again.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
+    /// <summary>The share of the window's width and height the scene is drawn at now.</summary>
+    public float renderScale => _scaled.on ? _scaled.width / (float)Math.Max(1, _windowWidth) : 1f;
 
     /// <summary>The camera of <see cref="_screen"/>, with its shadows and water mirrors, as the runtime renders it.</summary>
     private void DrawCurrentCamera()
@@ -152,11 +137,11 @@ internal sealed class SceneRenderer : IDisposable
         v.shadows = toScreen && _shadows.Render(cam);
         if (toScreen) _mirrors.Render(v, view, proj); else _mirrors.Clear();
         // Shadow and mirror passes end at the window: the scene goes back to the smaller picture.
-        if (toScreen && _scaledOn) RL.BeginTextureMode(_scaled);
+        if (toScreen && _scaled.on) _scaled.Bind();
         Clear(cam);
         // Measured on the software rasteriser: handing opaque runs on early pays at full resolution,
         // and costs a little on the smaller picture, which is drawn fast anyway.
-        v.flush = levers.flushRuns && toScreen && !_scaledOn;
+        v.flush = levers.flushRuns && toScreen && !_scaled.on;
         DrawView(v, t.position, view, proj);
         v.flush = false;
     }
@@ -231,6 +216,6 @@ internal sealed class SceneRenderer : IDisposable
         _sky.Dispose();
         _shadows.Dispose();
         _mirrors.Dispose();
-        if (_scaled.Id != 0) RL.UnloadRenderTexture(_scaled);
+        _scaled.Dispose();
     }
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace CityDrive.Engine.Raylib;
+
+/// <summary>
+/// The smaller picture the window's cameras draw into at a level with a render scale, stretched over the window
+/// before the GUI is drawn at full resolution. The texture is made at the level's own scale and kept while the
+/// window keeps its size; the dynamic resolution draws into a corner of it, so a change of scale makes nothing.
+/// </summary>
+internal sealed class ScaledPicture : IDisposable
+{
+    private RenderTexture2D _target;
+
+    /// <summary>The part of the texture drawn this frame, in pixels.</summary>
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public bool on { get; private set; }
+
+    /// <summary>
+    /// Makes ready to draw the window's <paramref name="windowW"/> × <paramref name="windowH"/> at
+    /// <paramref name="scale"/> of its size, from a texture at <paramref name="levelScale"/>; false at full resolution.
+    /// </summary>
+    public bool Begin(int windowW, int windowH, float levelScale, float scale)
+    {
+        on = false;
+        if (levelScale >= 1f || windowW <= 0 || windowH <= 0) return false;
+        int w = Math.Max(1, (int)MathF.Round(windowW * levelScale)), h = Math.Max(1, (int)MathF.Round(windowH * levelScale));
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+            _target = RL.LoadRenderTexture(w, h);
+            if (_target.Id == 0) { Log.WarningOnce("render-scale", "The smaller scene picture could not be made; the scene is drawn at full size."); return false; }
+            RL.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        float k = Math.Min(scale, levelScale);
+        width = Math.Clamp((int)MathF.Round(windowW * k), 1, w);
+        height = Math.Clamp((int)MathF.Round(windowH * k), 1, h);
+        return on = true;
+    }
+
+    /// <summary>Draws into the picture's part in use (after a pass that drew elsewhere, too).</summary>
+    public void Bind()
+    {
+        RL.BeginTextureMode(_target);
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    /// <summary>The part in use stretched over the window (render textures lie upside down).</summary>
+    public void Show(int windowW, int windowH)
+    {
+        // Opaque: blending a whole window's pixels would cost as much again.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // In a corner of the texture, the far edges stop at the middle of the last texels drawn: the stretch would
+        // otherwise blend in half a texel of what lies beyond them.
+        var t = _target.Texture;
+        float w = width < t.Width ? width - 0.5f : width, h = height < t.Height ? height - 0.5f : height;
+        RL.DrawTexturePro(t, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, windowW, windowH), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) RL.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}
