@@ -70,6 +70,8 @@ public sealed class CityPlay
     private static readonly int[] Caps = { 30, 60, 90, 120 };
     private readonly int _cap, _capOption;
     private readonly Dictionary<string, List<double>> _scales = new();
+    /// <summary>Processor time per frame: the main thread's and the whole process's.</summary>
+    private readonly Dictionary<string, (List<double> main, List<double> all)> _cpu = new();
     private readonly PhaseTimer? _phases;
     private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks", "dynres" };
 
@@ -177,6 +179,7 @@ public sealed class CityPlay
         {
             _times[key] = list = new List<double>();
             _scales[key] = new List<double>();
+            _cpu[key] = (new List<double>(), new List<double>());
             if (_shots != null) shot = Path.Combine(_shots, $"play-{key.Replace(' ', '-')}.png");
         }
         var sw = new Stopwatch();
@@ -185,13 +188,17 @@ public sealed class CityPlay
             pilot.Drive();
             if (_phases != null) _phases.key = i < Settle ? null : key;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double main0 = CpuClock.ThreadMs, all0 = CpuClock.ProcessMs;
             sw.Restart();
             host.RunFrame(1f / 60f);
             double ms = sw.Elapsed.TotalMilliseconds;
+            double main = CpuClock.ThreadMs - main0, all = CpuClock.ProcessMs - all0;
             // The first frames after a change of level settle its buffers and shaders.
             if (i < Settle) continue;
             list.Add(ms);
             _scales[key].Add(_backend.renderScale);
+            _cpu[key].main.Add(main);
+            _cpu[key].all.Add(all);
             _alloc.Add(GC.GetAllocatedBytesForCurrentThread() - before);
             if (countDraws) _draws.Add(_backend.drawCalls);
             if (shot != null && i == Block - 2) _pendingShot = shot;
@@ -225,14 +232,15 @@ public sealed class CityPlay
     private void Report()
     {
         Console.WriteLine($"{_backend.Width}x{_backend.Height}, chase camera, 15 bots, reflection 2, water 1; {_driven:F0} m driven");
-        Console.WriteLine($"{"case",-26} {"median ms",9} {"p95 ms",7} {"fps",6} {"x bare",7}");
+        Console.WriteLine($"{"case",-26} {"median ms",9} {"p95 ms",7} {"fps",6} {"x bare",7} {"main cpu",8} {"all cpu",8}");
         foreach (var (key, list) in _times)
         {
             double bare = Program.Median(_bare[key.Contains(" night", StringComparison.Ordinal)]);
             double median = Program.Median(list);
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-26} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2}",
-                key, median, Percentile(list, 0.95), 1000 / median, median / bare));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-26} {1,9:F2} {2,7:F2} {3,6:F0} {4,7:F2} {5,8:F2} {6,8:F2}",
+                key, median, Percentile(list, 0.95), 1000 / median, median / bare, Program.Median(_cpu[key].main), Program.Median(_cpu[key].all)));
         }
+        Console.WriteLine("(main cpu, all cpu: median processor time per frame of the main thread and of the whole process, rasteriser included)");
         foreach (var line in _phases?.Lines() ?? []) Console.WriteLine(line);
         if (_cap > 0)
             foreach (var (key, list) in _times)
@@ -252,8 +260,12 @@ public sealed class CityPlay
 
     private string Saving(string lever, string time)
     {
-        double on = Program.Median(_times[$"simple {time}"]), off = Program.Median(_times[$"simple {time} -{lever}"]);
-        return string.Format(CultureInfo.InvariantCulture, "{0:F2} ms ({1:F0} %)", off - on, 100 * (off - on) / off);
+        string k = $"simple {time}", off = $"{k} -{lever}";
+        double on = Program.Median(_times[k]), offMs = Program.Median(_times[off]);
+        double cpuOn = Program.Median(_cpu[k].all), cpuOff = Program.Median(_cpu[off].all);
+        double mainOn = Program.Median(_cpu[k].main), mainOff = Program.Median(_cpu[off].main);
+        return string.Format(CultureInfo.InvariantCulture, "{0:F2} ms ({1:F0} %; processor {2:F0} %, main thread {3:F0} %)",
+            offMs - on, 100 * (offMs - on) / offMs, 100 * (cpuOff - cpuOn) / cpuOff, 100 * (mainOff - mainOn) / mainOff);
     }
 
     private static double Percentile(List<double> samples, double p)

@@ -14,8 +14,8 @@ public sealed class PhaseTimer(RaylibBackend inner) : IBackend
 {
     private static readonly string[] Names = { "simulate", "issue", "raster", "gui", "swap" };
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double[] _marks = new double[6];
-    private readonly Dictionary<string, List<double>[]> _parts = new();
+    private readonly double[] _marks = new double[6], _cpuMarks = new double[6];
+    private readonly Dictionary<string, List<double>[]> _parts = new(), _cpu = new();
 
     /// <summary>The case the frames are counted to; null keeps none (run-ins, settling frames).</summary>
     public string? key { get; set; }
@@ -58,14 +58,24 @@ public sealed class PhaseTimer(RaylibBackend inner) : IBackend
         Mark(5);
         if (key == null) return;
         if (!_parts.TryGetValue(key, out var lists)) _parts[key] = lists = Names.Select(_ => new List<double>()).ToArray();
-        for (int i = 0; i < Names.Length; i++) lists[i].Add(_marks[i + 1] - _marks[i]);
+        if (!_cpu.TryGetValue(key, out var cpu)) _cpu[key] = cpu = Names.Select(_ => new List<double>()).ToArray();
+        for (int i = 0; i < Names.Length; i++)
+        {
+            lists[i].Add(_marks[i + 1] - _marks[i]);
+            cpu[i].Add(_cpuMarks[i + 1] - _cpuMarks[i]);
+        }
     }
 
-    private void Mark(int at) => _marks[at] = _clock.Elapsed.TotalMilliseconds;
+    private void Mark(int at)
+    {
+        _marks[at] = _clock.Elapsed.TotalMilliseconds;
+        _cpuMarks[at] = CpuClock.ProcessMs;
+    }
 
-    /// <summary>One line per case: the median of each part.</summary>
+    /// <summary>One line per case: the median of each part, and of the processor time it took (the rasteriser's threads included).</summary>
     public IEnumerable<string> Lines() => _parts.Select(kv => $"phases {kv.Key}: " +
-        string.Join(", ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {Program.Median(kv.Value[i]):F2} ms"))));
+        string.Join(", ", Names.Select((n, i) => string.Create(CultureInfo.InvariantCulture,
+            $"{n} {Program.Median(kv.Value[i]):F2} ms (processor {Program.Median(_cpu[kv.Key][i]):F2} ms)"))));
 
     public void Dispose() { }
 }

@@ -13,6 +13,7 @@ namespace CityDrive.Engine.Raylib;
 internal sealed class ScaledPicture : IDisposable
 {
     private RenderTexture2D _target;
+    private Shader _copy;
 
     /// <summary>The part of the texture drawn this frame, in pixels.</summary>
     public int width { get; private set; }
@@ -48,6 +49,14 @@ internal sealed class ScaledPicture : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     /// <summary>The part in use stretched over the window (render textures lie upside down).</summary>
     public void Show(int windowW, int windowH)
     {
@@ -58,7 +67,13 @@ internal sealed class ScaledPicture : IDisposable
         // otherwise blend in half a texel of what lies beyond them.
         var t = _target.Texture;
         float w = width < t.Width ? width - 0.5f : width, h = height < t.Height ? height - 0.5f : height;
+        // A shader that only reads the texture: raylib's own multiplies by two colours, here white, which a software
+        // rasteriser pays for at every pixel of the window.
+        if (_copy.Id == 0) _copy = RL.LoadShaderFromMemory(null, CopyFragment);
+        RL.BeginShaderMode(_copy);
         RL.DrawTexturePro(t, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, windowW, windowH), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -67,5 +82,7 @@ internal sealed class ScaledPicture : IDisposable
     {
         if (_target.Id != 0) RL.UnloadRenderTexture(_target);
         _target = default;
+        if (_copy.Id != 0) RL.UnloadShader(_copy);
+        _copy = default;
     }
 }

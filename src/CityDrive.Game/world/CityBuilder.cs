@@ -55,8 +55,7 @@ public sealed partial class CityBuilder
         b.SpeedZones();
         b.LimitSigns();
         b._tiles.MergePlain(b._m.plain, b._m.kerb, b._m.roof, b._m.concrete, b._m.bark, b._m.leaves, b._m.metal);
-        int n = int.TryParse(Environment.GetEnvironmentVariable("BLOCKS"), out var bn) ? bn : 1;
-        if (n > 1) b._tiles.MergeBlocks(n, [b._m.roadLine, b._m.shopSign, .. b._signFaces, .. b._m.facades]);
+        b._tiles.MergeBlocks(3, [b._m.roadLine, b._m.shopSign, .. b._signFaces, .. b._m.facades]);
         b._tiles.MergeAcross(b._m.asphalt, b._m.paving, b._m.yardGrass, b._m.parkGrass, b._m.shopFront);
         b._tiles.Build(true, go);
         scenery.materials = b._m;

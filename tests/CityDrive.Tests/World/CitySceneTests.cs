@@ -43,6 +43,33 @@ public class CitySceneTests
         }
     }
 
+    [Fact]
+    public void Road_lines_signs_and_facades_are_drawn_in_blocks_that_hold_every_triangle_of_their_tiles()
+    {
+        var w = new TestWorld(CityDriveGame.Scenes());
+        using (w)
+        {
+            CityTiles.keepTiles = true;
+            w.Load(2);
+            w.Frame();
+            var city = CityScenery.Current!.gameObject.GetComponent<MergedMeshes>()!;
+            // Every renderer, switched off or not: their filters are all on.
+            var renderers = GameObject.FindObjectsOfType<MeshFilter>().Select(f => f.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToArray();
+            MeshRenderer[] Named(string prefix) => renderers.Where(r => r.gameObject.name.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
+            static int Triangles(IEnumerable<MeshRenderer> rs) => rs.Sum(r => r.filter!.sharedMesh!.triangles.Length / 3);
+            var (blocks, tiles) = (Named("block "), Named("tile "));
+            var blocked = tiles.Where(t => !t.enabled).ToArray();
+            Assert.True(blocks.Length > 20 && blocked.Length > 3 * blocks.Length, $"{blocks.Length} blocks of {blocked.Length} tiles");
+            Assert.All(blocks, b => Assert.True(b.enabled));
+            Assert.Equal(Triangles(blocked), Triangles(blocks));
+            Assert.DoesNotContain(tiles, t => t.enabled && t.sharedMaterial!.name is "roadLine" or "metal");
+
+            city.merged = false;
+            Assert.All(blocks, b => Assert.False(b.enabled));
+            Assert.All(blocked, t => Assert.True(t.enabled));
+        }
+    }
+
     /// <summary>
     /// A minute at 100 km/h along the network from the player's spawn (successors drawn from a fixed seed):
     /// under every point a road tagged "Terrain" at road height, and nothing solid across the way ahead
