@@ -57,8 +57,8 @@ internal sealed class ScaledPicture : IDisposable
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
-    /// <summary>The part in use stretched over the window (render textures lie upside down).</summary>
-    public void Show(int windowW, int windowH)
+    /// <summary>The part in use stretched over the window (render textures lie upside down); <paramref name="plain"/>: with <see cref="CopyFragment"/>.</summary>
+    public void Show(int windowW, int windowH, bool plain)
     {
         // Opaque: blending a whole window's pixels would cost as much again.
         Rlgl.DrawRenderBatchActive();
@@ -69,11 +69,11 @@ internal sealed class ScaledPicture : IDisposable
         float w = width < t.Width ? width - 0.5f : width, h = height < t.Height ? height - 0.5f : height;
         // A shader that only reads the texture: raylib's own multiplies by two colours, here white, which a software
         // rasteriser pays for at every pixel of the window.
-        if (_copy.Id == 0) _copy = RL.LoadShaderFromMemory(null, CopyFragment);
-        RL.BeginShaderMode(_copy);
+        if (plain && _copy.Id == 0) _copy = RL.LoadShaderFromMemory(null, CopyFragment);
+        if (plain) RL.BeginShaderMode(_copy);
         RL.DrawTexturePro(t, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, windowW, windowH), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
-        RL.EndShaderMode();
+        if (plain) RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

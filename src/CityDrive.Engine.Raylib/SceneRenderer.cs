@@ -58,6 +58,8 @@ internal sealed class SceneRenderer : IDisposable
         // compile them before the first frame.
         _programs.For(Features.None);
         _programs.For(Features.NoLamps);
+        _programs.For(Features.Untextured);
+        _programs.For(Features.NoLamps | Features.Untextured);
         _drawCurrent = DrawCurrentCamera;
     }
 
@@ -105,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         if (!any) RL.ClearBackground(RlColor.Black);
-        else if (scaled) _scaled.Show(width, height);
+        else if (scaled) _scaled.Show(width, height, levers.plainStretch);
 
         if (f.frame % 120 == 0) { _cells.KeepMeshes(); f.meshes.Trim(f.frame, 600); f.textures.Trim(f.frame, 600); _items.Trim(600); }
     }
