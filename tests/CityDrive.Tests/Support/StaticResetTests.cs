@@ -30,7 +30,7 @@ public class StaticResetTests
     /// <summary>Public game values that are not shared state a script would read, with the reason.</summary>
     private static readonly Dictionary<string, string> NotDumped = new()
     {
-        ["CityDrive.Game.World.CityTiles.keepTiles"] = "a benchmark's switch, read when a city is built; a script cannot change what was built",
+        ["CityTiles.keepTiles"] = "a benchmark's switch, read when a city is built; a script cannot change what was built",
     };
 
     [Fact]
