@@ -10,36 +10,32 @@ namespace CityDrive.Engine.Raylib;
 public static class TextMeasure
 {
     private const int ReferenceSize = 36;
-    private static Font? _font;
-    private static bool _tried;
+    // Loaded once for the process, by whichever thread measures first (tests measure side by side).
+    private static readonly Lazy<Font?> Loaded = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The font file in use, or null when none was found.</summary>
     public static string? fontPath { get; private set; }
 
     /// <summary>Whether the system font was found; without it <see cref="Measure"/> estimates.</summary>
-    public static bool available => Load();
+    public static bool available => Loaded.Value != null;
 
     /// <summary>Width in pixels of a text at a font size (the widest line of a text with newlines): a runtime's text measurer.</summary>
     public static float Measure(string text, int size)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return 0f;
-        if (!Load()) return RuntimeServices.EstimateTextWidth(text, size);
-        return RL.MeasureTextEx(_font!.Value, text, size, 0f).X;
+        if (Loaded.Value is not { } font) return RuntimeServices.EstimateTextWidth(text, size);
+        return RL.MeasureTextEx(font, text, size, 0f).X;
     }
 
-    private static bool Load()
+    private static Font? Load()
     {
-        if (_font != null) return true;
-        if (_tried) return false;
-        _tried = true;
         var path = FontSet.FindFontFile();
-        if (path == null) return false;
+        if (path == null) return null;
         var codepoints = FontSet.Codepoints();
         var font = FontSet.LoadQuietly(path, ReferenceSize, codepoints);
         // Never unloaded: without a window its texture does not exist, and unloading would touch OpenGL.
-        if (font.GlyphCount <= 0 || font.BaseSize <= 0) return false;
-        _font = font;
+        if (font.GlyphCount <= 0 || font.BaseSize <= 0) return null;
         fontPath = path;
-        return true;
+        return font;
     }
 }

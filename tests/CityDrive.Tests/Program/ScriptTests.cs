@@ -58,6 +58,7 @@ public class ScriptTests
     }
 }
 
+[Collection(CityDrive.Tests.Support.ProcessWideGroup.Name)]
 public class CommandLineTests
 {
     [Fact]

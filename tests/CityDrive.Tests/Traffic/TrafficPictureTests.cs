@@ -5,6 +5,7 @@ using Xunit;
 namespace CityDrive.Tests.Traffic;
 
 /// <summary>The traffic drawn by the real window under Xvfb: its lamps glow where a player would look for them.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class TrafficPictureTests : IDisposable
 {
     private readonly string _dir = TempFolder.Make("traffic");

@@ -4,6 +4,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>The consent dialog and an interstitial in the real program, driven by a script under Xvfb.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class AdsWindowTest : IDisposable
 {
     private readonly string _dir = TempFolder.Make("ads");

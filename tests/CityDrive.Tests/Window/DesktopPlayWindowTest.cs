@@ -5,6 +5,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>Desktop play in a real window under Xvfb: the help overlay, a gamepad (the input layer's stand-in), screenshots, full screen and sound capture.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class DesktopPlayWindowTest : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-desktop-" + Guid.NewGuid().ToString("N"));

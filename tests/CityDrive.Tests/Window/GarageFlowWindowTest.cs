@@ -5,6 +5,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>The front end driven by a script through the real program in a window under Xvfb.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class GarageFlowWindowTest : IDisposable
 {
     private readonly string _dir = TempFolder.Make("flow");

@@ -3,6 +3,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>What a player sees of the car, its light and the city, drawn by the real window and read back pixel by pixel.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class LookPictureTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "citydrive-look-" + Guid.NewGuid().ToString("N"));

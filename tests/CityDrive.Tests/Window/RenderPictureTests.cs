@@ -4,6 +4,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>The renderer's lamps and instanced props, drawn under Xvfb and read back pixel by pixel.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class RenderPictureTests : IDisposable
 {
     private readonly string _dir = TempFolder.Make("render");

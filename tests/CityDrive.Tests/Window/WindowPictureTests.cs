@@ -4,6 +4,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>Test scenes drawn by the real backend under Xvfb, checked pixel by pixel.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class WindowPictureTests : IDisposable
 {
     private readonly string _dir = TempFolder.Make("scene");

@@ -4,6 +4,7 @@ using Xunit;
 namespace CityDrive.Tests.Window;
 
 /// <summary>The real program in a real window under Xvfb.</summary>
+[Collection(CityDrive.Tests.Support.WindowGroup.Name)]
 public sealed class WindowSmokeTest : IDisposable
 {
     private readonly string _dir = TempFolder.Make("window");
