@@ -305,6 +305,8 @@ public sealed class Runtime : IDisposable
     /// <summary>The simulation part of a frame: time, input, Start, fixed steps, Update, coroutines, LateUpdate.</summary>
     public void Simulate(float realDelta)
     {
+        // The runtime that runs a frame is current for it (a test may hold two).
+        if (Ambient.Value != this) Ambient.Value = this;
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         _realTime += realDelta;
         float unscaled = MathF.Min(realDelta, Time.MaxDeltaTime);
