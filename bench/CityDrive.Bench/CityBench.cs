@@ -20,7 +20,7 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--window WxH] [--play-frames N] [--ab LEVERS] [--no-warmup] [--cap 30|60|90|120]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush, carmerge, blocks, dynres, stretch, untextured), --cap waits for the game's frame-rate cap, as the game does";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--window WxH] [--play-frames N] [--ab LEVERS] [--no-warmup] [--cap 30|60|90|120]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush, carmerge, blocks, dynres, stretch), --cap waits for the game's frame-rate cap, as the game does";
 
     /// <summary>
     /// One way of running a scene: the default, or with a reflection level, a water level...

@@ -73,7 +73,7 @@ public sealed class CityPlay
     /// <summary>Processor time per frame: the main thread's and the whole process's.</summary>
     private readonly Dictionary<string, (List<double> main, List<double> all)> _cpu = new();
     private readonly PhaseTimer? _phases;
-    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks", "dynres", "stretch", "untextured" };
+    private static readonly string[] Levers = { "scale", "cube", "instancing", "flush", "carmerge", "blocks", "dynres", "stretch" };
 
     /// <summary>Switches one of the renderer's or the game's savings on or off.</summary>
     private void SetLever(string lever, bool on)
@@ -85,7 +85,6 @@ public sealed class CityPlay
             case "flush": _backend.levers.flushRuns = on; break;
             case "dynres": _backend.levers.dynamicResolution = on; break;
             case "stretch": _backend.levers.plainStretch = on; break;
-            case "untextured": _backend.levers.untextured = on; break;
             case "carmerge":
             case "blocks":
                 // The city's blocks of tiles, or the cars' merged bodies.

@@ -13,8 +13,6 @@ public sealed class RenderLevers
     /// keep the cap, and raise it again once they can (<see cref="DynamicResolution"/>); off: the level's scale stands.
     /// </summary>
     public bool dynamicResolution { get; set; } = true;
-    /// <summary>Surfaces without a texture use a shader that reads none; off: they read a white texel at every pixel.</summary>
-    public bool untextured { get; set; } = true;
     /// <summary>The smaller picture is stretched over the window with a shader that only reads it; off: raylib's own, which multiplies by two colours.</summary>
     public bool plainStretch { get; set; } = true;
     /// <summary>Three or more copies of one mesh with one material in view go in one instanced draw; off: one draw each.</summary>

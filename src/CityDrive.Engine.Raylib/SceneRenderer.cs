@@ -58,8 +58,6 @@ internal sealed class SceneRenderer : IDisposable
         // compile them before the first frame.
         _programs.For(Features.None);
         _programs.For(Features.NoLamps);
-        _programs.For(Features.Untextured);
-        _programs.For(Features.NoLamps | Features.Untextured);
         _drawCurrent = DrawCurrentCamera;
     }
 

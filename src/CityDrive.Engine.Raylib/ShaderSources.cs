@@ -33,8 +33,6 @@ internal static class ShaderSources
         CellGlow = 512,
         /// <summary>No lamp lit per pixel or per vertex reaches the view (by day): the lamp loop is left out.</summary>
         NoLamps = 1024,
-        /// <summary>The surface has no texture: its colour is not multiplied by a white texel read at every pixel.</summary>
-        Untextured = 2048,
     }
 
     /// <summary>The forward shader's two stages with only the <paramref name="features"/> asked for.</summary>
@@ -58,7 +56,6 @@ internal static class ShaderSources
         Features.Instanced => "INSTANCED",
         Features.CellGlow => "CELL_GLOW",
         Features.NoLamps => "NO_LAMPS",
-        Features.Untextured => "UNTEXTURED",
         _ => "ADDITIVE",
     };
 
@@ -248,11 +245,7 @@ internal static class ShaderSources
         #ifdef CLIP
             if (dot(vec4(fragPosition, 1.0), clipPlane) < 0.0) discard;
         #endif
-        #ifdef UNTEXTURED
-            vec4 base = colDiffuse * fragColor;
-        #else
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-        #endif
         #if defined(ADDITIVE)
             vec3 col = base.rgb * base.a;
             float alpha = 1.0;

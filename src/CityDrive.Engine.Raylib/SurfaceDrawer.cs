@@ -54,7 +54,6 @@ internal sealed unsafe class SurfaceDrawer(RenderFrame frame, DrawItems items, S
         if (view.clip) features |= Features.Clip;
         if (lamps.MapOn && surface is Surface.Lit or Surface.Transparent) features |= Features.LampMap;
         if (st != null && st.cellGlow.W > 0f) features |= Features.CellGlow;
-        if (tex.Id == textures.white.Id && frame.levers.untextured) features |= Features.Untextured;
         Water? water = null;
         uint mirrorId = 0;
         if (renderer != null && mirrors.TryGet(renderer, out water, out mirrorId)) features |= Features.Water;
