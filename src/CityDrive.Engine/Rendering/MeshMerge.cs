@@ -15,9 +15,10 @@ public static class MeshMerge
     /// Merges the meshes of <paramref name="parts"/> (each one material) into a child of <paramref name="root"/> per
     /// material that <paramref name="fold"/> gives, in the root's space, and switches the parts' renderers off. A
     /// material only one part draws with keeps that part as it is. The root gets a <see cref="MergedMeshes"/> that
-    /// switches between the two for a comparison.
+    /// switches between the two for a comparison. With <paramref name="shared"/>, objects built alike (every bot of
+    /// one kind) share their merged meshes under <paramref name="key"/>, so the renderer can still draw them instanced.
     /// </summary>
-    public static MergedMeshes Merge(GameObject root, IEnumerable<MeshRenderer> parts, Fold? fold = null)
+    public static MergedMeshes Merge(GameObject root, IEnumerable<MeshRenderer> parts, Fold? fold = null, IDictionary<string, Mesh>? shared = null, string key = "")
     {
         fold ??= static m => (m, Color.white);
         var groups = new Dictionary<Material, List<(MeshRenderer r, Color tint)>>(ReferenceEqualityComparer.Instance);
@@ -35,7 +36,12 @@ public static class MeshMerge
             if (list.Count < 2 && list[0].tint == Color.white && ReferenceEquals(list[0].r.sharedMaterial, material)) continue;
             var go = new GameObject("merged " + material.name) { layer = root.layer };
             go.transform.SetParent(root.transform, false);
-            var mesh = Bake(list, toRoot, "merged " + material.name);
+            string name = "merged " + material.name;
+            if (shared == null || !shared.TryGetValue(key + "/" + name, out var mesh))
+            {
+                mesh = Bake(list, toRoot, name);
+                if (shared != null) shared[key + "/" + name] = mesh;
+            }
             var renderer = go.AddMeshRenderer(mesh, material);
             renderer.castShadows = list.Exists(p => p.r.castShadows);
             merged.Add(renderer, list.Select(p => p.r));

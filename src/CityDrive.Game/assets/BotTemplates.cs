@@ -31,6 +31,9 @@ public static class BotTemplates
         Part(root, k, "glass", CarMaterials.Glass, m => GlassMesh(m, k));
         Part(root, k, "trim", CarMaterials.Plastic, m => TrimMesh(m, k));
         var lamps = Lamps(root, k);
+        // The trim and the head-lamp lenses are plain colours: one draw, shared by every bot of the kind.
+        MeshRenderer PartRenderer(string name) => root.transform.Find(name)!.gameObject.GetComponent<MeshRenderer>()!;
+        MeshMerge.Merge(root, [PartRenderer("trim"), PartRenderer("lenses")], CarMaterials.FoldPlain, Meshes, k.name);
         var com = Child(root, "com", new Vector3(0f, k.height * ComHeight, ComAhead));
 
         var wheels = new GameObject[4];
