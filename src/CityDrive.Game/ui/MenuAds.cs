@@ -20,9 +20,6 @@ internal static class MenuAds
         }
     }
 
-    /// <summary>The consent dialog is on screen: the garage controls and menus hide and ignore input.</summary>
-    public static bool ConsentDialogVisible => ConsentPackage.IsDialogVisible;
-
     /// <summary>Consent rules apply to this player ("Ads personalization" is offered).</summary>
     public static bool ConsentRulesApply => ConsentPackage.RulesApply;
 
