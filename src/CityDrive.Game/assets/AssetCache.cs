@@ -14,7 +14,7 @@ internal sealed class AssetCache
     internal static AssetCache Current => Runtime.CurrentState<AssetCache>();
 
     // BotTemplates
-    internal int next;
+    internal int nextBotKind;
     internal readonly Dictionary<string, Mesh> botTemplatesMeshes = new();
     internal Material? paint;
 

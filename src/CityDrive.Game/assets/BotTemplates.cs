@@ -14,7 +14,7 @@ namespace CityDrive.Game.Assets;
 public static class BotTemplates
 {
     public static readonly Template bot = new("bot", () => Build(BotKind.All[_next++ % BotKind.All.Length]));
-    private static ref int _next => ref AssetCache.Current.next;
+    private static ref int _next => ref AssetCache.Current.nextBotKind;
     private static Dictionary<string, Mesh> Meshes => AssetCache.Current.botTemplatesMeshes;
     /// <summary>The centre of mass's height, as a share of the body's.</summary>
     private const float ComHeight = 0.35f;

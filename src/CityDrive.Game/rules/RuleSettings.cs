@@ -18,7 +18,7 @@ public static class RuleSettings
     public static ref bool checker => ref GameSettings.Current.checker;
     public static ref bool minimap => ref GameSettings.Current.minimap;
     private static ref bool _loaded => ref GameSettings.Current.ruleSettingsLoaded;
-    private static ref bool _writable => ref GameSettings.Current.writable;
+    private static ref bool _writable => ref GameSettings.Current.ruleSettingsWritable;
 
     private static string? PathNow() =>
         string.IsNullOrEmpty(Application.persistentDataPath) ? null : Path.Combine(Application.persistentDataPath, FileName);

@@ -27,8 +27,8 @@ internal sealed class GameSettings
     internal int lang = 0;
 
     // OptionFile
-    internal bool writeFailureReported;
-    internal string? inMemory;
+    internal bool optionFileWriteFailureReported;
+    internal string? optionFileInMemory;
     internal bool optionFileLoaded;
 
     // Controls
@@ -40,5 +40,5 @@ internal sealed class GameSettings
     internal bool checker = true;
     internal bool minimap = true;
     internal bool ruleSettingsLoaded;
-    internal bool writable = true;
+    internal bool ruleSettingsWritable = true;
 }

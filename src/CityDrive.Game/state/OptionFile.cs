@@ -18,9 +18,9 @@ internal static class OptionFile
     public const int MaxBytes = 64 * 1024;
 
     // A broken data directory is reported once per run, not on every write.
-    private static ref bool _writeFailureReported => ref GameSettings.Current.writeFailureReported;
+    private static ref bool _writeFailureReported => ref GameSettings.Current.optionFileWriteFailureReported;
     // The file could not be read this run: it is left alone, and its text lives here instead.
-    private static ref string? _inMemory => ref GameSettings.Current.inMemory;
+    private static ref string? _inMemory => ref GameSettings.Current.optionFileInMemory;
     // Nothing may write the file before its values have been read: the statics would put unread values on disk.
     private static ref bool _loaded => ref GameSettings.Current.optionFileLoaded;
 
