@@ -48,6 +48,7 @@ public sealed class engine : Component
 
     // Dashboard.
     public int wight;
+    private int _laidOutHeight;
     public int size;
     public Texture2D? spm, thm, strl;
     public Rect _spm, _thm, _strl1, _strl2;
@@ -276,9 +277,11 @@ public sealed class engine : Component
         GUI.ResetMatrix();
     }
 
+    /// <summary>The dials' rectangles, again whenever the screen size changed (a window can change its height alone).</summary>
     public void DashboardLayout(int w, int hs)
     {
-        if (w == wight) return;
+        if (w == wight && hs == _laidOutHeight) return;
+        _laidOutHeight = hs;
         size = hs * 25 / 100;
         _spm = _strl1 = new Rect(w - size, 0, size, size);
         _thm = _strl2 = new Rect(w - 2 * size, 0, size, size);

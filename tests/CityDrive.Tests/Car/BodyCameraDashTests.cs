@@ -246,6 +246,10 @@ public class DashboardTests
         Assert.Equal(-45f, needles[0].rotation);
         Assert.Equal(new Vector2(1785, 135), needles[0].pivot);
         Assert.Equal(-20f, needles[1].rotation);
+        // A window made lower alone: the dials follow its height.
+        cw.tw.height = 800;
+        cw.tw.Frame();
+        Assert.Equal(new Rect(1720, 0, 200, 200), e._spm);
         cw.tw.Pause();
         Assert.DoesNotContain(cw.tw.runtime.lastGui.items, d => d.texture == CarPictures.Needle || d.texture == CarPictures.Speedometer);
     }
