@@ -28,8 +28,9 @@ public sealed partial class bot_AI
     /// <summary>The crossing ahead's gate while the bot has not passed its stop line (tests read it).</summary>
     public CrossingGate? crossingAhead => _crossing;
 
-    private void ExitHold(int speed)
+    private void ExitHold(int speed, float dt)
     {
+        _roomBy = null;
         if (target != null && target != _gateAt && target.GetComponent<CrossingGate>() is { } g)
         {
             var pn = target.GetComponent<pointNext>();
@@ -46,6 +47,7 @@ public sealed partial class bot_AI
         if (toLine < -2f) { Commit(_crossing, exit); return; }
         if (toLine > RayLength(speed)) return;
         var full = Room(exit);
+        _exitWait = full == null ? 0f : speed == 0 ? _exitWait + dt : _exitWait;
         var by = full ?? _crossing.crossing?.Conflict(this, _crossing, exit)?.gameObject;
         if (by == null || by == goPast)
         {
@@ -56,7 +58,7 @@ public sealed partial class bot_AI
         }
         // An exit that stays full (a parked vehicle in it, or a queue behind one) is given up: after a while the bot
         // takes another way across.
-        if (full != null && stood >= RedrawWait) Redraw();
+        if (_exitWait >= RedrawWait) Redraw();
         if (stop) return;
         stop = true;
         stopper = by;
@@ -64,13 +66,15 @@ public sealed partial class bot_AI
 
     /// <summary>Seconds a bot waits at a stop line for room at its exit before it chooses another way.</summary>
     public const float RedrawWait = 8f;
+    /// <summary>Seconds this bot has stood at its stop line with its exit full.</summary>
+    private float _exitWait;
 
     private void Redraw()
     {
         var pn = _gateAt?.GetComponent<pointNext>();
         if (pn == null || pn.NextPoint.Length < 2) return;
         _gateK = DrawWay(pn, _gateK);
-        stood = 0f;
+        _exitWait = 0f;
         // Still short of the entry, the bot draws there; past it, it heads for the new way's first waypoint now.
         if (target != _gateAt && pn.NextPoint[_gateK] != null) { target = pn.NextPoint[_gateK]; povor = _gateK < pn.forPovor.Length ? pn.forPovor[_gateK] : 0; }
     }
@@ -109,6 +113,9 @@ public sealed partial class bot_AI
         _exit = exit;
         if (exit == null) return;
         exit.coming.Add(this);
+        // A parked vehicle in the exit: the bot will stop short of it where it can steer round it.
+        _parkedAhead = _roomBy != null && Passable(_roomBy) ? _roomBy : null;
+        _parkedDir = exit.dir;
         _inside = gate.crossing;
         _inside?.Enter(this, gate, exit);
     }
@@ -128,19 +135,22 @@ public sealed partial class bot_AI
 
     /// <summary>
     /// Null when the exit has room for this bot, else what takes it: the nearest vehicle in the exit lane (one moving
-    /// on, not braking to a stop, counts a second's travel farther), or a bot already on its way there.
+    /// on, not braking to a stop, counts a second's travel farther), or a bot already on its way there. Room before a
+    /// parked vehicle includes the room to steer round it.
     /// </summary>
     private GameObject? Room(LaneExit? exit)
     {
         if (exit == null) return null;
-        float need = Length + QueueGap, reserved = exit.Reserved(this);
+        // Behind a parked vehicle the first bot keeps the room it needs to steer round it, not a queue's gap.
+        float passGap = PassGap + PassMargin, reserved = exit.Reserved(this);
         float free = float.MaxValue;
         GameObject? nearest = null;
         var side = new Vector3(exit.dir.Z, 0f, -exit.dir.X) * (Width / 2f - 0.12f);
         var o = exit.edge + new Vector3(0f, heigh, 0f);
         for (int r = -1; r <= 1; r++)
         {
-            if (!Physics.Raycast(o + side * r, exit.dir, out var h, need + reserved + 0.5f)) continue;
+            // A little farther than the room needed: a parked vehicle just beyond is one to stop short of.
+            if (!Physics.Raycast(o + side * r, exit.dir, out var h, Length + MathF.Max(QueueGap, passGap) + reserved + 6f)) continue;
             var owner = StopsFor(h, exit.dir);
             if (owner == null || owner == gameObject) continue;
             // One braking to a stop (behind a parked car, say) frees nothing.
@@ -148,8 +158,34 @@ public sealed partial class bot_AI
             float d = h.distance + (stopping ? 0f : Math.Clamp(SpeedAlong(owner, exit.dir), 0f, 5f));
             if (d < free) { free = d; nearest = owner; }
         }
+        float need = Length + (nearest != null && Passable(nearest) ? passGap : QueueGap);
+        _roomBy = nearest;
         if (free - reserved >= need) return null;
         return reserved > 0f && (nearest == null || free >= need) ? exit.coming.Find(b => b != this)?.gameObject : nearest;
+    }
+
+    /// <summary>What the exit's rays last found nearest (on this frame only).</summary>
+    private GameObject? _roomBy;
+    /// <summary>A parked vehicle that was in the exit when the bot took it, and the exit's direction.</summary>
+    private GameObject? _parkedAhead;
+    private Vector3 _parkedDir;
+
+    /// <summary>
+    /// Stops the bot short of the parked vehicle in its exit, where it can still steer round it, even while its rays
+    /// still look across the crossing in its turn.
+    /// </summary>
+    private void ParkedHold(int speed)
+    {
+        if (_parkedAhead == null) return;
+        var t = transform;
+        float gap = Span(_parkedAhead, t.position + t.forward * frontSensorStartPoint, _parkedDir).near;
+        if (_passing != null || !_parkedAhead.activeInHierarchy || gap < 0f || gap > 40f) { _parkedAhead = null; return; }
+        float v = MathF.Abs(speed / 4.1f);
+        // It knows where the vehicle is, so it needs no margin for rays that find it late; the room its exit was
+        // taken with keeps that margin behind the bot.
+        if (stop || gap > PassGap + 0.3f + v * v / (2f * MathF.Max(sensorDecel, ComfortDecel))) return;
+        stop = true;
+        stopper = _parkedAhead;
     }
 
     /// <summary>How fast a vehicle moves along a direction, m/s (0 for what is not a vehicle).</summary>
@@ -169,7 +205,7 @@ public sealed partial class bot_AI
     {
         Release(true);
         _crossing = null; _gateAt = null; _gateK = -1;
-        goPast = null; yieldTime = 0f; stood = 0f;
+        goPast = null; yieldTime = 0f; stood = 0f; _exitWait = 0f; _parkedAhead = null;
     }
 
     protected override void OnDisable() => Release(true);

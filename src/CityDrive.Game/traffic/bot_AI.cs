@@ -108,7 +108,8 @@ public sealed partial class bot_AI : Component
         SpeedControl(s);
         Sensors(s);
         CornerHold(s);
-        ExitHold(s);
+        ExitHold(s, dt);
+        ParkedHold(s);
         if (maxSpeed == 0f || hold) stop = true;
         if (stop) Vertic = s > 0 ? -1f : s < 0 ? 1f : 0f;
         BackingDrive(s);
