@@ -175,7 +175,21 @@ public sealed partial class CityBuilder
             // Both ends lead into a crossing's approach zone, which a bot enters before its tail leaves this one:
             // leaving sets the approach speed, so the later exit does not lift the approach's limit again.
             Zone("park zone", (a + b) / 2f + Vector3.UnitY * 1.5f, Vector3.Normalize(b - a), new Vector3(s.halfWidth * 2f, 3f, len), ParkSpeed, ApproachSpeed);
+            // Leaving a crossing onto the park road, the limit is the park's at once, not once the park zone begins.
+            ParkDeparture(s, _plan.crossings[s.from], b);
+            ParkDeparture(s, _plan.crossings[s.to], a);
         }
+    }
+
+    /// <summary>A zone on the park road's lane leaving crossing <paramref name="c"/> toward <paramref name="to"/>, from near the crossing to the park zone.</summary>
+    private void ParkDeparture(Street s, Crossing c, Vector3 to)
+    {
+        var d = Vector3.Normalize(to - c.position);
+        // It begins a bus's length past the crossing's zone: a bot enters it only once its tail has left that zone, whose
+        // exit would lift the limit again.
+        float from = CityPlan.HalfAlong(c, d) + 2f + 9f, till = 8f + CityPlan.StopLineSetback + ApproachZoneLength + 1f;
+        var at = c.position + d * ((from + till) / 2f) + CityPlan.RightOf(d) * (s.halfWidth / 2f) + Vector3.UnitY * 1.5f;
+        Zone("park departure zone", at, d, new Vector3(s.halfWidth, 3f, till - from), ParkSpeed, ParkSpeed);
     }
 
     private void Zone(string name, Vector3 at, Vector3 forward, Vector3 size, float inspeed, float outspeed)
