@@ -10,27 +10,35 @@ namespace CityDrive.Bench;
 /// Drives the player's car through a stand-in gamepad, as a calm player would: along a fixed route of the traffic
 /// network (up the avenue from the start, over the bridge, then right and on through side streets), about 12 m/s on
 /// the straight and slower into turns, braking for what a ray ahead of the bonnet sees (a red light's stop line, a
-/// bot). The same route and the same rules each run, so two runs drive alike.
+/// bot). The same route and the same rules each run, so two runs drive alike. A long route goes on past its first 2 km
+/// as a driver who knows no way would: mostly straight on, now and then right or left, chosen by a fixed sequence.
 /// </summary>
 public sealed class Autopilot
 {
     private const float Cruise = 12f, Turning = 6f, Decel = 4f;
+    /// <summary>Metres of route: the usual one, and one long enough for ten minutes at city speeds.</summary>
+    public const float ShortRoute = 2000f, LongRoute = 9000f;
     private readonly ScriptedInput _pad;
     private readonly Transform? _car;
     private readonly Rigidbody? _body;
     private readonly List<Vector3> _route;
     private int _at;
     private int _stops, _framesStopped;
+    private Vector3 _last;
 
-    public Autopilot(Runtime runtime, ScriptedInput pad)
+    public Autopilot(Runtime runtime, ScriptedInput pad, float length = ShortRoute)
     {
         _pad = pad;
         _car = spawn.player?.transform;
         _body = spawn.player?.GetComponent<Rigidbody>();
-        _route = _car == null ? new List<Vector3>() : Route(runtime, _car.position, Flat(_car.forward));
+        _route = _car == null ? new List<Vector3>() : Route(runtime, _car.position, Flat(_car.forward), length);
+        _last = position;
     }
 
     public Vector3 position => _car?.position ?? Vector3.Zero;
+
+    /// <summary>Metres the car has moved while driven.</summary>
+    public float driven { get; private set; }
 
     public string Summary => $"route {_route.Count} waypoints, at {_at}; stopped {_stops} times, {_framesStopped} frames";
 
@@ -39,6 +47,8 @@ public sealed class Autopilot
     {
         if (_car == null || _body == null || _route.Count < 2) return;
         var pos = _car.position;
+        driven += Vector3.Distance(pos, _last);
+        _last = pos;
         var fwd = Flat(_car.forward);
         float v = Vector3.Dot(_body.velocity, fwd);
         Advance(pos);
@@ -98,7 +108,7 @@ public sealed class Autopilot
     /// From the waypoint nearest the car, ahead of it: straight on until 60 m past the river, then right at the
     /// next crossing and right again at every second one after that, about 2 km in all.
     /// </summary>
-    private static List<Vector3> Route(Runtime runtime, Vector3 start, Vector3 dir)
+    private static List<Vector3> Route(Runtime runtime, Vector3 start, Vector3 dir, float routeLength)
     {
         var path = new List<Vector3>();
         float riverNorth = CityScenery.Current?.plan?.riverZ1 ?? float.NegativeInfinity;
@@ -114,17 +124,23 @@ public sealed class Autopilot
         }
         float length = 0f;
         int choices = -1;
-        while (cur != null && length < 2000f && path.Count < 3000)
+        uint wander = 12345;
+        while (cur != null && length < routeLength && path.Count < 30000)
         {
             var at = cur.transform.position;
             if (path.Count > 0) { length += Vector3.Distance(path[^1], at); dir = Flat(at - path[^1]); }
             path.Add(at);
             var options = cur.NextPoint.Where(n => n != null && n.GetComponent<pointNext>() != null).ToArray();
             if (options.Length == 0) break;
-            bool turn = false;
-            if (options.Length > 1 && at.Z > riverNorth + 60f) turn = ++choices % 2 == 0;
             var right = new Vector3(dir.Z, 0f, -dir.X);
-            var pick = options.OrderByDescending(n => Vector3.Dot(Flat(n.transform.position - at), turn ? right : dir)).First();
+            var way = dir;
+            if (options.Length > 1 && length >= ShortRoute)
+            {
+                wander = wander * 1664525u + 1013904223u;
+                way = (wander >> 24) switch { < 128 => dir, < 192 => right, _ => -right };
+            }
+            else if (options.Length > 1 && at.Z > riverNorth + 60f && ++choices % 2 == 0) way = right;
+            var pick = options.OrderByDescending(n => Vector3.Dot(Flat(n.transform.position - at), way)).First();
             cur = pick.GetComponent<pointNext>();
         }
         return path;

@@ -20,7 +20,7 @@ namespace CityDrive.Bench;
 public sealed class CityBench : IBenchmark
 {
     public string Name => "city";
-    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--window WxH] [--play-frames N] [--ab LEVERS] [--no-warmup] [--cap 30|60|90|120]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush, carmerge, blocks, dynres, stretch), --cap waits for the game's frame-rate cap, as the game does";
+    public string Description => "city frame times per quality level by day and night, as ratios to a bare window; args: [frames] [--scene city|stress|both] [--levels 0,2,5] [--variants NAMES] [--shots DIR] [--phases] [--window WxH] [--play-frames N] [--ab LEVERS] [--no-warmup] [--minutes N] [--cap 30|60|90|120]; --variants play: the frame as played (chase camera, autopilot, 15 bots, default options), --ab adds blocks of Simple with each named lever switched off (scale, cube, instancing, flush, carmerge, blocks, dynres, stretch), --cap waits for the game's frame-rate cap, as the game does; --variants drive: the garbage and collections of N minutes' driving as played (10 by default), by day and by night";
 
     /// <summary>
     /// One way of running a scene: the default, or with a reflection level, a water level...
@@ -58,7 +58,7 @@ public sealed class CityBench : IBenchmark
     private readonly List<Row> _rows = new();
 
     /// <summary>What to measure: frames per case, the scene ("city", "stress" or "both"), quality levels and screenshots.</summary>
-    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames, string[] levers, int width, int height);
+    private sealed record Options(int frames, string which, int[] levels, string? shots, List<Variant> variants, bool phases, bool play, int playFrames, string[] levers, int width, int height, int driveMinutes);
 
     public int Run(string[] args)
     {
@@ -74,13 +74,19 @@ public sealed class CityBench : IBenchmark
         Directory.CreateDirectory(dir);
         try
         {
-            using var backend = new RaylibBackend(o.width, o.height, false, antiAliasing: false, audio: false);
+            // The drive's garbage is measured with the sound on, as played (the sound's thread allocates too).
+            using var backend = new RaylibBackend(o.width, o.height, false, antiAliasing: false, audio: o.driveMinutes > 0);
             _size = $"{backend.Width}x{backend.Height}";
             var platform = new DesktopPlatform(dir, () => (backend.Width, backend.Height)) { OpenLinks = false };
             var scenes = CityDriveGame.Scenes().ToList();
             scenes.Add(new SceneDefinition("stress day", () => StressCity.Build(false)));
             scenes.Add(new SceneDefinition("stress night", () => StressCity.Build(true)));
             using var runtime = new Runtime(scenes, platform, new NullInput(), new RuntimeServices { prepare = CityDriveGame.Prepare });
+            if (o.driveMinutes > 0)
+            {
+                new CityDriveGarbage(backend, runtime).Run(o.driveMinutes);
+                if (o.variants.Count == 1 && !o.play) return 0;
+            }
             if (o.play)
             {
                 new CityPlay(backend, runtime, o.shots, o.levers, !args.Contains("--no-warmup"), o.phases,
@@ -110,15 +116,17 @@ public sealed class CityBench : IBenchmark
         var variants = new List<Variant> { Variants[""] };
         var names = (Arg(args, "--variants") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
         bool play = names.Remove("play");
+        int minutes = !names.Remove("drive") ? 0
+            : int.TryParse(Arg(args, "--minutes"), NumberStyles.None, CultureInfo.InvariantCulture, out var dm) && dm > 0 ? dm : 10;
         foreach (var name in names.SelectMany(n => n == "sky" ? SkyVariants : new[] { n }))
-            variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: play, {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
+            variants.Add(Variants.TryGetValue(name, out var v) ? v : throw new ArgumentException($"unknown variant {name}; known: play, drive, {string.Join(", ", Variants.Keys.Where(k => k != ""))}"));
         int playFrames = int.TryParse(Arg(args, "--play-frames"), NumberStyles.None, CultureInfo.InvariantCulture, out var pf) && pf > 0 ? pf : 3000;
         var levers = (Arg(args, "--ab") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         // The window, 1280x720 unless --window WxH says otherwise (run Xvfb with a screen at least as large).
         var size = (Arg(args, "--window") ?? "1280x720").Split('x');
         int width = size.Length == 2 && int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0 ? w : 1280;
         int height = size.Length == 2 && int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0 ? h : 720;
-        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames, levers, width, height);
+        return new Options(frames, which, levels, Arg(args, "--shots"), variants, args.Contains("--phases"), play, playFrames, levers, width, height, minutes);
     }
 
     /// <summary>One scene by day or night: its build time, then every variant at every quality level.</summary>
