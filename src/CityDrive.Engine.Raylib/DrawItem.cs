@@ -24,4 +24,18 @@ internal sealed class DrawItem
     public RendererCells.Cell? cell;
     /// <summary>Its mesh's version when it joined the cell (the item's own is brought up to date by any pass).</summary>
     public int cellMeshVersion;
+
+    /// <summary>Back to a new item's values, for another renderer (a field added above is put back here too).</summary>
+    public void Reset()
+    {
+        owner = null;
+        world = glModel = glModelRl = normalRl = default;
+        gpu = null; mesh = null;
+        meshVersion = -1; transformVersion = -1;
+        center = extent = default;
+        flat = false;
+        lastUsed = 0;
+        material0 = null; state0 = null; bucket0 = null;
+        cell = null; cellMeshVersion = 0;
+    }
 }

@@ -13,6 +13,10 @@ internal sealed class DrawItems(RenderFrame frame)
     private readonly Dictionary<Material, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, Surface> _surfaces = new();
     private int _materialIds;
+    // Items of renderers not drawn for a while wait here for the next renderers that come into view: a drive through
+    // the city shows new renderers all the time, and an item made for each would be garbage that outlives a collection.
+    private readonly Stack<DrawItem> _spare = new();
+    private readonly List<Renderer> _dead = new();
 
     /// <summary>The renderer's cached item, brought up to date; null when it has nothing to draw.</summary>
     public DrawItem? Item(MeshRenderer r)
@@ -31,7 +35,11 @@ internal sealed class DrawItems(RenderFrame frame)
         }
         var g = frame.meshes.Get(mesh, now);
         if (g == null) return null;
-        if (!_items.TryGetValue(r, out var it)) _items[r] = it = new DrawItem { owner = this };
+        if (!_items.TryGetValue(r, out var it))
+        {
+            _items[r] = it = _spare.Count > 0 ? _spare.Pop() : new DrawItem();
+            it.owner = this;
+        }
         r.drawCache = it;
         it.lastUsed = now;
         it.mesh = mesh;
@@ -120,14 +128,16 @@ internal sealed class DrawItems(RenderFrame frame)
     /// <summary>Forgets renderers and materials not drawn for a while (their objects are gone or hidden).</summary>
     public void Trim(int unusedFrames)
     {
-        List<Renderer>? dead = null;
-        foreach (var kv in _items) if (frame.frame - kv.Value.lastUsed > unusedFrames && kv.Value.cell == null) (dead ??= new()).Add(kv.Key);
-        if (dead != null)
-            foreach (var r in dead)
-            {
-                _items.Remove(r);
-                if (r.drawCache is DrawItem it && it.owner == this) r.drawCache = null;
-            }
+        _dead.Clear();
+        foreach (var kv in _items) if (frame.frame - kv.Value.lastUsed > unusedFrames && kv.Value.cell == null) _dead.Add(kv.Key);
+        foreach (var r in _dead)
+        {
+            _items.Remove(r, out var item);
+            if (r.drawCache == item) r.drawCache = null;
+            item!.Reset();
+            _spare.Push(item);
+        }
+        _dead.Clear();
         if (_materials.Count > 4096) _materials.Clear();
     }
 }

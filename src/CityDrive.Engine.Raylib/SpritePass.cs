@@ -91,8 +91,10 @@ internal sealed class SpritePass(RenderFrame frame)
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(BlendMode.Additive);
         int drawn = 0;
-        foreach (var f in flares)
+        // An index loop: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < flares.Count; i++)
         {
+            var f = flares[i];
             if (!f.isActiveAndEnabled || f.brightness <= 0f || !float.IsFinite(f.brightness) || (mask & (1 << (f.gameObject.layer & 31))) == 0) continue;
             var pos = f.transform.position;
             float dist = Vector3.Distance(pos, camPos);

@@ -46,8 +46,10 @@ internal sealed class WaterMirrors(RenderFrame frame, DrawItems items, SceneRend
         var (near, far) = frame.ClipRange(cam);
         int w = screen.width, h = screen.height;
         GlSpace.FrustumPlanes(GlSpace.Flip * view * proj, _cameraPlanes);
-        foreach (var water in list)
+        // An index loop: a foreach over the read-only list would box its enumerator every frame.
+        for (int i = 0; i < list.Count; i++)
         {
+            var water = list[i];
             if (!water.isActiveAndEnabled) continue;
             var r = water.GetComponent<MeshRenderer>();
             if (r == null || !r.isActiveAndEnabled) continue;

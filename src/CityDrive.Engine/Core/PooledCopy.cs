@@ -18,6 +18,13 @@ internal readonly ref struct PooledCopy<T> where T : class
         for (int i = 0; i < Count; i++) _items[i] = list[i];
     }
 
+    public PooledCopy(HashSet<T> set)
+    {
+        Count = set.Count;
+        _items = Count == 0 ? [] : ArrayPool<T>.Shared.Rent(Count);
+        set.CopyTo(_items);
+    }
+
     public int Count { get; }
 
     public T this[int i] => _items[i];

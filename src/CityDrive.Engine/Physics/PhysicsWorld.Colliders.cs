@@ -52,6 +52,7 @@ internal sealed partial class PhysicsWorld : ITransformWatch
         var t = c.transform;
         JVector position = JVector.Zero;
         JQuaternion orientation = JQuaternion.Identity;
+        Vector3 boxSize = default, boxCenter = default;
         switch (c)
         {
             case BoxCollider box:
@@ -60,6 +61,7 @@ internal sealed partial class PhysicsWorld : ITransformWatch
                 var center = t.TransformPoint(box.center);
                 if (!IsFinite(ToJ(size)) || !IsFinite(ToJ(center))) { Refused(c, "box"); return null; }
                 shapes.Add(new BoxShape(size.X, size.Y, size.Z));
+                boxSize = box.size; boxCenter = box.center;
                 position = ToJ(center);
                 orientation = ToJ(t.rotation);
                 break;
@@ -80,7 +82,7 @@ internal sealed partial class PhysicsWorld : ITransformWatch
         body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         body.Friction = 0.6f;
-        var state = new ColliderState(c, null) { staticBody = body, version = t.version, world = this, order = _nextOrder++ };
+        var state = new ColliderState(c, null) { staticBody = body, version = t.version, world = this, order = _nextOrder++, boxSize = boxSize, boxCenter = boxCenter };
         body.Tag = state;
         t.watch = this;
         foreach (var s in shapes) { state.shapes.Add(s); _shapeOwner[s] = c; }

@@ -125,23 +125,24 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
         for (int pass = 0; _dirty && pass < 4; pass++)
         {
             _dirty = false;
+            // Pooled copies: the lights switch blockers every few seconds, and a copy per switch would be garbage.
             if (_dirtyColliders.Count > 0)
             {
-                var cs = _dirtyColliders.ToArray();
+                using var cs = new PooledCopy<Collider>(_dirtyColliders);
                 _dirtyColliders.Clear();
-                foreach (var c in cs) SyncCollider(c);
+                for (int i = 0; i < cs.Count; i++) SyncCollider(cs[i]);
             }
             if (_dirtyBodies.Count > 0)
             {
-                var bs = _dirtyBodies.ToArray();
+                using var bs = new PooledCopy<Rigidbody>(_dirtyBodies);
                 _dirtyBodies.Clear();
-                foreach (var rb in bs) RebuildBody(rb);
+                for (int i = 0; i < bs.Count; i++) RebuildBody(bs[i]);
             }
             if (_dirtyJoints.Count > 0)
             {
-                var js = _dirtyJoints.ToArray();
+                using var js = new PooledCopy<FixedJoint>(_dirtyJoints);
                 _dirtyJoints.Clear();
-                foreach (var j in js) RebuildJoint(j);
+                for (int i = 0; i < js.Count; i++) RebuildJoint(js[i]);
             }
         }
     }
@@ -152,6 +153,7 @@ internal sealed partial class PhysicsWorld : IPhysicsScene
     {
         // Whatever the collider belonged to is rebuilt; then it joins its rigid body or stands alone.
         var old = c.state;
+        if (old is { owner: null, staticBody: not null } && ParkOrResume(c, old)) return;
         if (old != null)
         {
             if (old.owner != null) { _dirtyBodies.Add(old.owner.rigidbody); }

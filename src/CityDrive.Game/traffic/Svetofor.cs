@@ -39,16 +39,20 @@ public sealed class Svetofor : Component
         else if (t2 < time && time < t3) n = 2;
         else if (t3 < time && time < t4) n = 3;
         if (n == lastn) return;
-        var groups = Groups();
         for (int g = 0; g < 4; g++)
-            if (g != n) Switch(groups[g], false);
-        Switch(groups[n], true);
+            if (g != n) Switch(Group(g), false);
+        Switch(Group(n), true);
     }
 
     /// <summary>The group that is on in phase <paramref name="phase"/>.</summary>
-    public GameObject[] Group(int phase) => Groups()[phase];
-
-    private GameObject[][] Groups() => new[] { o1, o2, o3, o4 };
+    public GameObject[] Group(int phase) => phase switch
+    {
+        0 => o1,
+        1 => o2,
+        2 => o3,
+        3 => o4,
+        _ => throw new ArgumentOutOfRangeException(nameof(phase)),
+    };
 
     private void Switch(GameObject[] group, bool on)
     {

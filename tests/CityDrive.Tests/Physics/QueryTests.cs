@@ -95,6 +95,53 @@ public class QueryTests
         Assert.Same(wall, hit.gameObject);
     }
 
+    [Theory]
+    [InlineData("unchanged", 4f)]
+    [InlineData("moved", 9f)]
+    [InlineData("resized", 3f)]
+    [InlineData("made a trigger", -1f)]
+    [InlineData("collider disabled", 4f)]
+    public void A_static_box_switched_off_and_on_again_is_where_and_as_large_as_it_is_then(string change, float distance)
+    {
+        using var s = new PhysicsScene();
+        var wall = Box("wall", new Vector3(0f, 0f, 5f));
+        var box = wall.GetComponent<BoxCollider>()!;
+        s.tw.Frame();
+        for (int round = 0; round < 2; round++)
+        {
+            if (change == "collider disabled") box.enabled = false; else wall.SetActive(false);
+            s.tw.Frame();
+            Assert.False(EPhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f), $"{change}: seen while off");
+            if (change == "moved") wall.transform.position = new Vector3(0f, 0f, 10f);
+            if (change == "resized") box.size = new Vector3(4f, 4f, 4f);
+            if (change == "made a trigger") box.isTrigger = true;
+            if (change == "collider disabled") box.enabled = true; else wall.SetActive(true);
+            s.tw.Frame();
+            bool seen = EPhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f);
+            Assert.Equal(distance >= 0f, seen);
+            if (seen) Assert.Equal(distance, hit.distance, 3);
+        }
+    }
+
+    [Fact]
+    public void A_body_on_a_static_box_falls_when_the_box_is_switched_off_and_rests_on_it_when_it_comes_back()
+    {
+        using var s = new PhysicsScene();
+        var floor = new GameObject("floor");
+        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(10f, 1f, 10f));
+        var crate = Box("crate", new Vector3(0f, 2f, 0f));
+        crate.AddComponent<Rigidbody>();
+        s.tw.Frame(60);
+        Assert.InRange(crate.transform.position.Y, 1.4f, 1.6f);
+        floor.SetActive(false);
+        s.tw.Frame(20);
+        Assert.True(crate.transform.position.Y < 1f, "the crate stayed up");
+        crate.transform.position = new Vector3(0f, 2f, 0f);
+        floor.SetActive(true);
+        s.tw.Frame(60);
+        Assert.InRange(crate.transform.position.Y, 1.4f, 1.6f);
+    }
+
     [Fact]
     public void Meshes_are_solid_from_their_front_and_terrains_follow_their_heights()
     {
