@@ -128,7 +128,7 @@ public sealed class TrafficBench : IBenchmark
         var rest = StripRunArgs(args);
         var results = new Result?[runs.Count];
         var outputs = new string[runs.Count];
-        // Each run is a process of its own: the engine's statics belong to one scene at a time.
+        // Each run is a process of its own, so that its speed is its own (no collector or compiler shared with another run).
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
         {
             var (seed, way) = runs[k];

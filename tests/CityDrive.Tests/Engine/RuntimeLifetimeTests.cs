@@ -1,5 +1,8 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Car;
+using CityDrive.Game.State;
+using CityDrive.Tests.Support;
 using Xunit;
 
 namespace CityDrive.Tests.Engine;
@@ -57,5 +60,39 @@ public class RuntimeLifetimeTests
 
         using var measured = Build(new RuntimeServices { measureText = (t, size) => 1000f + size, physics = null });
         Assert.Equal(1014f, GUI.measureText("any", 14));
+    }
+
+    [Fact]
+    public async Task Runtimes_side_by_side_keep_their_own_game_state_clock_and_log()
+    {
+        // Two worlds on two threads at once: each sets and reads its own values while the other runs.
+        using var together = new Barrier(2);
+        (float h, int bots, int frames, int errors) Run(float h, int bots, int frames)
+        {
+            using var w = new TestWorld();
+            w.Load();
+            together.SignalAndWait();
+            control.H = h;
+            menuoptions.bots = bots;
+            Log.Error($"the world with {bots} bots");
+            w.Frame(frames);
+            together.SignalAndWait();
+            return (control.H, menuoptions.bots, Time.frameCount, w.Errors().Length);
+        }
+        var a = Task.Run(() => Run(0.5f, 5, 3));
+        var b = Task.Run(() => Run(-1f, 15, 7));
+        Assert.Equal((0.5f, 5, 3, 1), await a);
+        Assert.Equal((-1f, 15, 7, 1), await b);
+    }
+
+    [Fact]
+    public void The_runtime_that_runs_a_frame_is_current_for_it()
+    {
+        using var a = new TestWorld();
+        using var b = new TestWorld();
+        Assert.Same(b.runtime, Runtime.Current);   // the one built last
+        a.Frame(2);
+        Assert.Same(a.runtime, Runtime.Current);
+        Assert.Equal(2, Time.frameCount);
     }
 }
