@@ -81,15 +81,18 @@ public sealed class bot_wheels : Component
     {
         if (dynamicWheel == null || !dynamicWheel.enabled || wheelcol == null || SKRengine == null) return null;
         var dyn = dynamicWheel;
-        float motor = privod ? SKRengine.mottorq : 0f;
+        // Held at a standstill, the brake outweighs the motor torque the drivetrain keeps: the wheel gets neither the
+        // motor nor a brake that follows its load, and its steering stays, so the resting car can sleep.
+        bool held = SKRengine.sp == 0 && SKRengine.brktorq > MathF.Abs(SKRengine.mottorq);
+        float motor = privod && !held ? SKRengine.mottorq : 0f;
         if (privod) dyn.motorTorque = motor;
         if (tormoz)
         {
             var f = dyn.forwardFriction;
             float grip = AntiLock * f.extremumValue * f.stiffness * dyn.sprungMass * 9.81f * dyn.radius;
-            dyn.brakeTorque = dyn.isGrounded ? MathF.Min(SKRengine.brktorq, grip + MathF.Abs(motor)) : SKRengine.brktorq;
+            dyn.brakeTorque = dyn.isGrounded && !held ? MathF.Min(SKRengine.brktorq, grip + MathF.Abs(motor)) : SKRengine.brktorq;
         }
-        dyn.steerAngle = SteerOf(dyn);
+        if (!held) dyn.steerAngle = SteerOf(dyn);
         return dyn;
     }
 
