@@ -155,4 +155,31 @@ public class TrafficSpawnTests
         Assert.True(watch.longestStand > 3f, "some bot waited at a red light or in a queue");
         Assert.Equal(first, Run(out _));
     }
+
+    /// <summary>
+    /// A switched-off bot is switched back on only when nothing ahead stops it: a red stop line just short of its front,
+    /// nearer than where its rays start, counts as much as one farther on.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(2f)]
+    public void A_red_stop_line_just_ahead_keeps_the_way_from_looking_clear(float metresShort)
+    {
+        GameObject bot = null!, line = null!;
+        var kind = BotKind.Saloon;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            bot = TrafficScenes.Bot(kind, new Vector3(0f, 0f, 50f));
+            line = TrafficLightParts.Blocker(null, new Vector3(0f, 0f, 50f + kind.front + metresShort), Vector3.UnitZ, 4f);
+        });
+        w.Frame();
+        var ai = bot.GetComponent<bot_AI>()!;
+        int speed = 25;   // about 6 m/s: it cannot stop before the line
+        Assert.True(ai.AheadClear(speed), "with the line switched off the way is clear");
+        line.SetActive(true);
+        w.Frame();
+        Assert.False(ai.AheadClear(speed));
+    }
 }
