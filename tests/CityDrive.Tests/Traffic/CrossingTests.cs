@@ -58,6 +58,48 @@ public class CrossingTests
         w.RunUntil(() => car.transform.position.X > node.X + TrafficTown.Pad + 6f, 1000, "the saloon crosses");
     }
 
+    /// <summary>
+    /// A bus from the east crosses straight on along the far half of the town's middle crossing; its phase ends as it
+    /// enters. A saloon from the south turning right keeps to the near corner, well clear of the bus's way: it drives in
+    /// on its green while the bus is still crossing, without touching it.
+    /// </summary>
+    [Fact]
+    public void A_bot_turning_off_the_near_half_does_not_wait_for_a_bus_crossing_the_far_half()
+    {
+        GameObject bus = null!, car = null!;
+        var node = TrafficTown.Node(1, 1);
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficTown.Build();
+            TrafficLayers.Apply();
+            bus = TrafficScenes.Bot(BotKind.Bus, node + new Vector3(40f, 0f, TrafficTown.Lane));
+            bus.transform.rotation = Rot.LookRotation(-Vector3.UnitX);
+            car = TrafficScenes.Bot(BotKind.Saloon, node + new Vector3(TrafficTown.Lane, 0f, -25f));
+        });
+        w.Frame();
+        Route(bus, node + new Vector3(TrafficTown.Pad + 3f, 0f, TrafficTown.Lane), 0);
+        Route(car, node + new Vector3(TrafficTown.Lane, 0f, -TrafficTown.Pad - 3f), 2);
+        var light = GameObject.FindObjectsOfType<Svetofor>().First(s => Vector3.Distance(s.transform.position, node) < 1f);
+        light.enabled = false;
+        SignalHead Head(Vector3 dir) => light.heads.First(h => Vector3.Dot(h.blocker!.transform.forward, dir) > 0.9f);
+        var east = Head(-Vector3.UnitX);
+        var south = Head(Vector3.UnitZ);
+        foreach (var h in light.heads) h.go!.SetActive(h == east);
+        w.RunUntil(() => bus.transform.position.X - BotKind.Bus.front < node.X + TrafficTown.Pad + 0.5f, 2000, "the bus reaches its line");
+        east.go!.SetActive(false);
+        south.go!.SetActive(true);
+        bool BusIn() => bus.transform.position.X + BotKind.Bus.front > node.X - TrafficTown.Pad;
+        bool drove = false;
+        w.RunUntil(() =>
+        {
+            bool over = car.transform.position.Z + BotKind.Saloon.front > node.Z - TrafficTown.Pad - 0.5f;
+            drove |= over && BusIn();
+            return !BusIn();
+        }, 3000, "the bus crosses");
+        Assert.True(drove, "the saloon drove in while the bus was still crossing");
+        w.RunUntil(() => car.transform.position.X > node.X + TrafficTown.Pad + 6f, 1000, "the saloon turns into the east exit");
+    }
+
     /// <summary>Sends a bot to the entry at <paramref name="entryAt"/> and on across by the way with indicator <paramref name="povor"/> only.</summary>
     private static void Route(GameObject bot, Vector3 entryAt, int povor)
     {
