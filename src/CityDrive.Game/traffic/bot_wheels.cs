@@ -86,6 +86,8 @@ public sealed class bot_wheels : Component
         bool held = SKRengine.sp == 0 && SKRengine.brktorq > MathF.Abs(SKRengine.mottorq);
         float motor = privod && !held ? SKRengine.mottorq : 0f;
         if (privod) dyn.motorTorque = motor;
+        // A torque wakes the body only as it changes; one that fell asleep in the step that took it must be woken here.
+        if (motor != 0f && dyn.attachedRigidbody is { } body && body.IsSleeping()) body.WakeUp();
         if (tormoz)
         {
             var f = dyn.forwardFriction;

@@ -224,4 +224,34 @@ public class BotPhysicsTests
         var bots = Assert.IsAssignableFrom<IEnumerable<object>>(CityDriveGame.Dump()["bots"]).Cast<IDictionary<string, object?>>();
         return (bool)bots.First()["dynamic"]!;
     }
+
+    /// <summary>
+    /// A bot in the physics that stands at a stop line drives on when the line clears, whether that comes before, just
+    /// as, or long after the resting bot falls asleep.
+    /// </summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(50)]
+    [InlineData(55)]
+    [InlineData(300)]
+    public void A_bot_in_the_physics_standing_at_a_stop_line_drives_on_when_it_clears(int standFrames)
+    {
+        GameObject bot = null!, blocker = null!;
+        using var w = TrafficScenes.World(() =>
+        {
+            TrafficScenes.Road();
+            TrafficLayers.Apply();
+            bot = TrafficScenes.Bot(BotKind.SmallCar, new Vector3(0f, 0f, 60f));
+            blocker = TrafficLightParts.Blocker(null, new Vector3(0f, 0f, 120f), Vector3.UnitZ, 3.7f);
+            blocker.SetActive(true);
+            spawn.player = new GameObject("player's car");
+            spawn.player.transform.position = new Vector3(12f, 0f, 100f);
+        });
+        var rs = bot.GetComponent<realspeed>()!;
+        w.RunUntil(() => bot.transform.position.Z > 100f && rs.spe == 0, 1500, "the bot to stand at the stop line");
+        Assert.True(bot.GetComponent<BotPhysics>()!.dynamic);
+        w.Frame(standFrames);
+        blocker.SetActive(false);
+        w.RunUntil(() => bot.transform.position.Z > 130f, 600, "the bot to drive on");
+    }
 }
