@@ -48,6 +48,9 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<AudioSource, SourceState> _sources = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _loops = new();
     private readonly List<AudioSource> _gone = new();
+    // The states of sources gone quiet, for the next sources that sound: the tyres' sources come and go as the surface
+    // under each wheel changes, and a state made for each would be garbage.
+    private readonly Stack<SourceState> _spare = new();
 
     public bool ready => _ready;
 
@@ -83,7 +86,12 @@ internal sealed unsafe class AudioOutput : IDisposable
         _loops.Clear();
         foreach (var s in sources)
         {
-            if (!_sources.TryGetValue(s, out var st)) { st = new SourceState { playCount = s.playCount - (s.isPlaying ? 1 : 0) }; _sources[s] = st; }
+            if (!_sources.TryGetValue(s, out var st))
+            {
+                st = _spare.Count > 0 ? _spare.Pop() : new SourceState();
+                st.playCount = s.playCount - (s.isPlaying ? 1 : 0);
+                _sources[s] = st;
+            }
             st.seen = true;
             bool live = s.isActiveAndEnabled && s.isPlaying && s.clip != null && s.clip.samples.Length > 0;
             if (live && s.loop) _loops.Add(s);
@@ -113,6 +121,8 @@ internal sealed unsafe class AudioOutput : IDisposable
             ReleaseSlot(st);
             if (st.voice is { } v && RL.IsSoundPlaying(v)) RL.StopSound(v);
             _sources.Remove(s);
+            st.slot = -1; st.slotClip = null; st.voice = null;
+            _spare.Push(st);
         }
     }
 
