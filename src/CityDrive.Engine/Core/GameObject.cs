@@ -140,6 +140,13 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>The same into a list of the caller's (cleared first), for code that asks every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Collect(this, results, includeInactive);
+    }
+
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go._activeInHierarchy) return;

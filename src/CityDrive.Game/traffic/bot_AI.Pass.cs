@@ -180,7 +180,8 @@ public sealed partial class bot_AI
         float v = SKRspeed != null ? SKRspeed.spe / 4.1f : 0f;
         var at = t.position + t.forward * MathF.Max(0.4f, v * 0.5f);
         var mine = new Footprint(at, t.forward, Width / 2f + 0.25f, Length / 2f + 0.25f);
-        foreach (var b in vehicle.GetComponentsInChildren<BoxCollider>())
+        vehicle.GetComponentsInChildren(_boxes);
+        foreach (var b in _boxes)
             if (!b.isTrigger && mine.Overlaps(new Footprint(b.transform.TransformPoint(b.center), b.transform.forward, b.size.X / 2f, b.size.Z / 2f))) return true;
         return false;
     }
@@ -195,7 +196,8 @@ public sealed partial class bot_AI
         {
             var d = new Vector2(o.centre.X - centre.X, o.centre.Z - centre.Z);
             Vector2 fa = F, fb = o.F;
-            foreach (var axis in new[] { fa, new Vector2(fa.Y, -fa.X), fb, new Vector2(fb.Y, -fb.X) })
+            ReadOnlySpan<Vector2> axes = [fa, new Vector2(fa.Y, -fa.X), fb, new Vector2(fb.Y, -fb.X)];
+            foreach (var axis in axes)
                 if (MathF.Abs(Vector2.Dot(d, axis)) > Extent(axis) + o.Extent(axis)) return false;
             return true;
         }
@@ -211,10 +213,14 @@ public sealed partial class bot_AI
     }
 
     /// <summary>Where a vehicle's colliders begin and end along a direction, metres from a point.</summary>
-    private static (float near, float far) Span(GameObject vehicle, Vector3 from, Vector3 dir)
+    // A vehicle's boxes, asked for every frame while a bot passes: one list for them all.
+    private readonly List<BoxCollider> _boxes = new();
+
+    private (float near, float far) Span(GameObject vehicle, Vector3 from, Vector3 dir)
     {
         float near = float.MaxValue, far = float.MinValue;
-        foreach (var b in vehicle.GetComponentsInChildren<BoxCollider>())
+        vehicle.GetComponentsInChildren(_boxes);
+        foreach (var b in _boxes)
         {
             if (b.isTrigger) continue;
             var t = b.transform;
