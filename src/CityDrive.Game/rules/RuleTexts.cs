@@ -22,7 +22,7 @@ public static class RuleTexts
     public static string Kind(Violation v) => v switch
     {
         Violation.RedLight => Ru ? "Красный свет" : "Red lights",
-        Violation.Speeding => Ru ? "Скорость" : "Speeding",
+        Violation.Speeding => Ru ? "Превышение" : "Speeding",
         Violation.WrongWay => Ru ? "Встречная" : "Wrong way",
         Violation.Pavement => Ru ? "Тротуар" : "Pavement",
         _ => Ru ? "Столкновения" : "Collisions",
@@ -52,7 +52,7 @@ public static class RuleTexts
     public static string[] Help => Ru
         ? new[]
         {
-            "Правила: красный свет (пересечь стоп-линию на красный); скорость (больше знака на 10 км/ч дольше 3 с);",
+            "Правила: красный свет (пересечь стоп-линию на красный); превышение (больше знака на 10 км/ч дольше 3 с);",
             "встречная (дольше 3 с, кроме объезда стоящей машины); тротуар (два колеса, быстрее 10 км/ч); столкновения.",
         }
         : new[]
