@@ -39,7 +39,9 @@ public sealed class BotPhysics : Component
     private bot_AI _ai = null!;
     private WheelCollider[] _wheels = Array.Empty<WheelCollider>();
     private bot_wheels[] _drive = Array.Empty<bot_wheels>();
-    private float _sinceHit, _blink;
+    private const int Hazard = 3;
+    private float _sinceHit, _hazardLeft;
+    private bool _hazardOn;
 
     protected override void Start()
     {
@@ -68,17 +70,15 @@ public sealed class BotPhysics : Component
     {
         if (dynamic) foreach (var w in _drive) w.Simulated();
         if (!crashed) return;
-        _blink += Time.deltaTime;
-        bool lit = _blink % (2f * hazardBlink) < hazardBlink;
-        _ai.PovorL?.SetActive(lit);
-        _ai.PovorR?.SetActive(lit);
+        Blinker.Step(Hazard, ref _hazardOn, ref _hazardLeft, hazardBlink, hazardBlink, Time.deltaTime);
+        Blinker.Show(Hazard, _hazardOn, _ai.PovorL, _ai.PovorR);
     }
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!dynamic || collision.contacts.Length == 0 || collision.gameObject.CompareTag(World.CityBuilder.TerrainTag)) return;
         if (crush.Strength(collision.relativeVelocity, collision.contacts[0].normal) < hitSpeed) return;
-        if (!crashed) _blink = 0f;
+        if (!crashed) { _hazardOn = false; _hazardLeft = 0f; }
         crashed = true;
         _sinceHit = 0f;
         _ai.hold = true;
