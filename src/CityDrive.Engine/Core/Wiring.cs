@@ -7,6 +7,7 @@ public static class Wiring
 {
     private static readonly Dictionary<Type, Type[]> Declared = new();
     private static readonly Dictionary<Type, Type[]> Writers = new();
+    private static readonly Dictionary<Type, int> Orders = new();
 
     /// <summary>The sibling types a component type requires, read once per type.</summary>
     public static Type[] Required(Type type)
@@ -20,7 +21,16 @@ public static class Wiring
     }
 
     /// <summary>The update order a component type declares (<see cref="UpdateOrderAttribute"/>; 0 when it declares none).</summary>
-    public static int Order(Type type) => type.GetCustomAttribute<UpdateOrderAttribute>(true)?.order ?? 0;
+    public static int Order(Type type)
+    {
+        // Read once per type: it is asked for every component added, and skid marks and bots come and go in play.
+        lock (Orders)
+        {
+            if (!Orders.TryGetValue(type, out int order))
+                Orders[type] = order = type.GetCustomAttribute<UpdateOrderAttribute>(true)?.order ?? 0;
+            return order;
+        }
+    }
 
     /// <summary>The types whose handlers a component type declares it runs after (<see cref="UpdateAfterAttribute"/>), read once per type.</summary>
     public static Type[] RunsAfter(Type type)

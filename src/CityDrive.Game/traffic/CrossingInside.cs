@@ -17,7 +17,12 @@ public sealed class CrossingInside
 
     public void Enter(bot_AI bot, CrossingGate gate, LaneExit? exit) => _inside.Add((bot, gate, exit));
 
-    public void Leave(bot_AI bot) => _inside.RemoveAll(e => e.bot == bot);
+    public void Leave(bot_AI bot)
+    {
+        // A loop, not RemoveAll with a lambda, which would capture the bot on every call.
+        for (int i = _inside.Count - 1; i >= 0; i--)
+            if (_inside[i].bot == bot) _inside.RemoveAt(i);
+    }
 
     /// <summary>Room kept between a waiting bot's way and a body in the crossing, metres, besides their half widths.</summary>
     public const float Clearance = 1.5f;

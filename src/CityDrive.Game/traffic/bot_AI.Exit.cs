@@ -161,7 +161,15 @@ public sealed partial class bot_AI
         float need = Length + (nearest != null && Passable(nearest) ? passGap : QueueGap);
         _roomBy = nearest;
         if (free - reserved >= need) return null;
-        return reserved > 0f && (nearest == null || free >= need) ? exit.coming.Find(b => b != this)?.gameObject : nearest;
+        return reserved > 0f && (nearest == null || free >= need) ? OtherComing(exit) : nearest;
+    }
+
+    // A loop, not List.Find with a lambda: this runs every frame a bot waits, and the lambda would capture this bot.
+    private GameObject? OtherComing(LaneExit exit)
+    {
+        foreach (var b in exit.coming)
+            if (b != this) return b.gameObject;
+        return null;
     }
 
     /// <summary>What the exit's rays last found nearest (on this frame only).</summary>

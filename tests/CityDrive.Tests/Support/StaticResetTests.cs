@@ -19,6 +19,7 @@ public class StaticResetTests
         ["CityDrive.Engine.HandlerMasks.Cache"] = "which handlers a component type overrides: fixed per type, a concurrent dictionary",
         ["CityDrive.Engine.Wiring.Declared"] = "the siblings a component type declares it needs: fixed per type, filled under a lock",
         ["CityDrive.Engine.Wiring.Writers"] = "the components a type declares it updates after: fixed per type, filled under a lock",
+        ["CityDrive.Engine.Wiring.Orders"] = "the update order a component type declares: fixed per type, filled under a lock",
         ["CityDrive.Engine.HandlerList.running"] = "one per thread: the component whose handler runs on it, set around each call and cleared after it",
         ["CityDrive.Engine.Mesh._settledEdits"] = "a count only ever compared with itself to see that a mesh changed, counted up atomically",
         ["CityDrive.Engine.Runtime._stateTypes"] = "the count of state types given a slot: fixed per type, counted up atomically",
