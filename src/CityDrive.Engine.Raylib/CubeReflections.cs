@@ -47,6 +47,14 @@ internal sealed class CubeReflections(RenderFrame frame, WaterMirrors mirrors, S
         var (near, far) = frame.ClipRange(cam);
         var proj = GlSpace.Perspective(90f, 1f, near, far);
         var cube = frame.textures.GetCube(rtex);
+        // The same target and eye for every face: only the face attached to the framebuffer changes.
+        var target = new RenderTexture2D
+        {
+            Id = cube.fbo,
+            Texture = new Raylib_cs.Texture2D { Id = cube.texture, Width = cube.size, Height = cube.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Raylib_cs.Texture2D { Id = cube.depth, Width = cube.size, Height = cube.size, Mipmaps = 1 },
+        };
+        var glEye = GlSpace.ToGl(eye);
         for (int face = 0; face < 6; face++)
         {
             if ((mask & (1 << face)) == 0) continue;
@@ -54,16 +62,9 @@ internal sealed class CubeReflections(RenderFrame frame, WaterMirrors mirrors, S
             int glFace = face switch { 4 => 5, 5 => 4, _ => face };
             Rlgl.FramebufferAttach(cube.fbo, cube.texture, FramebufferAttachType.ColorChannel0,
                 FramebufferAttachTextureType.CubemapPositiveX + glFace, 0);
-            var target = new RenderTexture2D
-            {
-                Id = cube.fbo,
-                Texture = new Raylib_cs.Texture2D { Id = cube.texture, Width = cube.size, Height = cube.size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-                Depth = new Raylib_cs.Texture2D { Id = cube.depth, Width = cube.size, Height = cube.size, Mipmaps = 1 },
-            };
             RL.BeginTextureMode(target);
             var v = _view.Reset(cam, cube.size, cube.size);
             SceneRenderer.Clear(cam);
-            var glEye = GlSpace.ToGl(eye);
             var (axis, up) = CubeFaces[glFace];
             scene.DrawView(v, eye, Matrix4x4.CreateLookAt(glEye, glEye + axis, up), proj);
             RL.EndTextureMode();

@@ -164,10 +164,7 @@ public sealed class CityMap : Component
     private void Paint()
     {
         _dirty = false;
-        _bots.Clear();
-        if (_traffic != null)
-            foreach (var b in _traffic.Bots)
-                if (b != null && b.activeInHierarchy) _bots.Add(new Vector2(b.transform.position.X, b.transform.position.Z));
+        MapView.GatherBots(_traffic, _bots);
         var car = spawn.player?.transform;
         Vector2? me = car == null ? null : new Vector2(car.position.X, car.position.Z);
         var heading = car == null ? Vector2.UnitY : new Vector2(car.forward.X, car.forward.Z);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CityDrive.Engine;
+using CityDrive.Game.Traffic;
 
 namespace CityDrive.Game.Map;
 
@@ -13,6 +14,15 @@ public sealed class MapView
 
     public readonly Texture2D texture;
     private readonly MapPicture _picture;
+
+    /// <summary>Puts the ground positions of the live bots of <paramref name="traffic"/> (none without traffic) into <paramref name="into"/>.</summary>
+    public static void GatherBots(bot_spawn? traffic, List<Vector2> into)
+    {
+        into.Clear();
+        if (traffic == null) return;
+        foreach (var b in traffic.Bots)
+            if (b != null && b.activeInHierarchy) into.Add(new Vector2(b.transform.position.X, b.transform.position.Z));
+    }
 
     public MapView(MapPicture picture, int width, int height, string name)
     {

@@ -55,10 +55,7 @@ public sealed class MiniMap : Component
         var me = new Vector2(t.position.X, t.position.Z);
         var up = new Vector2(t.forward.X, t.forward.Z);
         up = up.LengthSquared() > 1e-6f ? Vector2.Normalize(up) : Vector2.UnitY;
-        _bots.Clear();
-        if (_traffic != null)
-            foreach (var b in _traffic.Bots)
-                if (b != null && b.activeInHierarchy) _bots.Add(new Vector2(b.transform.position.X, b.transform.position.Z));
+        MapView.GatherBots(_traffic, _bots);
         _view.Paint(me, Span / TextureSize, up, _bots, me, up, frame: 3);
     }
 
